@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Meridian.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One touch point in screen pixels (origin at the top left, y down).</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// The input of one frame, set by the host (or a test) before the frame runs. One-shot fields are cleared,
+/// and touch phases move on, when the frame ends.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Touch> touches = [];
+
+    public int TouchCount => touches.Count;
+    public IReadOnlyList<Touch> Touches => touches;
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>The pointer's screen position.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The pointer's button is held.</summary>
+    public bool PointerDown { get; set; }
+
+    /// <summary>The button went down in this frame (presses interface buttons).</summary>
+    public bool PointerWentDown { get; set; }
+
+    /// <summary>The button came up in this frame (clicks the pressed interface button).</summary>
+    public bool PointerWentUp { get; set; }
+
+    /// <summary>A tap at <see cref="PointerPosition"/> in this frame: a click that did not drag. It goes to the nearest collider.</summary>
+    public bool Tap { get; set; }
+
+    /// <summary>Zoom asked for in this frame: positive zooms in (wheel, + and - keys).</summary>
+    public float Zoom { get; set; }
+
+    /// <summary>Turning held in this frame, each axis in [-1, 1] (arrow keys).</summary>
+    public Vector2 Turn { get; set; }
+
+    public void SetTouches(IEnumerable<Touch> now)
+    {
+        touches.Clear();
+        touches.AddRange(now);
+    }
+
+    public void SetTouch(Touch touch)
+    {
+        touches.Clear();
+        touches.Add(touch);
+    }
+
+    public void AddTouch(Touch touch) => touches.Add(touch);
+
+    public void ClearTouches() => touches.Clear();
+
+    /// <summary>Clears what lasts one frame: ended touches go, began and moved ones rest.</summary>
+    internal void EndFrame()
+    {
+        PointerWentDown = false;
+        PointerWentUp = false;
+        Tap = false;
+        Zoom = 0;
+        for (int i = touches.Count - 1; i >= 0; i--)
+        {
+            var t = touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                touches.RemoveAt(i);
+            else if (t.Phase is TouchPhase.Began or TouchPhase.Moved)
+                touches[i] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+        }
+    }
+
+    /// <summary>A click at a screen point in this frame: press, release and tap together.</summary>
+    public void Click(Vector2 at)
+    {
+        PointerPosition = at;
+        PointerWentDown = true;
+        PointerWentUp = true;
+        Tap = true;
+    }
+}

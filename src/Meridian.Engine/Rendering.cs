@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Meridian.Engine;
+
+/// <summary>An RGBA colour, 0–255 per channel.</summary>
+public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
+{
+    public static Color FromFloats(float r, float g, float b, float a = 1f) =>
+        new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
+
+    /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
+    public static Color FromHex(string hex)
+    {
+        var h = hex.TrimStart('#');
+        if (h.Length is not (6 or 8))
+            throw new FormatException($"\"{hex}\" is not a colour (#RRGGBB or #RRGGBBAA).");
+        byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
+        return new Color(P(0), P(2), P(4), h.Length == 8 ? P(6) : (byte)255);
+    }
+
+    public Vector4 ToVector4() => new(R / 255f, G / 255f, B / 255f, A / 255f);
+
+    public Color WithAlpha(byte a) => this with { A = a };
+
+    private static byte ToByte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0, 255);
+
+    public static readonly Color White = new(255, 255, 255);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Red = new(255, 0, 0);
+    public static readonly Color Transparent = new(0, 0, 0, 0);
+}
+
+/// <summary>A surface look shared by the renderers that use it. Assigning another material changes the look at once.</summary>
+public sealed class Material(string name, Color color)
+{
+    public string Name { get; } = name;
+    public Color Color { get; set; } = color;
+
+    /// <summary>Lit by the scene's light (countries, ocean) or drawn flat.</summary>
+    public bool Lit { get; init; } = true;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Triangles with normals, at most 65,535 vertices so that 16-bit indices reach them all.</summary>
+public sealed class Mesh
+{
+    public Mesh(Vector3[] positions, Vector3[] normals, ushort[] indices, string name = "")
+    {
+        if (positions.Length > ushort.MaxValue + 1)
+            throw new ArgumentException($"A mesh holds at most 65,536 vertices; {name} has {positions.Length}.");
+        if (normals.Length != positions.Length)
+            throw new ArgumentException($"{name}: {normals.Length} normals for {positions.Length} vertices.");
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"{name}: {indices.Length} indices do not make whole triangles.");
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+        Name = name;
+    }
+
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public ushort[] Indices { get; }
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>A slot the host may use to keep its uploaded copy (a GPU buffer handle).</summary>
+    public object? HostData { get; set; }
+}
+
+/// <summary>Draws meshes with a material at the object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public IReadOnlyList<Mesh> Meshes { get; set; } = [];
+    public Material Material { get; set; } = new("default", Color.White);
+
+    /// <summary>Centre and radius of the meshes in local space, for skipping what faces away from the camera.</summary>
+    public Vector3 BoundsCenter { get; set; }
+    public float BoundsRadius { get; set; } = float.PositiveInfinity;
+}
+
+/// <summary>A flat image placed in the world, facing the camera (the tap marker).</summary>
+public sealed class Sprite : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Size on screen in reference pixels (of a 720-pixel-high window).</summary>
+    public float Size { get; set; } = 24f;
+}
+
+/// <summary>
+/// Outlines on the globe, drawn while this component's object is active: polylines in the local space of
+/// <see cref="Follow"/> (the globe), so they turn with it.
+/// </summary>
+public sealed class OutlineEffect : Component
+{
+    public SceneObject? Follow { get; set; }
+    public IReadOnlyList<Vector3[]> Lines { get; set; } = [];
+    public Color Color { get; set; } = new(255, 255, 255, 140);
+    public IReadOnlyList<Vector3[]> CoastLines { get; set; } = [];
+    public Color CoastColor { get; set; } = new(20, 40, 60, 160);
+}
+
+/// <summary>Turns its object about its up axis at a constant speed while it is enabled.</summary>
+public sealed class IdleSpinner : Component
+{
+    /// <summary>Degrees a second.</summary>
+    public float DegreesPerSecond { get; set; } = 6f;
+
+    protected override void OnFrame()
+    {
+        var step = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathF.PI / 180f * Time.DeltaTime);
+        SceneObject.LocalRotation = Quaternion.Normalize(SceneObject.LocalRotation * step);
+    }
+}

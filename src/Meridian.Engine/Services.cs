@@ -1,0 +1,146 @@
+namespace Meridian.Engine;
+
+/// <summary>The source of time for the frame loop. The host reads the wall clock; tests move a manual clock.</summary>
+public interface IClock
+{
+    double Seconds { get; }
+}
+
+/// <summary>A clock that moves only when told to.</summary>
+public sealed class ManualClock : IClock
+{
+    public double Seconds { get; private set; }
+
+    public void Advance(double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        Seconds += seconds;
+    }
+}
+
+/// <summary>Pseudo-random integers in a half-open range.</summary>
+public interface IRandomSource
+{
+    /// <summary>An integer in [0, maxExclusive); 0 when <paramref name="maxExclusive"/> is 0.</summary>
+    int Next(int maxExclusive);
+}
+
+/// <summary>A seeded source: the same seed gives the same draws.</summary>
+public sealed class SeededRandom(int seed) : IRandomSource
+{
+    private readonly Random random = new(seed);
+
+    public int Next(int maxExclusive) => random.Next(maxExclusive);
+}
+
+/// <summary>A source that returns the values it is given, in turn (tests).</summary>
+public sealed class ScriptedRandom(params int[] values) : IRandomSource
+{
+    private readonly Queue<int> values = new(values);
+
+    public void Enqueue(params int[] more)
+    {
+        foreach (var v in more)
+            values.Enqueue(v);
+    }
+
+    public int Next(int maxExclusive)
+    {
+        if (values.Count == 0)
+            return 0;
+        int v = values.Dequeue();
+        return maxExclusive <= 0 ? 0 : Math.Clamp(v, 0, maxExclusive - 1);
+    }
+}
+
+/// <summary>Where the engine reports what went wrong. The host writes it to a file.</summary>
+public interface ILog
+{
+    void Info(string message);
+    void Warning(string message);
+    void Error(string message, Exception? exception = null);
+}
+
+/// <summary>A log that keeps its lines in memory.</summary>
+public sealed class ListLog : ILog
+{
+    private readonly List<string> lines = [];
+
+    public IReadOnlyList<string> Lines => lines;
+    public IEnumerable<string> Errors => lines.Where(l => l.StartsWith("error: ", StringComparison.Ordinal));
+
+    public void Info(string message) => lines.Add("info: " + message);
+    public void Warning(string message) => lines.Add("warning: " + message);
+    public void Error(string message, Exception? exception = null) =>
+        lines.Add("error: " + message + (exception == null ? "" : $" ({exception.GetType().Name}: {exception.Message})"));
+}
+
+/// <summary>Persistent signed 32-bit integers by string key.</summary>
+public abstract class KeyValueStore
+{
+    /// <summary>The stored value, or <paramref name="defaultValue"/> when the key was never set.</summary>
+    public abstract int GetInt(string key, int defaultValue);
+
+    /// <summary>Sets a value; it becomes durable at the next <see cref="Save"/>.</summary>
+    public abstract void SetInt(string key, int value);
+
+    /// <summary>Makes every set so far durable.</summary>
+    public abstract void Save();
+}
+
+/// <summary>An in-memory store that keeps what was saved apart from what is pending, so tests can see both.</summary>
+public sealed class MemoryKeyValueStore : KeyValueStore
+{
+    private readonly Dictionary<string, int> saved = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> pending = new(StringComparer.Ordinal);
+
+    /// <summary>When set, every <see cref="SetInt"/> throws this (a full disk, a read-only folder).</summary>
+    public Func<string, Exception>? FailSet { get; set; }
+
+    public int SaveCount { get; private set; }
+    public IReadOnlyDictionary<string, int> Saved => saved;
+    public List<string> SetKeys { get; } = [];
+
+    public override int GetInt(string key, int defaultValue) =>
+        pending.TryGetValue(key, out var p) ? p : saved.TryGetValue(key, out var s) ? s : defaultValue;
+
+    public override void SetInt(string key, int value)
+    {
+        if (FailSet != null)
+            throw FailSet(key);
+        pending[key] = value;
+        SetKeys.Add(key);
+    }
+
+    public override void Save()
+    {
+        foreach (var (k, v) in pending)
+            saved[k] = v;
+        pending.Clear();
+        SaveCount++;
+    }
+}
+
+/// <summary>An analytics service that takes bare event names.</summary>
+public abstract class AnalyticsReporter
+{
+    public abstract void Report(string eventName);
+}
+
+/// <summary>Keeps every event in order (tests, and the host's in-memory view).</summary>
+public sealed class RecordingAnalytics : AnalyticsReporter
+{
+    private readonly List<string> events = [];
+
+    public IReadOnlyList<string> Events => events;
+
+    public override void Report(string eventName) => events.Add(eventName);
+
+    public void Clear() => events.Clear();
+}
+
+/// <summary>Drops every event (analytics switched off).</summary>
+public sealed class NullAnalytics : AnalyticsReporter
+{
+    public override void Report(string eventName) { }
+}

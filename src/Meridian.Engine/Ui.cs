@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Meridian.Engine;
+
+/// <summary>Where a rectangle sits in its parent: the anchor point is also the rectangle's own pivot.</summary>
+public enum Anchor
+{
+    TopLeft, Top, TopRight,
+    Left, Center, Right,
+    BottomLeft, Bottom, BottomRight,
+
+    /// <summary>Fills the parent; the offset is a margin on every side.</summary>
+    Stretch,
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A rectangle in screen pixels.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+}
+
+/// <summary>
+/// An interface rectangle anchored to an edge, a corner or the centre of its parent rectangle (or of the window),
+/// in reference pixels of a 1280×720 window, scaled with the window.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Anchor Anchor { get; set; } = Anchor.Center;
+
+    /// <summary>Offset of the pivot from the anchor point, x right, y down (for <see cref="Anchor.Stretch"/>: the margin).</summary>
+    public Vector2 Offset { get; set; }
+
+    public Vector2 Size { get; set; } = new(100, 40);
+}
+
+/// <summary>A text element whose string can be read and set.</summary>
+public sealed class TextLabel : Component
+{
+    public string Text { get; set; } = "";
+
+    /// <summary>Font size in reference pixels.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public override string ToString() => $"TextLabel \"{Text}\" on {SceneObject?.Name}";
+}
+
+/// <summary>A filled, rounded rectangle behind its object's other elements.</summary>
+public sealed class Panel : Component
+{
+    public Color Color { get; set; } = new(20, 28, 40, 230);
+    public Color BorderColor { get; set; } = Color.Transparent;
+    public float BorderWidth { get; set; }
+
+    /// <summary>Corner roundness in [0, 1] of the shorter side.</summary>
+    public float Roundness { get; set; } = 0.2f;
+
+    /// <summary>Presses on the panel go no further (no tap on the globe behind it).</summary>
+    public bool BlocksPointer { get; set; } = true;
+}
+
+public enum ImageShape { Rectangle, Circle, Ring }
+
+/// <summary>A flat image: a coloured shape within its rectangle.</summary>
+public sealed class UiImage : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public ImageShape Shape { get; set; } = ImageShape.Rectangle;
+    public bool BlocksPointer { get; set; }
+}
+
+/// <summary>A button: pressed by a press on it, clicked by a release over it; calls its bound operation.</summary>
+public sealed class Button : Component
+{
+    /// <summary>The public operation bound to this button in the scene data.</summary>
+    public Action? OnClick { get; set; }
+
+    public Color Normal { get; set; } = new(46, 125, 196);
+    public Color Hover { get; set; } = new(66, 150, 222);
+    public Color PressedColor { get; set; } = new(30, 96, 160);
+    public bool Interactable { get; set; } = true;
+
+    public bool Hovered { get; internal set; }
+    public bool Pressed { get; internal set; }
+
+    public Color CurrentColor => !Interactable ? new Color(90, 96, 104) : Pressed ? PressedColor : Hovered ? Hover : Normal;
+}
+
+/// <summary>Lays out interface rectangles for the window's size and routes the pointer to buttons.</summary>
+public sealed class UiSystem
+{
+    /// <summary>The window size that interface sizes are given for.</summary>
+    public static readonly Vector2 ReferenceSize = new(1280, 720);
+
+    private readonly Runtime runtime;
+    private Button? pressed;
+    private Button? hovered;
+    private bool pressBeganOnUi;
+
+    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Reference pixels to screen pixels.</summary>
+    public float Scale
+    {
+        get
+        {
+            var s = runtime.Screen.Size;
+            return MathF.Min(s.X / ReferenceSize.X, s.Y / ReferenceSize.Y);
+        }
+    }
+
+    /// <summary>True when the interface took this frame's tap (it landed on a panel or button, or its press began on one).</summary>
+    public bool TapTaken { get; private set; }
+
+    /// <summary>The rectangle of an element in screen pixels.</summary>
+    public ScreenRect RectOf(UiRect rect)
+    {
+        ScreenRect parent = new(0, 0, runtime.Screen.Width, runtime.Screen.Height);
+        var p = rect.SceneObject.Parent;
+        while (p != null)
+        {
+            var pr = p.GetComponent<UiRect>();
+            if (pr != null)
+            {
+                parent = RectOf(pr);
+                break;
+            }
+            p = p.Parent;
+        }
+        float s = Scale;
+        if (rect.Anchor == Anchor.Stretch)
+        {
+            float mx = rect.Offset.X * s, my = rect.Offset.Y * s;
+            return new ScreenRect(parent.X + mx, parent.Y + my, MathF.Max(0, parent.Width - 2 * mx), MathF.Max(0, parent.Height - 2 * my));
+        }
+        int a = (int)rect.Anchor;
+        float fx = (a % 3) * 0.5f, fy = (a / 3) * 0.5f;
+        float w = rect.Size.X * s, h = rect.Size.Y * s;
+        float x = parent.X + parent.Width * fx + rect.Offset.X * s - w * fx;
+        float y = parent.Y + parent.Height * fy + rect.Offset.Y * s - h * fy;
+        return new ScreenRect(x, y, w, h);
+    }
+
+    /// <summary>The topmost active element under a screen point that stops the pointer (a button or a blocking panel or image).</summary>
+    public UiRect? HitTest(Vector2 point)
+    {
+        var rects = runtime.Scene.UiRects;
+        for (int i = rects.Count - 1; i >= 0; i--)
+        {
+            var r = rects[i];
+            if (!r.IsActiveAndEnabled || !Blocks(r.SceneObject))
+                continue;
+            if (RectOf(r).Contains(point))
+                return r;
+        }
+        return null;
+    }
+
+    /// <summary>The button that a click at this point would press, if any.</summary>
+    public Button? ButtonAt(Vector2 point)
+    {
+        var hit = HitTest(point);
+        var b = hit?.SceneObject.GetComponent<Button>();
+        return b is { Enabled: true, Interactable: true } ? b : null;
+    }
+
+    private static bool Blocks(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case Button { Enabled: true }:
+                case Panel { Enabled: true, BlocksPointer: true }:
+                case UiImage { Enabled: true, BlocksPointer: true }:
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    internal void HandlePointer(InputState input)
+    {
+        TapTaken = false;
+        var under = ButtonAt(input.PointerPosition);
+        if (hovered != under)
+        {
+            if (hovered != null) hovered.Hovered = false;
+            hovered = under;
+            if (hovered != null) hovered.Hovered = true;
+        }
+        if (input.PointerWentDown)
+        {
+            pressBeganOnUi = HitTest(input.PointerPosition) != null;
+            if (pressed != null) pressed.Pressed = false;
+            pressed = under;
+            if (pressed != null) pressed.Pressed = true;
+        }
+        if (input.Tap)
+            TapTaken = pressBeganOnUi || HitTest(input.PointerPosition) != null;
+        if (input.PointerWentUp)
+        {
+            var clicked = pressed != null && pressed == under && pressed.IsActiveAndEnabled ? pressed : null;
+            if (pressed != null) pressed.Pressed = false;
+            pressed = null;
+            pressBeganOnUi = false;
+            if (clicked?.OnClick != null)
+            {
+                try
+                {
+                    clicked.OnClick();
+                }
+                catch (Exception e)
+                {
+                    runtime.Log.Error($"The button {clicked.SceneObject.Name} failed; the frame goes on.", e);
+                }
+            }
+        }
+        if (pressed != null && !pressed.IsActiveAndEnabled)
+        {
+            pressed.Pressed = false;
+            pressed = null;
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Meridian.Engine;
+
+namespace Meridian.Engine.Tests;
+
+public class CameraAndUiTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_world_point_and_its_screen_point_lie_on_the_same_ray(bool orthographic)
+    {
+        var (_, scene, _) = Fixture.NewRuntime();
+        var cam = Fixture.AddCamera(scene);
+        cam.Orthographic = orthographic;
+        var world = new Vector3(-1.2f, 0.7f, -0.5f);
+        var screen = cam.WorldToScreenPoint(world, out bool inFront);
+        Assert.True(inFront);
+        var ray = cam.ScreenPointToRay(screen);
+        var closest = ray.Origin + ray.Direction * Vector3.Dot(world - ray.Origin, ray.Direction);
+        Assert.True(Vector3.Distance(closest, world) < 1e-4f);
+    }
+
+    [Fact]
+    public void East_of_the_camera_axis_is_the_right_of_the_screen_for_a_camera_on_minus_z()
+    {
+        var (_, scene, _) = Fixture.NewRuntime();
+        var cam = Fixture.AddCamera(scene);
+        Assert.True(cam.WorldToScreenPoint(new Vector3(-1, 0, 0)).X > 640);
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 1, 0)).Y < 360);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, Anchor.TopLeft, 10, 10, 10, 10)]
+    [InlineData(1280, 720, Anchor.BottomRight, -10, -10, 1270 - 100, 710 - 40)]
+    [InlineData(2560, 1440, Anchor.Center, 0, 0, 1280 - 100, 720 - 40)]
+    [InlineData(2560, 720, Anchor.Top, 0, 20, 1280 - 50, 20)]
+    public void Rectangles_anchor_to_the_window_and_scale_with_it(int w, int h, Anchor anchor, float ox, float oy, float x, float y)
+    {
+        var (runtime, scene, _) = Fixture.NewRuntime();
+        runtime.Screen.Size = new Vector2(w, h);
+        var rect = scene.CreateObject("r").AddComponent(new UiRect { Anchor = anchor, Offset = new(ox, oy), Size = new(100, 40) });
+        var r = runtime.Ui.RectOf(rect);
+        Assert.Equal(x, r.X, 3);
+        Assert.Equal(y, r.Y, 3);
+    }
+
+    [Fact]
+    public void A_child_rectangle_anchors_inside_its_parent()
+    {
+        var (runtime, scene, _) = Fixture.NewRuntime();
+        var window = scene.CreateObject("window");
+        window.AddComponent(new UiRect { Anchor = Anchor.Center, Size = new(400, 300) });
+        var button = scene.CreateObject("button", window);
+        var rect = button.AddComponent(new UiRect { Anchor = Anchor.Bottom, Offset = new(0, -20), Size = new(200, 50) });
+        var r = runtime.Ui.RectOf(rect);
+        Assert.Equal(new ScreenRect(540, 510 - 20 - 50, 200, 50), r);
+    }
+
+    private static (Runtime runtime, Button button, List<string> journal) ButtonOverBall()
+    {
+        var (runtime, scene, _) = Fixture.NewRuntime();
+        var journal = new List<string>();
+        Fixture.AddCamera(scene);
+        var ball = scene.CreateObject("ball");
+        ball.AddComponent(new SphereCollider { Radius = 4 });
+        ball.AddComponent(new Probe { Journal = journal, Tag = "ball" });
+        var b = scene.CreateObject("button");
+        b.AddComponent(new UiRect { Anchor = Anchor.Center, Size = new(200, 60) });
+        var button = b.AddComponent(new Button { OnClick = () => journal.Add("click") });
+        runtime.Step(0.01f);
+        journal.Clear();
+        return (runtime, button, journal);
+    }
+
+    [Fact]
+    public void A_click_on_a_button_calls_its_operation_and_never_taps_what_is_behind_it()
+    {
+        var (runtime, _, journal) = ButtonOverBall();
+        runtime.Input.Click(new Vector2(640, 360));
+        runtime.Step(0.01f);
+        Assert.Contains("click", journal);
+        Assert.DoesNotContain("ball.tap", journal);
+
+        journal.Clear();
+        runtime.Input.Click(new Vector2(640, 200));
+        runtime.Step(0.01f);
+        Assert.Equal(["ball.tap"], journal.Where(j => !j.EndsWith("frame") && !j.EndsWith("fixed")));
+    }
+
+    [Fact]
+    public void A_press_on_a_button_released_elsewhere_clicks_nothing()
+    {
+        var (runtime, button, journal) = ButtonOverBall();
+        runtime.Input.PointerPosition = new Vector2(640, 360);
+        runtime.Input.PointerWentDown = true;
+        runtime.Input.PointerDown = true;
+        runtime.Step(0.01f);
+        Assert.True(button.Pressed);
+
+        runtime.Input.PointerPosition = new Vector2(640, 100);
+        runtime.Input.PointerWentUp = true;
+        runtime.Input.PointerDown = false;
+        runtime.Input.Tap = true;
+        runtime.Step(0.01f);
+        Assert.False(button.Pressed);
+        Assert.DoesNotContain("click", journal);
+        Assert.DoesNotContain("ball.tap", journal);
+    }
+
+    [Fact]
+    public void A_hidden_button_takes_no_click()
+    {
+        var (runtime, button, journal) = ButtonOverBall();
+        button.SceneObject.SetActive(false);
+        runtime.Input.Click(new Vector2(640, 360));
+        runtime.Step(0.01f);
+        Assert.DoesNotContain("click", journal);
+        Assert.Contains("ball.tap", journal);
+    }
+}
