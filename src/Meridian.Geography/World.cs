@@ -35,7 +35,13 @@ public sealed class World
         Countries = countries;
         Borders = borders;
         byKey = countries.Where(c => c.CatalogueKey is not null).ToDictionary(c => c.CatalogueKey!, StringComparer.Ordinal);
-        byName = countries.ToDictionary(c => c.DisplayName, StringComparer.OrdinalIgnoreCase);
+        byName = new Dictionary<string, CountryData>(StringComparer.OrdinalIgnoreCase);
+        foreach (var country in countries)
+        {
+            // Names are unique in the table; a file with extra features of the same name keeps the first.
+            byName.TryAdd(country.DisplayName, country);
+        }
+
         byId = countries.ToDictionary(c => c.Id, StringComparer.Ordinal);
     }
 
@@ -179,6 +185,7 @@ public sealed class World
             features.TryAdd(feature.Name, feature);
         }
 
+        var boxesByFeature = CountryTable.Entries.Where(e => e.Part is not null).ToLookup(e => e.Feature, e => e.Part!.Value, StringComparer.Ordinal);
         var pieces = new List<CountryPiece>();
         var matched = new HashSet<TopoFeature>();
         var ids = new HashSet<string>(StringComparer.Ordinal);
@@ -190,7 +197,7 @@ public sealed class World
             }
 
             matched.Add(feature);
-            var boxes = CountryTable.Entries.Where(e => e.Feature == entry.Feature && e.Part is not null).Select(e => e.Part!.Value).ToList();
+            var boxes = boxesByFeature[entry.Feature];
             var polygons = feature.Polygons.Where(p => p.Length > 0).Where(p =>
             {
                 var (lon, lat) = Centre(p[0], topology.Arcs);
@@ -293,7 +300,7 @@ public sealed class World
             stretch.Clear();
             for (int k = 0; k < line.Count; k++)
             {
-                if (k > 0 && OnAntimeridian(line[k - 1]) && OnAntimeridian(line[k]))
+                if (k > 0 && RingAssembler.OnAntimeridian(line[k - 1]) && RingAssembler.OnAntimeridian(line[k]))
                 {
                     Flush();
                 }
@@ -316,8 +323,6 @@ public sealed class World
 
         return borders;
     }
-
-    private static bool OnAntimeridian(LonLat p) => Math.Abs(SphereCoords.NormalizeLon(p.Lon)) == 180;
 
     private sealed record CountryPiece(CountryEntry Entry, string Feature, List<int[][]> Polygons);
 }

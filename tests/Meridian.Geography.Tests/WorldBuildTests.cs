@@ -77,6 +77,21 @@ public sealed class WorldBuildTests : IDisposable
     }
 
     [Fact]
+    public void An_island_cut_in_two_at_the_antimeridian_has_no_wall_or_outline_along_the_cut()
+    {
+        // As in the file's Fiji, the two halves' cut points do not quite meet, so nothing welds them.
+        int west = topology.Arc((175, -17), (180, -17), (180, -16.5), (180, -16), (175, -16), (175, -17));
+        int east = topology.Arc((-180, -17.001), (-175, -17.001), (-175, -16.001), (-180, -16.001), (-180, -16.4), (-180, -17.001));
+        var world = topology.Feature("Split isle", [[west]], [[east]]).Load();
+        var isle = world.FindByName("Split isle")!;
+
+        static bool OnCut(Vector3 p) => Math.Abs(Math.Abs(SphereCoords.ToLonLat(p).Lon) - 180) < 1e-4;
+        Assert.DoesNotContain(WallTriangles(isle), t => OnCut(t.A) && OnCut(t.B) && OnCut(t.C));
+        Assert.All(world.Borders, b => Assert.DoesNotContain(b.Points.Zip(b.Points.Skip(1)), s => OnCut(s.First) && OnCut(s.Second)));
+        Assert.True(Hits(isle, SphereCoords.ToSphere(179, -16.5)) && Hits(isle, SphereCoords.ToSphere(-179, -16.5)));
+    }
+
+    [Fact]
     public void A_ring_round_the_pole_is_closed_through_it_and_welded_there()
     {
         // Like the file's Antarctica: a coast running once round the pole, ending where it began a turn
@@ -169,10 +184,12 @@ public sealed class WorldBuildTests : IDisposable
     private static double TopArea(CountryData country) =>
         GeometryAssert.TopTriangles(country.Meshes).Sum(t => GeometryAssert.Area(t.A, t.B, t.C)) / (World.LandRadius * World.LandRadius);
 
-    private static double WallArea(CountryData country) =>
+    private static IEnumerable<(Vector3 A, Vector3 B, Vector3 C)> WallTriangles(CountryData country) =>
         GeometryAssert.Triangles(country.Meshes)
             .Where(t => !GeometryAssert.OnRadius(t.A, World.LandRadius) || !GeometryAssert.OnRadius(t.B, World.LandRadius) || !GeometryAssert.OnRadius(t.C, World.LandRadius))
-            .Sum(t => GeometryAssert.Area(t.A, t.B, t.C));
+            .Select(t => (t.A, t.B, t.C));
+
+    private static double WallArea(CountryData country) => WallTriangles(country).Sum(t => GeometryAssert.Area(t.A, t.B, t.C));
 
     private static IEnumerable<Vector3> WallPoints(CountryData country) =>
         country.Meshes.SelectMany(m => m.Positions).Where(p => GeometryAssert.OnRadius(p, World.OceanRadius));

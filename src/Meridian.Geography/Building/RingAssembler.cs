@@ -4,7 +4,7 @@ namespace Meridian.Geography.Building;
 
 /// <summary>A ring in unwrapped degrees, open (the closing edge runs from the last point back to the first).</summary>
 /// <param name="Points">The corners, no two consecutive equal.</param>
-/// <param name="NoWall">Per edge k (from point k to k+1, the last one closing): true where the edge lies on a land border or closes a ring through a pole.</param>
+/// <param name="NoWall">Per edge k (from point k to k+1, the last one closing): true where the edge lies on a land border, on a cut along the antimeridian, or closes a ring through a pole.</param>
 internal sealed record AssembledRing(List<LonLat> Points, List<bool> NoWall);
 
 /// <summary>
@@ -38,6 +38,12 @@ internal static class RingAssembler
 
     public static bool IsPolarArtefact(Coordinate[] arc) => arc.All(p => Math.Abs(p.Y) > PolarArtefactLatitude);
 
+    /// <summary>
+    /// The file cuts some islands (in Fiji) along the antimeridian into two polygons. An edge with both ends on
+    /// it is such a cut, inside the land: it gets no wall and no outline.
+    /// </summary>
+    public static bool OnAntimeridian(LonLat p) => Math.Abs(SphereCoords.NormalizeLon(p.Lon)) == 180;
+
     /// <summary>Joins the arcs of a ring. <paramref name="noWallArc"/> tells for each arc whether it is a land border.</summary>
     public static AssembledRing Join(int[] ring, Coordinate[][] arcs, Func<int, bool> noWallArc)
     {
@@ -62,7 +68,7 @@ internal static class RingAssembler
                 if (next != last)
                 {
                     points.Add(next);
-                    noWall.Add(border);
+                    noWall.Add(border || (OnAntimeridian(last) && OnAntimeridian(next)));
                 }
             }
         }
