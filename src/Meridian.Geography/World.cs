@@ -118,7 +118,7 @@ public sealed class World
 
         foreach (var list in users)
         {
-            if (list is { Count: 2 } && list[0].Country != list[1].Country)
+            if (list is { Count: >= 2 } && list[0].Country != list[1].Country)
             {
                 neighbours[list[0].Country].Add(list[1].Country);
                 neighbours[list[1].Country].Add(list[0].Country);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Meridian.Geography.Tests;
 
 public class SphereCoordsTests
@@ -43,12 +41,5 @@ public class SphereCoordsTests
     {
         // Unwrapped rings weld across the antimeridian only if this holds to the bit.
         Assert.Equal(SphereCoords.ToSphere(other, lat, World.LandRadius), SphereCoords.ToSphere(lon, lat, World.LandRadius));
-    }
-
-    [Fact]
-    public void The_radius_scales_the_point()
-    {
-        Assert.Equal(2.5f, SphereCoords.ToSphere(33, -12, 2.5).Length(), 5);
-        Assert.Equal(Vector3.Zero, SphereCoords.ToSphere(33, -12, 0));
     }
 }

@@ -148,13 +148,13 @@ public sealed class WorldBuildTests : IDisposable
     public void Tiny_countries_survive_simplification()
     {
         // A lens two arcs thin, narrower than the simplification tolerance, which would leave a ring of two
-        // points; and a speck a few hundredths of a degree across with a ring of its own.
+        // points; and an islet a few hundredths of a degree across with a ring of its own.
         int upper = topology.Arc((0, 0), (0.05, 0.01), (0.1, 0));
         int lower = topology.Arc((0.1, 0), (0.05, -0.01), (0, 0));
-        int speck = topology.Arc((20, 20), (20.01, 20.002), (20.015, 20.01), (20.005, 20.012), (19.998, 20.006), (20, 20));
-        var world = topology.Feature("Lens", [[upper, lower]]).Feature("Speck", [[speck]]).Load();
+        int islet = topology.Arc((20, 20), (20.01, 20.002), (20.015, 20.01), (20.005, 20.012), (19.998, 20.006), (20, 20));
+        var world = topology.Feature("Lens", [[upper, lower]]).Feature("Islet", [[islet]]).Load();
 
-        foreach (string name in new[] { "Lens", "Speck" })
+        foreach (string name in new[] { "Lens", "Islet" })
         {
             var country = world.FindByName(name)!;
             Assert.NotEmpty(GeometryAssert.TopTriangles(country.Meshes));

@@ -18,7 +18,7 @@ internal static class CountryMeshBuilder
         var pieces = new List<(LonLat A, LonLat B, LonLat C)>();
         foreach (var polygon in polygons)
         {
-            foreach (var tri in Triangulate(polygon))
+            foreach (var tri in new ConstrainedDelaunayTriangulator(polygon).GetTriangles())
             {
                 pieces.Clear();
                 EdgeSplitter.SubdivideTriangle(ToLonLat(tri.GetCoordinate(0)), ToLonLat(tri.GetCoordinate(1)), ToLonLat(tri.GetCoordinate(2)), pieces);
@@ -34,22 +34,9 @@ internal static class CountryMeshBuilder
         return mesh.ToChunks();
     }
 
-    private static IList<NetTopologySuite.Triangulate.Tri.Tri> Triangulate(Polygon polygon)
-    {
-        try
-        {
-            return new ConstrainedDelaunayTriangulator(polygon).GetTriangles();
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            // The Delaunay improvement can fail on nearly degenerate input; the plain ear clipper still covers the polygon.
-            return new PolygonTriangulator(polygon).GetTriangles();
-        }
-    }
-
     private static LonLat ToLonLat(Coordinate c) => new(c.X, c.Y);
 
-    /// <summary>The edges, split as the mesh splits them, of land borders and polar closures: no wall stands there.</summary>
+    /// <summary>The edges, split as the mesh splits them, of land borders, antimeridian cuts and polar closures: no wall stands there.</summary>
     private static HashSet<(Vector3, Vector3)> NoWallSegments(IReadOnlyList<AssembledRing> rings)
     {
         var segments = new HashSet<(Vector3, Vector3)>();
