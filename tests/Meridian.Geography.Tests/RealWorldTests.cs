@@ -95,6 +95,45 @@ public class RealWorldTests(WorldFixture fixture)
     }
 
     [Fact]
+    public void Neighbours_meet_edge_for_edge_along_every_shared_border_so_no_crack_opens()
+    {
+        // Every segment of a land border line must be a top-surface edge of the countries on both sides.
+        var edges = new Dictionary<int, (PointIndex Points, HashSet<(int, int)> Edges)>();
+        (PointIndex Points, HashSet<(int, int)> Edges) EdgesOf(int country)
+        {
+            if (!edges.TryGetValue(country, out var found))
+            {
+                var points = new PointIndex();
+                var set = new HashSet<(int, int)>();
+                foreach (var (a, b, c) in GeometryAssert.TopTriangles(world.Countries[country].Meshes))
+                {
+                    int i = points.Add(a), j = points.Add(b), k = points.Add(c);
+                    set.Add((Math.Min(i, j), Math.Max(i, j)));
+                    set.Add((Math.Min(j, k), Math.Max(j, k)));
+                    set.Add((Math.Min(k, i), Math.Max(k, i)));
+                }
+
+                edges[country] = found = (points, set);
+            }
+
+            return found;
+        }
+
+        foreach (var border in world.Borders.Where(b => b.Shared))
+        {
+            foreach (int side in new[] { border.Left, border.Right })
+            {
+                var (points, set) = EdgesOf(side);
+                foreach (var (p, q) in border.Points.Zip(border.Points.Skip(1)))
+                {
+                    int i = points.Find(p), j = points.Find(q);
+                    Assert.True(i >= 0 && j >= 0 && set.Contains((Math.Min(i, j), Math.Max(i, j))), $"{world.Countries[side]} has no edge under its border with {world.Countries[side == border.Left ? border.Right : border.Left]}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void No_edge_is_long_enough_to_cut_across_the_globe()
     {
         // A triangle or border that spans the antimeridian the long way would have an edge of hundreds of degrees.
@@ -214,5 +253,62 @@ public class RealWorldTests(WorldFixture fixture)
         }
 
         return sum;
+    }
+
+    /// <summary>Finds mesh vertices by direction, to within a few float steps.</summary>
+    private sealed class PointIndex
+    {
+        private const double Cell = 1e-5;
+        private readonly Dictionary<(long, long, long), List<(Vector3 Direction, int Id)>> cells = [];
+        private int count;
+
+        public int Add(Vector3 p)
+        {
+            int found = Find(p);
+            if (found >= 0)
+            {
+                return found;
+            }
+
+            var d = Vector3.Normalize(p);
+            var key = KeyOf(d);
+            if (!cells.TryGetValue(key, out var list))
+            {
+                cells[key] = list = [];
+            }
+
+            list.Add((d, count));
+            return count++;
+        }
+
+        public int Find(Vector3 p)
+        {
+            var d = Vector3.Normalize(p);
+            var (x, y, z) = KeyOf(d);
+            for (long i = x - 1; i <= x + 1; i++)
+            {
+                for (long j = y - 1; j <= y + 1; j++)
+                {
+                    for (long k = z - 1; k <= z + 1; k++)
+                    {
+                        if (cells.TryGetValue((i, j, k), out var list))
+                        {
+                            foreach (var (direction, id) in list)
+                            {
+                                if (Vector3.Distance(direction, d) < 1e-6f)
+                                {
+                                    return id;
+                                }
+                            }
+                        }
+                    }
+                }
+            }
+
+            return -1;
+        }
+
+        private static (long, long, long) KeyOf(Vector3 d) =>
+            ((long)Math.Floor(d.X / Cell), (long)Math.Floor(d.Y / Cell), (long)Math.Floor(d.Z / Cell));
     }
 }
