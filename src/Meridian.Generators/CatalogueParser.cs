@@ -27,6 +27,8 @@ internal static class CatalogueParser
         var countries = new List<CountryRow>();
         var keys = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
         var members = new Dictionary<string, int>(StringComparer.Ordinal);
+        // Which sections have begun, whether or not their rows were sound, so one bad row is reported once.
+        bool coinSeen = false, regionSeen = false, countrySeen = false;
 
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -41,13 +43,16 @@ internal static class CatalogueParser
 
             void Fail(string message) => errors.Add(new CatalogueError(line, message));
 
-            bool Key(string key)
+            bool IsKey(string key)
             {
-                if (!IsName(key) || !char.IsUpper(key[0]))
-                {
-                    Fail($"the key \"{key}\" must be a C# identifier that starts with a capital letter");
-                    return false;
-                }
+                if (IsName(key) && char.IsUpper(key[0]))
+                    return true;
+                Fail($"the key \"{key}\" must be a C# identifier that starts with a capital letter");
+                return false;
+            }
+
+            bool Unique(string key)
+            {
                 if (keys.TryGetValue(key, out int first))
                 {
                     Fail($"the key \"{key}\" repeats the key of line {first} (keys must differ also when case is ignored)");
@@ -57,20 +62,14 @@ internal static class CatalogueParser
                 return true;
             }
 
-            bool Member(string name, string what)
+            void Member(string name, string what)
             {
                 if (!IsName(name))
-                {
                     Fail($"the {what} \"{name}\" is not a C# identifier");
-                    return false;
-                }
-                if (members.TryGetValue(name, out int first))
-                {
+                else if (members.TryGetValue(name, out int first))
                     Fail($"the {what} \"{name}\" repeats a name of line {first}");
-                    return false;
-                }
-                members.Add(name, line);
-                return true;
+                else
+                    members.Add(name, line);
             }
 
             switch (f[0])
@@ -78,53 +77,61 @@ internal static class CatalogueParser
                 case "coin":
                 {
                     if (f.Length != 4) { Fail($"a coin row has 4 fields (coin,key,counter,amounts), not {f.Length}"); break; }
-                    if (coin != null || regions.Count > 0 || countries.Count > 0) { Fail("the coin row must be the first row, and the only one"); break; }
+                    if (coinSeen || regionSeen || countrySeen) { Fail("the coin row must be the first row, and the only one"); break; }
+                    coinSeen = true;
                     var amounts = new List<int>();
                     foreach (var a in f[3].Split([' '], StringSplitOptions.RemoveEmptyEntries))
                     {
                         if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || amounts.Contains(n))
-                        {
                             Fail($"the award amount \"{a}\" must be a positive whole number, each amount once");
-                            amounts = null;
-                            break;
-                        }
-                        amounts.Add(n);
+                        else
+                            amounts.Add(n);
                     }
-                    if (amounts is { Count: 0 }) { Fail("the coin row needs at least one award amount"); break; }
-                    bool ok = Key(f[1]) & Member(f[1], "constant") & Member(f[2], "counter");
-                    if (ok && amounts != null)
-                        coin = new CoinRow(f[1], f[2], amounts);
+                    if (f[3].Trim().Length == 0)
+                        Fail("the coin row needs at least one award amount");
+                    if (IsKey(f[1]) && Unique(f[1]))
+                        Member(f[1], "constant");
+                    Member(f[2], "counter");
+                    coin = new CoinRow(f[1], f[2], amounts);
                     break;
                 }
                 case "region":
                 {
                     if (f.Length != 7) { Fail($"a region row has 7 fields (region,key,counter,mode flag,display name,event,total text), not {f.Length}"); break; }
-                    if (coin == null || countries.Count > 0) { Fail("region rows come after the coin row and before the country rows"); break; }
-                    if (f[4].Length == 0 || f[5].Length == 0 || f[6].Length == 0) { Fail("a region row needs a display name, an event and a total text"); break; }
-                    bool ok = Key(f[1]) & Member(f[1], "constant") & Member(f[2], "counter");
-                    if (!IsName(f[3])) { Fail($"the mode flag \"{f[3]}\" is not a C# identifier"); ok = false; }
-                    if (ok)
-                        regions.Add(new RegionRow(f[1], f[2], f[3], f[4], f[5], f[6]));
+                    if (!coinSeen || countrySeen) { Fail("region rows come after the coin row and before the country rows"); break; }
+                    regionSeen = true;
+                    if (f[4].Length == 0 || f[5].Length == 0 || f[6].Length == 0)
+                        Fail("a region row needs a display name, an event and a total text");
+                    if (IsKey(f[1]) && Unique(f[1]))
+                        Member(f[1], "constant");
+                    Member(f[2], "counter");
+                    if (!IsName(f[3]))
+                        Fail($"the mode flag \"{f[3]}\" is not a C# identifier");
+                    regions.Add(new RegionRow(f[1], f[2], f[3], f[4], f[5], f[6]));
                     break;
                 }
                 case "country":
                 {
                     if (f.Length is not (3 or 4)) { Fail($"a country row has 3 or 4 fields (country,key,region[,world constant]), not {f.Length}"); break; }
-                    if (regions.Count == 0) { Fail("country rows come after the region rows"); break; }
+                    if (!regionSeen) { Fail("country rows come after the region rows"); break; }
+                    countrySeen = true;
                     var region = regions.Find(r => r.Key == f[2]);
                     if (region == null || region.Key == WorldRegionKey)
                     {
                         Fail($"the region \"{f[2]}\" is not a region key of the table above (other than {WorldRegionKey})");
                         break;
                     }
-                    if (!Key(f[1]))
+                    if (!IsKey(f[1]))
                         break;
                     var row = new CountryRow(f[1], region, f.Length == 4 && f[3].Length > 0 ? f[3] : null);
-                    bool ok = Key(row.WorldKey)
-                        & Member(row.Key, "constant") & Member(row.WorldConstant, "constant")
-                        & Member(row.Counter, "counter") & Member(row.WorldCounter, "counter");
-                    if (ok)
-                        countries.Add(row);
+                    if (Unique(row.Key) && Unique(row.WorldKey))
+                    {
+                        Member(row.Key, "constant");
+                        Member(row.WorldConstant, "constant");
+                    }
+                    Member(row.Counter, "counter");
+                    Member(row.WorldCounter, "counter");
+                    countries.Add(row);
                     break;
                 }
                 default:
@@ -134,11 +141,11 @@ internal static class CatalogueParser
         }
 
         var world = regions.Find(r => r.Key == WorldRegionKey);
-        if (coin == null)
+        if (!coinSeen)
             errors.Add(new CatalogueError(0, "the catalogue has no coin row"));
         if (world == null)
             errors.Add(new CatalogueError(0, $"the catalogue has no region with the key {WorldRegionKey}"));
-        if (countries.Count == 0)
+        if (!countrySeen)
             errors.Add(new CatalogueError(0, "the catalogue has no country rows"));
 
         return errors.Count == 0 ? new CatalogueModel(coin!, regions, world!, countries) : null;
