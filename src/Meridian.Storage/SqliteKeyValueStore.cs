@@ -65,7 +65,6 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
             string mode = Scalar(connection, "PRAGMA journal_mode = WAL")?.ToString() ?? "";
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new ProgressFileException(full, $"cannot use a write-ahead journal (journal mode {mode})");
-            Execute(connection, "PRAGMA synchronous = FULL");
             Execute(connection, "CREATE TABLE IF NOT EXISTS progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL)");
             return new SqliteKeyValueStore(full, connection);
         }
@@ -230,7 +229,8 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
         try
         {
             c.Open();
-            // The check connection is read-only: it writes nothing and keeps the journal mode the file has.
+            // Every connection syncs fully. The journal mode is set on the writer only (Open): the read-only
+            // check connection may not change the file, so it reads it in whatever mode the file has.
             Execute(c, "PRAGMA synchronous = FULL");
             return c;
         }
