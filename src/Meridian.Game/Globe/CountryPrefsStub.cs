@@ -1,6 +1,0 @@
-using Meridian.Engine;
-
-namespace Meridian.Game;
-
-// Placeholder until the recorder lands.
-public sealed partial class CountryPrefs : Component;
