@@ -29,6 +29,18 @@ public sealed class CountryDisplay : Component
         if (World) Show(ProgressManager.world, Region.World);
     }
 
-    private void Show(int found, Region region) =>
-        text.Text = found.ToString(CultureInfo.InvariantCulture) + Regions.Of(region).TotalText;
+    // The text last built for each region, so that an unchanged count writes the same string without a new one.
+    private readonly string?[] shown = new string?[6];
+    private readonly int[] shownCount = new int[6];
+
+    private void Show(int found, Region region)
+    {
+        int r = (int)region;
+        if (shown[r] == null || shownCount[r] != found)
+        {
+            shown[r] = found.ToString(CultureInfo.InvariantCulture) + Regions.Of(region).TotalText;
+            shownCount[r] = found;
+        }
+        text.Text = shown[r]!;
+    }
 }
