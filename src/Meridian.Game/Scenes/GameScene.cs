@@ -56,8 +56,9 @@ internal static class GameScene
         ui.Button("Menu Button", hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "Menu", reload.Load, Palette.PanelBack, 22);
 
         var menu = ui.Rect("Menu", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        ui.Label("Title", menu, Anchor.Top, new(0, 34), new(800, 80), "Meridian", 68);
-        ui.Label("Subtitle", menu, Anchor.Top, new(0, 112), new(800, 34), "Find the country on the globe before the clock runs out", 24, Palette.TextDim);
+        ui.Label("Title", menu, Anchor.TopLeft, new(40, 36), new(330, 80), "Meridian", 64, align: TextAlign.Left);
+        ui.Label("Subtitle", menu, Anchor.TopLeft, new(42, 116), new(330, 30), "Find the country on the globe", 22, Palette.TextDim, TextAlign.Left);
+        ui.Label("Subtitle 2", menu, Anchor.TopLeft, new(42, 146), new(330, 30), "before the clock runs out.", 22, Palette.TextDim, TextAlign.Left);
         ui.Label("Drag Hint", menu, Anchor.Bottom, new(0, -40), new(700, 44), "Drag the globe to start", 30, Palette.Accent);
         var howTo = menu.AddComponent(new LoadLevel { levelName = GameScenes.HowToPlay });
         ui.Button("How To Play", menu, Anchor.BottomLeft, new(24, -24), new(180, 52), "How to play", howTo.Load, Palette.PanelBack, 22);
@@ -175,8 +176,8 @@ internal static class GameScene
     private static SceneObject ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
-        var panel = ui.Panel("Regions", modes, Anchor.Left, new(32, 20), new(360, 520));
-        ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(320, 40), "Choose a region", 30);
+        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, 520));
+        ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "Choose a region", 30);
         float y = 78;
         foreach (var info in Regions.All)
         {
@@ -191,7 +192,7 @@ internal static class GameScene
                 _ => decks.WorldTrue,
             };
             // A region button selects the mode, asks the first question and gives way to the question panels.
-            var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(316, 60), "", () =>
+            var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, 60), "", () =>
             {
                 select();
                 decks.NextCountry();
