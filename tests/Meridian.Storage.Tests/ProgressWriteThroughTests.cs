@@ -8,6 +8,7 @@ namespace Meridian.Storage.Tests;
 /// The progress counters and their increments on both stores: the in-memory one of the unit tests and the SQLite
 /// file of the desktop game. What "saved" means is checked the same way on both: a restart keeps only saved values.
 /// </summary>
+[Collection(ProgressCounters.Name)]
 public sealed class ProgressWriteThroughTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("meridian-progress-").FullName;
