@@ -101,18 +101,24 @@ public static class ProgressFiles
     {
         string target = KeptName(path, now);
         var moved = new List<(string From, string To)>();
+        string? from = null, to = null;
         try
         {
             foreach (string suffix in (string[])["", .. Companions])
             {
                 if (!File.Exists(path + suffix))
                     continue;
-                File.Move(path + suffix, target + suffix, overwrite: false);
-                moved.Add((path + suffix, target + suffix));
+                (from, to) = (path + suffix, target + suffix);
+                File.Move(from, to, overwrite: false);
+                moved.Add((from, to));
             }
         }
         catch
         {
+            // When rename fails, .NET copies and then deletes; if the delete fails too, the copy is a duplicate of a
+            // file still in place, under a name that was free a moment ago. Only that duplicate is removed.
+            if (from != null && to != null && File.Exists(from) && File.Exists(to) && !moved.Contains((from, to)))
+                TryDelete(to);
             for (int i = moved.Count - 1; i >= 0; i--)
             {
                 try
@@ -127,6 +133,18 @@ public static class ProgressFiles
             throw;
         }
         return target;
+    }
+
+    private static void TryDelete(string duplicate)
+    {
+        try
+        {
+            File.Delete(duplicate);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A spare copy left behind loses nothing.
+        }
     }
 
     private static OpenedProgress NotSaving(string path, ProgressFileException problem, bool readFile)

@@ -234,3 +234,23 @@ public sealed class ChildProcess : IDisposable
         return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }
+
+/// <summary>A test that needs the immutable attribute (root): skipped, with the reason, elsewhere.</summary>
+public sealed class RootFactAttribute : FactAttribute
+{
+    public RootFactAttribute()
+    {
+        if (!Protection.UsesImmutableAttribute)
+            Skip = "Needs root: only the immutable attribute makes an open file fail to write.";
+    }
+}
+
+/// <summary>A theory that needs the immutable attribute (root): skipped, with the reason, elsewhere.</summary>
+public sealed class RootTheoryAttribute : TheoryAttribute
+{
+    public RootTheoryAttribute()
+    {
+        if (!Protection.UsesImmutableAttribute)
+            Skip = "Needs root: only the immutable attribute makes an open file fail to write.";
+    }
+}
