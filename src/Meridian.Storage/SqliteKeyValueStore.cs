@@ -27,6 +27,9 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
     private const int HeaderSize = 100;
 
+    /// <summary>How long a write waits for another program's lock on the file before it fails.</summary>
+    internal const int BusyTimeoutSeconds = 2;
+
     private readonly SqliteConnection connection;
     private readonly SqliteCommand select;
     private readonly SqliteCommand upsert;
@@ -253,7 +256,9 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
         }
         catch (SqliteException e)
         {
-            throw new ProgressFileException(path, $"is damaged or unreadable ({e.Message.TrimEnd('.')})", Classify(e), e);
+            var kind = Classify(e);
+            string problem = kind == ProgressFileProblem.Damaged ? "is damaged" : "cannot be read";
+            throw new ProgressFileException(path, $"{problem} ({e.Message.TrimEnd('.')})", kind, e);
         }
     }
 
@@ -361,7 +366,9 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
 
     private static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false };
+        // A file locked by another program fails a write after BusyTimeoutSeconds instead of holding up the game
+        // for the default 30 s; the failure is reported and the write made again later (ResilientStore).
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = BusyTimeoutSeconds };
         var c = new SqliteConnection(cs.ToString());
         try
         {

@@ -20,6 +20,7 @@ public sealed class FailedWriteTests : IDisposable
 
     public void Dispose()
     {
+        OtherWriter.End();
         foreach (var d in open)
             d.Dispose();
         Protection.Release(folder.Dir);
@@ -63,6 +64,12 @@ public sealed class FailedWriteTests : IDisposable
                 s => ((FaultyStore)s.Inner).FailSaves = true,
                 s => ((FaultyStore)s.Inner).FailSaves = false,
                 e => Assert.Equal("injected save error", e.Message)),
+            // Another program holds the write lock; the set gives up after a short wait.
+            new Fault("the file locked by another program",
+                OpenAsTheGame,
+                s => OtherWriter.Begin(File(s).Path),
+                _ => OtherWriter.End(),
+                e => SqliteCode(e, SQLitePCL.raw.SQLITE_BUSY)),
         };
         if (Protection.UsesImmutableAttribute)
         {
@@ -231,6 +238,27 @@ public sealed class FailedWriteTests : IDisposable
         using var command = store.Connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
+    }
+}
+
+/// <summary>Another program with a write transaction open on the progress file.</summary>
+internal static class OtherWriter
+{
+    private static SqliteConnection? connection;
+
+    public static void Begin(string path)
+    {
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        using var begin = connection.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE";
+        begin.ExecuteNonQuery();
+    }
+
+    public static void End()
+    {
+        connection?.Dispose(); // rolls back and lets go of the lock
+        connection = null;
     }
 }
 
