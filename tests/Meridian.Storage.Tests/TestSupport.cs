@@ -82,7 +82,7 @@ public static class Protection
         if (UsesImmutableAttribute)
         {
             Chattr("-i", [dir]);
-            Chattr("-i", Directory.GetFileSystemEntries(dir));
+            Chattr("-i", Directory.GetFileSystemEntries(dir).Where(p => new FileInfo(p).LinkTarget == null).ToArray()); // chattr follows links
             return;
         }
         File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
