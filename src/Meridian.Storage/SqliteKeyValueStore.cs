@@ -16,6 +16,9 @@ namespace Meridian.Storage;
 /// <see cref="ProgressFileException"/> and never deleted, truncated or rewritten. A missing file is created (a fresh
 /// install). A zero-length file is what SQLite itself takes for an empty database: it holds nothing to lose, so it
 /// opens as an empty store.</para>
+/// <para>A failed set or save (a full disk, an I/O error, a read-only file) throws, and the store stays usable: when
+/// SQLite has rolled the whole transaction back, the store forgets it, and the next set begins a new one.
+/// <see cref="ResilientStore"/> builds on this to keep the unsaved values and write them again.</para>
 /// <para><see cref="Dispose"/> commits what is pending, so a set without a save is not lost on a clean shutdown.
 /// Main thread only, like the rest of the game.</para>
 /// </remarks>
@@ -24,15 +27,19 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
     private const int HeaderSize = 100;
 
+    /// <summary>How long a write waits for another program's lock on the file before it fails.</summary>
+    internal const int BusyTimeoutSeconds = 2;
+
     private readonly SqliteConnection connection;
     private readonly SqliteCommand select;
     private readonly SqliteCommand upsert;
     private SqliteTransaction? pending;
     private bool disposed;
 
-    private SqliteKeyValueStore(string path, SqliteConnection connection)
+    private SqliteKeyValueStore(string path, SqliteConnection connection, bool readOnly)
     {
         Path = path;
+        IsReadOnly = readOnly;
         this.connection = connection;
         select = connection.CreateCommand();
         select.CommandText = "SELECT value FROM progress WHERE key = $key";
@@ -45,6 +52,9 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
 
     /// <summary>The full path of the progress file.</summary>
     public string Path { get; }
+
+    /// <summary>True for a store from <see cref="OpenReadOnly"/>: it reads the file, and SQLite refuses every set.</summary>
+    public bool IsReadOnly { get; }
 
     /// <summary>Opens the progress file at <paramref name="path"/>, creating it (and its folder) when it is missing.</summary>
     /// <exception cref="ProgressFileException">The file exists but is not a sound progress database, or cannot be opened.</exception>
@@ -64,14 +74,59 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
             connection = Connect(full, exists ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate);
             string mode = Scalar(connection, "PRAGMA journal_mode = WAL")?.ToString() ?? "";
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new ProgressFileException(full, $"cannot use a write-ahead journal (journal mode {mode})");
+                throw new ProgressFileException(full, $"cannot use a write-ahead journal (journal mode {mode})", ProgressFileProblem.Unavailable);
             Execute(connection, "CREATE TABLE IF NOT EXISTS progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL)");
-            return new SqliteKeyValueStore(full, connection);
+            return new SqliteKeyValueStore(full, connection, readOnly: false);
         }
         catch (SqliteException e)
         {
             connection?.Dispose();
-            throw new ProgressFileException(full, "cannot be opened for writing: " + e.Message, e);
+            throw new ProgressFileException(full, "cannot be opened for writing: " + e.Message, Classify(e), e);
+        }
+        catch
+        {
+            connection?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens an existing, sound progress file for reading only, for when it cannot be opened for writing (a read-only
+    /// folder or disk). Every set is refused by SQLite. In a folder where SQLite cannot create its shared-memory file,
+    /// the file is read as immutable, which is safe only while no write-ahead journal holds uncheckpointed pages: with
+    /// such a journal present it is not opened at all.
+    /// </summary>
+    /// <exception cref="ProgressFileException">The file is missing, bad, or cannot be read either.</exception>
+    public static SqliteKeyValueStore OpenReadOnly(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = System.IO.Path.GetFullPath(path);
+        if (!File.Exists(full))
+            throw new ProgressFileException(full, "does not exist", ProgressFileProblem.Unavailable);
+        CheckHeader(full);
+
+        SqliteConnection? connection = null;
+        try
+        {
+            try
+            {
+                connection = Connect(full, SqliteOpenMode.ReadOnly);
+                CheckContents(full, connection);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CANTOPEN && !HasJournalPages(full))
+            {
+                connection?.Dispose();
+                connection = Connect(new Uri(full).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
+                CheckContents(full, connection);
+            }
+            if (!HasProgressTable(connection))
+                throw new ProgressFileException(full, "holds no progress yet", ProgressFileProblem.Unavailable);
+            return new SqliteKeyValueStore(full, connection, readOnly: true);
+        }
+        catch (SqliteException e)
+        {
+            connection?.Dispose();
+            throw new ProgressFileException(full, "cannot be read: " + e.Message, Classify(e), e);
         }
         catch
         {
@@ -93,14 +148,25 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
         };
     }
 
+    /// <summary>Writes a value inside the pending transaction, beginning one when none is open.</summary>
+    /// <remarks>When the write fails and SQLite has rolled the transaction back, the earlier sets since the last save
+    /// are gone with it; the store then begins a new transaction at the next set.</remarks>
     public override void SetInt(string key, int value)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        pending ??= connection.BeginTransaction();
-        upsert.Transaction = pending;
-        upsert.Parameters["$key"].Value = key;
-        upsert.Parameters["$value"].Value = value;
-        upsert.ExecuteNonQuery();
+        try
+        {
+            pending ??= connection.BeginTransaction();
+            upsert.Transaction = pending;
+            upsert.Parameters["$key"].Value = key;
+            upsert.Parameters["$value"].Value = value;
+            upsert.ExecuteNonQuery();
+        }
+        catch
+        {
+            ForgetLostTransaction();
+            throw;
+        }
     }
 
     /// <summary>Commits the sets since the last save. When the commit fails they are rolled back and the failure is thrown.</summary>
@@ -111,8 +177,46 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
             return;
         var transaction = pending;
         pending = null;
-        using (transaction)
+        try
+        {
             transaction.Commit();
+        }
+        finally
+        {
+            DisposeQuietly(transaction);
+        }
+    }
+
+    /// <summary>True when the sets since the last save are still held by an open transaction.</summary>
+    internal bool HasPendingTransaction => pending != null;
+
+    /// <summary>The open connection, for tests that set SQLite's own limits (a page cap stands in for a full disk).</summary>
+    internal SqliteConnection Connection => connection;
+
+    /// <summary>
+    /// After a failed statement SQLite rolls the whole transaction back for some errors (a full disk, an I/O error)
+    /// and keeps it for others. A transaction that is gone is let go, so that the next set can begin a new one.
+    /// </summary>
+    private void ForgetLostTransaction()
+    {
+        if (pending == null || SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
+            return;
+        var lost = pending;
+        pending = null;
+        DisposeQuietly(lost);
+    }
+
+    /// <summary>Disposes a transaction (rolling it back when still open) without letting a second failure hide the first.</summary>
+    private static void DisposeQuietly(SqliteTransaction transaction)
+    {
+        try
+        {
+            transaction.Dispose();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            // The rollback of a transaction that failed already: the original failure is the one that matters.
+        }
     }
 
     /// <summary>Commits what is pending and closes the file.</summary>
@@ -143,6 +247,24 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
 
     private static void Check(string path)
     {
+        if (!CheckHeader(path))
+            return;
+        try
+        {
+            using var c = Connect(path, SqliteOpenMode.ReadOnly);
+            CheckContents(path, c);
+        }
+        catch (SqliteException e)
+        {
+            var kind = Classify(e);
+            string problem = kind == ProgressFileProblem.Damaged ? "is damaged" : "cannot be read";
+            throw new ProgressFileException(path, $"{problem} ({e.Message.TrimEnd('.')})", kind, e);
+        }
+    }
+
+    /// <summary>Checks the first 100 bytes. False for a zero-length file, which has no header and nothing to check.</summary>
+    private static bool CheckHeader(string path)
+    {
         long length;
         var header = new byte[HeaderSize];
         int read = 0;
@@ -156,60 +278,80 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ProgressFileException(path, "cannot be read: " + e.Message, e);
+            throw new ProgressFileException(path, "cannot be read: " + e.Message, ProgressFileProblem.Unavailable, e);
         }
         if (length == 0)
-            return;
+            return false;
         int compared = Math.Min(read, Header.Length);
         if (!header.AsSpan(0, compared).SequenceEqual(Header.AsSpan(0, compared)))
             throw new ProgressFileException(path, "is not a SQLite database (its first bytes are not the SQLite header)");
         if (read < HeaderSize)
             throw new ProgressFileException(path, $"is cut short: {length} bytes, less than a SQLite header");
+        return true;
+    }
 
-        try
+    /// <summary>The integrity check, the tables and every stored value, over a connection that reads the file.</summary>
+    private static void CheckContents(string path, SqliteConnection c)
+    {
+        var problems = new List<string>();
+        using (var check = c.CreateCommand())
         {
-            using var c = Connect(path, SqliteOpenMode.ReadOnly);
-            var problems = new List<string>();
-            using (var check = c.CreateCommand())
-            {
-                check.CommandText = "PRAGMA integrity_check";
-                using var rows = check.ExecuteReader();
-                while (rows.Read())
-                    problems.Add(rows.GetString(0));
-            }
-            if (problems is not ["ok"])
-                throw new ProgressFileException(path, "is damaged: the SQLite integrity check found " + string.Join("; ", problems.Take(3)));
-
-            using var tables = c.CreateCommand();
-            tables.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite!_%' ESCAPE '!'";
-            var names = new List<string>();
-            using (var rows = tables.ExecuteReader())
-            {
-                while (rows.Read())
-                    names.Add(rows.GetString(0));
-            }
-            if (!names.Contains("progress"))
-            {
-                if (names.Count > 0)
-                    throw new ProgressFileException(path, $"is another database: it has no progress table (its tables: {string.Join(", ", names)})");
-                return;
-            }
-
-            using var values = c.CreateCommand();
-            values.CommandText = "SELECT key, value FROM progress WHERE typeof(value) <> 'integer' OR value < $min OR value > $max LIMIT 1";
-            values.Parameters.AddWithValue("$min", int.MinValue);
-            values.Parameters.AddWithValue("$max", int.MaxValue);
-            using var bad = values.ExecuteReader();
-            if (bad.Read())
-            {
-                string key = bad.IsDBNull(0) ? "(no key)" : bad.GetValue(0).ToString() ?? "";
-                throw new ProgressFileException(path, $"holds {Describe(bad.GetValue(1))} under \"{key}\", not a signed 32-bit integer");
-            }
+            check.CommandText = "PRAGMA integrity_check";
+            using var rows = check.ExecuteReader();
+            while (rows.Read())
+                problems.Add(rows.GetString(0));
         }
-        catch (SqliteException e)
+        if (problems is not ["ok"])
+            throw new ProgressFileException(path, "is damaged: the SQLite integrity check found " + string.Join("; ", problems.Take(3)));
+
+        using var tables = c.CreateCommand();
+        tables.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite!_%' ESCAPE '!'";
+        var names = new List<string>();
+        using (var rows = tables.ExecuteReader())
         {
-            throw new ProgressFileException(path, $"is damaged or unreadable ({e.Message.TrimEnd('.')})", e);
+            while (rows.Read())
+                names.Add(rows.GetString(0));
         }
+        if (!names.Contains("progress"))
+        {
+            if (names.Count > 0)
+                throw new ProgressFileException(path, $"is another database: it has no progress table (its tables: {string.Join(", ", names)})");
+            return;
+        }
+
+        using var values = c.CreateCommand();
+        values.CommandText = "SELECT key, value FROM progress WHERE typeof(value) <> 'integer' OR value < $min OR value > $max LIMIT 1";
+        values.Parameters.AddWithValue("$min", int.MinValue);
+        values.Parameters.AddWithValue("$max", int.MaxValue);
+        using var bad = values.ExecuteReader();
+        if (bad.Read())
+        {
+            string key = bad.IsDBNull(0) ? "(no key)" : bad.GetValue(0).ToString() ?? "";
+            throw new ProgressFileException(path, $"holds {Describe(bad.GetValue(1))} under \"{key}\", not a signed 32-bit integer");
+        }
+    }
+
+    /// <summary>
+    /// Only SQLite's own verdicts on the file's bytes count as damage. Everything else (cannot open, read-only, busy,
+    /// an I/O error, no memory) may pass, and a file that may be sound is never moved aside.
+    /// </summary>
+    private static ProgressFileProblem Classify(SqliteException e) =>
+        e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB
+            ? ProgressFileProblem.Damaged
+            : ProgressFileProblem.Unavailable;
+
+    private static bool HasProgressTable(SqliteConnection c)
+    {
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'progress'";
+        return Convert.ToInt64(q.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
+    /// <summary>True when a write-ahead journal beside the file may hold pages that the file itself lacks.</summary>
+    private static bool HasJournalPages(string path)
+    {
+        var wal = new FileInfo(path + "-wal");
+        return wal.Exists && wal.Length > 0;
     }
 
     private static string Describe(object value) => value switch
@@ -224,7 +366,9 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
 
     private static SqliteConnection Connect(string path, SqliteOpenMode mode)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false };
+        // A file locked by another program fails a write after BusyTimeoutSeconds instead of holding up the game
+        // for the default 30 s; the failure is reported and the write made again later (ResilientStore).
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = BusyTimeoutSeconds };
         var c = new SqliteConnection(cs.ToString());
         try
         {

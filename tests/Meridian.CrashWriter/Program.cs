@@ -1,2 +1,76 @@
-// A child process for the crash-safety tests; filled in with the tests.
-return 0;
+// A child process for the crash-safety and instance-lock tests.
+//
+//   write PROGRESS_FILE    Opens the progress file as the desktop game does, loads it with a ProgressManager and
+//                          then raises counters through AddCoins for ever, the game's own write-through. After each
+//                          increment has returned (so its save has been committed) it prints "KEY VALUE" and
+//                          flushes. The test kills it at random moments.
+//   --hold-lock DATA_DIR   Takes the instance lock and prints "locked", then waits until killed or until its
+//                          standard input closes; prints "already running" and exits 1 when another process holds it.
+using Meridian.Engine;
+using Meridian.Game;
+using Meridian.Storage;
+
+var stdout = Console.Out;
+
+switch (args)
+{
+    case ["write", var path]:
+        return Write(path);
+    case ["--hold-lock", var dir]:
+        return HoldLock(dir);
+    default:
+        Console.Error.WriteLine("usage: Meridian.CrashWriter write PROGRESS_FILE | --hold-lock DATA_DIR");
+        return 2;
+}
+
+int Write(string path)
+{
+    var opened = ProgressFiles.OpenOrRecover(path, DateTime.UtcNow);
+    if (opened.MovedTo != null || !opened.IsSaving)
+    {
+        Console.Error.WriteLine($"The progress file could not be opened as it was: {opened.Problem?.Message}");
+        return 3;
+    }
+
+    var runtime = new Runtime(new RuntimeOptions { Store = opened.Store });
+    var progress = runtime.NewScene("Progress").CreateObject("Progress");
+    progress.AddComponent<ProgressManager>();
+    var add = progress.AddComponent<AddCoins>();
+    runtime.Step(1 / 64f); // the start hook: the load
+
+    (string Key, Action Increment)[] steps =
+    [
+        (ProgressManager.Coins, add.AddCoins5),
+        (ProgressManager.Europe, add.AddEurope),
+        (ProgressManager.CanadaWorld, add.AddCanadaWorld),
+        (ProgressManager.Coins, add.AddCoins30),
+        (ProgressManager.HonduraslaWorld, add.AddHondurasWorld),
+        (ProgressManager.World, add.AddWorld),
+    ];
+    stdout.Write("ready\n");
+    for (long n = 0; ; n++)
+    {
+        var (key, increment) = steps[n % steps.Length];
+        increment();
+        // One write per line, so that a kill cannot leave half a line in the pipe.
+        stdout.Write($"{key} {ProgressManager.Get(key)}\n");
+        stdout.Flush();
+    }
+}
+
+int HoldLock(string dir)
+{
+    if (!InstanceLock.TryAcquire(dir, out var held))
+    {
+        stdout.Write("already running\n");
+        stdout.Flush();
+        return 1;
+    }
+    using (held)
+    {
+        stdout.Write(held!.IsHeld ? "locked\n" : $"unguarded: {held.Problem}\n");
+        stdout.Flush();
+        Console.In.ReadToEnd();
+    }
+    return 0;
+}

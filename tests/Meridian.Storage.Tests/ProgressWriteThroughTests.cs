@@ -8,6 +8,7 @@ namespace Meridian.Storage.Tests;
 /// The progress counters and their increments on both stores: the in-memory one of the unit tests and the SQLite
 /// file of the desktop game. What "saved" means is checked the same way on both: a restart keeps only saved values.
 /// </summary>
+[Collection(ProgressCounters.Name)]
 public sealed class ProgressWriteThroughTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("meridian-progress-").FullName;
@@ -23,7 +24,8 @@ public sealed class ProgressWriteThroughTests : IDisposable
         ResetCounters();
     }
 
-    public static TheoryData<string> Stores => ["memory", "sqlite"];
+    /// <summary>The in-memory store, the SQLite file, and the SQLite file behind the store the desktop game writes through.</summary>
+    public static TheoryData<string> Stores => ["memory", "sqlite", "resilient"];
 
     private static void ResetCounters() =>
         typeof(ProgressManager).GetMethod("ResetCountersForTests", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
@@ -32,14 +34,19 @@ public sealed class ProgressWriteThroughTests : IDisposable
 
     private KeyValueStore NewStore(string kind, IReadOnlyDictionary<string, int>? saved = null)
     {
-        KeyValueStore store = kind == "memory" ? new MemoryKeyValueStore() : Track(SqliteKeyValueStore.Open(DbPath));
+        KeyValueStore store = kind switch
+        {
+            "memory" => new MemoryKeyValueStore(),
+            "sqlite" => Track(SqliteKeyValueStore.Open(DbPath)),
+            _ => Track(new ResilientStore(SqliteKeyValueStore.Open(DbPath))),
+        };
         foreach (var (k, v) in saved ?? new Dictionary<string, int>())
             store.SetInt(k, v);
         store.Save();
         return store;
     }
 
-    private SqliteKeyValueStore Track(SqliteKeyValueStore s)
+    private T Track<T>(T s) where T : IDisposable
     {
         open.Add(s);
         return s;
@@ -50,7 +57,7 @@ public sealed class ProgressWriteThroughTests : IDisposable
     {
         if (old is MemoryKeyValueStore memory)
             return NewStore(kind, memory.Saved);
-        ((SqliteKeyValueStore)old).Dispose();
+        ((IDisposable)old).Dispose();
         open.Remove((IDisposable)old);
         return NewStore(kind);
     }
@@ -149,7 +156,7 @@ public sealed class ProgressWriteThroughTests : IDisposable
     public static TheoryData<string, string> StoresAndIncrements()
     {
         var data = new TheoryData<string, string>();
-        foreach (var kind in new[] { "memory", "sqlite" })
+        foreach (var kind in new[] { "memory", "sqlite", "resilient" })
         {
             foreach (var m in typeof(AddCoins).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
                 data.Add(kind, m.Name);

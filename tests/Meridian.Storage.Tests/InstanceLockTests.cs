@@ -1,0 +1,58 @@
+namespace Meridian.Storage.Tests;
+
+/// <summary>Two processes on one data folder: the second is kept out while the first lives, even when the first is killed.</summary>
+public sealed class InstanceLockTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    public static TheoryData<string> Environments => ["as usual", "with .NET's own file locking switched off"];
+
+    private static Dictionary<string, string>? Env(string environment) =>
+        environment == "as usual" ? null : new() { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
+
+    [Theory]
+    [MemberData(nameof(Environments))]
+    public void A_second_process_is_refused_until_the_first_is_killed(string environment)
+    {
+        using var first = ChildProcess.Start(Env(environment), "--hold-lock", folder.Dir);
+        Assert.Equal("locked", first.ReadLine());
+
+        Assert.False(InstanceLock.TryAcquire(folder.Dir, out var refused));
+        Assert.Null(refused);
+        using (var second = ChildProcess.Start(Env(environment), "--hold-lock", folder.Dir))
+        {
+            Assert.Equal("already running", second.ReadLine());
+            second.WaitForExit();
+            Assert.Equal(1, second.ExitCode);
+        }
+
+        first.KillAndDrain(); // SIGKILL: no chance to release anything
+        Assert.True(InstanceLock.TryAcquire(folder.Dir, out var taken));
+        using (taken)
+        {
+            Assert.True(taken!.IsHeld);
+            using var third = ChildProcess.Start(Env(environment), "--hold-lock", folder.Dir);
+            Assert.Equal("already running", third.ReadLine());
+        }
+
+        using var fourth = ChildProcess.Start(Env(environment), "--hold-lock", folder.Dir);
+        Assert.Equal("locked", fourth.ReadLine()); // released by Dispose
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_hold_a_lock_file_runs_unguarded_and_says_why()
+    {
+        Protection.ReadOnlyFolder(folder.Dir);
+
+        Assert.True(InstanceLock.TryAcquire(folder.Dir, out var handle));
+        using (handle)
+        {
+            Assert.False(handle!.IsHeld);
+            Assert.NotNull(handle.Problem);
+        }
+        Protection.Release(folder.Dir);
+        Assert.Empty(folder.Names());
+    }
+}

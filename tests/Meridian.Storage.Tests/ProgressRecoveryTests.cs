@@ -1,0 +1,204 @@
+using Microsoft.Data.Sqlite;
+
+namespace Meridian.Storage.Tests;
+
+/// <summary>
+/// A damaged progress file at start: moved aside with its journal files, byte for byte, under a stamped name that
+/// overwrites nothing, and the game starts on a fresh file. Files that are not damaged stay where they are.
+/// </summary>
+public sealed class ProgressRecoveryTests : IDisposable
+{
+    private static readonly DateTime Now = new(2026, 12, 23, 5, 12, 0, DateTimeKind.Utc);
+    private readonly TempFolder folder = new();
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        folder.Dispose();
+    }
+
+    private string DbPath => folder.File("progress.db");
+    private string Kept(string suffix = "") => folder.File("progress.corrupt-20261223-051200" + suffix + ".db");
+
+    public static TheoryData<string> Damage =>
+    [
+        "truncated to half",
+        "truncated inside the header",
+        "overwritten with garbage",
+        "a picture, not a database",
+        "another program's database",
+        "a damaged page",
+        "a value out of range",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_kept_byte_for_byte_and_the_game_starts_fresh(string damage)
+    {
+        Make(damage, DbPath);
+        byte[] original = File.ReadAllBytes(DbPath);
+
+        var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
+        using (opened.Store)
+        {
+            Assert.Equal(Kept(), opened.MovedTo);
+            Assert.Equal(ProgressFileProblem.Damaged, opened.Problem!.Kind);
+            Assert.True(opened.IsSaving);
+            Assert.Equal(0, opened.Store.GetInt("Coins", 0));
+            opened.Store.SetInt("Coins", 5);
+            opened.Store.Save();
+        }
+
+        Assert.Equal(original, File.ReadAllBytes(Kept()));
+        Assert.Equal(5, ProgressFile.Committed(DbPath, "Coins"));
+    }
+
+    [Fact]
+    public void The_journal_files_move_with_the_damaged_file_and_no_existing_name_is_overwritten()
+    {
+        Make("a damaged page", DbPath);
+        File.WriteAllBytes(DbPath + "-wal", [1, 2, 3, 4]);
+        File.WriteAllBytes(DbPath + "-shm", [5, 6]);
+        // Earlier recoveries in the same second: a kept file, and a journal file alone under the next name.
+        File.WriteAllText(Kept(), "an earlier kept file");
+        File.WriteAllText(Kept("-2") + "-wal", "an earlier kept journal");
+        var before = Directory.GetFiles(folder.Dir).ToDictionary(f => f, File.ReadAllBytes);
+
+        var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
+        opened.Store.Dispose();
+
+        Assert.Equal(Kept("-3"), opened.MovedTo);
+        Assert.Equal(before[DbPath], File.ReadAllBytes(Kept("-3")));
+        Assert.Equal(before[DbPath + "-wal"], File.ReadAllBytes(Kept("-3") + "-wal"));
+        // The -shm file is SQLite's index of the -wal file, rebuilt by whoever reads the database (the check at
+        // open does): it holds nothing of its own, so it moves along but need not keep its bytes.
+        Assert.True(File.Exists(Kept("-3") + "-shm"));
+        Assert.Equal("an earlier kept file", File.ReadAllText(Kept()));
+        Assert.Equal("an earlier kept journal", File.ReadAllText(Kept("-2") + "-wal"));
+    }
+
+    [RootFact]
+    public void A_damaged_file_whose_journal_cannot_move_stays_whole_where_it_is_and_nothing_is_saved()
+    {
+        Make("a damaged page", DbPath);
+        File.WriteAllBytes(DbPath + "-wal", [1, 2, 3, 4]);
+        var before = Directory.GetFiles(folder.Dir).ToDictionary(f => f, File.ReadAllBytes);
+        Protection.Immutable(DbPath + "-wal"); // the main file can move, its journal cannot
+
+        var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
+        opened.Store.Dispose();
+        Protection.Mutable(DbPath + "-wal");
+
+        Assert.Null(opened.MovedTo);
+        Assert.False(opened.IsSaving);
+        Assert.Contains("could not be moved aside", opened.Problem!.Message, StringComparison.Ordinal);
+        Assert.Equal(["progress.db", "progress.db-shm", "progress.db-wal"], folder.Names());
+        Assert.Equal(before[DbPath], File.ReadAllBytes(DbPath));
+        Assert.Equal(before[DbPath + "-wal"], File.ReadAllBytes(DbPath + "-wal"));
+    }
+
+    [Fact]
+    public void A_zero_length_file_holds_nothing_to_lose_and_opens_in_place_as_empty()
+    {
+        File.WriteAllBytes(DbPath, []);
+
+        var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
+        using (opened.Store)
+        {
+            Assert.Null(opened.MovedTo);
+            Assert.Null(opened.Problem);
+            opened.Store.SetInt("Coins", 5);
+            opened.Store.Save();
+        }
+
+        Assert.Equal(["progress.db"], folder.Names());
+        Assert.Equal(5, ProgressFile.Committed(DbPath, "Coins"));
+    }
+
+    [Fact]
+    public void A_sound_file_left_by_a_crash_opens_with_its_journal_and_nothing_is_moved()
+    {
+        // A crash leaves committed pages in the -wal file: copying the files of an open store makes such a set.
+        string crashed = folder.File("crashed.db");
+        using (var store = SqliteKeyValueStore.Open(DbPath))
+        {
+            store.SetInt("Coins", 125);
+            store.Save();
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+                File.Copy(DbPath + suffix, crashed + suffix);
+        }
+        Assert.True(new FileInfo(crashed + "-wal").Length > 0);
+
+        var opened = ProgressFiles.OpenOrRecover(crashed, Now);
+        using (opened.Store)
+        {
+            Assert.Null(opened.MovedTo);
+            Assert.Equal(125, opened.Store.GetInt("Coins", 0));
+        }
+        Assert.DoesNotContain(folder.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
+    }
+
+    private static void Make(string damage, string path)
+    {
+        switch (damage)
+        {
+            case "truncated to half":
+                Sound(path);
+                Truncate(path, new FileInfo(path).Length / 2);
+                break;
+            case "truncated inside the header":
+                Sound(path);
+                Truncate(path, 60);
+                break;
+            case "overwritten with garbage":
+                Sound(path);
+                var noise = new byte[new FileInfo(path).Length];
+                new Random(7).NextBytes(noise);
+                File.WriteAllBytes(path, noise);
+                break;
+            case "a picture, not a database":
+                File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, .. new byte[200]]);
+                break;
+            case "another program's database":
+                Raw(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 3)");
+                break;
+            case "a damaged page":
+                Sound(path);
+                using (var f = new FileStream(path, FileMode.Open))
+                {
+                    f.Position = 4096 * 2;
+                    f.Write(Enumerable.Repeat((byte)0xA5, 4096).ToArray());
+                }
+                break;
+            case "a value out of range":
+                Raw(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Coins', 5000000000)");
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage));
+        }
+    }
+
+    /// <summary>A closed progress file of several pages.</summary>
+    private static void Sound(string path)
+    {
+        using var store = SqliteKeyValueStore.Open(path);
+        for (int i = 0; i < 2000; i++)
+            store.SetInt("Key" + i, i);
+        store.Save();
+    }
+
+    private static void Truncate(string path, long length)
+    {
+        using var f = new FileStream(path, FileMode.Open);
+        f.SetLength(length);
+    }
+
+    private static void Raw(string path, string sql)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        c.Open();
+        using var command = c.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

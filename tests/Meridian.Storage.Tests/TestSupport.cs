@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+using Meridian.Engine;
+using Meridian.Game;
+using Microsoft.Data.Sqlite;
+
+// The robustness tests kill with SIGKILL, lock with flock and protect files with Unix permissions or chattr.
+[assembly: System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+
+namespace Meridian.Storage.Tests;
+
+/// <summary>Tests that use the static progress counters of ProgressManager run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class ProgressCounters
+{
+    public const string Name = "progress counters";
+
+    public static void Reset() =>
+        typeof(ProgressManager).GetMethod("ResetCountersForTests", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
+
+    /// <summary>A scene with the progress object, its ProgressManager started (the load).</summary>
+    public static AddCoins LoadScene(Runtime runtime)
+    {
+        var progress = runtime.NewScene("Progress").CreateObject("Progress");
+        progress.AddComponent<ProgressManager>();
+        var add = progress.AddComponent<AddCoins>();
+        runtime.Step(1 / 64f);
+        return add;
+    }
+}
+
+/// <summary>A temporary folder, emptied of any file protection before it is deleted.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public string Dir { get; } = Directory.CreateTempSubdirectory("meridian-robust-").FullName;
+
+    public string File(string name) => Path.Combine(Dir, name);
+
+    public string[] Names() => Directory.GetFileSystemEntries(Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    public void Dispose()
+    {
+        Protection.Release(Dir);
+        Directory.Delete(Dir, recursive: true);
+    }
+}
+
+/// <summary>
+/// Makes files and folders unwritable at the OS level. Root ignores permission bits, so as root the immutable
+/// attribute is used (<c>chattr +i</c>: no process may write, create or rename, root included); otherwise the
+/// permission bits.
+/// </summary>
+public static class Protection
+{
+    public static bool UsesImmutableAttribute => Environment.IsPrivilegedProcess;
+
+    /// <summary>The folder and every file in it become read-only.</summary>
+    public static void ReadOnlyFolder(string dir)
+    {
+        var files = Directory.GetFiles(dir);
+        if (UsesImmutableAttribute)
+        {
+            Chattr("+i", [.. files, dir]);
+            return;
+        }
+        foreach (var f in files)
+            File.SetUnixFileMode(f, UnixFileMode.UserRead);
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+    }
+
+    /// <summary>The given files become immutable while they are open (root only: permission bits do not reach open files).</summary>
+    public static void Immutable(params string[] paths) => Chattr("+i", paths);
+
+    public static void Mutable(params string[] paths) => Chattr("-i", paths);
+
+    /// <summary>Undoes any protection on the folder and everything in it.</summary>
+    public static void Release(string dir)
+    {
+        if (!Directory.Exists(dir))
+            return;
+        if (UsesImmutableAttribute)
+        {
+            Chattr("-i", [dir]);
+            Chattr("-i", Directory.GetFileSystemEntries(dir).Where(p => new FileInfo(p).LinkTarget == null).ToArray()); // chattr follows links
+            return;
+        }
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        foreach (var f in Directory.GetFiles(dir))
+            File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
+    private static void Chattr(string change, string[] paths)
+    {
+        if (paths.Length == 0)
+            return;
+        var psi = new ProcessStartInfo("chattr") { RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(change);
+        foreach (var p in paths)
+            psi.ArgumentList.Add(p);
+        using var chattr = Process.Start(psi)!;
+        string error = chattr.StandardError.ReadToEnd();
+        chattr.WaitForExit();
+        if (chattr.ExitCode != 0)
+            throw new InvalidOperationException($"chattr {change} failed ({error.Trim()}); these tests need root on a file system with the immutable attribute.");
+    }
+}
+
+/// <summary>Reads a progress file the way another program would: committed values only, without changing the file.</summary>
+public static class ProgressFile
+{
+    public static SqliteConnection ReadOnly(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+
+    public static long? Committed(string path, string key)
+    {
+        using var c = ReadOnly(path);
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT value FROM progress WHERE key = $key";
+        q.Parameters.AddWithValue("$key", key);
+        return q.ExecuteScalar() as long?;
+    }
+
+    public static string IntegrityCheck(SqliteConnection c)
+    {
+        using var q = c.CreateCommand();
+        q.CommandText = "PRAGMA integrity_check";
+        var lines = new List<string>();
+        using var rows = q.ExecuteReader();
+        while (rows.Read())
+            lines.Add(rows.GetString(0));
+        return string.Join("; ", lines);
+    }
+
+    /// <summary>A sound, closed progress file holding the given values.</summary>
+    public static void Write(string path, params (string Key, int Value)[] values)
+    {
+        using var store = SqliteKeyValueStore.Open(path);
+        foreach (var (k, v) in values)
+            store.SetInt(k, v);
+        store.Save();
+    }
+}
+
+/// <summary>The crash writer, run as a child process with its output read line by line.</summary>
+public sealed class ChildProcess : IDisposable
+{
+    private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(30);
+    private readonly Process process;
+    private readonly StringBuilder errors = new();
+
+    private ChildProcess(Process process) => this.process = process;
+
+    public static ChildProcess Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Meridian.CrashWriter.dll");
+        Assert.True(File.Exists(dll), $"The crash writer was not built beside the tests: {dll}");
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+            psi.Environment[k] = v;
+        var child = new ChildProcess(Process.Start(psi)!);
+        child.process.ErrorDataReceived += (_, e) =>
+        {
+            lock (child.errors)
+                child.errors.AppendLine(e.Data);
+        };
+        child.process.BeginErrorReadLine();
+        return child;
+    }
+
+    public static ChildProcess Start(params string[] args) => Start(null, args);
+
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>The next line of output; fails the test when the child ends or stays silent instead.</summary>
+    public string ReadLine()
+    {
+        var read = process.StandardOutput.ReadLineAsync();
+        if (!read.Wait(LineTimeout))
+            Assert.Fail($"The child printed nothing for {LineTimeout.TotalSeconds} s. Its errors: {Errors}");
+        return read.Result ?? throw new Xunit.Sdk.XunitException($"The child ended (exit code {(process.WaitForExit(5000) ? process.ExitCode : -1)}). Its errors: {Errors}");
+    }
+
+    /// <summary>Kills with SIGKILL and returns the complete lines that were already printed.</summary>
+    public IReadOnlyList<string> KillAndDrain()
+    {
+        process.Kill(entireProcessTree: false);
+        process.WaitForExit();
+        string rest = process.StandardOutput.ReadToEnd();
+        var lines = rest.Split('\n');
+        return lines[..^1]; // the part after the last line break is not a complete line
+    }
+
+    public void WaitForExit() => Assert.True(process.WaitForExit(30_000), "The child did not exit.");
+
+    public string Errors
+    {
+        get
+        {
+            lock (errors)
+                return errors.ToString();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+        process.Dispose();
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+            return host;
+        string? self = Environment.ProcessPath;
+        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+}
+
+/// <summary>A test that needs the immutable attribute (root): skipped, with the reason, elsewhere.</summary>
+public sealed class RootFactAttribute : FactAttribute
+{
+    public RootFactAttribute()
+    {
+        if (!Protection.UsesImmutableAttribute)
+            Skip = "Needs root: only the immutable attribute makes an open file fail to write.";
+    }
+}
+
+/// <summary>A theory that needs the immutable attribute (root): skipped, with the reason, elsewhere.</summary>
+public sealed class RootTheoryAttribute : TheoryAttribute
+{
+    public RootTheoryAttribute()
+    {
+        if (!Protection.UsesImmutableAttribute)
+            Skip = "Needs root: only the immutable attribute makes an open file fail to write.";
+    }
+}
