@@ -119,6 +119,7 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
 
     private readonly InputMapper mapper = new();
     private readonly PauseMenu pause = new();
+    private volatile bool interrupted;
 
     public int Run(string firstScene)
     {
@@ -159,6 +160,15 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
         }
     }
 
+    /// <summary>Esc from the library's queue of key presses, which keeps even a press released within the same frame.</summary>
+    private static bool EscapePressed()
+    {
+        bool escape = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            escape |= key == KeyboardKey.Escape;
+        return escape;
+    }
+
     private static Vector2 WindowSize() => new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
     private int Loop(WorldRenderer world, UiRenderer ui)
@@ -169,15 +179,24 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
         var watch = new Stopwatch();
         var clock = runtime.Clock;
 
+        // Ctrl+C and a polite kill end the loop like Quit, so that the store closes normally.
+        void Interrupt(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            interrupted = true;
+        }
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Interrupt);
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Interrupt);
+
         for (int frame = 1; frame <= limit; frame++)
         {
             watch.Restart();
-            if (Raylib.WindowShouldClose())
+            if (Raylib.WindowShouldClose() || interrupted)
                 break;
             var size = WindowSize();
             runtime.Screen.Size = size;
             var raw = RaylibInput.Read();
-            bool escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+            bool escape = EscapePressed();
             bool quit = false;
 
             if (pause.IsOpen)

@@ -67,6 +67,7 @@ public sealed class DemoCountry : Component
     protected override void OnTap()
     {
         Taps++;
+        Analytics.Report("Demo_Tap");
         var camera = Scene.MainCamera;
         if (camera != null && Physics.Raycast(camera.ScreenPointToRay(Input.PointerPosition), out var hit) && Marker != null)
         {
