@@ -70,8 +70,12 @@ public static class CommandLine
         // No @response files: every argument is what it says.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
+        // An option's own complaint comes first; a word the parser could not place comes next.
+        var optionError = parsed.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult);
+        if (optionError != null)
+            return CommandLineResult.Fail(optionError.Message);
         if (parsed.UnmatchedTokens.Count > 0)
-            return CommandLineResult.Fail($"unknown option or argument '{parsed.UnmatchedTokens[0]}'; see --help.");
+            return CommandLineResult.Fail(Unplaced(args, parsed.UnmatchedTokens[0], [fullscreen, noAnalytics, verbose]));
         if (parsed.Errors.Count > 0)
             return CommandLineResult.Fail(parsed.Errors[0].Message);
         // --help and --version carry their own action; a plain run has none.
@@ -117,14 +121,39 @@ public static class CommandLine
         });
     }
 
+    /// <summary>Names a word that belongs to no option: after a switch it is a value the switch does not take.</summary>
+    private static string Unplaced(IReadOnlyList<string> args, string token, Option[] switches)
+    {
+        int at = -1;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == token)
+            {
+                at = i;
+                break;
+            }
+        }
+        if (at > 0 && switches.FirstOrDefault(o => o.Name == args[at - 1]) is { } flag)
+            return $"{flag.Name} takes no value, but '{token}' follows it.";
+        return token.StartsWith('-')
+            ? $"unknown option '{token}'; see --help."
+            : $"unexpected argument '{token}'; see --help.";
+    }
+
     private static int? ParseInt(ArgumentResult r, string name, int min)
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long wide))
         {
             r.AddError($"{name}: '{text}' is not a whole number.");
             return null;
         }
+        if (wide is > int.MaxValue or < int.MinValue)
+        {
+            r.AddError($"{name}: {text} is out of range; it must fit in 32 bits (up to {int.MaxValue}).");
+            return null;
+        }
+        int value = (int)wide;
         if (value < min)
         {
             r.AddError($"{name}: {value} is too small; it must be at least {min}.");

@@ -16,9 +16,9 @@ public static class DemoScene
     /// <summary>A political-map palette: warm, distinct from the sea and from each other.</summary>
     public static readonly Color[] Palette =
     [
-        Color.FromHex("#E9C46A"), Color.FromHex("#E07A5F"), Color.FromHex("#81B29A"), Color.FromHex("#F2CC8F"),
-        Color.FromHex("#9C89B8"), Color.FromHex("#F4A259"), Color.FromHex("#8CB369"), Color.FromHex("#C8553D"),
-        Color.FromHex("#D4A5A5"), Color.FromHex("#B5C99A"), Color.FromHex("#E6B8A2"), Color.FromHex("#A8867B"),
+        Color.FromHex("#E9C46A"), Color.FromHex("#E07A5F"), Color.FromHex("#81B29A"), Color.FromHex("#9C89B8"),
+        Color.FromHex("#F4A259"), Color.FromHex("#8CB369"), Color.FromHex("#D98BB0"), Color.FromHex("#C2B55B"),
+        Color.FromHex("#D9596B"), Color.FromHex("#7FC27F"), Color.FromHex("#D9A86C"), Color.FromHex("#B07CC0"),
     ];
 
     public static readonly (string Name, float Lat, float Lon, float Radius)[] Countries =
