@@ -16,6 +16,7 @@ public sealed class Scene
     private Component[] frameHooks = [];
     private Component[] fixedHooks = [];
     private Collider[] colliders = [];
+    private Camera[] cameras = [];
     private UiRect[] uiRects = [];
     private SceneObject[] ordered = [];
     private bool orderDirty = true;
@@ -37,11 +38,10 @@ public sealed class Scene
     {
         get
         {
-            foreach (var o in Objects)
+            EnsureOrder();
+            foreach (var cam in cameras)
             {
-                if (!o.ActiveInHierarchy) continue;
-                var cam = o.GetComponent<Camera>();
-                if (cam != null && cam.Enabled)
+                if (cam.Enabled && cam.SceneObject.ActiveInHierarchy)
                     return cam;
             }
             return null;
@@ -93,7 +93,7 @@ public sealed class Scene
         }
     }
 
-    internal IReadOnlyList<Collider> Colliders
+    internal Collider[] Colliders
     {
         get
         {
@@ -143,6 +143,7 @@ public sealed class Scene
         var fixedStep = new List<Component>();
         var cols = new List<Collider>();
         var rects = new List<UiRect>();
+        var cams = new List<Camera>();
         foreach (var o in objects)
         {
             foreach (var c in o.Components)
@@ -152,6 +153,7 @@ public sealed class Scene
                 if (hooks.HasFlag(Hooks.FixedStep)) fixedStep.Add(c);
                 if (c is Collider col) cols.Add(col);
                 if (c is UiRect rect) rects.Add(rect);
+                if (c is Camera cam) cams.Add(cam);
             }
         }
         ordered = [.. objects];
@@ -159,6 +161,7 @@ public sealed class Scene
         fixedHooks = [.. fixedStep];
         colliders = [.. cols];
         uiRects = [.. rects];
+        cameras = [.. cams];
         orderDirty = false;
     }
 

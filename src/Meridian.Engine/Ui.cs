@@ -171,9 +171,10 @@ public sealed class UiSystem
 
     private static bool Blocks(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case Button { Enabled: true }:
                 case Panel { Enabled: true, BlocksPointer: true }:

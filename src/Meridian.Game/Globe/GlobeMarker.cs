@@ -1,0 +1,110 @@
+using Meridian.Engine;
+
+namespace Meridian.Game;
+
+/// <summary>
+/// Turns a tap on a country into an answer: stops the spin, places the marker, locks and greys the lock list, raises
+/// the country's result, colours the answer and, on a full or near hit, records the asked-for country and takes it out
+/// of the deck. While a question is starting (<c>replay</c> reads "Replay") it puts the board back every frame.
+/// </summary>
+public sealed class GlobeMarker : Component
+{
+    public bool active = true;
+    public SceneObject globe = null!;
+    public SceneObject startManager = null!;
+    public SceneObject marker = null!;
+    public bool redColor;
+    public SceneObject needCountry = null!;
+    public Material originMateliar = null!;
+    public Material greyMateliar = null!;
+    public Material greenMateliar = null!;
+    public Material orangeMateliar = null!;
+    public Material redMateliar = null!;
+    public SceneObject[] countriesInactive = [];
+
+    private GameGlobe? gameGlobe;
+    private SceneObject[]? lockListSeen;
+    private MeshCollider[] lockColliders = [];
+    private MeshRenderer[] lockRenderers = [];
+
+    protected override void OnStart() => originMateliar = SceneObject.Require<MeshRenderer>().Material;
+
+    protected override void OnFrame()
+    {
+        gameGlobe ??= globe.Require<GameGlobe>();
+        if (!string.Equals(gameGlobe.replay, GameGlobe.ReplaySignal, StringComparison.Ordinal))
+            return;
+        LockList();
+        foreach (var collider in lockColliders)
+            collider.Enabled = true;
+        SceneObject.Require<MeshRenderer>().Material = originMateliar;
+    }
+
+    protected override void OnTap()
+    {
+        if (!active)
+            return;
+        globe.Require<GlobeRotation>().Enabled = false;
+        startManager.SetActive(false);
+
+        var camera = Scene.MainCamera ?? throw new MissingComponentException("The scene has no active camera.");
+        var ray = camera.ScreenPointToRay(Input.PointerPosition);
+        if (Physics.Raycast(ray, out var hit))
+            marker.Position = hit.Point;
+        if (redColor)
+            marker.Require<Sprite>().Color = Color.FromFloats(1, 0, 0, 1);
+        marker.SetActive(true);
+
+        var record = SceneObject.Require<CountryWriter>();
+        record.result = true;
+
+        LockList();
+        for (int i = 0; i < lockColliders.Length; i++)
+        {
+            lockColliders[i].Enabled = false;
+            lockRenderers[i].Material = greyMateliar;
+        }
+
+        var own = SceneObject.Require<MeshRenderer>();
+        if (record.win100)
+        {
+            own.Material = greenMateliar;
+            RecordFind();
+        }
+        if (record.win50)
+        {
+            own.Material = orangeMateliar;
+            needCountry.Require<MeshRenderer>().Material = greenMateliar;
+            RecordFind();
+        }
+        if (record.lose)
+        {
+            own.Material = redMateliar;
+            needCountry.Require<MeshRenderer>().Material = greenMateliar;
+        }
+    }
+
+    // The asked-for country is entry r of every flagged deck: its recorder counts the find in its start hook,
+    // which runs before the next frame hooks; then it leaves the decks.
+    private void RecordFind()
+    {
+        var decks = globe.Require<RandomCountry>();
+        int r = decks.r;
+        foreach (var info in Regions.All)
+        {
+            if (decks.Flag(info.Region))
+                decks.Deck(info.Region)[r].Require<CountryPrefs>().Enabled = true;
+        }
+        decks.RemoveRandomCountry();
+    }
+
+    // The lock list's colliders and renderers, looked up once per list.
+    private void LockList()
+    {
+        if (ReferenceEquals(lockListSeen, countriesInactive) && lockColliders.Length == countriesInactive.Length)
+            return;
+        lockColliders = countriesInactive.Select(c => c.Require<MeshCollider>()).ToArray();
+        lockRenderers = countriesInactive.Select(c => c.Require<MeshRenderer>()).ToArray();
+        lockListSeen = countriesInactive;
+    }
+}

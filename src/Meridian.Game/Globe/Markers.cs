@@ -1,0 +1,41 @@
+using System.Numerics;
+using Meridian.Engine;
+
+namespace Meridian.Game;
+
+/// <summary>On a tap on its object, moves the marker to the tapped point and shows it.</summary>
+public sealed class EarthMarker : Component
+{
+    public SceneObject marker = null!;
+
+    protected override void OnTap()
+    {
+        var camera = Scene.MainCamera ?? throw new MissingComponentException("The scene has no active camera.");
+        if (Physics.Raycast(camera.ScreenPointToRay(Input.PointerPosition), out var hit))
+            marker.Position = hit.Point;
+        marker.SetActive(true);
+    }
+}
+
+/// <summary>Keeps its object at the fixed depth z = −5 in world space, every frame.</summary>
+public sealed class Marker : Component
+{
+    public const float Depth = -5f;
+
+    protected override void OnFrame()
+    {
+        var p = SceneObject.Position;
+        SceneObject.Position = new Vector3(p.X, p.Y, Depth);
+    }
+}
+
+/// <summary>Pins its object to z = −5 once at start, then hides it.</summary>
+public sealed class Marker2 : Component
+{
+    protected override void OnStart()
+    {
+        var p = SceneObject.Position;
+        SceneObject.Position = new Vector3(p.X, p.Y, Marker.Depth);
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,60 @@
+using Meridian.Engine;
+
+namespace Meridian.Game;
+
+/// <summary>
+/// A country's question record, and its behaviour: while the country is the answer it keeps the typewriter's text
+/// set to its name; two seconds after a tap on it, it opens the matching result window.
+/// </summary>
+public sealed class CountryWriter : Component
+{
+    public bool target;
+    public SceneObject globe = null!;
+    public SceneObject textQuest = null!;
+    public TextLabel win100Country = null!;
+    public TextLabel win50Country = null!;
+    public TextLabel loseCountry = null!;
+    public string nameCountry = "";
+    public bool result;
+    public bool win100;
+    public bool win50;
+    public bool lose;
+
+    private TextWriter? writer;
+
+    protected override void OnFrame()
+    {
+        if (target)
+        {
+            writer ??= textQuest.Require<TextWriter>();
+            writer.text = nameCountry;
+        }
+        if (result)
+        {
+            StartSequence(Result());
+            result = false;
+        }
+    }
+
+    // The flags are read when the wait ends, and each set branch opens its window: the tests are independent.
+    private IEnumerator<Wait> Result()
+    {
+        yield return Wait.Seconds(2.0f);
+        var gameGlobe = globe.Require<GameGlobe>();
+        if (win100)
+            Open(gameGlobe, gameGlobe.win100Window, win100Country, "Win_Target_100");
+        if (win50)
+            Open(gameGlobe, gameGlobe.win50Window, win50Country, "Win_Target_50");
+        if (lose)
+            Open(gameGlobe, gameGlobe.loseWindow, loseCountry, "Lose_Target_0");
+    }
+
+    private void Open(GameGlobe gameGlobe, SceneObject window, TextLabel label, string eventName)
+    {
+        gameGlobe.outlineEffect.SetActive(false);
+        window.SetActive(true);
+        gameGlobe.stopTimer = true;
+        label.Text = nameCountry;
+        Analytics.Report(eventName);
+    }
+}

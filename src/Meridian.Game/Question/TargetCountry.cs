@@ -1,0 +1,28 @@
+using Meridian.Engine;
+
+namespace Meridian.Game;
+
+/// <summary>A country's neighbours, and the operation that makes the country the answer of the question.</summary>
+public sealed class TargetCountry : Component
+{
+    public SceneObject needCountry = null!;
+    public List<SceneObject> win50CountryRandom = [];
+    public List<SceneObject> allCountry = [];
+
+    /// <summary>Marks this country as the full-hit answer, its neighbours as near hits, and tells every country which one is asked for.</summary>
+    public void Target()
+    {
+        var own = SceneObject.Require<CountryWriter>();
+        own.target = true;
+        own.win100 = true;
+        own.lose = false;
+        foreach (var neighbour in win50CountryRandom)
+        {
+            var record = neighbour.Require<CountryWriter>();
+            record.win50 = true;
+            record.lose = false;
+        }
+        foreach (var country in allCountry)
+            country.Require<GlobeMarker>().needCountry = needCountry;
+    }
+}

@@ -1,0 +1,34 @@
+using Meridian.Engine;
+
+namespace Meridian.Game;
+
+/// <summary>Types a text into a label one character every quarter of a second when <see cref="write"/> is raised.</summary>
+public sealed class TextWriter : Component
+{
+    public TextLabel textUI = null!;
+    public string text = "";
+    public bool write;
+
+    private const float CharacterDelay = 0.25f;
+
+    protected override void OnFrame()
+    {
+        if (write)
+        {
+            StartSequence(showText(text));
+            write = false;
+        }
+    }
+
+    // Writes the first 0, 1, …, n characters, a quarter of a second apart: n + 1 writes for a text of n.
+    private IEnumerator<Wait> showText(string typed)
+    {
+        int i = 0;
+        while (i <= typed.Length)
+        {
+            textUI.Text = typed.Substring(0, i);
+            i++;
+            yield return Wait.Seconds(CharacterDelay);
+        }
+    }
+}

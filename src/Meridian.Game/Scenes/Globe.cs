@@ -1,0 +1,83 @@
+using System.Numerics;
+using Meridian.Engine;
+using Meridian.Geography;
+
+namespace Meridian.Game.Scenes;
+
+/// <summary>The parts of a globe scene that the game and the practice scene share.</summary>
+internal sealed class GlobeParts
+{
+    public required Camera Camera;
+    public required SceneObject Globe;
+    public required SceneObject Ocean;
+    public required SceneObject Outline;
+    public required SceneObject[] Countries;
+    public required List<SceneObject> AllCountries;
+}
+
+internal static class GlobeBuilder
+{
+    /// <summary>World scale of the globe once it has grown in.</summary>
+    public const float GlobeScale = 2f;
+
+    /// <summary>The camera looks at the globe from −z; the marker's fixed depth (−5) lies between them.</summary>
+    public static Camera Camera(Scene scene)
+    {
+        var o = scene.CreateObject("Main Camera");
+        o.LocalPosition = new Vector3(0, 0, -10);
+        return o.AddComponent(new Camera { Orthographic = true, OrthographicSize = 2.55f, Near = 0.1f, Far = 40f });
+    }
+
+    /// <summary>A rotation that shows the given longitude and latitude at the centre of the view.</summary>
+    public static Quaternion Facing(float lon, float lat) =>
+        Quaternion.Concatenate(
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, -lon * MathF.PI / 180f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -lat * MathF.PI / 180f));
+
+    /// <summary>The camera, the globe object with the ocean and every country object (look and collider), and the outline effect.</summary>
+    public static GlobeParts Build(Scene scene, GameAssets assets)
+    {
+        var camera = Camera(scene);
+        var globe = scene.CreateObject("Globe");
+        globe.LocalRotation = Facing(15, 30);
+        globe.LocalScale = GlobeScale;
+
+        var ocean = scene.CreateObject("Ocean", globe);
+        ocean.AddComponent(new MeshRenderer { Meshes = [assets.Ocean], Material = assets.OceanMaterial, BoundsRadius = float.PositiveInfinity });
+        ocean.AddComponent(new SphereCollider { Radius = World.OceanRadius });
+
+        var countries = new SceneObject[assets.World.Countries.Count];
+        foreach (var c in assets.World.Countries)
+        {
+            var o = scene.CreateObject(c.DisplayName, globe);
+            o.AddComponent(new MeshRenderer
+            {
+                Meshes = assets.CountryMeshes[c.Index],
+                Material = assets.LandMaterial(c),
+                BoundsCenter = c.BoundsCenter,
+                BoundsRadius = c.BoundsRadius,
+            });
+            o.AddComponent(new MeshCollider()).SetBvh(assets.CountryBvhs[c.Index]);
+            countries[c.Index] = o;
+        }
+
+        var outline = scene.CreateObject("Outline Effect");
+        outline.AddComponent(new OutlineEffect
+        {
+            Follow = globe,
+            Lines = assets.Borders,
+            CoastLines = assets.Coasts,
+            Color = Palette.Border,
+            CoastColor = Palette.Coast,
+        });
+        return new GlobeParts
+        {
+            Camera = camera,
+            Globe = globe,
+            Ocean = ocean,
+            Outline = outline,
+            Countries = countries,
+            AllCountries = [.. countries],
+        };
+    }
+}

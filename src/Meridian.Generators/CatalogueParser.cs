@@ -1,0 +1,158 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using Microsoft.CodeAnalysis.CSharp;
+
+namespace Meridian.Generators;
+
+/// <summary>A fault in the catalogue file, at a 1-based line (0 when it concerns the file as a whole).</summary>
+internal readonly struct CatalogueError(int line, string message)
+{
+    public int Line { get; } = line;
+    public string Message { get; } = message;
+}
+
+/// <summary>
+/// Reads the catalogue file: comment lines start with #, blank lines are skipped, fields are separated by commas
+/// and trimmed. The coin row comes first, then the region rows, then the country rows.
+/// </summary>
+internal static class CatalogueParser
+{
+    private const string WorldRegionKey = "World";
+
+    public static CatalogueModel? Parse(string text, List<CatalogueError> errors)
+    {
+        CoinRow? coin = null;
+        var regions = new List<RegionRow>();
+        var countries = new List<CountryRow>();
+        var keys = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
+        var members = new Dictionary<string, int>(StringComparer.Ordinal);
+        // Which sections have begun, whether or not their rows were sound, so one bad row is reported once.
+        bool coinSeen = false, regionSeen = false, countrySeen = false;
+
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int line = i + 1;
+            var raw = lines[i].Trim();
+            if (raw.Length == 0 || raw[0] == '#')
+                continue;
+            var f = raw.Split(',');
+            for (int k = 0; k < f.Length; k++)
+                f[k] = f[k].Trim();
+
+            void Fail(string message) => errors.Add(new CatalogueError(line, message));
+
+            bool IsKey(string key)
+            {
+                if (IsName(key) && char.IsUpper(key[0]))
+                    return true;
+                Fail($"the key \"{key}\" must be a C# identifier that starts with a capital letter");
+                return false;
+            }
+
+            bool Unique(string key)
+            {
+                if (keys.TryGetValue(key, out int first))
+                {
+                    Fail($"the key \"{key}\" repeats the key of line {first} (keys must differ also when case is ignored)");
+                    return false;
+                }
+                keys.Add(key, line);
+                return true;
+            }
+
+            void Member(string name, string what)
+            {
+                if (!IsName(name))
+                    Fail($"the {what} \"{name}\" is not a C# identifier");
+                else if (members.TryGetValue(name, out int first))
+                    Fail($"the {what} \"{name}\" repeats a name of line {first}");
+                else
+                    members.Add(name, line);
+            }
+
+            switch (f[0])
+            {
+                case "coin":
+                {
+                    if (f.Length != 4) { Fail($"a coin row has 4 fields (coin,key,counter,amounts), not {f.Length}"); break; }
+                    if (coinSeen || regionSeen || countrySeen) { Fail("the coin row must be the first row, and the only one"); break; }
+                    coinSeen = true;
+                    var amounts = new List<int>();
+                    foreach (var a in f[3].Split([' '], StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || amounts.Contains(n))
+                            Fail($"the award amount \"{a}\" must be a positive whole number, each amount once");
+                        else
+                            amounts.Add(n);
+                    }
+                    if (f[3].Trim().Length == 0)
+                        Fail("the coin row needs at least one award amount");
+                    if (IsKey(f[1]) && Unique(f[1]))
+                        Member(f[1], "constant");
+                    Member(f[2], "counter");
+                    coin = new CoinRow(f[1], f[2], amounts);
+                    break;
+                }
+                case "region":
+                {
+                    if (f.Length != 7) { Fail($"a region row has 7 fields (region,key,counter,mode flag,display name,event,total text), not {f.Length}"); break; }
+                    if (!coinSeen || countrySeen) { Fail("region rows come after the coin row and before the country rows"); break; }
+                    regionSeen = true;
+                    if (f[4].Length == 0 || f[5].Length == 0 || f[6].Length == 0)
+                        Fail("a region row needs a display name, an event and a total text");
+                    if (IsKey(f[1]) && Unique(f[1]))
+                        Member(f[1], "constant");
+                    Member(f[2], "counter");
+                    if (!IsName(f[3]))
+                        Fail($"the mode flag \"{f[3]}\" is not a C# identifier");
+                    regions.Add(new RegionRow(f[1], f[2], f[3], f[4], f[5], f[6]));
+                    break;
+                }
+                case "country":
+                {
+                    if (f.Length is not (3 or 4)) { Fail($"a country row has 3 or 4 fields (country,key,region[,world constant]), not {f.Length}"); break; }
+                    if (!regionSeen) { Fail("country rows come after the region rows"); break; }
+                    countrySeen = true;
+                    var region = regions.Find(r => r.Key == f[2]);
+                    if (region == null || region.Key == WorldRegionKey)
+                    {
+                        Fail($"the region \"{f[2]}\" is not a region key of the table above (other than {WorldRegionKey})");
+                        break;
+                    }
+                    if (!IsKey(f[1]))
+                        break;
+                    var row = new CountryRow(f[1], region, f.Length == 4 && f[3].Length > 0 ? f[3] : null);
+                    if (Unique(row.Key) && Unique(row.WorldKey))
+                    {
+                        Member(row.Key, "constant");
+                        Member(row.WorldConstant, "constant");
+                    }
+                    Member(row.Counter, "counter");
+                    Member(row.WorldCounter, "counter");
+                    countries.Add(row);
+                    break;
+                }
+                default:
+                    Fail($"a row starts with coin, region or country, not \"{f[0]}\"");
+                    break;
+            }
+        }
+
+        var world = regions.Find(r => r.Key == WorldRegionKey);
+        if (!coinSeen)
+            errors.Add(new CatalogueError(0, "the catalogue has no coin row"));
+        if (world == null)
+            errors.Add(new CatalogueError(0, $"the catalogue has no region with the key {WorldRegionKey}"));
+        if (!countrySeen)
+            errors.Add(new CatalogueError(0, "the catalogue has no country rows"));
+
+        return errors.Count == 0 ? new CatalogueModel(coin!, regions, world!, countries) : null;
+    }
+
+    private static bool IsName(string s) =>
+        SyntaxFacts.IsValidIdentifier(s)
+        && SyntaxFacts.GetKeywordKind(s) == SyntaxKind.None
+        && SyntaxFacts.GetContextualKeywordKind(s) == SyntaxKind.None;
+}

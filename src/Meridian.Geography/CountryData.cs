@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Meridian.Geography;
+
+/// <summary>One country object of the globe: its names, decks, neighbours, colour and meshes.</summary>
+public sealed class CountryData
+{
+    internal CountryData(int index, CountryEntry entry, string featureName, IReadOnlyList<MeshChunk> meshes)
+    {
+        Index = index;
+        Id = entry.Id;
+        FeatureName = featureName;
+        DisplayName = entry.DisplayName;
+        CatalogueKey = entry.CatalogueKey;
+        Decks = entry.Deck == Decks.None ? Decks.None : entry.Deck | Decks.World;
+        Meshes = meshes;
+        (BoundsCenter, BoundsRadius) = BoundingSphere(meshes);
+    }
+
+    /// <summary>Position in <see cref="World.Countries"/>.</summary>
+    public int Index { get; }
+
+    /// <summary>Stable unique id: the feature's numeric code, or a name-derived id where the file has none or shares one.</summary>
+    public string Id { get; }
+
+    /// <summary>The Natural Earth feature this object was cut from.</summary>
+    public string FeatureName { get; }
+
+    /// <summary>The name shown to the player.</summary>
+    public string DisplayName { get; }
+
+    /// <summary>The progress catalogue's key ("Canada", "FranceEu"), or null outside the catalogue.</summary>
+    public string? CatalogueKey { get; }
+
+    /// <summary>The decks the country is asked in; World is included whenever a region deck is.</summary>
+    public Decks Decks { get; }
+
+    /// <summary>Indices of the countries that share a stretch of land border with this one, ascending.</summary>
+    public IReadOnlyList<int> Neighbours { get; internal set; } = [];
+
+    /// <summary>Unit vector to a point inside the country's largest polygon.</summary>
+    public Vector3 RepresentativePoint { get; internal init; }
+
+    /// <summary>Ground area of the outline as drawn, in square kilometres.</summary>
+    public double AreaKm2 { get; internal init; }
+
+    /// <summary>Political-map colour: no two neighbours share one.</summary>
+    public int ColorIndex { get; internal set; }
+
+    public IReadOnlyList<MeshChunk> Meshes { get; }
+
+    /// <summary>Centre of a sphere holding every vertex of <see cref="Meshes"/>.</summary>
+    public Vector3 BoundsCenter { get; }
+
+    public float BoundsRadius { get; }
+
+    public int VertexCount => Meshes.Sum(m => m.Positions.Length);
+
+    public int TriangleCount => Meshes.Sum(m => m.TriangleCount);
+
+    public override string ToString() => DisplayName;
+
+    private static (Vector3 Center, float Radius) BoundingSphere(IReadOnlyList<MeshChunk> meshes)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var chunk in meshes)
+        {
+            foreach (var p in chunk.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+
+        if (min.X > max.X)
+        {
+            return (Vector3.Zero, 0);
+        }
+
+        var center = (min + max) * 0.5f;
+        float radius = 0;
+        foreach (var chunk in meshes)
+        {
+            foreach (var p in chunk.Positions)
+            {
+                radius = MathF.Max(radius, Vector3.Distance(center, p));
+            }
+        }
+
+        return (center, radius);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Reflection;
+
+namespace Meridian.Game.Tests.Progress;
+
+/// <summary>
+/// Every generated name checked against the catalogue as the game's design writes it out: the country keys and
+/// regions below are typed by hand, and every other name follows from them by the naming rules.
+/// </summary>
+public sealed class CatalogueTests
+{
+    private static readonly (string Key, Region Region)[] Countries =
+    [
+        ("Canada", Region.NorthAmerica), ("Mexico", Region.NorthAmerica), ("Usa", Region.NorthAmerica),
+        ("Guatemala", Region.NorthAmerica), ("Honduras", Region.NorthAmerica), ("Nicaragua", Region.NorthAmerica),
+        ("CostaRica", Region.NorthAmerica), ("Panama", Region.NorthAmerica), ("Cuba", Region.NorthAmerica),
+        ("DominicanRespublic", Region.NorthAmerica), ("Haiti", Region.NorthAmerica),
+        ("Brazil", Region.SouthAmerica), ("Colombia", Region.SouthAmerica), ("Chile", Region.SouthAmerica),
+        ("Ecuador", Region.SouthAmerica), ("Peru", Region.SouthAmerica), ("Venezuela", Region.SouthAmerica),
+        ("Guyana", Region.SouthAmerica), ("Suriname", Region.SouthAmerica), ("France", Region.SouthAmerica),
+        ("Bolivia", Region.SouthAmerica), ("Argentina", Region.SouthAmerica), ("Paraguay", Region.SouthAmerica),
+        ("Uruguay", Region.SouthAmerica),
+        ("Russia", Region.Europe), ("Ukraine", Region.Europe), ("FranceEu", Region.Europe), ("Spaine", Region.Europe),
+        ("Sweden", Region.Europe), ("Norway", Region.Europe), ("Germany", Region.Europe), ("Finland", Region.Europe),
+        ("Poland", Region.Europe), ("Italy", Region.Europe), ("Unitedkingdom", Region.Europe), ("Romania", Region.Europe),
+        ("Belarus", Region.Europe), ("Kazakhstan", Region.Europe), ("Greece", Region.Europe), ("Bulgaria", Region.Europe),
+        ("Iceland", Region.Europe), ("Hungary", Region.Europe), ("Portugal", Region.Europe), ("Austria", Region.Europe),
+        ("Czechia", Region.Europe), ("Serbia", Region.Europe), ("Ireland", Region.Europe), ("Lithuania", Region.Europe),
+        ("Latvia", Region.Europe), ("Croatia", Region.Europe), ("Bostinaandherzegovina", Region.Europe),
+        ("Slovakia", Region.Europe), ("Estonia", Region.Europe), ("Denmark", Region.Europe), ("Switzerland", Region.Europe),
+        ("Hetherlands", Region.Europe), ("Moldova", Region.Europe), ("Belgium", Region.Europe), ("Armenia", Region.Europe),
+        ("Albania", Region.Europe), ("Nirthmacedonia", Region.Europe), ("Turkey", Region.Europe), ("Slovenia", Region.Europe),
+        ("Montenegro", Region.Europe), ("Azerbaijan", Region.Europe), ("Georgia", Region.Europe),
+    ];
+
+    private static readonly RegionInfo[] RegionTable =
+    [
+        new(Region.NorthAmerica, "NorthAmerica", "northamerica", "northAmerica", "North America", "Mode_NorthAmerica", "/11"),
+        new(Region.SouthAmerica, "SouthAmerica", "southamerica", "southAmerica", "South America", "Mode_SouthAmerica", "/13"),
+        new(Region.Europe, "Europe", "europe", "europe", "Europe", "Mode_Europe", "/42"),
+        new(Region.Asia, "Asia", "asia", "asia", "Asia", "Mode_Asia", "/43"),
+        new(Region.Africa, "Africa", "africa", "africa", "Africa", "Mode_Africa", "/41"),
+        new(Region.World, "World", "world", "world", "World", "Mode_World", "/143"),
+    ];
+
+    private static string Lower(string key) => char.ToLowerInvariant(key[0]) + key[1..];
+
+    private static string[] CountryKeys => [.. Countries.Select(c => c.Key)];
+
+    private static string[] Keys =>
+        ["Coins", .. RegionTable.Select(r => r.Key), .. Countries.SelectMany(c => new[] { c.Key, c.Key + "World" })];
+
+    private static string[] CounterNames =>
+        ["coins", .. RegionTable.Select(r => r.Counter), .. Countries.SelectMany(c => new[] { Lower(c.Key), Lower(c.Key) + "world" })];
+
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.DeclaredOnly;
+
+    [Fact]
+    public void The_139_keys_are_in_catalogue_order_and_differ_also_when_case_is_ignored()
+    {
+        Assert.Equal(139, Keys.Length);
+        Assert.Equal(Keys, Catalogue.Keys);
+        Assert.Equal(139, Catalogue.Keys.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        Assert.Equal("BostinaandherzegovinaWorld", Catalogue.Keys.MaxBy(k => k.Length));
+        Assert.Equal(26, Catalogue.Keys.Max(k => k.Length));
+    }
+
+    [Fact]
+    public void ProgressManager_declares_a_constant_per_key_in_order_and_names_the_HondurasWorld_one_HonduraslaWorld()
+    {
+        var constants = typeof(ProgressManager).GetFields(Declared | BindingFlags.Static).Where(f => f.IsLiteral).ToList();
+
+        Assert.Equal(Keys, constants.Select(f => (string)f.GetRawConstantValue()!));
+        Assert.Equal(Keys.Select(k => k == "HondurasWorld" ? "HonduraslaWorld" : k), constants.Select(f => f.Name));
+        Assert.Equal("HondurasWorld", ProgressManager.HonduraslaWorld);
+    }
+
+    [Fact]
+    public void ProgressManager_declares_an_int_counter_and_a_write_through_per_key_in_order()
+    {
+        var counters = typeof(ProgressManager).GetFields(Declared | BindingFlags.Static).Where(f => !f.IsLiteral).ToList();
+        Assert.Equal(CounterNames, counters.Select(f => f.Name));
+        Assert.All(counters, f => Assert.Equal(typeof(int), f.FieldType));
+        Assert.Subset(counters.Select(f => f.Name).ToHashSet(),
+            new HashSet<string> { "northamerica", "southamerica", "costaRicaworld", "dominicanRespublicworld", "franceEuworld", "hondurasworld" });
+
+        var methods = typeof(ProgressManager).GetMethods(Declared | BindingFlags.Static);
+        Assert.Equal([.. Keys.Select(k => "Update" + k), "Get"], methods.Select(m => m.Name));
+        Assert.All(methods.SkipLast(1), m => Assert.True(m.ReturnType == typeof(void) && m.GetParameters().Length == 0, m.Name));
+    }
+
+    [Fact]
+    public void AddCoins_declares_the_four_coin_awards_then_an_increment_per_other_key_in_order()
+    {
+        var methods = typeof(AddCoins).GetMethods(Declared | BindingFlags.Instance);
+
+        Assert.Equal(
+            ["AddCoins5", "AddCoins10", "AddCoins15", "AddCoins30", .. Keys.Skip(1).Select(k => "Add" + k)],
+            methods.Select(m => m.Name));
+        Assert.Equal(142, methods.Length);
+        Assert.All(methods, m => Assert.True(m.ReturnType == typeof(void) && m.GetParameters().Length == 0, m.Name));
+    }
+
+    [Fact]
+    public void CountryPrefs_declares_globe_prefs_and_a_flag_and_a_method_per_country_in_order()
+    {
+        var fields = typeof(CountryPrefs).GetFields(Declared | BindingFlags.Instance);
+        Assert.Equal(["globe", "prefs", .. CountryKeys.Select(Lower)], fields.Select(f => f.Name));
+        Assert.All(fields.Skip(2), f => Assert.Equal(typeof(bool), f.FieldType));
+
+        var methods = typeof(CountryPrefs).GetMethods(Declared | BindingFlags.Instance);
+        Assert.Equal([.. CountryKeys, "SetFlag"], methods.Select(m => m.Name));
+        Assert.All(methods.SkipLast(1), m => Assert.True(m.ReturnType == typeof(void) && m.GetParameters().Length == 0, m.Name));
+    }
+
+    [Fact]
+    public void The_region_and_country_tables_match_the_catalogue()
+    {
+        Assert.Equal(RegionTable, Regions.All);
+        Assert.Equal(Enum.GetValues<Region>(), Regions.All.Select(r => r.Region));
+        Assert.All(Enum.GetValues<Region>(), r => Assert.Equal(r, Regions.Of(r).Region));
+        Assert.All(Regions.All, r => Assert.Equal(typeof(bool), typeof(RandomCountry).GetField(r.ModeFlag)?.FieldType));
+
+        Assert.Equal(
+            Countries.Select(c => new CountryEntry(c.Key, c.Key + "World", c.Region, Lower(c.Key), Lower(c.Key) + "world")),
+            Catalogue.Countries);
+        Assert.Equal([11, 13, 42, 0, 0, 0], Enum.GetValues<Region>().Select(r => Catalogue.Countries.Count(c => c.Region == r)));
+        Assert.Equal("costaRica", Catalogue.FindCountry("CostaRica")?.Flag);
+        Assert.Null(Catalogue.FindCountry("CostaRicaWorld"));
+        Assert.Null(Catalogue.FindCountry("costaRica"));
+    }
+
+    [Fact]
+    public void Get_reads_the_counter_under_a_key_and_rejects_a_key_outside_the_catalogue()
+    {
+        ProgressManager.ResetCountersForTests();
+        try
+        {
+            ProgressManager.hondurasworld = 4;
+            ProgressManager.honduras = 2;
+            Assert.Equal(4, ProgressManager.Get("HondurasWorld"));
+            Assert.Equal(2, ProgressManager.Get("Honduras"));
+            Assert.Throws<ArgumentException>(() => ProgressManager.Get("coins"));
+            Assert.Throws<ArgumentException>(() => ProgressManager.Get("Hondurasworld"));
+        }
+        finally
+        {
+            ProgressManager.ResetCountersForTests();
+        }
+    }
+
+    [Fact]
+    public void SetFlag_sets_only_the_flag_of_its_country()
+    {
+        var flags = typeof(CountryPrefs).GetFields(Declared | BindingFlags.Instance).Where(f => f.FieldType == typeof(bool)).ToList();
+        foreach (var key in CountryKeys)
+        {
+            var prefs = new CountryPrefs();
+            Assert.True(prefs.SetFlag(key));
+            Assert.Equal([Lower(key)], flags.Where(f => (bool)f.GetValue(prefs)!).Select(f => f.Name));
+        }
+
+        var none = new CountryPrefs();
+        Assert.False(none.SetFlag("france"));
+        Assert.False(none.SetFlag("FranceWorld"));
+        Assert.DoesNotContain(flags, f => (bool)f.GetValue(none)!);
+    }
+}

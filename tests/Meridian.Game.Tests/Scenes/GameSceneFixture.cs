@@ -1,0 +1,104 @@
+using System.Numerics;
+using Meridian.Engine;
+using Meridian.Game.Scenes;
+using Meridian.Geography;
+
+namespace Meridian.Game.Tests.Scenes;
+
+/// <summary>The real world, built once for every scene test.</summary>
+internal static class SharedAssets
+{
+    private static readonly Lazy<GameAssets> Lazy = new(() => GameAssets.Load(World.DefaultPath));
+
+    public static GameAssets Assets => Lazy.Value;
+}
+
+/// <summary>
+/// Plays the real scenes headless: clicks go through the interface layout and the camera's picking, exactly as the
+/// desktop host delivers them.
+/// </summary>
+internal sealed class ScenePlayer
+{
+    public const float Frame = 1f / 64f;
+
+    public ScenePlayer(string firstScene = GameScenes.Boot, IRandomSource? random = null, KeyValueStore? store = null)
+    {
+        ProgressManager.ResetCountersForTests();
+        Store = store ?? new MemoryKeyValueStore();
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Scenes = GameScenes.Registry(SharedAssets.Assets),
+            Store = Store,
+            Analytics = Analytics,
+            Log = Log,
+            Random = random ?? new SeededRandom(11),
+        });
+        Runtime.LoadSceneNow(firstScene);
+        Step();
+        if (firstScene == GameScenes.Boot)
+            Step();
+    }
+
+    public Runtime Runtime { get; }
+    public KeyValueStore Store { get; }
+    public RecordingAnalytics Analytics { get; } = new();
+    public ListLog Log { get; } = new();
+    public Scene Scene => Runtime.Scene;
+
+    public void Step(float seconds = Frame) => Runtime.Step(seconds);
+    public void Run(float seconds) => Runtime.Run(seconds, Frame);
+
+    public SceneObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object {name}");
+    public T One<T>() where T : class => Scene.FindAll<T>().Single();
+    public RandomCountry Decks => One<RandomCountry>();
+    public GameGlobe Game => One<GameGlobe>();
+    public SceneObject Globe => Decks.SceneObject;
+
+    /// <summary>The label text of the one visible window with this title.</summary>
+    public SceneObject? OpenWindow(string title) =>
+        Scene.Objects.FirstOrDefault(o => o.Name == title && o.ActiveInHierarchy && o.GetComponent<Panel>() != null);
+
+    /// <summary>A drag of the first touch, as the host reports a moving mouse with the button held.</summary>
+    public void Drag(Vector2 delta)
+    {
+        var at = new Vector2(900, 400);
+        Runtime.Input.SetTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
+        Step();
+        Runtime.Input.SetTouch(new Touch(0, at + delta, delta, TouchPhase.Moved));
+        Step();
+        Runtime.Input.SetTouch(new Touch(0, at + delta, Vector2.Zero, TouchPhase.Ended));
+        Step();
+    }
+
+    /// <summary>Clicks the visible button whose label reads <paramref name="text"/>.</summary>
+    public void ClickButton(string text)
+    {
+        var button = Scene.FindAll<Button>().Single(b => b.IsActiveAndEnabled && b.GetComponent<TextLabel>()?.Text == text
+            || b.IsActiveAndEnabled && b.SceneObject.Name == text);
+        var rect = Runtime.Ui.RectOf(button.SceneObject.GetComponent<UiRect>()!);
+        Runtime.Input.Click(rect.Center);
+        Step();
+    }
+
+    /// <summary>Turns the globe so the country faces the camera and clicks its inner point, in a frame without a fixed step.</summary>
+    public void ClickCountry(string displayName)
+    {
+        var c = SharedAssets.Assets.World.FindByName(displayName) ?? throw new InvalidOperationException(displayName);
+        var (lon, lat) = SphereCoords.ToLonLat(c.RepresentativePoint);
+        Globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
+        var world = Vector3.Transform(c.RepresentativePoint * World.LandRadius, Globe.WorldMatrix);
+        var camera = Scene.MainCamera!;
+        Runtime.Input.Click(camera.WorldToScreenPoint(world));
+        Step(0);
+    }
+
+    /// <summary>The display name of the drawn country.</summary>
+    public string Target => Scene.FindAll<CountryWriter>().Single(w => w.target).nameCountry;
+
+    public CountryData TargetData => SharedAssets.Assets.World.FindByName(Target)!;
+
+    /// <summary>A neighbour of the target that is a country object (near hit), and a country far from it (miss).</summary>
+    public string Neighbour => SharedAssets.Assets.World.Countries[TargetData.Neighbours[0]].DisplayName;
+
+    public string FarCountry => TargetData.Decks.HasFlag(Meridian.Geography.Decks.SouthAmerica) ? "Russia" : "Brazil";
+}

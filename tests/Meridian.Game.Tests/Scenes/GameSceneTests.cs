@@ -1,0 +1,112 @@
+using System.Numerics;
+using Meridian.Engine;
+using Meridian.Game.Scenes;
+
+namespace Meridian.Game.Tests.Scenes;
+
+/// <summary>The real game scene and the real world, played headless through buttons, the camera and picking.</summary>
+public class GameSceneTests
+{
+    private static ScenePlayer StartEurope(IRandomSource? random = null)
+    {
+        var p = new ScenePlayer(random: random);
+        Assert.Equal(GameScenes.Game, p.Scene.Name);
+        Assert.True(p.Find("Menu").ActiveSelf);
+        p.Drag(new Vector2(40, 0));
+        Assert.False(p.Find("Menu").ActiveSelf);
+        Assert.True(p.Find("Modes").ActiveSelf);
+        p.ClickButton("Europe");
+        Assert.False(p.Find("Modes").ActiveSelf);
+        Assert.Contains("Mode_Europe", p.Analytics.Events);
+        p.Run(4.2f);
+        return p;
+    }
+
+    [Fact]
+    public void A_full_hit_in_Europe_opens_the_window_with_the_name_and_stores_the_find()
+    {
+        var p = StartEurope();
+        string target = p.Target;
+        string key = p.TargetData.CatalogueKey!;
+        Assert.StartsWith(p.Find("Question").GetComponent<TextLabel>()!.Text, target);
+        Assert.True(p.Find("Europe Badge").ActiveSelf);
+
+        p.ClickCountry(target);
+        p.Run(2.1f);
+        var window = p.OpenWindow("Correct!");
+        Assert.NotNull(window);
+        Assert.Equal(target, window!.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(1, p.Store.GetInt("Europe", 0));
+        Assert.Equal(1, p.Store.GetInt(key, 0));
+        Assert.Equal(0, p.Store.GetInt("World", 0));
+        Assert.Equal(41, p.Decks.europeRandom.Count);
+        Assert.Equal("Win_Target_100", p.Analytics.Events[^1]);
+
+        p.ClickButton("Next");
+        Assert.Equal(10, p.Store.GetInt("Coins", 0));
+        Assert.NotEqual(target, p.Target);
+    }
+
+    [Fact]
+    public void A_near_hit_records_the_target_a_miss_can_be_replayed_and_a_time_up_offers_a_replay()
+    {
+        var p = StartEurope();
+        string target = p.Target;
+        string neighbour = p.Neighbour;
+        p.ClickCountry(neighbour);
+        p.Run(2.1f);
+        var near = p.OpenWindow("Close!");
+        Assert.NotNull(near);
+        Assert.Equal(neighbour, near!.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(1, p.Store.GetInt(p.TargetData.CatalogueKey!, 0));
+        p.ClickButton("Next");
+        Assert.Equal(5, p.Store.GetInt("Coins", 0));
+
+        p.Run(4.2f);
+        string asked = p.Target;
+        p.ClickCountry(p.FarCountry);
+        p.Run(2.1f);
+        Assert.NotNull(p.OpenWindow("Not quite"));
+        Assert.Equal("Lose_Target_0", p.Analytics.Events[^1]);
+        p.ClickButton("Replay");
+        p.Run(4.2f);
+        Assert.Equal(asked, p.Target);
+        p.Run(6f);
+        Assert.Equal(asked, p.Find("Question").GetComponent<TextLabel>()!.Text);
+
+        p.Run(34f);
+        Assert.NotNull(p.OpenWindow("Time's up!"));
+        Assert.Equal("Lose_TimeUp", p.Analytics.Events[^1]);
+        Assert.Equal(1, p.Store.GetInt("Europe", 0));
+        _ = target;
+    }
+
+    [Fact]
+    public void Eleven_right_answers_complete_North_America()
+    {
+        var p = new ScenePlayer();
+        p.Drag(new Vector2(-30, 10));
+        p.ClickButton("North America");
+        for (int i = 0; i < 11; i++)
+        {
+            p.Run(4.2f);
+            p.ClickCountry(p.Target);
+            p.Run(2.1f);
+            Assert.NotNull(p.OpenWindow("Correct!"));
+            p.ClickButton("Next");
+        }
+        var done = p.OpenWindow("Region complete");
+        Assert.NotNull(done);
+        Assert.Equal("North America", done!.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text);
+        Assert.True(p.Game.stopTimer);
+        Assert.Equal(11, p.Store.GetInt("NorthAmerica", 0));
+        Assert.Equal(110, p.Store.GetInt("Coins", 0));
+        Assert.Empty(p.Decks.northAmericaRandom);
+
+        // Menu reloads the scene: the deck is whole again, the progress stays.
+        p.ClickButton("Menu");
+        p.Step();
+        Assert.Equal(11, p.Decks.northAmericaRandom.Count);
+        Assert.Equal(11, ProgressManager.northamerica);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Collections.Immutable;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.Text;
+
+namespace Meridian.Generators.Tests;
+
+public sealed class CatalogueGeneratorTests
+{
+    /// <summary>The engine and game types the generated code leans on, cut down to what it touches.</summary>
+    private const string Stubs = """
+        namespace Meridian.Engine
+        {
+            public abstract class Component { }
+            public abstract class KeyValueStore
+            {
+                public abstract int GetInt(string key, int defaultValue);
+                public abstract void SetInt(string key, int value);
+                public abstract void Save();
+            }
+        }
+        namespace Meridian.Game
+        {
+            public sealed partial class ProgressManager : Meridian.Engine.Component
+            {
+                private static Meridian.Engine.KeyValueStore WriteStore => null!;
+            }
+            public sealed partial class AddCoins : Meridian.Engine.Component { }
+            public sealed class RandomCountry { public bool north; public bool south; public bool world; }
+            public sealed partial class CountryPrefs : Meridian.Engine.Component
+            {
+                private RandomCountry Modes => null!;
+                private AddCoins Counts => null!;
+            }
+        }
+        """;
+
+    private const string Small = """
+        # a small catalogue
+        coin,Gold,gold,1 25
+        region,North,north,north,The North,Mode_North,/2
+        region,South,south,south,The South,Mode_South,/9
+        region,World,world,world,World,Mode_World,/3
+
+        country,Elm,North
+        country,OakTree,South,OakTreeLaWorld
+        """;
+
+    private sealed class Csv(string path, string text) : AdditionalText
+    {
+        public override string Path { get; } = path;
+        public override SourceText GetText(CancellationToken cancellationToken = default) => SourceText.From(text);
+    }
+
+    private static readonly CSharpParseOptions Parse = new(LanguageVersion.Latest);
+
+    private static (Compilation Output, ImmutableArray<Diagnostic> Diagnostics, GeneratorRunResult Run) Generate(params AdditionalText[] files)
+    {
+        var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
+            .Split(Path.PathSeparator)
+            .Select(p => MetadataReference.CreateFromFile(p));
+        var compilation = CSharpCompilation.Create("Game", [CSharpSyntaxTree.ParseText(Stubs, Parse)], references,
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+        GeneratorDriver driver = CSharpGeneratorDriver.Create([new CatalogueGenerator().AsSourceGenerator()], files, Parse);
+        driver = driver.RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);
+        return (output, diagnostics, driver.GetRunResult().Results.Single());
+    }
+
+    private static string[] Members(Compilation c, string type, Func<ISymbol, bool> which) =>
+        [.. c.GetTypeByMetadataName("Meridian.Game." + type)!.GetMembers().Where(which).Select(m => m.Name)];
+
+    private static bool PublicMethod(ISymbol s) => s is IMethodSymbol { MethodKind: MethodKind.Ordinary, DeclaredAccessibility: Accessibility.Public };
+
+    [Fact]
+    public void A_sound_catalogue_generates_code_that_compiles_with_every_member_named_by_the_rules()
+    {
+        var (output, diagnostics, run) = Generate(new Csv("/game/Progress/catalogue.csv", Small));
+
+        Assert.Empty(diagnostics);
+        Assert.Empty(output.GetDiagnostics().Where(d => d.Severity >= DiagnosticSeverity.Warning));
+        Assert.Equal(["Catalogue.g.cs", "ProgressManager.g.cs", "AddCoins.g.cs", "CountryPrefs.g.cs"], run.GeneratedSources.Select(s => s.HintName));
+
+        Assert.Equal(["Gold", "North", "South", "World", "Elm", "ElmWorld", "OakTree", "OakTreeLaWorld"],
+            Members(output, "ProgressManager", s => s is IFieldSymbol { IsConst: true }));
+        Assert.Equal(["gold", "north", "south", "world", "elm", "elmworld", "oakTree", "oakTreeworld"],
+            Members(output, "ProgressManager", s => s is IFieldSymbol { IsConst: false, DeclaredAccessibility: Accessibility.Public }));
+        Assert.Equal(["UpdateGold", "UpdateNorth", "UpdateSouth", "UpdateWorld", "UpdateElm", "UpdateElmWorld", "UpdateOakTree", "UpdateOakTreeWorld", "Get"],
+            Members(output, "ProgressManager", PublicMethod));
+        Assert.Equal(["AddGold1", "AddGold25", "AddNorth", "AddSouth", "AddWorld", "AddElm", "AddElmWorld", "AddOakTree", "AddOakTreeWorld"],
+            Members(output, "AddCoins", PublicMethod));
+        Assert.Equal(["elm", "oakTree"], Members(output, "CountryPrefs", s => s is IFieldSymbol));
+        Assert.Equal(["Elm", "OakTree", "SetFlag"], Members(output, "CountryPrefs", PublicMethod));
+        Assert.Equal(["North", "South", "World"], Members(output, "Region", s => s is IFieldSymbol));
+
+        // The world constant keeps the key as its value, whatever its name.
+        var constant = (IFieldSymbol)output.GetTypeByMetadataName("Meridian.Game.ProgressManager")!.GetMembers("OakTreeLaWorld").Single();
+        Assert.Equal("OakTreeWorld", constant.ConstantValue);
+    }
+
+    public static TheoryData<string, int, string> Malformed => new()
+    {
+        { "contry,Pine,North", 6, "starts with coin, region or country" },
+        { "region,East,east,east,East,Mode_East", 6, "a region row has 7 fields" },
+        { "country,Pine,East", 6, "the region \"East\" is not a region key" },
+        { "country,Pine,World", 6, "(other than World)" },
+        { "country,ELM,North", 6, "the key \"ELM\" repeats the key of line 4" },
+        { "country,ElmWorld,North", 6, "the key \"ElmWorld\" repeats the key of line 4" },
+        { "country,pine,North", 6, "must be a C# identifier that starts with a capital letter" },
+        { "country,Pine Tree,North", 6, "must be a C# identifier" },
+        { "coin,Silver,silver,5", 6, "the coin row must be the first row" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void A_malformed_row_is_reported_at_its_line_and_nothing_is_generated(string badRow, int line, string problem)
+    {
+        string csv = """
+            coin,Gold,gold,5
+            region,North,north,north,The North,Mode_North,/2
+            region,World,world,world,World,Mode_World,/3
+            country,Elm,North
+            country,Oak,North
+
+            """ + badRow + "\n";
+
+        var (_, diagnostics, run) = Generate(new Csv("/game/catalogue.csv", csv));
+
+        var d = Assert.Single(diagnostics);
+        Assert.Equal("MER001", d.Id);
+        Assert.Equal(DiagnosticSeverity.Error, d.Severity);
+        Assert.Contains($"/game/catalogue.csv, line {line}: ", d.GetMessage(), StringComparison.Ordinal);
+        Assert.Contains(problem, d.GetMessage(), StringComparison.Ordinal);
+        Assert.Equal(line - 1, d.Location.GetLineSpan().StartLinePosition.Line);
+        Assert.Empty(run.GeneratedSources);
+    }
+
+    [Theory]
+    [InlineData("coin,Gold,gold,5 x", "the award amount \"x\"")]
+    [InlineData("coin,Gold,gold,5 5", "each amount once")]
+    [InlineData("coin,Gold,gold,", "at least one award amount")]
+    [InlineData("coin,Gold,event,5", "the counter \"event\" is not a C# identifier")]
+    [InlineData("coin,Gold,world,5", "the counter \"world\" repeats a name of line 1")]
+    public void A_bad_coin_row_is_reported(string coinRow, string problem)
+    {
+        string rest = "region,North,north,north,The North,Mode_North,/2\nregion,World,world,world,World,Mode_World,/3\ncountry,Elm,North\n";
+
+        var (_, diagnostics, _) = Generate(new Csv("catalogue.csv", coinRow + "\n" + rest));
+
+        var d = Assert.Single(diagnostics);
+        Assert.Equal("MER001", d.Id);
+        Assert.Contains(problem, d.GetMessage(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_catalogue_without_a_World_region_or_countries_is_reported_for_the_whole_file()
+    {
+        var (_, diagnostics, run) = Generate(new Csv("catalogue.csv", "coin,Gold,gold,5\nregion,North,north,north,N,Mode_North,/1\n"));
+
+        Assert.Equal(
+            ["catalogue.csv: the catalogue has no region with the key World", "catalogue.csv: the catalogue has no country rows"],
+            diagnostics.Select(d => d.GetMessage()));
+        Assert.Empty(run.GeneratedSources);
+    }
+
+    [Fact]
+    public void Without_a_catalogue_file_the_build_fails_with_its_own_error()
+    {
+        var (_, diagnostics, _) = Generate(new Csv("other.csv", Small));
+
+        Assert.Equal("MER002", Assert.Single(diagnostics).Id);
+    }
+}
