@@ -6,8 +6,9 @@ namespace Meridian.Desktop.Rendering;
 /// <summary>
 /// Builds the border polylines of a globe into a few meshes of thin ribbons, so that thousands of lines cost a
 /// handful of draw calls. Each polyline point becomes two vertices at the point itself; the "normal" of each holds
-/// its sideways offset (a unit miter in the sphere's tangent plane, signed for the two sides), which the line
-/// shader scales to a width in pixels. The lines are taken to lie on a sphere about the local origin.
+/// its sideways offset (a unit miter in the sphere's tangent plane, signed for the two sides: up × direction, the
+/// left, first), which the line shader scales to a width in pixels. The lines are taken to lie on a sphere about the
+/// local origin; the ribbons face outward.
 /// </summary>
 public static class BorderRibbons
 {
@@ -71,9 +72,12 @@ public static class BorderRibbons
                     side.Add(-s);
                     if (k > 0)
                     {
-                        ushort a = (ushort)(first + 2 * (k - 1)), b = (ushort)(a + 1), c = (ushort)(a + 2), d = (ushort)(a + 3);
-                        idx.Add(a); idx.Add(c); idx.Add(b);
-                        idx.Add(b); idx.Add(c); idx.Add(d);
+                        // Left and right of the way the line runs, at this point and the one before; counter-clockwise
+                        // seen from outside the sphere, so that ribbons on the far side are culled as back faces.
+                        ushort leftBefore = (ushort)(first + 2 * (k - 1)), rightBefore = (ushort)(leftBefore + 1);
+                        ushort left = (ushort)(leftBefore + 2), right = (ushort)(leftBefore + 3);
+                        idx.Add(rightBefore); idx.Add(right); idx.Add(left);
+                        idx.Add(rightBefore); idx.Add(left); idx.Add(leftBefore);
                     }
                 }
                 start += count - 1;

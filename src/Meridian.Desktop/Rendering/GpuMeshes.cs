@@ -6,16 +6,22 @@ using EMesh = Meridian.Engine.Mesh;
 
 namespace Meridian.Desktop.Rendering;
 
-/// <summary>A mesh's copy in video memory, kept in <see cref="EMesh.HostData"/>.</summary>
-internal sealed class GpuMesh(RMesh native, GpuMeshes owner)
+/// <summary>A piece of a mesh in video memory, with its bounds in the mesh's space.</summary>
+internal readonly record struct GpuPart(RMesh Native, Vector3 Center, float Radius)
 {
-    public RMesh Native = native;
+    public int Triangles => Native.TriangleCount;
+}
+
+/// <summary>A mesh's copy in video memory, in spatial pieces, kept in <see cref="EMesh.HostData"/>.</summary>
+internal sealed class GpuMesh(GpuPart[] parts, GpuMeshes owner)
+{
+    public GpuPart[] Parts { get; } = parts;
     public GpuMeshes Owner { get; } = owner;
     public bool Unloaded;
 }
 
 /// <summary>
-/// Uploads each engine mesh once, on first draw, and the border ribbons of each set of lines once; frees what a
+/// Uploads each engine mesh once, on first draw, in spatial pieces that can be skipped one by one, and the border ribbons of each set of lines once; frees what a
 /// newly loaded scene no longer uses.
 /// </summary>
 internal sealed class GpuMeshes : IDisposable
@@ -25,27 +31,33 @@ internal sealed class GpuMeshes : IDisposable
 
     public int UploadCount { get; private set; }
 
-    public unsafe bool TryGet(EMesh mesh, out RMesh native)
+    /// <summary>The mesh's pieces in video memory, uploaded on first use; null for an empty mesh.</summary>
+    public GpuMesh? Get(EMesh mesh, float margin = 0f)
     {
         if (mesh.HostData is GpuMesh { Unloaded: false } g && g.Owner == this)
-        {
-            native = g.Native;
-            return true;
-        }
-        native = default;
+            return g;
         if (mesh.Positions.Length == 0 || mesh.Indices.Length == 0)
-            return false;
+            return null;
+        var parts = MeshClusters.Split(mesh, margin).Select(c => new GpuPart(Upload(c), c.Center, c.Radius)).ToArray();
+        var gpu = new GpuMesh(parts, this);
+        mesh.HostData = gpu;
+        uploaded.Add((mesh, gpu));
+        UploadCount++;
+        return gpu;
+    }
 
-        var m = new RMesh { VertexCount = mesh.Positions.Length, TriangleCount = mesh.TriangleCount };
+    private static unsafe RMesh Upload(MeshCluster c)
+    {
+        var m = new RMesh { VertexCount = c.Positions.Length, TriangleCount = c.Indices.Length / 3 };
         m.AllocVertices();
         m.AllocNormals();
         m.AllocIndices();
-        fixed (Vector3* p = mesh.Positions)
-            Buffer.MemoryCopy(p, m.Vertices, mesh.Positions.Length * 12L, mesh.Positions.Length * 12L);
-        fixed (Vector3* n = mesh.Normals)
-            Buffer.MemoryCopy(n, m.Normals, mesh.Normals.Length * 12L, mesh.Normals.Length * 12L);
-        fixed (ushort* i = mesh.Indices)
-            Buffer.MemoryCopy(i, m.Indices, mesh.Indices.Length * 2L, mesh.Indices.Length * 2L);
+        fixed (Vector3* p = c.Positions)
+            Buffer.MemoryCopy(p, m.Vertices, c.Positions.Length * 12L, c.Positions.Length * 12L);
+        fixed (Vector3* n = c.Normals)
+            Buffer.MemoryCopy(n, m.Normals, c.Normals.Length * 12L, c.Normals.Length * 12L);
+        fixed (ushort* i = c.Indices)
+            Buffer.MemoryCopy(i, m.Indices, c.Indices.Length * 2L, c.Indices.Length * 2L);
         Raylib.UploadMesh(ref m, false);
 
         // Drawing reads the video memory copy; the library only tests the index pointer to choose indexed drawing,
@@ -54,13 +66,7 @@ internal sealed class GpuMeshes : IDisposable
         Raylib.MemFree(m.Normals);
         m.Vertices = null;
         m.Normals = null;
-
-        var gpu = new GpuMesh(m, this);
-        mesh.HostData = gpu;
-        uploaded.Add((mesh, gpu));
-        UploadCount++;
-        native = m;
-        return true;
+        return m;
     }
 
     /// <summary>The ribbon meshes of a set of lines, built the first time they are asked for.</summary>
@@ -111,7 +117,8 @@ internal sealed class GpuMeshes : IDisposable
 
     private static void Unload(EMesh mesh, GpuMesh gpu)
     {
-        Raylib.UnloadMesh(gpu.Native);
+        foreach (var part in gpu.Parts)
+            Raylib.UnloadMesh(part.Native);
         gpu.Unloaded = true;
         if (mesh.HostData == gpu)
             mesh.HostData = null;

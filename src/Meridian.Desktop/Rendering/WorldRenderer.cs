@@ -9,7 +9,7 @@ namespace Meridian.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world of the loaded scene: the backdrop, the globe's glow, every active mesh renderer through the
-/// lit shader (skipping what lies behind the globe), the outlines as ribbons, the rim of the globe and the tap markers.
+/// lit shader (skipping what lies wholly behind the globe's opaque sphere), the outlines as ribbons, the rim of the globe and the tap markers.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -34,6 +34,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly (Vector2 At, float Size, byte Alpha)[] stars;
     private Scene? lastScene;
     private float currentLit = -1;
+    private bool blending = true;
 
     public WorldRenderer()
     {
@@ -68,7 +69,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>When set, each part of the world pass is timed into <see cref="PartMillis"/> (timing runs only).</summary>
+    public bool Profile { get; set; }
+
+    /// <summary>Summed milliseconds of the backdrop and glow, the meshes, the lines, and the rim and markers.</summary>
+    public double[] PartMillis { get; } = new double[4];
+
+    private readonly System.Diagnostics.Stopwatch partWatch = new();
+
+    private void Lap(int part)
+    {
+        if (!Profile)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        PartMillis[part] += partWatch.Elapsed.TotalMilliseconds;
+        partWatch.Restart();
+    }
+
     public int Drawn { get; private set; }
+    public int PartsDrawn { get; private set; }
+    public int PartsSkipped { get; private set; }
+    public int TrianglesSent { get; private set; }
     public int Skipped { get; private set; }
     public int Uploads => meshes.UploadCount;
 
@@ -103,6 +124,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             lastScene = scene;
         }
         var size = runtime.Screen.Size;
+        partWatch.Restart();
         Find(scene, out var camera, out var globe);
         DrawBackdrop(size);
         if (camera == null)
@@ -122,18 +144,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawHalo(globeScreen, globePixels, size, 0, RaylibColors.Rgba(60, 130, 230));
         }
 
+        Lap(0);
         Begin3D(camera, size);
+        PartsDrawn = PartsSkipped = TrianglesSent = 0;
         DrawMeshes(scene, globe, globeCenter, globeRadius, eye, forward, camera.Orthographic);
-        DrawOutlines(scene, camera, size);
+        Lap(1);
+        DrawOutlines(scene, camera, size, globe, globeCenter, globeRadius, eye, forward);
+        Lap(2);
         Raylib.EndMode3D();
 
         if (globe != null)
             DrawHalo(globeScreen, globePixels, size, 1, RaylibColors.Rgba(175, 212, 255));
         DrawSprites(scene, camera, globe, globeCenter, globeRadius, eye, forward, size);
+        Lap(3);
     }
 
-    /// <summary>The first active camera, and the globe: the first active object with a sphere collider.</summary>
-    private static void Find(Scene scene, out Camera? camera, out SphereCollider? globe)
+    /// <summary>
+    /// The first active camera, and the globe: the first active object whose sphere collider is also drawn
+    /// (an enabled, opaque mesh renderer on the same object), so that it hides what lies behind it. A larger
+    /// sphere kept only for taps is not taken.
+    /// </summary>
+    internal static void Find(Scene scene, out Camera? camera, out SphereCollider? globe)
     {
         camera = null;
         globe = null;
@@ -144,13 +175,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!o.ActiveInHierarchy)
                 continue;
             var components = o.Components;
+            SphereCollider? sphere = null;
+            bool drawnOpaque = false;
             for (int j = 0; j < components.Count; j++)
             {
-                if (camera == null && components[j] is Camera { Enabled: true } c)
-                    camera = c;
-                else if (globe == null && components[j] is SphereCollider s)
-                    globe = s;
+                switch (components[j])
+                {
+                    case Camera { Enabled: true } c when camera == null:
+                        camera = c;
+                        break;
+                    case SphereCollider s:
+                        sphere ??= s;
+                        break;
+                    case MeshRenderer { Enabled: true } r when r.Material.Color.A == 255 && r.Meshes.Count > 0:
+                        drawnOpaque = true;
+                        break;
+                }
             }
+            if (globe == null && sphere != null && drawnOpaque)
+                globe = sphere;
         }
     }
 
@@ -237,40 +280,59 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (components[j] is not MeshRenderer { Enabled: true } r || r.Meshes.Count == 0)
                     continue;
                 var world = o.WorldMatrix;
-                if (globe != null && o != globe.SceneObject && IsOnGlobe(o, globe.SceneObject))
+                float scale = o.Scale;
+                if (globe != null && Horizon.IsHidden(Vector3.Transform(r.BoundsCenter, world), r.BoundsRadius * scale, globeCenter, globeRadius, eye, forward, ortho))
                 {
-                    var center = Vector3.Transform(r.BoundsCenter, world);
-                    if (Horizon.IsHidden(center, r.BoundsRadius * o.Scale, globeCenter, globeRadius, eye, forward, ortho))
-                    {
-                        skipped++;
-                        continue;
-                    }
+                    skipped++;
+                    continue;
                 }
                 var material = r.Material;
                 litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = material.Color.ToRaylib();
                 SetLit(material.Lit ? 1f : 0f);
+                // Opaque surfaces skip blending, which the rasteriser would otherwise pay for on every pixel.
+                SetBlend(material.Color.A < 255);
                 var transform = Matrix4x4.Transpose(world);
                 var list = r.Meshes;
                 for (int k = 0; k < list.Count; k++)
-                {
-                    if (meshes.TryGet(list[k], out var native))
-                        Raylib.DrawMesh(native, litMaterial, transform);
-                }
+                    DrawParts(meshes.Get(list[k]), litMaterial, world, scale, transform, globe != null, globeCenter, globeRadius, eye, forward, ortho);
                 drawn++;
             }
         }
+        SetBlend(true);
         Drawn = drawn;
         Skipped = skipped;
     }
 
-    private static bool IsOnGlobe(SceneObject o, SceneObject globe)
+    /// <summary>Draws the pieces of a mesh that may show, skipping those wholly behind the globe.</summary>
+    private void DrawParts(GpuMesh? gpu, RMaterial material, Matrix4x4 world, float scale, Matrix4x4 transform,
+        bool cull, Vector3 globeCenter, float globeRadius, Vector3 eye, Vector3 forward, bool ortho)
     {
-        for (var p = o.Parent; p != null; p = p.Parent)
+        if (gpu == null)
+            return;
+        var parts = gpu.Parts;
+        for (int p = 0; p < parts.Length; p++)
         {
-            if (p == globe)
-                return true;
+            ref readonly var part = ref parts[p];
+            if (cull && parts.Length > 1 && Horizon.IsHidden(Vector3.Transform(part.Center, world), part.Radius * scale, globeCenter, globeRadius, eye, forward, ortho))
+            {
+                PartsSkipped++;
+                continue;
+            }
+            Raylib.DrawMesh(part.Native, material, transform);
+            PartsDrawn++;
+            TrianglesSent += part.Triangles;
         }
-        return false;
+    }
+
+    private void SetBlend(bool on)
+    {
+        if (on == blending)
+            return;
+        blending = on;
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
     }
 
     private void SetLit(float value)
@@ -281,7 +343,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(litShader, locLit, value, ShaderUniformDataType.Float);
     }
 
-    private void DrawOutlines(Scene scene, Camera camera, Vector2 size)
+    private void DrawOutlines(Scene scene, Camera camera, Vector2 size, SphereCollider? globe, Vector3 globeCenter, float globeRadius, Vector3 eye, Vector3 forward)
     {
         bool any = false;
         var objects = scene.Objects;
@@ -300,39 +362,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     continue;
                 if (!any)
                 {
-                    // Lines blend over what is drawn and leave the depth buffer as it is.
+                    // Lines blend over what is drawn and leave the depth buffer as it is; the ribbons face outward,
+                    // so those on the far side go as back faces before they cost the rasteriser anything.
                     Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableBackfaceCulling();
                     Rlgl.DisableDepthMask();
                     any = true;
                 }
                 float scale = MathF.Max(1e-6f, follow.Scale);
                 float perPixel = WorldPerPixelHeight(camera, follow.Position, size) / scale;
                 Raylib.SetShaderValue(lineShader, locDepthBias, LineDepthBias * scale, ShaderUniformDataType.Float);
-                var transform = Matrix4x4.Transpose(follow.WorldMatrix);
-                DrawLines(e.CoastLines, e.CoastColor, CoastWidthPx * 0.5f * perPixel, transform);
-                DrawLines(e.Lines, e.Color, BorderWidthPx * 0.5f * perPixel, transform);
+                var world = follow.WorldMatrix;
+                var cull = new Cull(globe != null, world, scale, globeCenter, globeRadius, eye, forward, camera.Orthographic);
+                DrawLines(e.CoastLines, e.CoastColor, CoastWidthPx * 0.5f * perPixel, cull);
+                DrawLines(e.Lines, e.Color, BorderWidthPx * 0.5f * perPixel, cull);
             }
         }
         if (any)
-        {
             Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-        }
     }
 
-    private void DrawLines(IReadOnlyList<Vector3[]> lines, EColor color, float halfWidth, Matrix4x4 transform)
+    private readonly record struct Cull(bool On, Matrix4x4 World, float Scale, Vector3 GlobeCenter, float GlobeRadius, Vector3 Eye, Vector3 Forward, bool Ortho);
+
+    /// <summary>How far, in the followed object's units, a ribbon's vertices may move sideways: kept in its pieces' bounds.</summary>
+    private const float RibbonMargin = 0.02f;
+
+    private void DrawLines(IReadOnlyList<Vector3[]> lines, EColor color, float halfWidth, in Cull cull)
     {
         if (lines.Count == 0 || color.A == 0)
             return;
         Raylib.SetShaderValue(lineShader, locHalfWidth, halfWidth, ShaderUniformDataType.Float);
         lineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = color.ToRaylib();
         var ribbons = meshes.RibbonsOf(lines);
+        var transform = Matrix4x4.Transpose(cull.World);
         for (int i = 0; i < ribbons.Count; i++)
-        {
-            if (meshes.TryGet(ribbons[i], out var native))
-                Raylib.DrawMesh(native, lineMaterial, transform);
-        }
+            DrawParts(meshes.Get(ribbons[i], RibbonMargin), lineMaterial, cull.World, cull.Scale, transform, cull.On, cull.GlobeCenter, cull.GlobeRadius, cull.Eye, cull.Forward, cull.Ortho);
     }
 
     private static void DrawSprites(Scene scene, Camera camera, SphereCollider? globe, Vector3 globeCenter, float globeRadius, Vector3 eye, Vector3 forward, Vector2 size)

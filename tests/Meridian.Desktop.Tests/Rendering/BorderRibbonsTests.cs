@@ -54,6 +54,25 @@ public class BorderRibbonsTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ribbons_face_outward_whichever_way_the_line_runs(bool reversed)
+    {
+        var line = Circle(48, -35, closed: true);
+        if (reversed)
+            Array.Reverse(line);
+        var mesh = Assert.Single(BorderRibbons.Build([line]));
+
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            // The triangle as drawn, each vertex moved sideways by its offset.
+            var v = Enumerable.Range(0, 3).Select(c => mesh.Indices[3 * t + c]).Select(i => mesh.Positions[i] + 0.01f * mesh.Normals[i]).ToArray();
+            var facing = Vector3.Cross(v[1] - v[0], v[2] - v[0]);
+            Assert.True(Vector3.Dot(facing, v[0]) > 0, $"triangle {t} faces inward");
+        }
+    }
+
     [Fact]
     public void Repeated_points_and_lines_of_one_point_give_no_broken_triangles()
     {
