@@ -74,6 +74,17 @@ public static class DesktopHost
         try
         {
             var context = new HostContext(options, assets, log);
+            SceneRegistry registry;
+            try
+            {
+                registry = scenes(context);
+            }
+            catch (Exception e)
+            {
+                log.Error("The game's data did not load.", e);
+                Console.Error.WriteLine($"meridian: the game's data did not load: {e.Message}");
+                return ExitFailure;
+            }
             IClock clock = options.ScreenshotPath != null || options.BenchFrames != null ? new ManualClock() : new PausableStopwatchClock();
             var runtime = new Runtime(new RuntimeOptions
             {
@@ -82,7 +93,7 @@ public static class DesktopHost
                 Analytics = (AnalyticsReporter?)analytics ?? new NullAnalytics(),
                 Store = store,
                 Log = log,
-                Scenes = scenes(context),
+                Scenes = registry,
                 ScreenSize = new Vector2(options.Width, options.Height),
             });
             return new WindowLoop(options, runtime, log, fontPath).Run(firstScene);
@@ -143,7 +154,7 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
             Raylib.SetTargetFPS(timed ? 0 : TargetFps);
 
             using var fonts = new FontSet(fontPath, log);
-            using var world = new WorldRenderer();
+            using var world = new WorldRenderer { Profile = options.BenchFrames != null };
             using var ui = new UiRenderer(fonts);
 
             runtime.Screen.Size = WindowSize();
@@ -175,7 +186,8 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
     {
         int limit = options.ScreenshotPath != null ? options.Frames : options.BenchFrames ?? int.MaxValue;
         var times = options.BenchFrames != null ? new List<double>(limit) : null;
-        long allocatedBefore = GC.GetTotalAllocatedBytes(true);
+        var phases = new double[4]; // engine frame, world, interface, present: summed milliseconds
+        long allocatedBefore = GC.GetTotalAllocatedBytes(true), allocatedSettled = allocatedBefore;
         var watch = new Stopwatch();
         var clock = runtime.Clock;
 
@@ -220,10 +232,15 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
                 (clock as ManualClock)?.Advance(StepSeconds);
                 runtime.Frame();
             }
+            double t0 = watch.Elapsed.TotalMilliseconds;
 
             Raylib.BeginDrawing();
             world.Draw(runtime);
+            Rlgl.DrawRenderBatchActive();
+            double t1 = watch.Elapsed.TotalMilliseconds;
             ui.Draw(runtime);
+            Rlgl.DrawRenderBatchActive();
+            double t2 = watch.Elapsed.TotalMilliseconds;
             if (pause.IsOpen)
                 ui.DrawPauseMenu(pause, size, runtime.Ui.Scale);
             if (options.ScreenshotPath != null && frame == limit)
@@ -236,13 +253,26 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
                 }
             }
             Raylib.EndDrawing();
-            times?.Add(watch.Elapsed.TotalMilliseconds);
+            double t3 = watch.Elapsed.TotalMilliseconds;
+            if (times != null)
+            {
+                if (times.Count == SettleFrames)
+                    allocatedSettled = GC.GetTotalAllocatedBytes(true);
+                times.Add(t3);
+                phases[0] += t0;
+                phases[1] += t1 - t0;
+                phases[2] += t2 - t1;
+                phases[3] += t3 - t2;
+            }
             if (quit)
                 break;
         }
 
         if (times != null)
-            Report(times, GC.GetTotalAllocatedBytes(true) - allocatedBefore, world);
+        {
+            long now = GC.GetTotalAllocatedBytes(true);
+            Report(times, phases, now - allocatedBefore, now - allocatedSettled, world);
+        }
         return 0;
     }
 
@@ -265,16 +295,22 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
         }
     }
 
-    private void Report(List<double> times, long allocated, WorldRenderer world)
+    /// <summary>Frames left out of the "settled" figures: the first ones upload meshes and build the ribbons.</summary>
+    private const int SettleFrames = 10;
+
+    private void Report(List<double> times, double[] phases, long allocated, long allocatedSettled, WorldRenderer world)
     {
+        int n = Math.Max(1, times.Count);
         var all = FrameStats.Of(times);
-        var settled = FrameStats.Of(times.Count > 10 ? times.GetRange(10, times.Count - 10) : times);
+        var settled = FrameStats.Of(times.Count > SettleFrames ? times.GetRange(SettleFrames, times.Count - SettleFrames) : times);
         var size = WindowSize();
         string text = string.Join(Environment.NewLine,
-            $"window {size.X}x{size.Y}, {world.Drawn} renderers drawn and {world.Skipped} behind the globe in the last frame",
+            $"window {size.X}x{size.Y}; last frame: {world.Drawn} renderers drawn, {world.Skipped} wholly behind the globe; {world.PartsDrawn} mesh pieces drawn ({world.TrianglesSent:N0} triangles), {world.PartsSkipped} skipped",
             $"all     {all}",
-            $"settled {settled} (from frame 11)",
-            $"first frame {times[0]:F2} ms; allocated {allocated:N0} bytes in all, {allocated / Math.Max(1, times.Count):N0} a frame");
+            $"settled {settled} (from frame {SettleFrames + 1})",
+            $"mean of each part: engine frame {phases[0] / n:F2} ms, world {phases[1] / n:F2} ms, interface {phases[2] / n:F2} ms, present {phases[3] / n:F2} ms",
+            $"  world: backdrop and glow {world.PartMillis[0] / n:F2} ms, meshes {world.PartMillis[1] / n:F2} ms, lines {world.PartMillis[2] / n:F2} ms, rim and markers {world.PartMillis[3] / n:F2} ms",
+            $"first frame {times[0]:F2} ms; allocated {allocated:N0} bytes in all, {allocatedSettled / Math.Max(1, times.Count - SettleFrames):N0} a frame once settled");
         Console.WriteLine(text);
         log.Info("Frame times: " + text.ReplaceLineEndings(" | "));
     }
