@@ -51,7 +51,7 @@ public sealed class DemoGlobeControl : Component
 }
 
 /// <summary>A clickable demo country: a click pins the marker where it landed and lights the country up.</summary>
-public sealed class DemoCountry : Component
+public sealed class DemoCountryTap : Component
 {
     public string DisplayName { get; set; } = "";
     public Material Own { get; set; } = null!;
@@ -60,7 +60,7 @@ public sealed class DemoCountry : Component
     public TextLabel? Status { get; set; }
 
     /// <summary>The country picked last, shared by the countries of one scene.</summary>
-    public DemoCountry[] Selection { get; set; } = new DemoCountry[1];
+    public DemoCountryTap[] Selection { get; set; } = new DemoCountryTap[1];
 
     public int Taps { get; private set; }
 

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Geography;
 
 namespace Meridian.Desktop.Demo;
 
 /// <summary>
-/// A globe built from procedural stand-ins, to develop and test the host without the game: an ocean, a dozen
-/// blob "countries" with colliders and borders, a tap marker, and an interface with accented names.
+/// A globe to develop and test the host without the game: an ocean, the world's countries (or, without the world's
+/// file, a dozen procedural blobs) with colliders, borders and coasts, a tap marker, and an interface with
+/// accented names.
 /// </summary>
 public static class DemoScene
 {
@@ -21,17 +23,28 @@ public static class DemoScene
         Color.FromHex("#D9596B"), Color.FromHex("#7FC27F"), Color.FromHex("#D9A86C"), Color.FromHex("#B07CC0"),
     ];
 
-    public static readonly (string Name, float Lat, float Lon, float Radius)[] Countries =
-    [
-        ("Côte d'Ivoire", 6, -4, 11), ("São Tomé", -14, 22, 9), ("Curaçao", 16, -36, 10), ("Åland", 40, 8, 12),
-        ("Réunion", -36, -18, 9), ("Türkiye", 30, 38, 10), ("Ísland", 62, -30, 8), ("Česko", -4, 52, 9),
-        ("Zürich", 22, 150, 14), ("Gdańsk", -40, 170, 12), ("Øresund", 48, -120, 15), ("Málaga", -20, -150, 10),
-        ("Ærø", -62, 80, 13), ("Košice", 70, 120, 11),
-    ];
 
-    public static SceneRegistry Registry(HostContext context) => new SceneRegistry().Register(Name, Build);
+    /// <summary>The demo over the real countries when the world's file is beside the program, else over blobs.</summary>
+    public static SceneRegistry Registry(HostContext context)
+    {
+        string path = Path.Join(context.AssetsDirectory, "geography", "countries-50m.json");
+        if (!File.Exists(path))
+        {
+            context.Log.Warning($"The world's outlines '{path}' are missing; the demo shows procedural countries.");
+            return Procedural();
+        }
+        var countries = DemoCountries.FromWorld(World.Load(path));
+        return new SceneRegistry().Register(Name, scene => Build(scene, countries));
+    }
 
-    public static void Build(Scene scene)
+    /// <summary>The demo over procedural blobs: quick to build, for tests.</summary>
+    public static SceneRegistry Procedural()
+    {
+        var countries = DemoCountries.Blobs();
+        return new SceneRegistry().Register(Name, scene => Build(scene, countries));
+    }
+
+    public static void Build(Scene scene, DemoCountries countries)
     {
         var cameraObject = scene.CreateObject("Camera");
         cameraObject.LocalPosition = new Vector3(0, 0, -10);
@@ -40,39 +53,42 @@ public static class DemoScene
         var globe = scene.CreateObject("Globe");
         globe.LocalScale = 2f;
         globe.AddComponent(new SphereCollider { Radius = 1f });
-        globe.AddComponent(new MeshRenderer { Meshes = [DemoMeshes.Sphere()], Material = new Material("ocean", Ocean), BoundsRadius = 1f });
+        globe.AddComponent(new MeshRenderer { Meshes = [countries.Ocean], Material = new Material("ocean", Ocean), BoundsRadius = 1f });
         var spinner = globe.AddComponent(new IdleSpinner { DegreesPerSecond = 8f });
         var control = globe.AddComponent(new DemoGlobeControl { Camera = camera, Spinner = spinner });
-        control.Turn(-20f, -14f);
+        control.Turn(countries.StartLongitude, countries.StartLatitude);
 
         var marker = scene.CreateObject("Marker", globe);
         marker.Layer = Layers.IgnoreRaycast;
         marker.AddComponent(new Sprite { Color = new Color(230, 57, 70), Size = 30f });
         marker.SetActive(false);
 
-        var status = BuildInterface(scene, spinner, out var countdown);
+        var status = BuildInterface(scene, spinner);
 
         var picked = new Material("picked", new Color(76, 175, 80));
-        var selection = new DemoCountry[1];
-        var borders = new List<Vector3[]>();
-        for (int i = 0; i < Countries.Length; i++)
+        var selection = new DemoCountryTap[1];
+        var materials = Palette.Select((c, i) => new Material($"land{i}", c)).ToArray();
+        foreach (var c in countries.All)
         {
-            var (name, lat, lon, radius) = Countries[i];
-            var patch = DemoMeshes.Blob(name, lat, lon, radius, seed: 100 + i);
-            var country = scene.CreateObject(name, globe);
-            var own = new Material(name, Palette[i % Palette.Length]);
-            country.AddComponent(new MeshRenderer { Meshes = [patch.Mesh], Material = own, BoundsCenter = patch.BoundsCenter, BoundsRadius = patch.BoundsRadius });
-            country.AddComponent(new MeshCollider([patch.Mesh]));
-            country.AddComponent(new DemoCountry { DisplayName = name, Own = own, Picked = picked, Marker = marker, Status = status, Selection = selection });
-            borders.Add(patch.Outline);
+            var country = scene.CreateObject(c.Name, globe);
+            var own = materials[c.ColorIndex % materials.Length];
+            country.AddComponent(new MeshRenderer { Meshes = c.Meshes, Material = own, BoundsCenter = c.BoundsCenter, BoundsRadius = c.BoundsRadius });
+            country.AddComponent(new MeshCollider()).SetBvh(c.Bvh);
+            country.AddComponent(new DemoCountryTap { DisplayName = c.Name, Own = own, Picked = picked, Marker = marker, Status = status, Selection = selection });
         }
 
         var outlines = scene.CreateObject("Outlines");
-        outlines.AddComponent(new OutlineEffect { Follow = globe, Lines = borders, Color = new Color(255, 255, 255, 170) });
-        _ = countdown;
+        outlines.AddComponent(new OutlineEffect
+        {
+            Follow = globe,
+            Lines = countries.Borders,
+            Color = new Color(255, 255, 255, 160),
+            CoastLines = countries.Coasts,
+            CoastColor = new Color(14, 32, 56, 170),
+        });
     }
 
-    private static TextLabel BuildInterface(Scene scene, IdleSpinner spinner, out DemoCountdown countdown)
+    private static TextLabel BuildInterface(Scene scene, IdleSpinner spinner)
     {
         var light = new Color(236, 242, 252);
         var muted = new Color(160, 176, 200);
@@ -88,7 +104,7 @@ public static class DemoScene
         var ring = Rect(scene, "Countdown ring", timer, Anchor.Stretch, new(4, 4), default);
         ring.AddComponent(new UiImage { Color = new Color(244, 162, 89), Shape = ImageShape.Ring });
         var seconds = Label(Rect(scene, "Seconds", timer, Anchor.Stretch, Vector2.Zero, default), "43", 38, light, TextAlign.Center);
-        countdown = timer.AddComponent(new DemoCountdown { Label = seconds });
+        var countdown = timer.AddComponent(new DemoCountdown { Label = seconds });
 
         var bar = Rect(scene, "Status panel", null, Anchor.Bottom, new(0, -24), new(640, 76));
         bar.AddComponent(new Panel { Color = new Color(16, 24, 40, 225), BorderColor = new Color(90, 130, 190, 90), BorderWidth = 1, Roundness = 0.35f });
@@ -96,14 +112,13 @@ public static class DemoScene
 
         var spin = Rect(scene, "Spin button", bar, Anchor.Right, new(-16, 0), new(160, 50));
         var spinLabel = Label(spin, "Stop spin", 20, Color.White, TextAlign.Center);
-        var timerRef = countdown;
         spin.AddComponent(new Button
         {
             OnClick = () =>
             {
                 spinner.Enabled = !spinner.Enabled;
                 spinLabel.Text = spinner.Enabled ? "Stop spin" : "Spin";
-                timerRef.Restart();
+                countdown.Restart();
             },
         });
         return status;

@@ -8,8 +8,8 @@ public static class ProgressStores
     public const string FileName = "progress.db";
 
     /// <summary>
-    /// The store for <c>progress.db</c> in the data folder. Kept in memory until the SQLite store joins this
-    /// branch; it then becomes <c>path => SqliteKeyValueStore.Open(path)</c>.
+    /// The store for <c>progress.db</c> in the data folder. In memory for now (nothing survives the run); the
+    /// SQLite store takes its place as <c>path => SqliteKeyValueStore.Open(path)</c>.
     /// </summary>
     public static readonly Func<string, KeyValueStore> Default = _ => new MemoryKeyValueStore();
 }

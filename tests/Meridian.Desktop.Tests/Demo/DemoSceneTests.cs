@@ -14,7 +14,7 @@ public class DemoSceneTests
 
         public Harness()
         {
-            Runtime = new Runtime(new RuntimeOptions { Clock = clock, Scenes = DemoScene.Registry(null!) });
+            Runtime = new Runtime(new RuntimeOptions { Clock = clock, Scenes = DemoScene.Procedural() });
             Assert.True(Runtime.LoadSceneNow(DemoScene.Name));
             Frames(Vector2.Zero, false);
         }
@@ -39,11 +39,11 @@ public class DemoSceneTests
         }
 
         /// <summary>A front-facing country's middle on screen.</summary>
-        public (DemoCountry Country, Vector2 At) Visible()
+        public (DemoCountryTap Country, Vector2 At) Visible()
         {
             var scene = Runtime.Scene;
             var cam = scene.MainCamera!;
-            foreach (var c in scene.FindAll<DemoCountry>())
+            foreach (var c in scene.FindAll<DemoCountryTap>())
             {
                 var r = c.GetComponent<MeshRenderer>()!;
                 var world = Vector3.Transform(r.BoundsCenter, c.SceneObject.WorldMatrix);
