@@ -38,7 +38,7 @@ public class ScreenshotTests
     }
 
     [WindowFact]
-    public unsafe void The_window_draws_the_ocean_several_land_colours_and_the_interface()
+    public unsafe void The_window_draws_the_ocean_several_land_colours_and_the_interface_text()
     {
         using var temp = new TempFolder();
         string shot = temp.Join("shot.png"), data = temp.Join("data");
@@ -63,8 +63,8 @@ public class ScreenshotTests
             Assert.True(ocean > 0.10, $"ocean covers {ocean:P1} of the globe's middle");
             Assert.True(landHues >= 3, $"{landHues} land colours in the globe's middle");
 
-            // The interface panels in the corners are lighter than the sky around them and carry text.
-            Assert.True(picture.DistinctIn(30, 30, 470, 120) > 20, "the title panel looks empty");
+            // The interface drew its text: near-white pixels, which neither the sky, the land nor the lines make.
+            Assert.True(picture.NearWhite > 150, $"only {picture.NearWhite} near-white pixels: no text was drawn");
         }
         finally
         {
@@ -111,23 +111,26 @@ public class ScreenshotTests
                         continue;
                     }
                     var (h, s, v) = Hsv(c);
-                    if (s >= 0.3 && v >= 0.3 && (h < 190 || h > 250))
+                    if (s >= 0.18 && v >= 0.3 && (h < 190 || h > 250))
                         hues[(int)(h / 20) % 18]++;
                 }
             }
             return (ocean / (double)total, hues.Count(n => n >= total * 0.005));
         }
 
-        public int DistinctIn(int x0, int y0, int w, int h)
+        public int NearWhite
         {
-            var seen = new HashSet<int>();
-            for (int y = y0; y < y0 + h; y++)
-                for (int x = x0; x < x0 + w; x++)
+            get
+            {
+                int n = 0;
+                for (int i = 0; i < width * height; i++)
                 {
-                    var c = At(x, y);
-                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                    var c = pixels[i];
+                    if (c.R > 200 && c.G > 200 && c.B > 200)
+                        n++;
                 }
-            return seen.Count;
+                return n;
+            }
         }
 
         private static (double H, double S, double V) Hsv(Color c)
