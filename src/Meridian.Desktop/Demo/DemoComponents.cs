@@ -14,10 +14,11 @@ public sealed class DemoGlobeControl : Component
     public float MinSize { get; set; } = 1.3f;
     public float MaxSize { get; set; } = 3.2f;
 
+    /// <summary>The label of the button that switches the spin, told when a drag stops it.</summary>
+    public TextLabel? SpinLabel { get; set; }
+
     /// <summary>Tilt toward the viewer, in degrees.</summary>
     public float Tilt { get; private set; }
-
-    protected override void OnStart() => Tilt = 0;
 
     protected override void OnFrame()
     {
@@ -29,8 +30,12 @@ public sealed class DemoGlobeControl : Component
             var d = input.GetTouch(0).DeltaPosition * (UiSystem.ReferenceSize.Y / MathF.Max(1, Runtime.Screen.Height));
             yaw += d.X * DegreesPerPixel;
             tilt -= d.Y * DegreesPerPixel;
-            if (Spinner != null)
+            if (Spinner is { Enabled: true })
+            {
                 Spinner.Enabled = false;
+                if (SpinLabel != null)
+                    SpinLabel.Text = "Spin";
+            }
         }
         if (yaw != 0 || tilt != 0)
             Turn(yaw, tilt);

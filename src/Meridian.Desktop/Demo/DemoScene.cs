@@ -63,7 +63,8 @@ public static class DemoScene
         marker.AddComponent(new Sprite { Color = new Color(230, 57, 70), Size = 30f });
         marker.SetActive(false);
 
-        var status = BuildInterface(scene, spinner);
+        var (status, spinLabel) = BuildInterface(scene, spinner);
+        control.SpinLabel = spinLabel;
 
         var picked = new Material("picked", new Color(76, 175, 80));
         var selection = new DemoCountryTap[1];
@@ -88,7 +89,7 @@ public static class DemoScene
         });
     }
 
-    private static TextLabel BuildInterface(Scene scene, IdleSpinner spinner)
+    private static (TextLabel Status, TextLabel SpinLabel) BuildInterface(Scene scene, IdleSpinner spinner)
     {
         var light = new Color(236, 242, 252);
         var muted = new Color(160, 176, 200);
@@ -121,7 +122,7 @@ public static class DemoScene
                 countdown.Restart();
             },
         });
-        return status;
+        return (status, spinLabel);
     }
 
     private static SceneObject Rect(Scene scene, string name, SceneObject? parent, Anchor anchor, Vector2 offset, Vector2 size)

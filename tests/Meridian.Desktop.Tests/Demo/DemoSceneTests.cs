@@ -86,6 +86,7 @@ public class DemoSceneTests
 
         Assert.Empty(h.Events.Events);
         Assert.False(globe.GetComponent<IdleSpinner>()!.Enabled);
+        Assert.Equal("Spin", h.Runtime.Scene.Find("Spin button")!.GetComponent<TextLabel>()!.Text);
         // Dragged 80 px to the right (24°): the point that faced the camera moves to the screen's right (world -x).
         var front = Vector3.Transform(new Vector3(0, 0, -1), Quaternion.Inverse(before));
         Assert.InRange(Vector3.Transform(front, globe.LocalRotation).X, -0.5f, -0.3f);
