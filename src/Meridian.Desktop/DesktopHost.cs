@@ -190,6 +190,7 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
         long allocatedBefore = GC.GetTotalAllocatedBytes(true), allocatedSettled = allocatedBefore;
         var watch = new Stopwatch();
         var clock = runtime.Clock;
+        bool saved = false;
 
         // Ctrl+C and a polite kill end the loop like Quit, so that the store closes normally.
         void Interrupt(System.Runtime.InteropServices.PosixSignalContext context)
@@ -234,19 +235,23 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
             }
             double t0 = watch.Elapsed.TotalMilliseconds;
 
+            // A timing run flushes the library's batch after each part, so that each is charged its own drawing.
             Raylib.BeginDrawing();
             world.Draw(runtime);
-            Rlgl.DrawRenderBatchActive();
+            if (times != null)
+                Rlgl.DrawRenderBatchActive();
             double t1 = watch.Elapsed.TotalMilliseconds;
             ui.Draw(runtime);
-            Rlgl.DrawRenderBatchActive();
+            if (times != null)
+                Rlgl.DrawRenderBatchActive();
             double t2 = watch.Elapsed.TotalMilliseconds;
             if (pause.IsOpen)
                 ui.DrawPauseMenu(pause, size, runtime.Ui.Scale);
             if (options.ScreenshotPath != null && frame == limit)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (!SaveScreenshot(options.ScreenshotPath))
+                saved = SaveScreenshot(options.ScreenshotPath);
+                if (!saved)
                 {
                     Raylib.EndDrawing();
                     return DesktopHost.ExitFailure;
@@ -272,6 +277,11 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
         {
             long now = GC.GetTotalAllocatedBytes(true);
             Report(times, phases, now - allocatedBefore, now - allocatedSettled, world);
+        }
+        if (options.ScreenshotPath != null && !saved)
+        {
+            Console.Error.WriteLine($"meridian: the window closed before frame {options.Frames}; no screenshot was saved.");
+            return DesktopHost.ExitFailure;
         }
         return 0;
     }
