@@ -48,4 +48,24 @@ public static class Horizon
         float spread = MathF.Asin(MathF.Min(1f, radius / boundsDist));
         return angle + spread < cone;
     }
+
+    /// <summary>
+    /// Whether a bounding sphere lies wholly outside the camera's view: beside the view rectangle of an orthographic
+    /// camera, or outside the four side planes of a perspective one.
+    /// </summary>
+    /// <param name="halfWidth">Half the view's width: in world units (orthographic) or as the tangent of half the horizontal angle.</param>
+    /// <param name="halfHeight">Half the view's height, likewise.</param>
+    public static bool IsOutsideView(Vector3 center, float radius, Vector3 eye, Vector3 forward, Vector3 up, float halfWidth, float halfHeight, bool orthographic)
+    {
+        if (!float.IsFinite(radius))
+            return false;
+        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        var rel = center - eye;
+        float x = Vector3.Dot(rel, right), y = Vector3.Dot(rel, up), z = Vector3.Dot(rel, forward);
+        if (orthographic)
+            return MathF.Abs(x) - radius > halfWidth || MathF.Abs(y) - radius > halfHeight;
+        // Distance from each side plane (through the eye), positive inside.
+        float sx = 1f / MathF.Sqrt(1 + halfWidth * halfWidth), sy = 1f / MathF.Sqrt(1 + halfHeight * halfHeight);
+        return (z * halfWidth - MathF.Abs(x)) * sx < -radius || (z * halfHeight - MathF.Abs(y)) * sy < -radius;
+    }
 }

@@ -130,33 +130,47 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (camera == null)
             return;
 
-        var eye = camera.SceneObject.Position;
-        var forward = Vector3.Normalize(camera.SceneObject.Forward);
-        Vector3 globeCenter = default;
-        float globeRadius = 0, globePixels = 0;
         Vector2 globeScreen = default;
+        float globePixels = 0;
         if (globe != null)
         {
-            globeCenter = globe.WorldCenter;
-            globeRadius = globe.WorldRadius;
-            globeScreen = camera.WorldToScreenPoint(globeCenter, out bool inFront);
-            globePixels = inFront ? globeRadius / WorldPerPixelHeight(camera, globeCenter, size) : 0;
+            globeScreen = camera.WorldToScreenPoint(globe.WorldCenter, out bool inFront);
+            globePixels = inFront ? globe.WorldRadius / WorldPerPixelHeight(camera, globe.WorldCenter, size) : 0;
             DrawHalo(globeScreen, globePixels, size, 0, RaylibColors.Rgba(60, 130, 230));
         }
+        var view = View.Of(camera, globe, size);
 
         Lap(0);
         Begin3D(camera, size);
         PartsDrawn = PartsSkipped = TrianglesSent = 0;
-        DrawMeshes(scene, globe, globeCenter, globeRadius, eye, forward, camera.Orthographic);
+        DrawMeshes(scene, view);
         Lap(1);
-        DrawOutlines(scene, camera, size, globe, globeCenter, globeRadius, eye, forward);
+        DrawOutlines(scene, camera, size, view);
         Lap(2);
         Raylib.EndMode3D();
 
         if (globe != null)
             DrawHalo(globeScreen, globePixels, size, 1, RaylibColors.Rgba(175, 212, 255));
-        DrawSprites(scene, camera, globe, globeCenter, globeRadius, eye, forward, size);
+        DrawSprites(scene, camera, view, size);
         Lap(3);
+    }
+
+    /// <summary>What this frame's camera sees, for skipping what cannot show: behind the globe, or outside the view.</summary>
+    private readonly record struct View(Vector3 Eye, Vector3 Forward, Vector3 Up, float HalfWidth, float HalfHeight, bool Ortho,
+        bool HasGlobe, Vector3 GlobeCenter, float GlobeRadius)
+    {
+        public static View Of(Camera camera, SphereCollider? globe, Vector2 size)
+        {
+            var o = camera.SceneObject;
+            float aspect = size.X / MathF.Max(1, size.Y);
+            float halfHeight = camera.Orthographic ? camera.OrthographicSize : MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            return new View(o.Position, Vector3.Normalize(o.Forward), Vector3.Normalize(o.Up), halfHeight * aspect, halfHeight, camera.Orthographic,
+                globe != null, globe?.WorldCenter ?? default, globe?.WorldRadius ?? 0);
+        }
+
+        public bool Hides(Vector3 center, float radius) =>
+            (HasGlobe && Horizon.IsHidden(center, radius, GlobeCenter, GlobeRadius, Eye, Forward, Ortho))
+            || Horizon.IsOutsideView(center, radius, Eye, Forward, Up, HalfWidth, HalfHeight, Ortho);
     }
 
     /// <summary>
@@ -265,7 +279,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private void DrawMeshes(Scene scene, SphereCollider? globe, Vector3 globeCenter, float globeRadius, Vector3 eye, Vector3 forward, bool ortho)
+    private void DrawMeshes(Scene scene, in View view)
     {
         int drawn = 0, skipped = 0;
         var objects = scene.Objects;
@@ -281,7 +295,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     continue;
                 var world = o.WorldMatrix;
                 float scale = o.Scale;
-                if (globe != null && Horizon.IsHidden(Vector3.Transform(r.BoundsCenter, world), r.BoundsRadius * scale, globeCenter, globeRadius, eye, forward, ortho))
+                if (view.Hides(Vector3.Transform(r.BoundsCenter, world), r.BoundsRadius * scale))
                 {
                     skipped++;
                     continue;
@@ -291,10 +305,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 SetLit(material.Lit ? 1f : 0f);
                 // Opaque surfaces skip blending, which the rasteriser would otherwise pay for on every pixel.
                 SetBlend(material.Color.A < 255);
-                var transform = Matrix4x4.Transpose(world);
                 var list = r.Meshes;
                 for (int k = 0; k < list.Count; k++)
-                    DrawParts(meshes.Get(list[k]), litMaterial, world, scale, transform, globe != null, globeCenter, globeRadius, eye, forward, ortho);
+                    DrawParts(meshes.Get(list[k]), litMaterial, world, scale, view);
                 drawn++;
             }
         }
@@ -303,17 +316,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Skipped = skipped;
     }
 
-    /// <summary>Draws the pieces of a mesh that may show, skipping those wholly behind the globe.</summary>
-    private void DrawParts(GpuMesh? gpu, RMaterial material, Matrix4x4 world, float scale, Matrix4x4 transform,
-        bool cull, Vector3 globeCenter, float globeRadius, Vector3 eye, Vector3 forward, bool ortho)
+    /// <summary>Draws the pieces of a mesh that may show, skipping those wholly behind the globe or outside the view.</summary>
+    private void DrawParts(GpuMesh? gpu, RMaterial material, Matrix4x4 world, float scale, in View view)
     {
         if (gpu == null)
             return;
+        var transform = Matrix4x4.Transpose(world);
         var parts = gpu.Parts;
         for (int p = 0; p < parts.Length; p++)
         {
             ref readonly var part = ref parts[p];
-            if (cull && parts.Length > 1 && Horizon.IsHidden(Vector3.Transform(part.Center, world), part.Radius * scale, globeCenter, globeRadius, eye, forward, ortho))
+            if (parts.Length > 1 && view.Hides(Vector3.Transform(part.Center, world), part.Radius * scale))
             {
                 PartsSkipped++;
                 continue;
@@ -343,7 +356,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(litShader, locLit, value, ShaderUniformDataType.Float);
     }
 
-    private void DrawOutlines(Scene scene, Camera camera, Vector2 size, SphereCollider? globe, Vector3 globeCenter, float globeRadius, Vector3 eye, Vector3 forward)
+    private void DrawOutlines(Scene scene, Camera camera, Vector2 size, in View view)
     {
         bool any = false;
         var objects = scene.Objects;
@@ -372,33 +385,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 float perPixel = WorldPerPixelHeight(camera, follow.Position, size) / scale;
                 Raylib.SetShaderValue(lineShader, locDepthBias, LineDepthBias * scale, ShaderUniformDataType.Float);
                 var world = follow.WorldMatrix;
-                var cull = new Cull(globe != null, world, scale, globeCenter, globeRadius, eye, forward, camera.Orthographic);
-                DrawLines(e.CoastLines, e.CoastColor, CoastWidthPx * 0.5f * perPixel, cull);
-                DrawLines(e.Lines, e.Color, BorderWidthPx * 0.5f * perPixel, cull);
+                DrawLines(e.CoastLines, e.CoastColor, CoastWidthPx * 0.5f * perPixel, world, scale, view);
+                DrawLines(e.Lines, e.Color, BorderWidthPx * 0.5f * perPixel, world, scale, view);
             }
         }
         if (any)
             Rlgl.EnableDepthMask();
     }
 
-    private readonly record struct Cull(bool On, Matrix4x4 World, float Scale, Vector3 GlobeCenter, float GlobeRadius, Vector3 Eye, Vector3 Forward, bool Ortho);
 
     /// <summary>How far, in the followed object's units, a ribbon's vertices may move sideways: kept in its pieces' bounds.</summary>
     private const float RibbonMargin = 0.02f;
 
-    private void DrawLines(IReadOnlyList<Vector3[]> lines, EColor color, float halfWidth, in Cull cull)
+    private void DrawLines(IReadOnlyList<Vector3[]> lines, EColor color, float halfWidth, Matrix4x4 world, float scale, in View view)
     {
         if (lines.Count == 0 || color.A == 0)
             return;
         Raylib.SetShaderValue(lineShader, locHalfWidth, halfWidth, ShaderUniformDataType.Float);
         lineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = color.ToRaylib();
         var ribbons = meshes.RibbonsOf(lines);
-        var transform = Matrix4x4.Transpose(cull.World);
         for (int i = 0; i < ribbons.Count; i++)
-            DrawParts(meshes.Get(ribbons[i], RibbonMargin), lineMaterial, cull.World, cull.Scale, transform, cull.On, cull.GlobeCenter, cull.GlobeRadius, cull.Eye, cull.Forward, cull.Ortho);
+            DrawParts(meshes.Get(ribbons[i], RibbonMargin), lineMaterial, world, scale, view);
     }
 
-    private static void DrawSprites(Scene scene, Camera camera, SphereCollider? globe, Vector3 globeCenter, float globeRadius, Vector3 eye, Vector3 forward, Vector2 size)
+    private static void DrawSprites(Scene scene, Camera camera, in View view, Vector2 size)
     {
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -413,7 +423,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     continue;
                 var world = o.Position;
                 var at = camera.WorldToScreenPoint(world, out bool inFront);
-                if (!inFront || (globe != null && Horizon.IsHidden(world, 0, globeCenter, globeRadius, eye, forward, camera.Orthographic)))
+                if (!inFront || view.Hides(world, 0))
                     continue;
                 DrawPin(at, s.Size * size.Y / UiSystem.ReferenceSize.Y, s.Color.ToRaylib());
             }

@@ -40,4 +40,29 @@ public class HorizonTests
     {
         Assert.False(Horizon.IsHidden(new Vector3(0, 0, 2), 0.1f, Vector3.Zero, R, Vector3.Zero, Forward, orthographic: false));
     }
+
+    // The game's camera zoomed in: 0.9 units up and down, 1.6 to each side (16:9).
+    [Theory]
+    [InlineData(0f, 0f, 0.1f, false)]
+    [InlineData(1.65f, 0f, 0.1f, false)]   // its edge reaches into the view
+    [InlineData(1.75f, 0f, 0.1f, true)]    // beside the view (screen right is -x seen from -z, either side counts)
+    [InlineData(-1.75f, 0f, 0.1f, true)]
+    [InlineData(0f, 1.2f, 0.2f, true)]     // above it
+    [InlineData(0f, 1.0f, 0.2f, false)]
+    public void Orthographic_bounds_beside_the_view_rectangle_are_outside(float x, float y, float r, bool outside)
+    {
+        Assert.Equal(outside, Horizon.IsOutsideView(new Vector3(x, y, -2), r, Eye, Forward, Vector3.UnitY, 1.6f, 0.9f, orthographic: true));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.1f, false)]
+    [InlineData(4.5f, 0f, 10f, 0.1f, false)]  // within 45° to the side (tan = 0.5 at distance 10 is 5 units)
+    [InlineData(6f, 0f, 10f, 0.1f, true)]
+    [InlineData(6f, 0f, 10f, 1.0f, false)]    // a large sphere reaches back in
+    [InlineData(0f, 0f, -3f, 0.5f, true)]     // behind the camera
+    public void Perspective_bounds_outside_a_side_plane_are_outside(float x, float y, float z, float r, bool outside)
+    {
+        var eye = Vector3.Zero;
+        Assert.Equal(outside, Horizon.IsOutsideView(new Vector3(x, y, z), r, eye, Forward, Vector3.UnitY, 0.5f, 0.5f, orthographic: false));
+    }
 }
