@@ -239,11 +239,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(haloShader, locRadius, radius, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(haloShader, locHaloColor, new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, 1f), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(haloShader, locMode, (float)mode, ShaderUniformDataType.Float);
+        // Only the ring where the halo shows is shaded, not the globe inside it.
+        float inner = MathF.Max(0, radius - 3f);
+        int segments = Math.Clamp((int)(reach * 0.75f), 48, 360);
         Raylib.BeginShaderMode(haloShader);
-        int x0 = (int)MathF.Max(0, center.X - reach), y0 = (int)MathF.Max(0, center.Y - reach);
-        int x1 = (int)MathF.Min(size.X, center.X + reach + 1), y1 = (int)MathF.Min(size.Y, center.Y + reach + 1);
-        if (x1 > x0 && y1 > y0)
-            Raylib.DrawRectangle(x0, y0, x1 - x0, y1 - y0, RColor.White);
+        Raylib.DrawRing(center, inner, reach, 0, 360, segments, RColor.White);
         Raylib.EndShaderMode();
     }
 
