@@ -1,3 +1,5 @@
-// The desktop host is being built; until then the game has no window.
-System.Console.Error.WriteLine("Meridian: the desktop window is not built yet.");
-return 1;
+using Meridian.Desktop;
+using Meridian.Desktop.Demo;
+
+// The demo globe (the world's countries) stands in for the game's scenes until they are plugged in here.
+return DesktopHost.Run(args, DemoScene.Registry, DemoScene.Name);

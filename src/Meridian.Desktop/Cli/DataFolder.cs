@@ -1,0 +1,95 @@
+namespace Meridian.Desktop.Cli;
+
+/// <summary>What the data folder rules read from the machine: environment variables and the platform.</summary>
+public sealed record HostEnvironment(Func<string, string?> GetVariable, bool IsLinux, string LocalApplicationData)
+{
+    public static HostEnvironment Current { get; } = new(
+        Environment.GetEnvironmentVariable,
+        OperatingSystem.IsLinux(),
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+}
+
+/// <summary>Where the player's progress, analytics and log live, and the check that the folder can be written.</summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "meridian";
+
+    /// <summary>
+    /// The folder for a <c>--data-dir</c> value, or the default: <c>$XDG_DATA_HOME/meridian</c>, else
+    /// <c>~/.local/share/meridian</c> on Linux; the local application data folder elsewhere.
+    /// Returns null with a one-line reason when no usable path comes out.
+    /// </summary>
+    public static string? Resolve(string? option, HostEnvironment env, out string? error)
+    {
+        error = null;
+        string? home = env.GetVariable("HOME");
+        if (option != null)
+        {
+            if (string.IsNullOrWhiteSpace(option))
+            {
+                error = "--data-dir: the path is empty; give a folder such as ~/.local/share/meridian.";
+                return null;
+            }
+            string path = option.Trim();
+            if ((path == "~" || path.StartsWith("~/", StringComparison.Ordinal)) && !string.IsNullOrEmpty(home))
+                path = Path.Join(home, path[1..]);
+            return Full(path, "--data-dir", ref error);
+        }
+
+        if (env.IsLinux)
+        {
+            // XDG asks for relative values to be ignored.
+            string? xdg = env.GetVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+                return Full(Path.Join(xdg, AppFolderName), "XDG_DATA_HOME", ref error);
+            if (!string.IsNullOrWhiteSpace(home))
+                return Full(Path.Join(home, ".local", "share", AppFolderName), "HOME", ref error);
+            error = "no data folder: neither XDG_DATA_HOME nor HOME is set; give one with --data-dir.";
+            return null;
+        }
+
+        if (string.IsNullOrWhiteSpace(env.LocalApplicationData))
+        {
+            error = "no data folder: the local application data folder is unknown; give one with --data-dir.";
+            return null;
+        }
+        return Full(Path.Join(env.LocalApplicationData, "Meridian"), "the local application data folder", ref error);
+    }
+
+    private static string? Full(string path, string source, ref string? error)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"{source}: '{path}' is not a usable path ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Creates the folder if it is missing and checks that a file can be written there; nothing already in it is
+    /// touched. Returns a one-line reason when the folder cannot be used.
+    /// </summary>
+    public static string? Prepare(string folder)
+    {
+        if (File.Exists(folder))
+            return $"--data-dir: '{folder}' is a file, not a folder.";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // A probe file with a name no player file has; it is gone again when the stream closes.
+            string probe = Path.Join(folder, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"--data-dir: cannot write to '{folder}' ({e.Message})";
+        }
+    }
+}

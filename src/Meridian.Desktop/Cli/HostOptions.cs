@@ -1,0 +1,29 @@
+namespace Meridian.Desktop.Cli;
+
+/// <summary>What the command line asked for, checked and with the defaults filled in.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>The player's data folder (progress, analytics, log), as a full path; not created yet.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The seed of the game's random draws; null picks one at start.</summary>
+    public int? Seed { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public bool NoAnalytics { get; init; }
+    public bool Verbose { get; init; }
+
+    /// <summary>Draw <see cref="Frames"/> frames, save the picture here (PNG) and exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Frames { get; init; } = DefaultScreenshotFrames;
+
+    /// <summary>Play this many frames as fast as they go, print the frame times and exit.</summary>
+    public int? BenchFrames { get; init; }
+}

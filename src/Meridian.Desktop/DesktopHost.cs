@@ -1,0 +1,327 @@
+using System.Diagnostics;
+using System.Numerics;
+using Meridian.Desktop.Cli;
+using Meridian.Desktop.Input;
+using Meridian.Desktop.Rendering;
+using Meridian.Desktop.Services;
+using Meridian.Engine;
+using Raylib_cs;
+
+namespace Meridian.Desktop;
+
+/// <summary>
+/// The desktop game: reads the command line, opens the data folder and the services, then drives the engine's
+/// scenes in a window. Only this layer touches the wall clock, the disk and the GPU.
+/// </summary>
+public static class DesktopHost
+{
+    public const string FontFile = "DejaVuSans.ttf";
+    public const string Title = "Meridian";
+
+    /// <summary>Exit code for a bad command line or an unusable data folder.</summary>
+    public const int ExitUsage = 2;
+
+    /// <summary>Exit code for a missing asset, a store that will not open or a window that will not start.</summary>
+    public const int ExitFailure = 1;
+
+    /// <param name="args">The command line.</param>
+    /// <param name="scenes">Builds the game's scene registry once the services exist.</param>
+    /// <param name="firstScene">The scene to open first.</param>
+    /// <param name="openStore">Opens the progress store at a path (default: <see cref="ProgressStores.Default"/>).</param>
+    public static int Run(string[] args, Func<HostContext, SceneRegistry> scenes, string firstScene, Func<string, KeyValueStore>? openStore = null)
+    {
+        var parsed = CommandLine.Parse(args, HostEnvironment.Current);
+        if (parsed.Output != null)
+            Console.Out.Write(parsed.Output);
+        if (parsed.Error != null)
+            Console.Error.WriteLine(parsed.Error);
+        if (parsed.Options is not { } options)
+            return parsed.ExitCode;
+
+        string assets = Path.Join(AppContext.BaseDirectory, "assets");
+        string fontPath = Path.Join(assets, "fonts", FontFile);
+        if (!File.Exists(fontPath))
+        {
+            Console.Error.WriteLine($"meridian: the interface font '{fontPath}' is missing; rebuild or reinstall the game.");
+            return ExitFailure;
+        }
+
+        string? folderProblem = DataFolder.Prepare(options.DataDirectory);
+        if (folderProblem != null)
+        {
+            Console.Error.WriteLine("meridian: " + folderProblem);
+            return ExitUsage;
+        }
+
+        using var log = new FileLog(Path.Join(options.DataDirectory, FileLog.FileName), TimeProvider.System, options.Verbose ? Console.Error : null);
+        int seed = options.Seed ?? Random.Shared.Next();
+        log.Info($"Meridian starts: data folder {options.DataDirectory}, seed {seed}, window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}.");
+
+        KeyValueStore store;
+        string storePath = Path.Join(options.DataDirectory, ProgressStores.FileName);
+        try
+        {
+            store = (openStore ?? ProgressStores.Default)(storePath);
+        }
+        catch (Exception e)
+        {
+            log.Error($"The progress store '{storePath}' did not open.", e);
+            Console.Error.WriteLine($"meridian: {e.Message}");
+            return ExitFailure;
+        }
+
+        using var analytics = options.NoAnalytics ? null : new JsonLinesAnalytics(Path.Join(options.DataDirectory, JsonLinesAnalytics.FileName), TimeProvider.System);
+        try
+        {
+            var context = new HostContext(options, assets, log);
+            SceneRegistry registry;
+            try
+            {
+                registry = scenes(context);
+            }
+            catch (Exception e)
+            {
+                log.Error("The game's data did not load.", e);
+                Console.Error.WriteLine($"meridian: the game's data did not load: {e.Message}");
+                return ExitFailure;
+            }
+            IClock clock = options.ScreenshotPath != null || options.BenchFrames != null ? new ManualClock() : new PausableStopwatchClock();
+            var runtime = new Runtime(new RuntimeOptions
+            {
+                Clock = clock,
+                Random = new SeededRandom(seed),
+                Analytics = (AnalyticsReporter?)analytics ?? new NullAnalytics(),
+                Store = store,
+                Log = log,
+                Scenes = registry,
+                ScreenSize = new Vector2(options.Width, options.Height),
+            });
+            return new WindowLoop(options, runtime, log, fontPath).Run(firstScene);
+        }
+        catch (Exception e)
+        {
+            log.Error("The game stopped on an unexpected error.", e);
+            Console.Error.WriteLine($"meridian: the game stopped on an unexpected error: {e.Message} (details in {Path.Join(options.DataDirectory, FileLog.FileName)}).");
+            return ExitFailure;
+        }
+        finally
+        {
+            // Progress is written through as it changes; this is the last save before the store closes.
+            try
+            {
+                store.Save();
+                (store as IDisposable)?.Dispose();
+            }
+            catch (Exception e)
+            {
+                log.Error($"The progress store '{storePath}' did not close cleanly.", e);
+                Console.Error.WriteLine($"meridian: the progress could not be saved: {e.Message}");
+            }
+            log.Info("Meridian ends.");
+        }
+    }
+}
+
+/// <summary>The window and its frame loop: input, one engine frame, drawing; the pause menu; screenshots and timing runs.</summary>
+internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log, string fontPath)
+{
+    private const int TargetFps = 60;
+    private const double StepSeconds = 1.0 / TargetFps;
+
+    private readonly InputMapper mapper = new();
+    private readonly PauseMenu pause = new();
+    private volatile bool interrupted;
+
+    public int Run(string firstScene)
+    {
+        if (!options.Verbose)
+            RaylibLog.SendTo(log);
+        // No multisampling: under software rendering it costs a third of the frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, DesktopHost.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("meridian: the window could not be opened (is there a display?); see meridian.log.");
+            return DesktopHost.ExitFailure;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.Fullscreen)
+                Raylib.ToggleBorderlessWindowed();
+            bool timed = options.ScreenshotPath != null || options.BenchFrames != null;
+            Raylib.SetTargetFPS(timed ? 0 : TargetFps);
+
+            using var fonts = new FontSet(fontPath, log);
+            using var world = new WorldRenderer { Profile = options.BenchFrames != null };
+            using var ui = new UiRenderer(fonts);
+
+            runtime.Screen.Size = WindowSize();
+            if (!runtime.LoadSceneNow(firstScene))
+            {
+                Console.Error.WriteLine($"meridian: there is no scene named '{firstScene}'.");
+                return DesktopHost.ExitFailure;
+            }
+            return Loop(world, ui);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Esc from the library's queue of key presses, which keeps even a press released within the same frame.</summary>
+    private static bool EscapePressed()
+    {
+        bool escape = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            escape |= key == KeyboardKey.Escape;
+        return escape;
+    }
+
+    private static Vector2 WindowSize() => new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+
+    private int Loop(WorldRenderer world, UiRenderer ui)
+    {
+        int limit = options.ScreenshotPath != null ? options.Frames : options.BenchFrames ?? int.MaxValue;
+        var times = options.BenchFrames != null ? new List<double>(limit) : null;
+        var phases = new double[4]; // engine frame, world, interface, present: summed milliseconds
+        long allocatedBefore = GC.GetTotalAllocatedBytes(true), allocatedSettled = allocatedBefore;
+        var watch = new Stopwatch();
+        var clock = runtime.Clock;
+        bool saved = false;
+
+        // Ctrl+C and a polite kill end the loop like Quit, so that the store closes normally.
+        void Interrupt(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            interrupted = true;
+        }
+        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Interrupt);
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Interrupt);
+
+        for (int frame = 1; frame <= limit; frame++)
+        {
+            watch.Restart();
+            if (Raylib.WindowShouldClose() || interrupted)
+                break;
+            var size = WindowSize();
+            runtime.Screen.Size = size;
+            var raw = RaylibInput.Read();
+            bool escape = EscapePressed();
+            bool quit = false;
+
+            if (pause.IsOpen)
+            {
+                bool wentDown = Raylib.IsMouseButtonPressed(MouseButton.Left), wentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
+                var choice = pause.Update(raw.Position, wentDown, wentUp, escape, size, runtime.Ui.Scale);
+                if (choice == PauseChoice.Quit)
+                    quit = true;
+                else if (choice == PauseChoice.Resume && clock is PausableStopwatchClock resumed)
+                    resumed.Resume();
+            }
+            else if (escape)
+            {
+                pause.Open();
+                mapper.CancelPress();
+                (clock as PausableStopwatchClock)?.Pause();
+            }
+            else
+            {
+                mapper.Map(raw, runtime.Input, p => runtime.Ui.HitTest(p) != null);
+                (clock as ManualClock)?.Advance(StepSeconds);
+                runtime.Frame();
+            }
+            double t0 = watch.Elapsed.TotalMilliseconds;
+
+            // A timing run flushes the library's batch after each part, so that each is charged its own drawing.
+            Raylib.BeginDrawing();
+            world.Draw(runtime);
+            if (times != null)
+                Rlgl.DrawRenderBatchActive();
+            double t1 = watch.Elapsed.TotalMilliseconds;
+            ui.Draw(runtime);
+            if (times != null)
+                Rlgl.DrawRenderBatchActive();
+            double t2 = watch.Elapsed.TotalMilliseconds;
+            if (pause.IsOpen)
+                ui.DrawPauseMenu(pause, size, runtime.Ui.Scale);
+            if (options.ScreenshotPath != null && frame == limit)
+            {
+                Rlgl.DrawRenderBatchActive();
+                saved = SaveScreenshot(options.ScreenshotPath);
+                if (!saved)
+                {
+                    Raylib.EndDrawing();
+                    return DesktopHost.ExitFailure;
+                }
+            }
+            Raylib.EndDrawing();
+            double t3 = watch.Elapsed.TotalMilliseconds;
+            if (times != null)
+            {
+                if (times.Count == SettleFrames)
+                    allocatedSettled = GC.GetTotalAllocatedBytes(true);
+                times.Add(t3);
+                phases[0] += t0;
+                phases[1] += t1 - t0;
+                phases[2] += t2 - t1;
+                phases[3] += t3 - t2;
+            }
+            if (quit)
+                break;
+        }
+
+        if (times != null)
+        {
+            long now = GC.GetTotalAllocatedBytes(true);
+            Report(times, phases, now - allocatedBefore, now - allocatedSettled, world);
+        }
+        if (options.ScreenshotPath != null && !saved)
+        {
+            Console.Error.WriteLine($"meridian: the window closed before frame {options.Frames}; no screenshot was saved.");
+            return DesktopHost.ExitFailure;
+        }
+        return 0;
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path))
+            {
+                Console.Error.WriteLine($"meridian: the screenshot could not be written to '{path}'.");
+                return false;
+            }
+            log.Info($"Screenshot of frame {options.Frames} saved to {path}.");
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Frames left out of the "settled" figures: the first ones upload meshes and build the ribbons.</summary>
+    private const int SettleFrames = 10;
+
+    private void Report(List<double> times, double[] phases, long allocated, long allocatedSettled, WorldRenderer world)
+    {
+        int n = Math.Max(1, times.Count);
+        var all = FrameStats.Of(times);
+        var settled = FrameStats.Of(times.Count > SettleFrames ? times.GetRange(SettleFrames, times.Count - SettleFrames) : times);
+        var size = WindowSize();
+        string text = string.Join(Environment.NewLine,
+            $"window {size.X}x{size.Y}; last frame: {world.Drawn} renderers drawn, {world.Skipped} wholly behind the globe; {world.PartsDrawn} mesh pieces drawn ({world.TrianglesSent:N0} triangles), {world.PartsSkipped} skipped",
+            $"all     {all}",
+            $"settled {settled} (from frame {SettleFrames + 1})",
+            $"mean of each part: engine frame {phases[0] / n:F2} ms, world {phases[1] / n:F2} ms, interface {phases[2] / n:F2} ms, present {phases[3] / n:F2} ms",
+            $"  world: backdrop and glow {world.PartMillis[0] / n:F2} ms, meshes {world.PartMillis[1] / n:F2} ms, lines {world.PartMillis[2] / n:F2} ms, rim and markers {world.PartMillis[3] / n:F2} ms",
+            $"first frame {times[0]:F2} ms; allocated {allocated:N0} bytes in all, {allocatedSettled / Math.Max(1, times.Count - SettleFrames):N0} a frame once settled");
+        Console.WriteLine(text);
+        log.Info("Frame times: " + text.ReplaceLineEndings(" | "));
+    }
+}

@@ -1,0 +1,130 @@
+using System.Text;
+using Meridian.Engine;
+using Raylib_cs;
+
+namespace Meridian.Desktop.Rendering;
+
+/// <summary>
+/// One TTF face rasterised on demand at the sizes the interface asks for (a ladder of sizes 12% apart, so text is
+/// drawn within a few percent of its atlas size and stays sharp), each atlas holding every code point of
+/// <see cref="Codepoints"/>.
+/// </summary>
+internal sealed unsafe class FontSet : IDisposable
+{
+    private const float Step = 1.12f;
+    private const int MinPixels = 8, MaxPixels = 120, MaxAtlases = 12;
+
+    private readonly byte[] ttf;
+    private readonly int[] codepoints = Codepoints();
+    private readonly HashSet<int> covered;
+    private readonly HashSet<int> reported = [];
+    private readonly Dictionary<int, (Font Font, long Used)> atlases = [];
+    private readonly ILog log;
+    private long uses;
+
+    public FontSet(string path, ILog log)
+    {
+        ttf = File.ReadAllBytes(path);
+        covered = [.. codepoints];
+        this.log = log;
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    /// <summary>
+    /// The letters the game's texts use: ASCII, Latin-1 Supplement, Latin Extended-A and -B (which hold the
+    /// accented letters of the world's country names written in Latin script), and typographic punctuation.
+    /// </summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        void Range(int from, int to)
+        {
+            for (int c = from; c <= to; c++)
+                list.Add(c);
+        }
+        Range(0x20, 0x7E);
+        Range(0xA0, 0xFF);
+        Range(0x100, 0x17F);
+        Range(0x180, 0x24F);
+        Range(0x2010, 0x2027);
+        Range(0x2032, 0x2033);
+        list.Add(0x2212); // minus sign
+        list.Add(0x20AC); // euro sign
+        list.Add(0x2713); // check mark
+        return [.. list];
+    }
+
+    /// <summary>The atlas to draw text of this pixel size with.</summary>
+    public Font At(float pixels)
+    {
+        int key = (int)MathF.Ceiling(MathF.Log(Math.Clamp(pixels, MinPixels, MaxPixels) / MinPixels) / MathF.Log(Step) - 1e-3f);
+        uses++;
+        if (atlases.TryGetValue(key, out var entry))
+        {
+            atlases[key] = (entry.Font, uses);
+            return entry.Font;
+        }
+        if (atlases.Count >= MaxAtlases)
+        {
+            var oldest = atlases.MinBy(a => a.Value.Used);
+            Raylib.UnloadFont(oldest.Value.Font);
+            atlases.Remove(oldest.Key);
+        }
+        int size = (int)MathF.Ceiling(MinPixels * MathF.Pow(Step, key));
+        Font font;
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+        fixed (byte* type = ".ttf\0"u8)
+            font = Raylib.LoadFontFromMemory((sbyte*)type, data, ttf.Length, size, cps, codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+            throw new InvalidOperationException($"The font '{Path}' could not be read as a TrueType font.");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        atlases[key] = (font, uses);
+        return font;
+    }
+
+    /// <summary>Notes, once each, letters that the atlases lack (they would draw as '?').</summary>
+    public void CheckCoverage(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int v = rune.Value;
+            if (v < 0x20 || covered.Contains(v) || !reported.Add(v))
+                continue;
+            log.Warning($"The interface font has no glyph for U+{v:X4} '{rune}'; it draws as '?'.");
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (font, _) in atlases.Values)
+            Raylib.UnloadFont(font);
+        atlases.Clear();
+    }
+}
+
+/// <summary>A string in the library's encoding (UTF-8, zero-terminated), kept in native memory while it is drawn.</summary>
+internal sealed unsafe class NativeText : IDisposable
+{
+    public NativeText(string text)
+    {
+        Text = text;
+        int n = Encoding.UTF8.GetByteCount(text);
+        Pointer = (sbyte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)n + 1);
+        fixed (char* c = text)
+            Encoding.UTF8.GetBytes(c, text.Length, (byte*)Pointer, n);
+        Pointer[n] = 0;
+    }
+
+    public string Text { get; }
+    public sbyte* Pointer { get; private set; }
+
+    public void Dispose()
+    {
+        if (Pointer != null)
+            System.Runtime.InteropServices.NativeMemory.Free(Pointer);
+        Pointer = null;
+    }
+}

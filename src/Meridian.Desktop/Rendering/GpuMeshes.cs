@@ -1,0 +1,134 @@
+using System.Numerics;
+using Meridian.Engine;
+using RMesh = Raylib_cs.Mesh;
+using Raylib_cs;
+using EMesh = Meridian.Engine.Mesh;
+
+namespace Meridian.Desktop.Rendering;
+
+/// <summary>A piece of a mesh in video memory, with its bounds in the mesh's space.</summary>
+internal readonly record struct GpuPart(RMesh Native, Vector3 Center, float Radius)
+{
+    public int Triangles => Native.TriangleCount;
+}
+
+/// <summary>A mesh's copy in video memory, in spatial pieces, kept in <see cref="EMesh.HostData"/>.</summary>
+internal sealed class GpuMesh(GpuPart[] parts, GpuMeshes owner)
+{
+    public GpuPart[] Parts { get; } = parts;
+    public GpuMeshes Owner { get; } = owner;
+    public bool Unloaded;
+}
+
+/// <summary>
+/// Uploads each engine mesh once, on first draw, in spatial pieces that can be skipped one by one, and the border ribbons of each set of lines once; frees what a
+/// newly loaded scene no longer uses.
+/// </summary>
+internal sealed class GpuMeshes : IDisposable
+{
+    private readonly List<(EMesh Mesh, GpuMesh Gpu)> uploaded = [];
+    private readonly Dictionary<IReadOnlyList<Vector3[]>, List<EMesh>> ribbons = new(ReferenceEqualityComparer.Instance);
+
+    public int UploadCount { get; private set; }
+
+    /// <summary>The mesh's pieces in video memory, uploaded on first use; null for an empty mesh.</summary>
+    public GpuMesh? Get(EMesh mesh, float margin = 0f)
+    {
+        if (mesh.HostData is GpuMesh { Unloaded: false } g && g.Owner == this)
+            return g;
+        if (mesh.Positions.Length == 0 || mesh.Indices.Length == 0)
+            return null;
+        var parts = MeshClusters.Split(mesh, margin).Select(c => new GpuPart(Upload(c), c.Center, c.Radius)).ToArray();
+        var gpu = new GpuMesh(parts, this);
+        mesh.HostData = gpu;
+        uploaded.Add((mesh, gpu));
+        UploadCount++;
+        return gpu;
+    }
+
+    private static unsafe RMesh Upload(MeshCluster c)
+    {
+        var m = new RMesh { VertexCount = c.Positions.Length, TriangleCount = c.Indices.Length / 3 };
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocIndices();
+        fixed (Vector3* p = c.Positions)
+            Buffer.MemoryCopy(p, m.Vertices, c.Positions.Length * 12L, c.Positions.Length * 12L);
+        fixed (Vector3* n = c.Normals)
+            Buffer.MemoryCopy(n, m.Normals, c.Normals.Length * 12L, c.Normals.Length * 12L);
+        fixed (ushort* i = c.Indices)
+            Buffer.MemoryCopy(i, m.Indices, c.Indices.Length * 2L, c.Indices.Length * 2L);
+        Raylib.UploadMesh(ref m, false);
+
+        // Drawing reads the video memory copy; the library only tests the index pointer to choose indexed drawing,
+        // so the indices stay and the vertex arrays go (the engine keeps its own for the colliders).
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        m.Vertices = null;
+        m.Normals = null;
+        return m;
+    }
+
+    /// <summary>The ribbon meshes of a set of lines, built the first time they are asked for.</summary>
+    public List<EMesh> RibbonsOf(IReadOnlyList<Vector3[]> lines)
+    {
+        if (!ribbons.TryGetValue(lines, out var meshes))
+        {
+            meshes = BorderRibbons.Build(lines);
+            ribbons[lines] = meshes;
+        }
+        return meshes;
+    }
+
+    /// <summary>Frees every upload that the scene's renderers and outlines do not refer to.</summary>
+    public void KeepOnly(Scene scene)
+    {
+        var keep = new HashSet<EMesh>(ReferenceEqualityComparer.Instance);
+        var keepLines = new HashSet<IReadOnlyList<Vector3[]>>(ReferenceEqualityComparer.Instance);
+        foreach (var o in scene.Objects)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is MeshRenderer r)
+                    keep.UnionWith(r.Meshes);
+                else if (c is OutlineEffect e)
+                {
+                    keepLines.Add(e.Lines);
+                    keepLines.Add(e.CoastLines);
+                }
+            }
+        }
+        foreach (var lines in ribbons.Keys.ToList())
+        {
+            if (keepLines.Contains(lines))
+                keep.UnionWith(ribbons[lines]);
+            else
+                ribbons.Remove(lines);
+        }
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var (mesh, gpu) = uploaded[i];
+            if (keep.Contains(mesh))
+                continue;
+            Unload(mesh, gpu);
+            uploaded.RemoveAt(i);
+        }
+    }
+
+    private static void Unload(EMesh mesh, GpuMesh gpu)
+    {
+        foreach (var part in gpu.Parts)
+            Raylib.UnloadMesh(part.Native);
+        gpu.Unloaded = true;
+        if (mesh.HostData == gpu)
+            mesh.HostData = null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (mesh, gpu) in uploaded)
+            Unload(mesh, gpu);
+        uploaded.Clear();
+        ribbons.Clear();
+    }
+}

@@ -1,0 +1,105 @@
+namespace Meridian.Desktop.Rendering;
+
+/// <summary>The GLSL 330 programs of the renderer.</summary>
+internal static class Shaders
+{
+    /// <summary>Lambert light fixed to the camera, plus ambient, with a faint blue rim toward the globe's edge.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matView;
+        uniform mat4 matNormal;
+        out vec3 viewNormal;
+        void main()
+        {
+            viewNormal = mat3(matView) * (mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 viewNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform float ambient;
+        uniform float lit;
+        uniform vec3 rimColor;
+        uniform float rimStrength;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(viewNormal);
+            float diffuse = max(dot(n, lightDir), 0.0);
+            float shade = mix(1.0, ambient + (1.0 - ambient) * diffuse, lit);
+            vec3 c = colDiffuse.rgb * shade;
+            float rim = pow(1.0 - clamp(n.z, 0.0, 1.0), 3.0) * rimStrength * lit;
+            // A soft highlight of the light, as on a varnished globe.
+            vec3 h = normalize(lightDir + vec3(0.0, 0.0, 1.0));
+            float gloss = pow(max(dot(n, h), 0.0), 48.0) * 0.16 * lit;
+            finalColor = vec4(mix(c, rimColor, rim) + vec3(gloss), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>
+    /// Ribbons of constant width on screen: each vertex moves sideways by its offset times <c>halfWidth</c>
+    /// (in the model's units), and its depth is pulled toward the camera by <c>depthBias</c> so that lines lying
+    /// on the land or the ocean win the depth test without floating off the globe.
+    /// </summary>
+    public const string LineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float halfWidth;
+        uniform float depthBias;
+        void main()
+        {
+            vec4 view = matView * (matModel * vec4(vertexPosition + vertexNormal * halfWidth, 1.0));
+            vec4 clip = matProjection * view;
+            vec4 pulled = matProjection * (view + vec4(0.0, 0.0, depthBias, 0.0));
+            gl_Position = vec4(clip.xy, pulled.z / pulled.w * clip.w, clip.w);
+        }
+        """;
+
+    public const string LineFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse;
+        }
+        """;
+
+    /// <summary>
+    /// Drawn on a screen quad around the globe, in window pixels: mode 0 is the soft glow behind it, mode 1 a thin
+    /// light rim over its edge that hides the stair steps of the unsmoothed outline.
+    /// </summary>
+    public const string HaloFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec2 center;
+        uniform float radius;
+        uniform vec4 haloColor;
+        uniform float mode;
+        out vec4 finalColor;
+        void main()
+        {
+            float x = distance(gl_FragCoord.xy, center) - radius;
+            float a;
+            if (mode < 0.5)
+                a = x > -2.0 ? 0.5 * exp(-max(x, 0.0) / (radius * 0.07)) : 0.0;
+            else
+                a = 0.7 * (1.0 - smoothstep(0.0, 1.5, abs(x + 0.25)));
+            if (a < 0.004)
+                discard;
+            finalColor = vec4(haloColor.rgb, haloColor.a * a);
+        }
+        """;
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Meridian.Desktop.Input;
+using Meridian.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Meridian.Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface of the loaded scene: every active rectangle in order (parents first), with its panel,
+/// image, button and label; then, when it is open, the pause menu over everything.
+/// </summary>
+internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
+{
+    private const float LineSpacing = 1.2f;
+    private const float ButtonRoundness = 0.5f;
+
+    private readonly Dictionary<object, Layout> layouts = new(ReferenceEqualityComparer.Instance);
+    private Scene? lastScene;
+
+    public void Draw(Runtime runtime)
+    {
+        var scene = runtime.Scene;
+        if (scene != lastScene)
+        {
+            ClearLayouts();
+            lastScene = scene;
+        }
+        var ui = runtime.Ui;
+        float scale = ui.Scale;
+        var rects = scene.UiRects;
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            if (!r.IsActiveAndEnabled)
+                continue;
+            var box = ui.RectOf(r);
+            var components = r.SceneObject.Components;
+            for (int pass = 0; pass < 4; pass++)
+            {
+                for (int j = 0; j < components.Count; j++)
+                {
+                    var c = components[j];
+                    if (!c.Enabled)
+                        continue;
+                    switch (pass, c)
+                    {
+                        case (0, Panel p): DrawPanel(box, p, scale); break;
+                        case (1, UiImage img): DrawImage(box, img); break;
+                        case (2, Button b): DrawButton(box, b, scale); break;
+                        case (3, TextLabel t): DrawText(t, t.Text, box, t.FontSize * scale, t.Color.ToRaylib(), t.Align); break;
+                    }
+                }
+            }
+        }
+    }
+
+    private static Rectangle Rect(ScreenRect r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
+
+    private static void DrawPanel(ScreenRect box, Panel p, float scale)
+    {
+        var rect = Rect(box);
+        var color = p.Color.ToRaylib();
+        if (color.A > 60)
+            Raylib.DrawRectangleRounded(Offset(rect, 0, 4 * scale), p.Roundness, 0, RaylibColors.Rgba(0, 0, 0, (byte)(color.A * 0.3f)));
+        Raylib.DrawRectangleRounded(rect, p.Roundness, 0, color);
+        if (p.BorderWidth > 0 && p.BorderColor.A > 0)
+            Raylib.DrawRectangleRoundedLinesEx(rect, p.Roundness, 0, MathF.Max(1, p.BorderWidth * scale), p.BorderColor.ToRaylib());
+    }
+
+    private static void DrawImage(ScreenRect box, UiImage img)
+    {
+        var color = img.Color.ToRaylib();
+        float r = MathF.Min(box.Width, box.Height) / 2;
+        int segments = Math.Clamp((int)(r * 1.5f), 24, 180);
+        switch (img.Shape)
+        {
+            case ImageShape.Circle:
+                Raylib.DrawCircleSector(box.Center, r, 0, 360, segments, color);
+                break;
+            case ImageShape.Ring:
+                Raylib.DrawRing(box.Center, r * 0.78f, r, 0, 360, segments, color);
+                break;
+            default:
+                Raylib.DrawRectangleRec(Rect(box), color);
+                break;
+        }
+    }
+
+    private static void DrawButton(ScreenRect box, Button b, float scale)
+    {
+        var rect = Rect(box);
+        Raylib.DrawRectangleRounded(Offset(rect, 0, 3 * scale), ButtonRoundness, 0, RaylibColors.Rgba(0, 0, 0, 70));
+        if (b.Pressed)
+            rect = Offset(rect, 0, MathF.Round(2 * scale));
+        Raylib.DrawRectangleRounded(rect, ButtonRoundness, 0, b.CurrentColor.ToRaylib());
+        if (b.Hovered && !b.Pressed)
+            Raylib.DrawRectangleRoundedLinesEx(rect, ButtonRoundness, 0, MathF.Max(1, 1.5f * scale), RaylibColors.Rgba(255, 255, 255, 90));
+    }
+
+    private static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
+
+    /// <summary>Text in a box: wrapped to its width at spaces, each line aligned, the block centred vertically.</summary>
+    public void DrawText(object owner, string text, ScreenRect box, float pixels, RColor color, TextAlign align)
+    {
+        if (string.IsNullOrEmpty(text) || pixels < 1 || color.A == 0)
+            return;
+        var font = fonts.At(pixels);
+        if (!layouts.TryGetValue(owner, out var layout) || !layout.Matches(text, pixels, box.Width, font))
+        {
+            layout?.Dispose();
+            fonts.CheckCoverage(text);
+            layout = new Layout(text, pixels, box.Width, font);
+            layouts[owner] = layout;
+        }
+        float lineHeight = pixels * LineSpacing;
+        float blockHeight = pixels + (layout.Lines.Count - 1) * lineHeight;
+        float y = box.Y + (box.Height - blockHeight) / 2;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var (line, width) = layout.Lines[i];
+            float x = align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - width,
+                _ => box.X + (box.Width - width) / 2,
+            };
+            Raylib.DrawTextEx(font, line.Pointer, new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight)), pixels, 0, color);
+        }
+    }
+
+    public void DrawPauseMenu(PauseMenu menu, Vector2 size, float scale)
+    {
+        Raylib.DrawRectangle(0, 0, (int)size.X, (int)size.Y, RaylibColors.Rgba(4, 8, 18, 160));
+        var panel = menu.Panel(size, scale);
+        var rect = Rect(panel);
+        Raylib.DrawRectangleRounded(Offset(rect, 0, 6 * scale), 0.12f, 0, RaylibColors.Rgba(0, 0, 0, 90));
+        Raylib.DrawRectangleRounded(rect, 0.12f, 0, RaylibColors.Rgba(22, 32, 52, 248));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.12f, 0, MathF.Max(1, scale), RaylibColors.Rgba(90, 130, 190, 120));
+        var title = new ScreenRect(panel.X, panel.Y + 22 * scale, panel.Width, 50 * scale);
+        DrawText("pause.title", "Paused", title, 34 * scale, RaylibColors.Rgba(235, 242, 255), TextAlign.Center);
+        string[] labels = ["Resume", "Quit"];
+        for (int i = 0; i < 2; i++)
+        {
+            var b = menu.ButtonRect(i, size, scale);
+            var br = Rect(b);
+            bool pressed = menu.Pressed == i && menu.Hovered == i;
+            var color = i == 0
+                ? (pressed ? RaylibColors.Rgba(30, 96, 160) : menu.Hovered == i ? RaylibColors.Rgba(66, 150, 222) : RaylibColors.Rgba(46, 125, 196))
+                : (pressed ? RaylibColors.Rgba(60, 68, 82) : menu.Hovered == i ? RaylibColors.Rgba(96, 106, 124) : RaylibColors.Rgba(74, 84, 102));
+            Raylib.DrawRectangleRounded(Offset(br, 0, 3 * scale), ButtonRoundness, 0, RaylibColors.Rgba(0, 0, 0, 70));
+            if (pressed)
+                br = Offset(br, 0, MathF.Round(2 * scale));
+            Raylib.DrawRectangleRounded(br, ButtonRoundness, 0, color);
+            DrawText(labels[i], labels[i], new ScreenRect(br.X, br.Y, br.Width, br.Height), 24 * scale, RColor.White, TextAlign.Center);
+        }
+    }
+
+    private void ClearLayouts()
+    {
+        foreach (var l in layouts.Values)
+            l.Dispose();
+        layouts.Clear();
+    }
+
+    public void Dispose() => ClearLayouts();
+
+    /// <summary>A label's text broken into lines for one size, width and atlas, ready to draw.</summary>
+    private sealed class Layout : IDisposable
+    {
+        private readonly string text;
+        private readonly float pixels, width;
+        private readonly uint texture;
+
+        public Layout(string text, float pixels, float width, Font font)
+        {
+            this.text = text;
+            this.pixels = pixels;
+            this.width = width;
+            texture = font.Texture.Id;
+            foreach (var paragraph in text.Split('\n'))
+                Wrap(paragraph, font);
+        }
+
+        public List<(NativeText Line, float Width)> Lines { get; } = [];
+
+        public bool Matches(string t, float px, float w, Font font) =>
+            t == text && px == pixels && w == width && font.Texture.Id == texture;
+
+        private void Wrap(string paragraph, Font font)
+        {
+            float Measure(string s) => Raylib.MeasureTextEx(font, s, pixels, 0).X;
+            float full = Measure(paragraph);
+            if (full <= width || !paragraph.Contains(' '))
+            {
+                Lines.Add((new NativeText(paragraph), full));
+                return;
+            }
+            var words = paragraph.Split(' ');
+            string current = "";
+            foreach (var word in words)
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Measure(candidate) > width)
+                {
+                    Lines.Add((new NativeText(current), Measure(current)));
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+            Lines.Add((new NativeText(current), Measure(current)));
+        }
+
+        public void Dispose()
+        {
+            foreach (var (line, _) in Lines)
+                line.Dispose();
+        }
+    }
+}

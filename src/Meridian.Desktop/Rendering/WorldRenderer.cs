@@ -1,0 +1,463 @@
+using System.Numerics;
+using Meridian.Engine;
+using Raylib_cs;
+using EColor = Meridian.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Meridian.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world of the loaded scene: the backdrop, the globe's glow, every active mesh renderer through the
+/// lit shader (skipping what lies wholly behind the globe's opaque sphere), the outlines as ribbons, the rim of the globe and the tap markers.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    /// <summary>Light direction in view space (x right, y up, z toward the viewer): from the upper left, in front.</summary>
+    private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.38f, 0.48f, 0.80f));
+
+    private const float Ambient = 0.5f;
+    private const float BorderWidthPx = 1.6f;
+    private const float CoastWidthPx = 1.2f;
+
+    /// <summary>How far lines are pulled toward the camera in the depth test, in the followed object's units.</summary>
+    private const float LineDepthBias = 0.03f;
+
+    private static readonly RColor BackTop = RaylibColors.Rgba(6, 9, 20);
+    private static readonly RColor BackBottom = RaylibColors.Rgba(16, 26, 48);
+    private static readonly Vector3 RimColor = new(0.55f, 0.75f, 1f);
+
+    private readonly GpuMeshes meshes = new();
+    private readonly Shader litShader, lineShader, haloShader;
+    private RMaterial litMaterial, lineMaterial;
+    private readonly int locLit, locHalfWidth, locDepthBias, locCenter, locRadius, locHaloColor, locMode;
+    private readonly (Vector2 At, float Size, byte Alpha)[] stars;
+    private Scene? lastScene;
+    private float currentLit = -1;
+    private bool blending = true;
+
+    public WorldRenderer()
+    {
+        litShader = Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        lineShader = Load(Shaders.LineVertex, Shaders.LineFragment, "line");
+        haloShader = Load(null, Shaders.HaloFragment, "halo");
+
+        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "ambient"), Ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "rimColor"), RimColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "rimStrength"), 0.35f, ShaderUniformDataType.Float);
+        locLit = Raylib.GetShaderLocation(litShader, "lit");
+        locHalfWidth = Raylib.GetShaderLocation(lineShader, "halfWidth");
+        locDepthBias = Raylib.GetShaderLocation(lineShader, "depthBias");
+        locCenter = Raylib.GetShaderLocation(haloShader, "center");
+        locRadius = Raylib.GetShaderLocation(haloShader, "radius");
+        locHaloColor = Raylib.GetShaderLocation(haloShader, "haloColor");
+        locMode = Raylib.GetShaderLocation(haloShader, "mode");
+
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = litShader;
+        lineMaterial = Raylib.LoadMaterialDefault();
+        lineMaterial.Shader = lineShader;
+
+        // A fixed sky: the game's own random draws are left alone.
+        var random = new Random(20_240_601);
+        stars = new (Vector2, float, byte)[320];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            float size = random.NextDouble() < 0.12 ? 2f : 1f;
+            stars[i] = (new Vector2((float)random.NextDouble(), (float)random.NextDouble()), size, (byte)random.Next(50, 170));
+        }
+    }
+
+    /// <summary>When set, each part of the world pass is timed into <see cref="PartMillis"/> (timing runs only).</summary>
+    public bool Profile { get; set; }
+
+    /// <summary>Summed milliseconds of the backdrop and glow, the meshes, the lines, and the rim and markers.</summary>
+    public double[] PartMillis { get; } = new double[4];
+
+    private readonly System.Diagnostics.Stopwatch partWatch = new();
+
+    private void Lap(int part)
+    {
+        if (!Profile)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        PartMillis[part] += partWatch.Elapsed.TotalMilliseconds;
+        partWatch.Restart();
+    }
+
+    public int Drawn { get; private set; }
+    public int PartsDrawn { get; private set; }
+    public int PartsSkipped { get; private set; }
+    public int TrianglesSent { get; private set; }
+    public int Skipped { get; private set; }
+    public int Uploads => meshes.UploadCount;
+
+    private static Shader Load(string? vertex, string fragment, string name)
+    {
+        Shader s;
+        var fs = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* f = fs)
+        {
+            if (vertex == null)
+            {
+                s = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+            }
+            else
+            {
+                var vs = System.Text.Encoding.UTF8.GetBytes(vertex + "\0");
+                fixed (byte* v = vs)
+                    s = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+            }
+        }
+        if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {name} shader did not compile; see meridian.log for the driver's message.");
+        return s;
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        var scene = runtime.Scene;
+        if (scene != lastScene)
+        {
+            meshes.KeepOnly(scene);
+            lastScene = scene;
+        }
+        var size = runtime.Screen.Size;
+        partWatch.Restart();
+        Find(scene, out var camera, out var globe);
+        DrawBackdrop(size);
+        if (camera == null)
+            return;
+
+        Vector2 globeScreen = default;
+        float globePixels = 0;
+        if (globe != null)
+        {
+            globeScreen = camera.WorldToScreenPoint(globe.WorldCenter, out bool inFront);
+            globePixels = inFront ? globe.WorldRadius / WorldPerPixelHeight(camera, globe.WorldCenter, size) : 0;
+            DrawHalo(globeScreen, globePixels, size, 0, RaylibColors.Rgba(60, 130, 230));
+        }
+        var view = View.Of(camera, globe, size);
+
+        Lap(0);
+        Begin3D(camera, size);
+        PartsDrawn = PartsSkipped = TrianglesSent = 0;
+        DrawMeshes(scene, view);
+        Lap(1);
+        DrawOutlines(scene, camera, size, view);
+        Lap(2);
+        Raylib.EndMode3D();
+
+        if (globe != null)
+            DrawHalo(globeScreen, globePixels, size, 1, RaylibColors.Rgba(175, 212, 255));
+        DrawSprites(scene, camera, view, size);
+        Lap(3);
+    }
+
+    /// <summary>What this frame's camera sees, for skipping what cannot show: behind the globe, or outside the view.</summary>
+    private readonly record struct View(Vector3 Eye, Vector3 Forward, Vector3 Up, float HalfWidth, float HalfHeight, bool Ortho,
+        bool HasGlobe, Vector3 GlobeCenter, float GlobeRadius)
+    {
+        public static View Of(Camera camera, SphereCollider? globe, Vector2 size)
+        {
+            var o = camera.SceneObject;
+            float aspect = size.X / MathF.Max(1, size.Y);
+            float halfHeight = camera.Orthographic ? camera.OrthographicSize : MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            return new View(o.Position, Vector3.Normalize(o.Forward), Vector3.Normalize(o.Up), halfHeight * aspect, halfHeight, camera.Orthographic,
+                globe != null, globe?.WorldCenter ?? default, globe?.WorldRadius ?? 0);
+        }
+
+        public bool Hides(Vector3 center, float radius) =>
+            (HasGlobe && Horizon.IsHidden(center, radius, GlobeCenter, GlobeRadius, Eye, Forward, Ortho))
+            || Horizon.IsOutsideView(center, radius, Eye, Forward, Up, HalfWidth, HalfHeight, Ortho);
+    }
+
+    /// <summary>
+    /// The first active camera, and the globe: the first active object whose sphere collider is also drawn
+    /// (an enabled, opaque mesh renderer on the same object), so that it hides what lies behind it. A larger
+    /// sphere kept only for taps is not taken.
+    /// </summary>
+    internal static void Find(Scene scene, out Camera? camera, out SphereCollider? globe)
+    {
+        camera = null;
+        globe = null;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count && (camera == null || globe == null); i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy)
+                continue;
+            var components = o.Components;
+            SphereCollider? sphere = null;
+            bool drawnOpaque = false;
+            for (int j = 0; j < components.Count; j++)
+            {
+                switch (components[j])
+                {
+                    case Camera { Enabled: true } c when camera == null:
+                        camera = c;
+                        break;
+                    case SphereCollider s:
+                        sphere ??= s;
+                        break;
+                    case MeshRenderer { Enabled: true } r when r.Material.Color.A == 255 && r.Meshes.Count > 0:
+                        drawnOpaque = true;
+                        break;
+                }
+            }
+            if (globe == null && sphere != null && drawnOpaque)
+                globe = sphere;
+        }
+    }
+
+    /// <summary>World units per window pixel, vertically, at a point seen by the camera.</summary>
+    private static float WorldPerPixelHeight(Camera camera, Vector3 at, Vector2 size)
+    {
+        if (camera.Orthographic)
+            return 2f * camera.OrthographicSize / size.Y;
+        float depth = MathF.Max(camera.Near, Vector3.Dot(at - camera.SceneObject.Position, Vector3.Normalize(camera.SceneObject.Forward)));
+        return 2f * depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / size.Y;
+    }
+
+    private void DrawBackdrop(Vector2 size)
+    {
+        int w = (int)size.X, h = (int)size.Y;
+        Raylib.ClearBackground(BackTop);
+        Raylib.DrawRectangleGradientV(0, 0, w, h, BackTop, BackBottom);
+        foreach (var (at, s, alpha) in stars)
+            Raylib.DrawRectangleV(new Vector2(MathF.Floor(at.X * w), MathF.Floor(at.Y * h)), new Vector2(s, s), RaylibColors.Rgba(220, 230, 255, alpha));
+    }
+
+    private void DrawHalo(Vector2 center, float radius, Vector2 size, int mode, RColor color)
+    {
+        if (radius < 2)
+            return;
+        float reach = mode == 0 ? radius * 1.45f : radius + 4f;
+        var glCenter = new Vector2(center.X, size.Y - center.Y);
+        Raylib.SetShaderValue(haloShader, locCenter, glCenter, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(haloShader, locRadius, radius, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(haloShader, locHaloColor, new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, 1f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(haloShader, locMode, (float)mode, ShaderUniformDataType.Float);
+        // Only the ring where the halo shows is shaded, not the globe inside it.
+        float inner = MathF.Max(0, radius - 3f);
+        int segments = Math.Clamp((int)(reach * 0.75f), 48, 360);
+        Raylib.BeginShaderMode(haloShader);
+        Raylib.DrawRing(center, inner, reach, 0, 360, segments, RColor.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static void Begin3D(Camera camera, Vector2 size)
+    {
+        var o = camera.SceneObject;
+        var position = o.Position;
+        var cam = new Camera3D
+        {
+            Position = position,
+            Target = position + o.Forward,
+            Up = o.Up,
+            FovY = camera.Orthographic ? 2f * camera.OrthographicSize : camera.FieldOfView,
+            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(cam);
+
+        // The camera's own clipping planes, in place of the library's fixed ones.
+        double aspect = size.X / Math.Max(1.0, size.Y);
+        double near = camera.Near, far = camera.Far;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        if (camera.Orthographic)
+        {
+            double top = camera.OrthographicSize;
+            Rlgl.Ortho(-top * aspect, top * aspect, -top, top, near, far);
+        }
+        else
+        {
+            double top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0);
+            Rlgl.Frustum(-top * aspect, top * aspect, -top, top, near, far);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    private void DrawMeshes(Scene scene, in View view)
+    {
+        int drawn = 0, skipped = 0;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy)
+                continue;
+            var components = o.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not MeshRenderer { Enabled: true } r || r.Meshes.Count == 0)
+                    continue;
+                var world = o.WorldMatrix;
+                float scale = o.Scale;
+                if (view.Hides(Vector3.Transform(r.BoundsCenter, world), r.BoundsRadius * scale))
+                {
+                    skipped++;
+                    continue;
+                }
+                var material = r.Material;
+                litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = material.Color.ToRaylib();
+                SetLit(material.Lit ? 1f : 0f);
+                // Opaque surfaces skip blending, which the rasteriser would otherwise pay for on every pixel.
+                SetBlend(material.Color.A < 255);
+                var list = r.Meshes;
+                for (int k = 0; k < list.Count; k++)
+                    DrawParts(meshes.Get(list[k]), litMaterial, world, scale, view);
+                drawn++;
+            }
+        }
+        SetBlend(true);
+        Drawn = drawn;
+        Skipped = skipped;
+    }
+
+    /// <summary>Draws the pieces of a mesh that may show, skipping those wholly behind the globe or outside the view.</summary>
+    private void DrawParts(GpuMesh? gpu, RMaterial material, Matrix4x4 world, float scale, in View view)
+    {
+        if (gpu == null)
+            return;
+        var transform = Matrix4x4.Transpose(world);
+        var parts = gpu.Parts;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            ref readonly var part = ref parts[p];
+            if (parts.Length > 1 && view.Hides(Vector3.Transform(part.Center, world), part.Radius * scale))
+            {
+                PartsSkipped++;
+                continue;
+            }
+            Raylib.DrawMesh(part.Native, material, transform);
+            PartsDrawn++;
+            TrianglesSent += part.Triangles;
+        }
+    }
+
+    private void SetBlend(bool on)
+    {
+        if (on == blending)
+            return;
+        blending = on;
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+    }
+
+    private void SetLit(float value)
+    {
+        if (value == currentLit)
+            return;
+        currentLit = value;
+        Raylib.SetShaderValue(litShader, locLit, value, ShaderUniformDataType.Float);
+    }
+
+    private void DrawOutlines(Scene scene, Camera camera, Vector2 size, in View view)
+    {
+        bool any = false;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy)
+                continue;
+            var components = o.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not OutlineEffect { Enabled: true } e)
+                    continue;
+                var follow = e.Follow ?? o;
+                if (!follow.ActiveInHierarchy)
+                    continue;
+                if (!any)
+                {
+                    // Lines blend over what is drawn and leave the depth buffer as it is; the ribbons face outward,
+                    // so those on the far side go as back faces before they cost the rasteriser anything.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                    any = true;
+                }
+                float scale = MathF.Max(1e-6f, follow.Scale);
+                float perPixel = WorldPerPixelHeight(camera, follow.Position, size) / scale;
+                Raylib.SetShaderValue(lineShader, locDepthBias, LineDepthBias * scale, ShaderUniformDataType.Float);
+                var world = follow.WorldMatrix;
+                DrawLines(e.CoastLines, e.CoastColor, CoastWidthPx * 0.5f * perPixel, world, scale, view);
+                DrawLines(e.Lines, e.Color, BorderWidthPx * 0.5f * perPixel, world, scale, view);
+            }
+        }
+        if (any)
+            Rlgl.EnableDepthMask();
+    }
+
+
+    /// <summary>How far, in the followed object's units, a ribbon's vertices may move sideways: kept in its pieces' bounds.</summary>
+    private const float RibbonMargin = 0.02f;
+
+    private void DrawLines(IReadOnlyList<Vector3[]> lines, EColor color, float halfWidth, Matrix4x4 world, float scale, in View view)
+    {
+        if (lines.Count == 0 || color.A == 0)
+            return;
+        Raylib.SetShaderValue(lineShader, locHalfWidth, halfWidth, ShaderUniformDataType.Float);
+        lineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = color.ToRaylib();
+        var ribbons = meshes.RibbonsOf(lines);
+        for (int i = 0; i < ribbons.Count; i++)
+            DrawParts(meshes.Get(ribbons[i], RibbonMargin), lineMaterial, world, scale, view);
+    }
+
+    private static void DrawSprites(Scene scene, Camera camera, in View view, Vector2 size)
+    {
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy)
+                continue;
+            var components = o.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not Sprite { Enabled: true } s)
+                    continue;
+                var world = o.Position;
+                var at = camera.WorldToScreenPoint(world, out bool inFront);
+                if (!inFront || view.Hides(world, 0))
+                    continue;
+                DrawPin(at, s.Size * size.Y / UiSystem.ReferenceSize.Y, s.Color.ToRaylib());
+            }
+        }
+    }
+
+    /// <summary>A map pin whose tip stands on the point: a round head on a short tapered stem, with a white edge and a shadow.</summary>
+    private static void DrawPin(Vector2 tip, float size, RColor color)
+    {
+        float r = size * 0.42f;
+        var head = new Vector2(tip.X, tip.Y - size * 0.95f);
+        float edge = MathF.Max(1.5f, size * 0.08f);
+        Raylib.DrawEllipse((int)tip.X, (int)tip.Y, r * 0.55f, r * 0.22f, RaylibColors.Rgba(0, 0, 0, 90));
+        Stem(tip, head, r + edge, RColor.White, edge * 1.4f);
+        Raylib.DrawCircleV(head, r + edge, RColor.White);
+        Stem(tip, head, r, color, 0);
+        Raylib.DrawCircleV(head, r, color);
+        Raylib.DrawCircleV(head, r * 0.38f, RaylibColors.Rgba(255, 255, 255, 235));
+    }
+
+    private static void Stem(Vector2 tip, Vector2 head, float r, RColor color, float tipGrow)
+    {
+        var t = tip + new Vector2(0, tipGrow);
+        var left = new Vector2(head.X - r * 0.86f, head.Y + r * 0.5f);
+        var right = new Vector2(head.X + r * 0.86f, head.Y + r * 0.5f);
+        // Counter-clockwise on screen as the library wants it.
+        Raylib.DrawTriangle(left, t, right, color);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        Raylib.UnloadShader(litShader);
+        Raylib.UnloadShader(lineShader);
+        Raylib.UnloadShader(haloShader);
+    }
+}

@@ -1,0 +1,178 @@
+using Meridian.Desktop.Cli;
+using Meridian.Engine;
+
+namespace Meridian.Desktop.Tests.Cli;
+
+public class CommandLineTests
+{
+    private static HostEnvironment Linux(string? xdg = "/home/ana/.data", string? home = "/home/ana") =>
+        new(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null }, IsLinux: true, LocalApplicationData: "");
+
+    [Fact]
+    public void With_no_options_the_defaults_apply()
+    {
+        var result = CommandLine.Parse([], Linux());
+
+        var o = Assert.IsType<HostOptions>(result.Options);
+        Assert.Equal("/home/ana/.data/meridian", o.DataDirectory);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Null(o.Seed);
+        Assert.False(o.Fullscreen || o.NoAnalytics || o.Verbose);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.BenchFrames);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        using var temp = new TempFolder();
+        var result = CommandLine.Parse(
+            ["--data-dir", temp.Join("data"), "--seed", "-42", "--size", "1600x900", "--fullscreen", "--no-analytics", "--verbose",
+             "--screenshot", temp.Join("shot.png"), "--frames", "12"], Linux());
+
+        var o = Assert.IsType<HostOptions>(result.Options);
+        Assert.Equal(temp.Join("data"), o.DataDirectory);
+        Assert.Equal(-42, o.Seed);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.True(o.Fullscreen && o.NoAnalytics && o.Verbose);
+        Assert.Equal(temp.Join("shot.png"), o.ScreenshotPath);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal(HostOptions.DefaultScreenshotFrames, CommandLine.Parse(["--screenshot", temp.Join("a.png")], Linux()).Options!.Frames);
+        Assert.Equal(600, CommandLine.Parse(["--bench-frames", "600"], Linux()).Options!.BenchFrames);
+    }
+
+    [Theory]
+    [InlineData("/x/data", "/h", true, "", "/x/data/meridian")]             // XDG_DATA_HOME wins
+    [InlineData("relative/data", "/h", true, "", "/h/.local/share/meridian")] // a relative XDG value is ignored
+    [InlineData("", "/h", true, "", "/h/.local/share/meridian")]
+    [InlineData(null, "/h", true, "", "/h/.local/share/meridian")]
+    [InlineData("/x/data", "/h", false, "/appdata", "/appdata/Meridian")]   // off Linux: the local application data folder
+    public void The_default_data_folder_follows_the_platform(string? xdg, string? home, bool linux, string appData, string expected)
+    {
+        var env = new HostEnvironment(n => n == "XDG_DATA_HOME" ? xdg : n == "HOME" ? home : null, linux, appData);
+
+        Assert.Equal(expected, CommandLine.Parse([], env).Options!.DataDirectory);
+    }
+
+    [Fact]
+    public void A_data_folder_option_expands_the_home_folder_and_becomes_a_full_path()
+    {
+        Assert.Equal("/home/ana/games/m", CommandLine.Parse(["--data-dir", "~/games/m"], Linux()).Options!.DataDirectory);
+        Assert.Equal(Path.GetFullPath("rel/m"), CommandLine.Parse(["--data-dir=rel/m"], Linux()).Options!.DataDirectory);
+    }
+
+    public static TheoryData<string[], string> BadOptions => new()
+    {
+        { ["--seed", "abc"], "--seed" },
+        { ["--seed"], "--seed" },
+        { ["--seed", "99999999999"], "--seed" },
+        { ["--size", "big"], "--size" },
+        { ["--size", "1280x"], "--size" },
+        { ["--size", "100x100"], "--size" },
+        { ["--size", "20000x720"], "--size" },
+        { ["--frames", "0"], "--frames" },
+        { ["--screenshot", "SHOT.png", "--frames", "x"], "--frames" },
+        { ["--frames", "10"], "--frames" },
+        { ["--screenshot", "shot.jpg"], "--screenshot" },
+        { ["--screenshot", "/no/such/folder/shot.png"], "--screenshot" },
+        { ["--screenshot", "SHOT.png", "--bench-frames", "10"], "--bench-frames" },
+        { ["--bench-frames", "-1"], "--bench-frames" },
+        { ["--data-dir", ""], "--data-dir" },
+        { ["--data-dir", "   "], "--data-dir" },
+        { ["--fullscreen", "maybe"], "--fullscreen" },
+        { ["--colour", "red"], "--colour" },
+        { ["stray"], "stray" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void A_bad_option_gives_one_line_naming_it_exit_code_2_and_nothing_on_disk(string[] args, string named)
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        var full = args.Select(a => a.Replace("SHOT.png", temp.Join("shot.png"))).ToArray();
+        string[] withFolder = full.Contains("--data-dir") ? full : [.. full, "--data-dir", data];
+
+        var result = CommandLine.Parse(withFolder, Linux());
+
+        Assert.Null(result.Options);
+        Assert.Equal(2, result.ExitCode);
+        Assert.NotNull(result.Error);
+        Assert.DoesNotContain('\n', result.Error);
+        Assert.StartsWith("meridian: ", result.Error);
+        Assert.Contains(named, result.Error);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void Without_home_or_xdg_there_is_no_default_data_folder()
+    {
+        var result = CommandLine.Parse([], Linux(xdg: null, home: null));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--data-dir", result.Error);
+    }
+
+    [Fact]
+    public void Help_prints_the_options_and_exits_0()
+    {
+        var result = CommandLine.Parse(["--help"], Linux());
+
+        Assert.Null(result.Options);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--no-analytics", "--screenshot", "--frames", "--bench-frames", "--verbose" })
+            Assert.Contains(option, result.Output);
+    }
+
+    [Fact]
+    public void The_host_itself_stops_at_a_bad_option_before_touching_the_data_folder()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        var error = Console.Error;
+        Console.SetError(new StringWriter());
+        try
+        {
+            int code = DesktopHost.Run(["--data-dir", data, "--size", "wide"], _ => new SceneRegistry(), "None");
+            Assert.Equal(2, code);
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+        Assert.False(Directory.Exists(data));
+    }
+}
+
+public class DataFolderTests
+{
+    [Fact]
+    public void Prepare_creates_a_missing_folder_and_leaves_what_is_in_one_untouched()
+    {
+        using var temp = new TempFolder();
+        string folder = temp.Join("a", "b");
+        Assert.Null(DataFolder.Prepare(folder));
+        Assert.True(Directory.Exists(folder));
+
+        File.WriteAllText(Path.Join(folder, "progress.db"), "saved");
+        Assert.Null(DataFolder.Prepare(folder));
+        Assert.Equal(["progress.db"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal("saved", File.ReadAllText(Path.Join(folder, "progress.db")));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("file/inside")]
+    public void A_folder_that_cannot_be_made_or_written_is_refused_with_its_path(string under)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.Join("file"), "not a folder");
+        string folder = temp.Join(under);
+
+        string? error = DataFolder.Prepare(folder);
+
+        Assert.NotNull(error);
+        Assert.Contains(folder, error);
+        Assert.Equal("not a folder", File.ReadAllText(temp.Join("file")));
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Meridian.Desktop.Services;
+
+namespace Meridian.Desktop.Tests.Services;
+
+public class ServicesTests
+{
+    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Fact]
+    public void Analytics_append_one_json_object_a_line_after_what_the_file_already_holds()
+    {
+        using var temp = new TempFolder();
+        string path = temp.Join(JsonLinesAnalytics.FileName);
+        File.WriteAllText(path, "{\"time\":\"2020-01-01T00:00:00.000Z\",\"event\":\"Earlier\"}\n");
+        var time = new FixedTime(new DateTimeOffset(2025, 5, 1, 12, 30, 15, 250, TimeSpan.Zero));
+
+        using (var sink = new JsonLinesAnalytics(path, time))
+        {
+            sink.Report("Mode_Europe");
+            sink.Report("Win_Target_\"100\"");
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("Earlier", lines[0]);
+        var second = JsonDocument.Parse(lines[1]).RootElement;
+        Assert.Equal("2025-05-01T12:30:15.250Z", second.GetProperty("time").GetString());
+        Assert.Equal("Mode_Europe", second.GetProperty("event").GetString());
+        Assert.Equal("Win_Target_\"100\"", JsonDocument.Parse(lines[2]).RootElement.GetProperty("event").GetString());
+    }
+
+    [Fact]
+    public void Analytics_with_no_events_leave_no_file()
+    {
+        using var temp = new TempFolder();
+        string path = temp.Join(JsonLinesAnalytics.FileName);
+        using (new JsonLinesAnalytics(path, TimeProvider.System))
+        {
+        }
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void The_log_keeps_earlier_runs_and_stamps_each_line()
+    {
+        using var temp = new TempFolder();
+        string path = temp.Join(FileLog.FileName);
+        File.WriteAllText(path, "earlier run\n");
+        var echo = new StringWriter();
+        using (var log = new FileLog(path, new FixedTime(new DateTimeOffset(2025, 5, 1, 8, 0, 0, TimeSpan.Zero)), echo))
+        {
+            log.Warning("low disk");
+            log.Error("failed", new InvalidOperationException("boom"));
+        }
+
+        var text = File.ReadAllText(path);
+        Assert.StartsWith("earlier run\n2025-05-01T08:00:00.000Z warning: low disk", text);
+        Assert.Contains("error: failed (InvalidOperationException: boom)", text);
+        Assert.Contains("warning: low disk", echo.ToString());
+    }
+
+    [Theory]
+    [InlineData(new double[] { 5 }, 5, 5, 5, 5)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 5.5, 10, 10, 10)]
+    [InlineData(new double[] { 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 2, 40 }, 3.9, 2, 40, 40)]
+    public void Frame_statistics_use_nearest_rank_percentiles(double[] ms, double mean, double p95, double p99, double max)
+    {
+        var s = FrameStats.Of(ms);
+
+        Assert.Equal(ms.Length, s.Frames);
+        Assert.Equal(mean, s.Mean, 6);
+        Assert.Equal(p95, s.P95);
+        Assert.Equal(p99, s.P99);
+        Assert.Equal(max, s.Max);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Meridian.Desktop.Services;
+using Raylib_cs;
+
+namespace Meridian.Desktop.Tests.Window;
+
+/// <summary>Runs the built game in a real window and looks at the picture it saves.</summary>
+public class ScreenshotTests
+{
+    private static (int Code, string Output) RunGame(params string[] args)
+    {
+        string program = typeof(DesktopHost).Assembly.Location;
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Display.XvfbRun != null)
+        {
+            start.FileName = Display.XvfbRun;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, program })
+                start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = dotnet;
+            start.ArgumentList.Add(program);
+        }
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not finish its screenshot within two minutes.");
+        }
+        return (process.ExitCode, output.Result + error.Result);
+    }
+
+    [WindowFact]
+    public unsafe void The_window_draws_the_ocean_several_land_colours_and_the_interface_text()
+    {
+        using var temp = new TempFolder();
+        string shot = temp.Join("shot.png"), data = temp.Join("data");
+
+        var (code, output) = RunGame("--screenshot", shot, "--frames", "30", "--data-dir", data, "--seed", "7");
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.True(File.Exists(Path.Join(data, FileLog.FileName)));
+        Assert.False(File.Exists(Path.Join(data, JsonLinesAnalytics.FileName)), "nothing was tapped, so no event was written");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var pixels = Raylib.LoadImageColors(image);
+        try
+        {
+            var picture = new Picture(pixels, image.Width, image.Height);
+            Assert.True(picture.DominantShare < 0.5, $"one colour covers {picture.DominantShare:P0} of the picture");
+
+            // The middle of the window is globe: ocean and land, no interface.
+            var (ocean, landHues) = picture.GlobeIn(640, 360, 245);
+            Assert.True(ocean > 0.10, $"ocean covers {ocean:P1} of the globe's middle");
+            Assert.True(landHues >= 3, $"{landHues} land colours in the globe's middle");
+
+            // The interface drew its text: near-white pixels, which neither the sky, the land nor the lines make.
+            Assert.True(picture.NearWhite > 150, $"only {picture.NearWhite} near-white pixels: no text was drawn");
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(pixels);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private sealed unsafe class Picture(Color* pixels, int width, int height)
+    {
+        private Color At(int x, int y) => pixels[y * width + x];
+
+        public double DominantShare
+        {
+            get
+            {
+                var counts = new Dictionary<int, int>();
+                for (int i = 0; i < width * height; i++)
+                {
+                    var c = pixels[i];
+                    int key = c.R << 16 | c.G << 8 | c.B;
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                }
+                return counts.Values.Max() / (double)(width * height);
+            }
+        }
+
+        /// <summary>The share of ocean-blue pixels in a disc, and how many distinct land hues (20° buckets) cover at least 0.5% of it.</summary>
+        public (double Ocean, int LandHues) GlobeIn(int cx, int cy, int radius)
+        {
+            int total = 0, ocean = 0;
+            var hues = new int[18];
+            for (int y = cy - radius; y <= cy + radius; y++)
+            {
+                for (int x = cx - radius; x <= cx + radius; x++)
+                {
+                    if ((x - cx) * (x - cx) + (y - cy) * (y - cy) > radius * radius)
+                        continue;
+                    total++;
+                    var c = At(x, y);
+                    if (c.B > c.R + 40 && c.B > c.G + 15 && c.B >= 90)
+                    {
+                        ocean++;
+                        continue;
+                    }
+                    var (h, s, v) = Hsv(c);
+                    if (s >= 0.18 && v >= 0.3 && (h < 190 || h > 250))
+                        hues[(int)(h / 20) % 18]++;
+                }
+            }
+            return (ocean / (double)total, hues.Count(n => n >= total * 0.005));
+        }
+
+        public int NearWhite
+        {
+            get
+            {
+                int n = 0;
+                for (int i = 0; i < width * height; i++)
+                {
+                    var c = pixels[i];
+                    if (c.R > 200 && c.G > 200 && c.B > 200)
+                        n++;
+                }
+                return n;
+            }
+        }
+
+        private static (double H, double S, double V) Hsv(Color c)
+        {
+            double r = c.R / 255.0, g = c.G / 255.0, b = c.B / 255.0;
+            double max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b)), d = max - min;
+            double h = d == 0 ? 0 : max == r ? 60 * (((g - b) / d + 6) % 6) : max == g ? 60 * ((b - r) / d + 2) : 60 * ((r - g) / d + 4);
+            return (h, max == 0 ? 0 : d / max, max);
+        }
+    }
+}
