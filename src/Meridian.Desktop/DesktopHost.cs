@@ -5,6 +5,7 @@ using Meridian.Desktop.Input;
 using Meridian.Desktop.Rendering;
 using Meridian.Desktop.Services;
 using Meridian.Engine;
+using Meridian.Storage;
 using Raylib_cs;
 
 namespace Meridian.Desktop;
@@ -24,11 +25,15 @@ public static class DesktopHost
     /// <summary>Exit code for a missing asset, a store that will not open or a window that will not start.</summary>
     public const int ExitFailure = 1;
 
+    /// <summary>Exit code when another copy of the game already uses the data folder.</summary>
+    public const int ExitAlreadyRunning = 3;
+
+    public const string ProgressFileName = "progress.db";
+
     /// <param name="args">The command line.</param>
-    /// <param name="scenes">Builds the game's scene registry once the services exist.</param>
+    /// <param name="scenes">Builds the game's scene registry (loading its assets) before the data folder is touched.</param>
     /// <param name="firstScene">The scene to open first.</param>
-    /// <param name="openStore">Opens the progress store at a path (default: <see cref="ProgressStores.Default"/>).</param>
-    public static int Run(string[] args, Func<HostContext, SceneRegistry> scenes, string firstScene, Func<string, KeyValueStore>? openStore = null)
+    public static int Run(string[] args, Func<HostContext, SceneRegistry> scenes, string firstScene)
     {
         var parsed = CommandLine.Parse(args, HostEnvironment.Current);
         if (parsed.Output != null)
@@ -46,6 +51,19 @@ public static class DesktopHost
             return ExitFailure;
         }
 
+        // The game's data loads before anything is written, so a missing or damaged asset leaves the data folder alone.
+        var early = new ListLog();
+        SceneRegistry registry;
+        try
+        {
+            registry = scenes(new HostContext(options, assets, early));
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"meridian: the game's data did not load: {e.Message}");
+            return ExitFailure;
+        }
+
         string? folderProblem = DataFolder.Prepare(options.DataDirectory);
         if (folderProblem != null)
         {
@@ -53,50 +71,52 @@ public static class DesktopHost
             return ExitUsage;
         }
 
+        if (!InstanceLock.TryAcquire(options.DataDirectory, out var instance))
+        {
+            Console.Error.WriteLine($"meridian: Meridian is already running with the data folder '{options.DataDirectory}'.");
+            return ExitAlreadyRunning;
+        }
+        using var held = instance;
+
         using var log = new FileLog(Path.Join(options.DataDirectory, FileLog.FileName), TimeProvider.System, options.Verbose ? Console.Error : null);
+        foreach (var line in early.Lines)
+            log.Info(line);
+        if (instance is { IsHeld: false, Problem: { } lockProblem })
+            log.Warning("No guard against a second copy of the game: " + lockProblem);
         int seed = options.Seed ?? Random.Shared.Next();
         log.Info($"Meridian starts: data folder {options.DataDirectory}, seed {seed}, window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}.");
 
-        KeyValueStore store;
-        string storePath = Path.Join(options.DataDirectory, ProgressStores.FileName);
-        try
+        var notices = new Notices();
+        var progress = ProgressFiles.OpenOrRecover(Path.Join(options.DataDirectory, ProgressFileName), DateTime.Now);
+        var store = progress.Store;
+        if (progress.MovedTo != null)
         {
-            store = (openStore ?? ProgressStores.Default)(storePath);
+            log.Warning($"The progress file was damaged ({progress.Problem?.Problem}); it was kept as {progress.MovedTo} and new progress was started.");
+            notices.ShowWindow("Your progress file was damaged",
+                $"It could not be read, so it was kept as \"{Path.GetFileName(progress.MovedTo)}\" in {Path.GetDirectoryName(progress.MovedTo)}, " +
+                "and a new progress file was started. Nothing was deleted.");
         }
-        catch (Exception e)
-        {
-            log.Error($"The progress store '{storePath}' did not open.", e);
-            Console.Error.WriteLine($"meridian: {e.Message}");
-            return ExitFailure;
-        }
+        if (!progress.IsSaving)
+            log.Warning($"Progress is not being saved: {progress.Problem?.Message ?? store.LastError?.Message}");
+        store.WriteFailed += e => log.Error("A progress write failed; the game goes on and tries again at the next change.", e);
 
-        using var analytics = options.NoAnalytics ? null : new JsonLinesAnalytics(Path.Join(options.DataDirectory, JsonLinesAnalytics.FileName), TimeProvider.System);
+        AnalyticsReporter analytics = options.NoAnalytics
+            ? new NullAnalytics()
+            : new EventLog(Path.Join(options.DataDirectory, EventLog.FileName), TimeProvider.System, log);
         try
         {
-            var context = new HostContext(options, assets, log);
-            SceneRegistry registry;
-            try
-            {
-                registry = scenes(context);
-            }
-            catch (Exception e)
-            {
-                log.Error("The game's data did not load.", e);
-                Console.Error.WriteLine($"meridian: the game's data did not load: {e.Message}");
-                return ExitFailure;
-            }
             IClock clock = options.ScreenshotPath != null || options.BenchFrames != null ? new ManualClock() : new PausableStopwatchClock();
             var runtime = new Runtime(new RuntimeOptions
             {
                 Clock = clock,
                 Random = new SeededRandom(seed),
-                Analytics = (AnalyticsReporter?)analytics ?? new NullAnalytics(),
+                Analytics = analytics,
                 Store = store,
                 Log = log,
                 Scenes = registry,
                 ScreenSize = new Vector2(options.Width, options.Height),
             });
-            return new WindowLoop(options, runtime, log, fontPath).Run(firstScene);
+            return new WindowLoop(options, runtime, log, fontPath, notices, store).Run(firstScene);
         }
         catch (Exception e)
         {
@@ -106,24 +126,17 @@ public static class DesktopHost
         }
         finally
         {
-            // Progress is written through as it changes; this is the last save before the store closes.
-            try
-            {
-                store.Save();
-                (store as IDisposable)?.Dispose();
-            }
-            catch (Exception e)
-            {
-                log.Error($"The progress store '{storePath}' did not close cleanly.", e);
-                Console.Error.WriteLine($"meridian: the progress could not be saved: {e.Message}");
-            }
+            // Progress is written through as it changes; closing saves whatever a failed write left pending.
+            store.Dispose();
+            if (!store.IsHealthy)
+                Console.Error.WriteLine($"meridian: the last changes to your progress could not be saved: {store.LastError?.Message}");
             log.Info("Meridian ends.");
         }
     }
 }
 
 /// <summary>The window and its frame loop: input, one engine frame, drawing; the pause menu; screenshots and timing runs.</summary>
-internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log, string fontPath)
+internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store)
 {
     private const int TargetFps = 60;
     private const double StepSeconds = 1.0 / TargetFps;
@@ -212,6 +225,9 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
             bool escape = EscapePressed();
             bool quit = false;
 
+            // The banner stays while progress cannot be saved, and goes once a write succeeds again.
+            notices.Banner = store.IsHealthy ? null : "Progress is not being saved right now (is the disk full or read-only?). Play goes on.";
+
             if (pause.IsOpen)
             {
                 bool wentDown = Raylib.IsMouseButtonPressed(MouseButton.Left), wentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -221,6 +237,12 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
                 else if (choice == PauseChoice.Resume && clock is PausableStopwatchClock resumed)
                     resumed.Resume();
             }
+            else if (notices.IsWindowOpen)
+            {
+                bool wentDown = Raylib.IsMouseButtonPressed(MouseButton.Left), wentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
+                notices.Update(raw.Position, wentDown, wentUp, escape || Raylib.IsKeyPressed(KeyboardKey.Enter), size, runtime.Ui.Scale);
+                mapper.CancelPress();
+            }
             else if (escape)
             {
                 pause.Open();
@@ -229,7 +251,7 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
             }
             else
             {
-                mapper.Map(raw, runtime.Input, p => runtime.Ui.HitTest(p) != null);
+                mapper.Map(raw, runtime.Input, p => runtime.Ui.HitTest(p) != null || notices.Covers(p, size, runtime.Ui.Scale));
                 (clock as ManualClock)?.Advance(StepSeconds);
                 runtime.Frame();
             }
@@ -245,6 +267,7 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
             if (times != null)
                 Rlgl.DrawRenderBatchActive();
             double t2 = watch.Elapsed.TotalMilliseconds;
+            ui.DrawNotices(notices, size, runtime.Ui.Scale);
             if (pause.IsOpen)
                 ui.DrawPauseMenu(pause, size, runtime.Ui.Scale);
             if (options.ScreenshotPath != null && frame == limit)

@@ -1,5 +1,5 @@
 using Meridian.Desktop;
-using Meridian.Desktop.Demo;
+using Meridian.Game.Scenes;
+using Meridian.Geography;
 
-// The demo globe (the world's countries) stands in for the game's scenes until they are plugged in here.
-return DesktopHost.Run(args, DemoScene.Registry, DemoScene.Name);
+return DesktopHost.Run(args, _ => GameScenes.Registry(GameAssets.Load(World.DefaultPath)), GameScenes.Boot);

@@ -156,6 +156,34 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         }
     }
 
+    /// <summary>The progress notices: the banner while progress is not saved, and the window that waits for OK.</summary>
+    public void DrawNotices(Notices notices, Vector2 size, float scale)
+    {
+        if (notices.Banner is { } banner)
+        {
+            var b = notices.BannerRect(size, scale);
+            var br = Rect(b);
+            Raylib.DrawRectangleRounded(br, 0.4f, 0, RaylibColors.Rgba(120, 34, 30, 236));
+            Raylib.DrawRectangleRoundedLinesEx(br, 0.4f, 0, MathF.Max(1, scale), RaylibColors.Rgba(255, 140, 120, 160));
+            DrawText("notice.banner", banner, new ScreenRect(b.X + 16 * scale, b.Y, b.Width - 32 * scale, b.Height), 20 * scale, RaylibColors.Rgba(255, 238, 232), TextAlign.Center);
+        }
+        if (!notices.IsWindowOpen)
+            return;
+        Raylib.DrawRectangle(0, 0, (int)size.X, (int)size.Y, RaylibColors.Rgba(4, 8, 18, 170));
+        var panel = notices.Panel(size, scale);
+        var rect = Rect(panel);
+        Raylib.DrawRectangleRounded(Offset(rect, 0, 6 * scale), 0.1f, 0, RaylibColors.Rgba(0, 0, 0, 90));
+        Raylib.DrawRectangleRounded(rect, 0.1f, 0, RaylibColors.Rgba(22, 32, 52, 250));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.1f, 0, MathF.Max(1, scale), RaylibColors.Rgba(240, 136, 62, 200));
+        DrawText("notice.title", notices.WindowTitle, new ScreenRect(panel.X, panel.Y + 20 * scale, panel.Width, 44 * scale), 30 * scale, RaylibColors.Rgba(235, 242, 255), TextAlign.Center);
+        DrawText("notice.text", notices.WindowText, new ScreenRect(panel.X + 28 * scale, panel.Y + 74 * scale, panel.Width - 56 * scale, 120 * scale), 20 * scale, RaylibColors.Rgba(200, 210, 224), TextAlign.Center);
+        var ok = notices.OkButton(size, scale);
+        var okRect = Rect(ok);
+        var color = notices.OkPressed ? RaylibColors.Rgba(30, 96, 160) : notices.OkHovered ? RaylibColors.Rgba(66, 150, 222) : RaylibColors.Rgba(46, 125, 196);
+        Raylib.DrawRectangleRounded(okRect, ButtonRoundness, 0, color);
+        DrawText("notice.ok", "OK", ok, 24 * scale, RColor.White, TextAlign.Center);
+    }
+
     private void ClearLayouts()
     {
         foreach (var l in layouts.Values)

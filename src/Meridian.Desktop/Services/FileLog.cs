@@ -15,8 +15,20 @@ public sealed class FileLog : ILog, IDisposable
 
     /// <param name="path">The log file; an existing log is kept and appended to.</param>
     /// <param name="echo">Where to copy every line as well (the terminal with --verbose), or null.</param>
+    /// <summary>A log grown past this size is kept as <c>meridian.log.1</c> (replacing an older one) and a new one begun.</summary>
+    public const long MaxBytes = 2L * 1024 * 1024;
+
     public FileLog(string path, TimeProvider time, TextWriter? echo = null)
     {
+        try
+        {
+            if (new FileInfo(path) is { Exists: true, Length: > MaxBytes })
+                File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (IOException)
+        {
+            // Keep appending to the long log rather than fail to start.
+        }
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         writer = new StreamWriter(stream) { AutoFlush = true };
         this.time = time;

@@ -13,6 +13,8 @@ internal static unsafe class RaylibLog
     public static void SendTo(ILog log)
     {
         target = log;
+        // Warnings and errors only: the library's notes on every buffer it uploads would fill the file at each start.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Meridian.Desktop.Services;
 
 namespace Meridian.Desktop.Tests.Services;
@@ -8,40 +7,6 @@ public class ServicesTests
     private sealed class FixedTime(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
-    }
-
-    [Fact]
-    public void Analytics_append_one_json_object_a_line_after_what_the_file_already_holds()
-    {
-        using var temp = new TempFolder();
-        string path = temp.Join(JsonLinesAnalytics.FileName);
-        File.WriteAllText(path, "{\"time\":\"2020-01-01T00:00:00.000Z\",\"event\":\"Earlier\"}\n");
-        var time = new FixedTime(new DateTimeOffset(2025, 5, 1, 12, 30, 15, 250, TimeSpan.Zero));
-
-        using (var sink = new JsonLinesAnalytics(path, time))
-        {
-            sink.Report("Mode_Europe");
-            sink.Report("Win_Target_\"100\"");
-        }
-
-        var lines = File.ReadAllLines(path);
-        Assert.Equal(3, lines.Length);
-        Assert.Contains("Earlier", lines[0]);
-        var second = JsonDocument.Parse(lines[1]).RootElement;
-        Assert.Equal("2025-05-01T12:30:15.250Z", second.GetProperty("time").GetString());
-        Assert.Equal("Mode_Europe", second.GetProperty("event").GetString());
-        Assert.Equal("Win_Target_\"100\"", JsonDocument.Parse(lines[2]).RootElement.GetProperty("event").GetString());
-    }
-
-    [Fact]
-    public void Analytics_with_no_events_leave_no_file()
-    {
-        using var temp = new TempFolder();
-        string path = temp.Join(JsonLinesAnalytics.FileName);
-        using (new JsonLinesAnalytics(path, TimeProvider.System))
-        {
-        }
-        Assert.False(File.Exists(path));
     }
 
     [Fact]

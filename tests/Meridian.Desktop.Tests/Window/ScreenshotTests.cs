@@ -47,7 +47,7 @@ public class ScreenshotTests
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.True(File.Exists(Path.Join(data, FileLog.FileName)));
-        Assert.False(File.Exists(Path.Join(data, JsonLinesAnalytics.FileName)), "nothing was tapped, so no event was written");
+        Assert.False(File.Exists(Path.Join(data, Meridian.Storage.EventLog.FileName)), "nothing was tapped, so no event was written");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(shot);

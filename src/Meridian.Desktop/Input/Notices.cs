@@ -1,0 +1,82 @@
+using System.Numerics;
+using Meridian.Engine;
+
+namespace Meridian.Desktop.Input;
+
+/// <summary>
+/// What the host has to tell the player about their progress: a window that waits for OK (a damaged progress file
+/// was kept under a new name) and a banner that stays while progress cannot be saved. The window owns the pointer
+/// while it is open.
+/// </summary>
+public sealed class Notices
+{
+    public static readonly Vector2 PanelSize = new(620, 300);
+    public static readonly Vector2 ButtonSize = new(200, 56);
+    public static readonly Vector2 BannerSize = new(760, 48);
+
+    private readonly Queue<(string Title, string Text)> windows = new();
+    private bool pressed;
+
+    public bool IsWindowOpen => windows.Count > 0;
+    public string WindowTitle => windows.Count > 0 ? windows.Peek().Title : "";
+    public string WindowText => windows.Count > 0 ? windows.Peek().Text : "";
+    public bool OkHovered { get; private set; }
+    public bool OkPressed => pressed && OkHovered;
+
+    /// <summary>The banner's text, or null when there is nothing to warn about.</summary>
+    public string? Banner { get; set; }
+
+    public void ShowWindow(string title, string text) => windows.Enqueue((title, text));
+
+    public ScreenRect Panel(Vector2 screen, float scale)
+    {
+        var size = PanelSize * scale;
+        return new ScreenRect((screen.X - size.X) / 2, (screen.Y - size.Y) / 2, size.X, size.Y);
+    }
+
+    public ScreenRect OkButton(Vector2 screen, float scale)
+    {
+        var panel = Panel(screen, scale);
+        var size = ButtonSize * scale;
+        return new ScreenRect(panel.X + (panel.Width - size.X) / 2, panel.Y + panel.Height - size.Y - 24 * scale, size.X, size.Y);
+    }
+
+    public ScreenRect BannerRect(Vector2 screen, float scale)
+    {
+        var size = BannerSize * scale;
+        return new ScreenRect((screen.X - size.X) / 2, screen.Y - size.Y - 96 * scale, size.X, size.Y);
+    }
+
+    /// <summary>True where a press belongs to a notice and not to the game.</summary>
+    public bool Covers(Vector2 point, Vector2 screen, float scale) =>
+        IsWindowOpen || (Banner != null && BannerRect(screen, scale).Contains(point));
+
+    /// <summary>One frame of the open window: a click on OK (press and release on it), Enter or Esc closes it.</summary>
+    public void Update(Vector2 pointer, bool wentDown, bool wentUp, bool confirm, Vector2 screen, float scale)
+    {
+        if (!IsWindowOpen)
+            return;
+        OkHovered = OkButton(screen, scale).Contains(pointer);
+        if (confirm)
+        {
+            Close();
+            return;
+        }
+        if (wentDown)
+            pressed = OkHovered;
+        if (wentUp)
+        {
+            bool chosen = pressed && OkHovered;
+            pressed = false;
+            if (chosen)
+                Close();
+        }
+    }
+
+    private void Close()
+    {
+        windows.Dequeue();
+        pressed = false;
+        OkHovered = false;
+    }
+}
