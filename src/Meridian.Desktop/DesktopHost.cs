@@ -33,7 +33,13 @@ public static class DesktopHost
     /// <param name="args">The command line.</param>
     /// <param name="scenes">Builds the game's scene registry (loading its assets) before the data folder is touched.</param>
     /// <param name="firstScene">The scene to open first.</param>
-    public static int Run(string[] args, Func<HostContext, SceneRegistry> scenes, string firstScene)
+    public static int Run(string[] args, Func<HostContext, SceneRegistry> scenes, string firstScene) =>
+        Run(args, context => new GameContent(scenes(context)), firstScene);
+
+    /// <param name="args">The command line.</param>
+    /// <param name="game">Builds the game's scenes (loading its assets) and its script reader, before the data folder is touched.</param>
+    /// <param name="firstScene">The scene to open first.</param>
+    public static int Run(string[] args, Func<HostContext, GameContent> game, string firstScene)
     {
         var parsed = CommandLine.Parse(args, HostEnvironment.Current);
         if (parsed.Output != null)
@@ -53,15 +59,34 @@ public static class DesktopHost
 
         // The game's data loads before anything is written, so a missing or damaged asset leaves the data folder alone.
         var early = new ListLog();
-        SceneRegistry registry;
+        GameContent content;
         try
         {
-            registry = scenes(new HostContext(options, assets, early));
+            content = game(new HostContext(options, assets, early));
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"meridian: the game's data did not load: {e.Message}");
             return ExitFailure;
+        }
+        var registry = content.Scenes;
+        ScriptFeed? script = null;
+        if (options.Script != null)
+        {
+            if (content.Script == null)
+            {
+                Console.Error.WriteLine("meridian: --script: this game has no scripted play.");
+                return ExitUsage;
+            }
+            try
+            {
+                script = content.Script(options.Script);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine("meridian: --script: " + e.Message);
+                return ExitUsage;
+            }
         }
 
         string? folderProblem = DataFolder.Prepare(options.DataDirectory);
@@ -116,7 +141,7 @@ public static class DesktopHost
                 Scenes = registry,
                 ScreenSize = new Vector2(options.Width, options.Height),
             });
-            return new WindowLoop(options, runtime, log, fontPath, notices, store).Run(firstScene);
+            return new WindowLoop(options, runtime, log, fontPath, notices, store, script).Run(firstScene);
         }
         catch (Exception e)
         {
@@ -135,8 +160,14 @@ public static class DesktopHost
     }
 }
 
+/// <summary>Scripted input: sets the coming frame's input and says whether the script is still running.</summary>
+public delegate bool ScriptFeed(Runtime runtime, float frameSeconds);
+
+/// <summary>What the game hands the host: its scenes, and optionally a reader of scripted play.</summary>
+public sealed record GameContent(SceneRegistry Scenes, Func<string, ScriptFeed>? Script = null);
+
 /// <summary>The window and its frame loop: input, one engine frame, drawing; the pause menu; screenshots and timing runs.</summary>
-internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store)
+internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store, ScriptFeed? script)
 {
     private const int TargetFps = 60;
     private const double StepSeconds = 1.0 / TargetFps;
@@ -248,6 +279,19 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
                 pause.Open();
                 mapper.CancelPress();
                 (clock as PausableStopwatchClock)?.Pause();
+            }
+            else if (script != null && script(runtime, (float)StepSeconds))
+            {
+                // Scripted play owns the input; a screenshot run draws only once the script is over.
+                (clock as ManualClock)?.Advance(StepSeconds);
+                runtime.Frame();
+                if (options.ScreenshotPath != null)
+                {
+                    limit++;
+                    if (frame % 600 == 0)
+                        Raylib.PollInputEvents();
+                    continue;
+                }
             }
             else
             {

@@ -2,4 +2,8 @@ using Meridian.Desktop;
 using Meridian.Game.Scenes;
 using Meridian.Geography;
 
-return DesktopHost.Run(args, _ => GameScenes.Registry(GameAssets.Load(World.DefaultPath)), GameScenes.Boot);
+return DesktopHost.Run(args, _ =>
+{
+    var assets = GameAssets.Load(World.DefaultPath);
+    return new GameContent(GameScenes.Registry(assets), steps => ScriptedPlay.Parse(steps, assets.World).Feed);
+}, GameScenes.Boot);

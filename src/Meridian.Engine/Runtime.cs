@@ -187,6 +187,9 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>Whether a frame of <paramref name="delta"/> seconds would run at least one fixed step (scripted input aims between them).</summary>
+    public bool WouldRunFixedStep(float delta) => fixedAccumulator + delta + 1e-9 >= FixedStep;
+
     internal void StartSequence(TimedSequence s)
     {
         sequences.Add(s);

@@ -60,11 +60,16 @@ public static class CommandLine
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--bench-frames", 1),
         };
+        var script = new Option<string?>("--script")
+        {
+            Description = "Play these steps first, separated by ';' (wait S, drag DX DY, click TEXT, tap target|neighbour|miss|NAME, answer N); with --screenshot, --frames counts from the end of the script.",
+            HelpName = "STEPS",
+        };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the log and the window library's messages to the terminal." };
 
         var root = new RootCommand("Meridian: find the named country on the globe before the countdown runs out.")
         {
-            dataDir, seed, size, fullscreen, noAnalytics, screenshot, frames, bench, verbose,
+            dataDir, seed, size, fullscreen, noAnalytics, screenshot, frames, bench, script, verbose,
         };
 
         // No @response files: every argument is what it says.
@@ -118,6 +123,7 @@ public static class CommandLine
             ScreenshotPath = shot,
             Frames = frameCount ?? HostOptions.DefaultScreenshotFrames,
             BenchFrames = benchFrames,
+            Script = parsed.GetValue(script),
         });
     }
 

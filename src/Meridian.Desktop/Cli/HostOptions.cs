@@ -24,6 +24,9 @@ public sealed record HostOptions
 
     public int Frames { get; init; } = DefaultScreenshotFrames;
 
+    /// <summary>Steps of scripted play (for screenshots and demonstrations), fed to the game before the pointer is.</summary>
+    public string? Script { get; init; }
+
     /// <summary>Play this many frames as fast as they go, print the frame times and exit.</summary>
     public int? BenchFrames { get; init; }
 }

@@ -253,8 +253,8 @@ internal static class GameScene
 
     private static void WireWindows(UiKit ui, WindowSet w, RandomCountry decks, AddCoins coins, ReplayGame replay, LoadLevel reload)
     {
-        ui.Label("Reward", w.Win100, Anchor.Bottom, new(0, -92), new(400, 30), "+10 coins", 22, Palette.Coin);
-        ui.Label("Reward", w.Win50, Anchor.Bottom, new(0, -92), new(400, 30), "+5 coins", 22, Palette.Coin);
+        ui.Label("Reward", w.Win100, Anchor.TopRight, new(-22, 14), new(120, 36), "+10 coins", 20, Palette.Text, TextAlign.Right);
+        ui.Label("Reward", w.Win50, Anchor.TopRight, new(-22, 14), new(120, 36), "+5 coins", 20, Palette.Text, TextAlign.Right);
         ui.ButtonRow(w.Win100, ("Menu", reload.Load, Palette.PanelBack), ("Next", () => { coins.AddCoins10(); decks.NextCountry(); }, Palette.Green));
         ui.ButtonRow(w.Win50, ("Menu", reload.Load, Palette.PanelBack), ("Next", () => { coins.AddCoins5(); decks.NextCountry(); }, Palette.Orange));
         ui.ButtonRow(w.Lose, ("Menu", reload.Load, Palette.PanelBack), ("Replay", replay.Replay, Palette.Accent), ("Next", decks.NextCountry, Palette.PanelBack));

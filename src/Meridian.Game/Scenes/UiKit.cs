@@ -51,28 +51,31 @@ internal sealed class UiKit(Scene scene)
         return button;
     }
 
-    public static readonly Vector2 WindowSize = new(560, 330);
+    public static readonly Vector2 WindowSize = new(540, 240);
 
-    /// <summary>A centred result window: a coloured header with the title, a caption and a large name label.</summary>
+    /// <summary>
+    /// A result window along the bottom of the screen, so that the globe's middle (where the answer is) stays in view:
+    /// a coloured header with the title, a caption and a large name label.
+    /// </summary>
     public (SceneObject Window, TextLabel Name) Window(SceneObject canvas, string title, string caption, Color accent)
     {
         var size = WindowSize;
-        var w = Panel(title, canvas, Anchor.Center, new(0, 40), size, active: false, roundness: 0.12f, border: accent);
-        Panel("Header", w, Anchor.Top, Vector2.Zero, new(size.X, 64), accent, roundness: 0.3f, border: Color.Transparent);
-        Label("Title", w, Anchor.Top, new(0, 10), new(size.X - 40, 44), title, 34);
-        Label("Caption", w, Anchor.Top, new(0, 84), new(size.X - 40, 28), caption, 22, Palette.TextDim);
-        return (w, Label("Country", w, Anchor.Top, new(0, 118), new(size.X - 40, 56), "", 42));
+        var w = Panel(title, canvas, Anchor.Bottom, new(0, -20), size, active: false, roundness: 0.12f, border: accent);
+        Panel("Header", w, Anchor.Top, new(0, 6), new(size.X - 12, 48), accent, roundness: 0.5f, border: Color.Transparent);
+        Label("Title", w, Anchor.Top, new(0, 8), new(size.X - 40, 44), title, 30);
+        Label("Caption", w, Anchor.Top, new(0, 62), new(size.X - 40, 24), caption, 20, Palette.TextDim);
+        return (w, Label("Country", w, Anchor.Top, new(0, 86), new(size.X - 40, 48), "", 38));
     }
 
     /// <summary>A centred row of buttons along the bottom of a window.</summary>
     public void ButtonRow(SceneObject window, params (string Text, Action Act, Color Color)[] buttons)
     {
-        var size = new Vector2(buttons.Length > 2 ? 160 : 210, 56);
-        float gap = 16, total = buttons.Length * size.X + (buttons.Length - 1) * gap;
+        var size = new Vector2(buttons.Length > 2 ? 150 : 190, 52);
+        float gap = 14, total = buttons.Length * size.X + (buttons.Length - 1) * gap;
         for (int i = 0; i < buttons.Length; i++)
         {
             float x = -total / 2 + size.X / 2 + i * (size.X + gap);
-            Button(buttons[i].Text, window, Anchor.Bottom, new(x, -24), size, buttons[i].Text, buttons[i].Act, buttons[i].Color);
+            Button(buttons[i].Text, window, Anchor.Bottom, new(x, -16), size, buttons[i].Text, buttons[i].Act, buttons[i].Color);
         }
     }
 

@@ -1,0 +1,27 @@
+#!/usr/bin/env bash
+# Draws the README's pictures with scripted, seeded runs of the real game in a virtual screen.
+# Needs xvfb (apt-get install -y xvfb). Usage: bash docs/make-screenshots.sh
+set -euo pipefail
+cd "$(dirname "$0")/.."
+dotnet build src/Meridian.Desktop -c Release -v quiet -nologo >/dev/null
+game="dotnet src/Meridian.Desktop/bin/Release/net10.0/Meridian.dll"
+data=$(mktemp -d)
+trap 'rm -rf "$data"' EXIT
+
+shot() { # name, seed, script
+  rm -rf "$data"/*
+  xvfb-run -a -s "-screen 0 1280x720x24" $game --data-dir "$data" --no-analytics --seed "$2" \
+    --screenshot "docs/$1.png" --frames 2 ${3:+--script "$3"}
+  echo "docs/$1.png"
+}
+
+start="drag 60 0; wait 0.6"
+europe="$start; click Europe"
+shot idle-menu 4 "wait 1"
+shot mode-panel 4 "$start"
+shot question 4 "$europe; wait 7"
+shot full-hit 4 "$europe; wait 4.5; tap target; wait 2.3"
+shot near-hit 4 "$europe; wait 4.5; tap neighbour; wait 2.3"
+shot miss 4 "$europe; wait 4.5; tap miss; wait 2.3"
+shot time-up 4 "$europe; wait 44"
+shot completed 4 "$start; click North America; answer 11; wait 0.5"

@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Numerics;
+using Meridian.Engine;
+using Meridian.Geography;
+
+namespace Meridian.Game.Scenes;
+
+/// <summary>
+/// Scripted play of the game's scenes, for screenshots and demonstrations: steps separated by ';' that feed the
+/// runtime's input one frame at a time, exactly as a player's mouse would.
+/// <list type="bullet">
+/// <item><c>wait S</c>: let S seconds of game time pass.</item>
+/// <item><c>drag DX DY</c>: press, move by (DX, DY) pixels, release.</item>
+/// <item><c>click TEXT</c>: click the visible button that reads TEXT.</item>
+/// <item><c>tap target</c>, <c>tap neighbour</c>, <c>tap miss</c>, <c>tap NAME</c>: turn the globe so that the
+/// country faces the camera and click it.</item>
+/// <item><c>answer N</c>: N right answers in a row (wait for the question, tap the target, wait, click Next).</item>
+/// </list>
+/// </summary>
+public sealed class ScriptedPlay
+{
+    private readonly List<string[]> steps;
+    private readonly World world;
+    private IEnumerator<bool>? running;
+
+    private ScriptedPlay(List<string[]> steps, World world)
+    {
+        this.steps = steps;
+        this.world = world;
+    }
+
+    public bool Done { get; private set; }
+
+    /// <summary>Reads a script; a step it does not know is a <see cref="FormatException"/> that names it.</summary>
+    public static ScriptedPlay Parse(string script, World world)
+    {
+        var steps = new List<string[]>();
+        foreach (var raw in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var words = raw.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            string verb = words[0].ToLowerInvariant();
+            string rest = words.Length > 1 ? words[1] : "";
+            bool ok = verb switch
+            {
+                "wait" => TryNumber(rest, out _),
+                "drag" => rest.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var x, var y] && TryNumber(x, out _) && TryNumber(y, out _),
+                "click" or "tap" => rest.Length > 0,
+                "answer" => int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0,
+                _ => false,
+            };
+            if (!ok)
+                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click TEXT, tap target|neighbour|miss|NAME, answer N.");
+            steps.Add([verb, rest]);
+        }
+        return new ScriptedPlay(steps, world);
+    }
+
+    private static bool TryNumber(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+    private static float Number(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>Sets the input of the coming frame. Returns false once the script has ended (the input is then left alone).</summary>
+    /// <param name="frameSeconds">The length of the coming frame, so that a click can be placed between fixed steps.</param>
+    public bool Feed(Runtime runtime, float frameSeconds)
+    {
+        if (Done)
+            return false;
+        running ??= Run(runtime, frameSeconds).GetEnumerator();
+        if (running.MoveNext())
+            return true;
+        Done = true;
+        return false;
+    }
+
+    // Each yield lets one frame run with the input set so far.
+    private IEnumerable<bool> Run(Runtime runtime, float frameSeconds)
+    {
+        foreach (var step in steps)
+        {
+            IEnumerable<bool> frames = step[0] switch
+            {
+                "wait" => Wait(runtime, Number(step[1])),
+                "drag" => Drag(runtime, step[1]),
+                "click" => Click(runtime, step[1]),
+                "tap" => Tap(runtime, step[1], frameSeconds),
+                _ => Answer(runtime, int.Parse(step[1], CultureInfo.InvariantCulture), frameSeconds),
+            };
+            foreach (var f in frames)
+                yield return f;
+        }
+    }
+
+    private static IEnumerable<bool> Wait(Runtime runtime, float seconds)
+    {
+        double until = runtime.Time.Now + seconds;
+        while (runtime.Time.Now + 1e-6 < until)
+            yield return true;
+    }
+
+    private static IEnumerable<bool> Drag(Runtime runtime, string args)
+    {
+        var parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var delta = new Vector2(Number(parts[0]), Number(parts[1]));
+        var at = runtime.Screen.Size * new Vector2(0.7f, 0.55f);
+        runtime.Input.SetTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
+        yield return true;
+        const int Moves = 6;
+        for (int i = 1; i <= Moves; i++)
+        {
+            runtime.Input.SetTouch(new Touch(0, at + delta * i / Moves, delta / Moves, TouchPhase.Moved));
+            yield return true;
+        }
+        runtime.Input.SetTouch(new Touch(0, at + delta, Vector2.Zero, TouchPhase.Ended));
+        yield return true;
+    }
+
+    private static IEnumerable<bool> Click(Runtime runtime, string text)
+    {
+        var button = runtime.Scene.FindAll<Button>().FirstOrDefault(b => b.IsActiveAndEnabled && b.Interactable
+            && (b.GetComponent<TextLabel>()?.Text == text || b.SceneObject.Name == text))
+            ?? throw new InvalidOperationException($"no visible button reads '{text}'.");
+        runtime.Input.Click(runtime.Ui.RectOf(button.SceneObject.Require<UiRect>()).Center);
+        yield return true;
+    }
+
+    private IEnumerable<bool> Tap(Runtime runtime, string which, float frameSeconds)
+    {
+        // Aim in a frame without a fixed step, so that the spin does not move the country between aim and click.
+        while (runtime.WouldRunFixedStep(frameSeconds))
+            yield return true;
+        var country = Choose(runtime.Scene, which);
+        var globe = runtime.Scene.FindAll<RandomCountry>().First().SceneObject;
+        var (lon, lat) = SphereCoords.ToLonLat(country.RepresentativePoint);
+        globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
+        var point = Vector3.Transform(country.RepresentativePoint * World.LandRadius, globe.WorldMatrix);
+        var camera = runtime.Scene.MainCamera ?? throw new InvalidOperationException("the scene has no camera.");
+        runtime.Input.Click(camera.WorldToScreenPoint(point));
+        yield return true;
+    }
+
+    private IEnumerable<bool> Answer(Runtime runtime, int count, float frameSeconds)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            foreach (var f in Wait(runtime, 4.3f)) yield return f;
+            foreach (var f in Tap(runtime, "target", frameSeconds)) yield return f;
+            foreach (var f in Wait(runtime, 2.2f)) yield return f;
+            foreach (var f in Click(runtime, "Next")) yield return f;
+        }
+    }
+
+    /// <summary>The country a tap step names: the asked-for one, a neighbour of it, one far from it, or one by name.</summary>
+    private CountryData Choose(Scene scene, string which)
+    {
+        var asked = scene.FindAll<CountryWriter>().FirstOrDefault(w => w.target)?.nameCountry;
+        CountryData Asked() => world.FindByName(asked ?? throw new InvalidOperationException("no country is asked for.")) ?? throw new InvalidOperationException(asked);
+        return which.ToLowerInvariant() switch
+        {
+            "target" => Asked(),
+            "neighbour" => world.Countries[Asked().Neighbours.Count > 0 ? Asked().Neighbours[0] : throw new InvalidOperationException($"{asked} has no neighbour.")],
+            "miss" => world.Countries.Where(c => c.Decks != Decks.None && !Asked().Neighbours.Contains(c.Index) && c.Index != Asked().Index)
+                .OrderByDescending(c => Vector3.Distance(c.RepresentativePoint, Asked().RepresentativePoint) < 0.6f ? c.AreaKm2 : -1).First(),
+            _ => world.FindByName(which) ?? throw new InvalidOperationException($"no country is named '{which}'."),
+        };
+    }
+}
