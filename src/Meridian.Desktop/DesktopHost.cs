@@ -56,6 +56,13 @@ public static class DesktopHost
             Console.Error.WriteLine($"meridian: the interface font '{fontPath}' is missing; rebuild or reinstall the game.");
             return ExitFailure;
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        if (FontCheck.Problem(fontPath) is { } fontProblem)
+        {
+            Console.Error.WriteLine($"meridian: {fontProblem}; rebuild or reinstall the game.");
+            return ExitFailure;
+        }
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
 
         // The game's data loads before anything is written, so a missing or damaged asset leaves the data folder alone.
         var early = new ListLog();
@@ -257,7 +264,7 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
             bool quit = false;
 
             // The banner stays while progress cannot be saved, and goes once a write succeeds again.
-            notices.Banner = store.IsHealthy ? null : "Progress is not being saved right now (is the disk full or read-only?). Play goes on.";
+            notices.FollowProgress(store);
 
             if (pause.IsOpen)
             {

@@ -26,7 +26,12 @@ public sealed class Notices
     /// <summary>The banner's text, or null when there is nothing to warn about.</summary>
     public string? Banner { get; set; }
 
+    public const string NotSavingText = "Progress is not being saved right now (is the disk full or read-only?). Play goes on.";
+
     public void ShowWindow(string title, string text) => windows.Enqueue((title, text));
+
+    /// <summary>The banner shows while the store cannot save, and goes once a write succeeds again.</summary>
+    public void FollowProgress(Meridian.Storage.ResilientStore store) => Banner = store.IsHealthy ? null : NotSavingText;
 
     public ScreenRect Panel(Vector2 screen, float scale)
     {

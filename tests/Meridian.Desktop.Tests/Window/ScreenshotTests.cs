@@ -7,35 +7,7 @@ namespace Meridian.Desktop.Tests.Window;
 /// <summary>Runs the built game in a real window and looks at the picture it saves.</summary>
 public class ScreenshotTests
 {
-    private static (int Code, string Output) RunGame(params string[] args)
-    {
-        string program = typeof(DesktopHost).Assembly.Location;
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Display.XvfbRun != null)
-        {
-            start.FileName = Display.XvfbRun;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, program })
-                start.ArgumentList.Add(a);
-        }
-        else
-        {
-            start.FileName = dotnet;
-            start.ArgumentList.Add(program);
-        }
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not finish its screenshot within two minutes.");
-        }
-        return (process.ExitCode, output.Result + error.Result);
-    }
+    private static (int Code, string Output) RunGame(params string[] args) => GameProcess.Run(window: true, args);
 
     [WindowFact]
     public unsafe void The_window_draws_the_ocean_several_land_colours_and_the_interface_text()

@@ -30,3 +30,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "No display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb; .ci/run does this).";
     }
 }
+
+/// <summary>A table of cases that each open the game's window; skipped, saying why, where no screen can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Display.Available)
+            Skip = "No display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb; .ci/run does this).";
+    }
+}

@@ -1,0 +1,38 @@
+using Raylib_cs;
+
+namespace Meridian.Desktop.Rendering;
+
+/// <summary>Checks the interface font before anything else starts, so that a damaged file is named instead of drawn as boxes.</summary>
+internal static unsafe class FontCheck
+{
+    /// <summary>Null when the font file reads as a TrueType or OpenType face with the game's letters; otherwise what is wrong.</summary>
+    public static string? Problem(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the interface font '{path}' cannot be read ({e.Message})";
+        }
+        if (data.Length < 12 || !IsFontHeader(data))
+            return $"the interface font '{path}' is damaged: it is not a TrueType or OpenType file";
+        int[] probe = ['A', 'é', 'ô', 'Å'];
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = probe)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, 16, codepoints, probe.Length, FontType.Default);
+            if (glyphs == null)
+                return $"the interface font '{path}' is damaged: its glyphs cannot be read";
+            Raylib.UnloadFontData(glyphs, probe.Length);
+        }
+        return null;
+    }
+
+    private static bool IsFontHeader(byte[] d) =>
+        (d[0] == 0 && d[1] == 1 && d[2] == 0 && d[3] == 0)
+        || (d[0] == 'O' && d[1] == 'T' && d[2] == 'T' && d[3] == 'O')
+        || (d[0] == 't' && d[1] == 'r' && d[2] == 'u' && d[3] == 'e');
+}

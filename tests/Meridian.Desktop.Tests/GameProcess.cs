@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using Meridian.Desktop.Tests.Window;
+
+namespace Meridian.Desktop.Tests;
+
+/// <summary>Runs the built game as a child process, in a virtual screen when it needs a window.</summary>
+internal static class GameProcess
+{
+    public static string Program => typeof(DesktopHost).Assembly.Location;
+
+    public static (int Code, string Output) Run(bool window, params string[] args) => RunProgram(Program, window, args);
+
+    public static (int Code, string Output) RunProgram(string program, bool window, params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (window && Display.XvfbRun != null)
+        {
+            start.FileName = Display.XvfbRun;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, program })
+                start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = dotnet;
+            start.ArgumentList.Add(program);
+        }
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not finish within two minutes.");
+        }
+        return (process.ExitCode, output.Result + error.Result);
+    }
+}

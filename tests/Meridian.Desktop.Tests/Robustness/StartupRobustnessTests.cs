@@ -1,0 +1,109 @@
+using Meridian.Desktop.Input;
+using Meridian.Desktop.Tests.Window;
+using Meridian.Engine;
+using Meridian.Storage;
+
+namespace Meridian.Desktop.Tests.Robustness;
+
+/// <summary>The built game against a second copy, a damaged progress file and damaged assets.</summary>
+public class StartupRobustnessTests
+{
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_without_touching_the_progress()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        Directory.CreateDirectory(data);
+        Assert.True(InstanceLock.TryAcquire(data, out var held));
+        using (held)
+        {
+            var (code, output) = GameProcess.Run(window: false, "--data-dir", data);
+            Assert.Equal(DesktopHost.ExitAlreadyRunning, code);
+            Assert.Contains("already running", output);
+            Assert.False(File.Exists(Path.Join(data, DesktopHost.ProgressFileName)));
+        }
+    }
+
+    public static TheoryData<string, byte[]> Damage => new()
+    {
+        { "garbage", Enumerable.Range(0, 5000).Select(i => (byte)(i * 7919 % 251)).ToArray() },
+        { "a picture", [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13] },
+        { "a truncated database", [.. System.Text.Encoding.ASCII.GetBytes("SQLite format 3\0"), 0x10, 0x00, 1, 1] },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_progress_file_is_kept_under_a_new_name_and_the_game_starts_afresh(string kind, byte[] bytes)
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        Directory.CreateDirectory(data);
+        string progress = Path.Join(data, DesktopHost.ProgressFileName);
+        File.WriteAllBytes(progress, bytes);
+
+        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--screenshot", temp.Join("shot.png"), "--frames", "3");
+
+        Assert.True(code == 0, $"{kind}: exit code {code}: {output}");
+        var kept = Directory.GetFiles(data, "progress.corrupt-*.db");
+        Assert.Single(kept);
+        Assert.Equal(bytes, File.ReadAllBytes(kept[0]));
+        Assert.True(File.Exists(progress));
+        Assert.Contains("damaged", File.ReadAllText(Path.Join(data, "meridian.log")));
+    }
+
+    [Theory]
+    [InlineData("assets/geography/countries-50m.json", "missing")]
+    [InlineData("assets/geography/countries-50m.json", "damaged")]
+    [InlineData("assets/fonts/DejaVuSans.ttf", "missing")]
+    [InlineData("assets/fonts/DejaVuSans.ttf", "damaged")]
+    public void A_missing_or_damaged_asset_is_named_and_the_data_folder_is_left_alone(string asset, string how)
+    {
+        using var temp = new TempFolder();
+        string copy = temp.Join("game");
+        CopyFolder(Path.GetDirectoryName(GameProcess.Program)!, copy);
+        string file = Path.Join(copy, asset);
+        if (how == "missing")
+            File.Delete(file);
+        else
+            File.WriteAllText(file, "{ this is not what it should be");
+        string data = temp.Join("data");
+
+        var (code, output) = GameProcess.RunProgram(Path.Join(copy, Path.GetFileName(GameProcess.Program)), window: false, "--data-dir", data);
+
+        Assert.NotEqual(0, code);
+        Assert.Contains(Path.GetFileName(asset), output);
+        Assert.Single(output.Trim().Split('\n'));
+        Assert.False(Directory.Exists(data), "nothing may be written to the data folder");
+    }
+
+    [Fact]
+    public void The_banner_shows_while_progress_cannot_be_saved_and_goes_once_a_write_succeeds()
+    {
+        var inner = new MemoryKeyValueStore();
+        var store = new ResilientStore(inner);
+        var notices = new Notices();
+        notices.FollowProgress(store);
+        Assert.Null(notices.Banner);
+
+        inner.FailSet = _ => new IOException("No space left on device");
+        Assert.ThrowsAny<IOException>(() => store.SetInt("Coins", 10));
+        notices.FollowProgress(store);
+        Assert.Equal(Notices.NotSavingText, notices.Banner);
+
+        inner.FailSet = null;
+        store.SetInt("Coins", 15);
+        store.Save();
+        notices.FollowProgress(store);
+        Assert.Null(notices.Banner);
+        Assert.Equal(15, inner.Saved["Coins"]);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, f.Replace(from, to));
+    }
+}
