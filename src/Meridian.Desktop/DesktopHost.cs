@@ -187,6 +187,11 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
     {
         if (!options.Verbose)
             RaylibLog.SendTo(log);
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine("meridian: " + noDisplay + ".");
+            return DesktopHost.ExitFailure;
+        }
         // No multisampling: under software rendering it costs a third of the frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, DesktopHost.Title);

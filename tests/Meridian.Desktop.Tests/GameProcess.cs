@@ -10,10 +10,21 @@ internal static class GameProcess
 
     public static (int Code, string Output) Run(bool window, params string[] args) => RunProgram(Program, window, args);
 
-    public static (int Code, string Output) RunProgram(string program, bool window, params string[] args)
+    public static (int Code, string Output) RunProgram(string program, bool window, params string[] args) =>
+        RunProgram(program, window, null, args);
+
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    public static (int Code, string Output) RunProgram(string program, bool window, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
         if (window && Display.XvfbRun != null)
         {
             start.FileName = Display.XvfbRun;

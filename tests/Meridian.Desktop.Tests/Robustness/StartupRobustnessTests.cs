@@ -76,6 +76,18 @@ public class StartupRobustnessTests
         Assert.False(Directory.Exists(data), "nothing may be written to the data folder");
     }
 
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":97", "cannot be opened")]
+    public void Without_a_display_the_game_says_so_instead_of_crashing(string? display, string said)
+    {
+        using var temp = new TempFolder();
+        var (code, output) = GameProcess.RunProgram(GameProcess.Program, window: false,
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--data-dir", temp.Join("data"));
+        Assert.Equal(1, code);
+        Assert.Contains(said, output);
+    }
+
     [Fact]
     public void The_banner_shows_while_progress_cannot_be_saved_and_goes_once_a_write_succeeds()
     {
