@@ -14,23 +14,14 @@ internal static class GameScene
     {
         var ui = new UiKit(scene);
         var parts = GlobeBuilder.Build(scene, assets);
-        var globeObject = parts.Globe;
-        var countries = parts.Countries;
+        var globe = parts.Globe;
 
-        var marker = scene.CreateObject("Tap Marker", globeObject);
+        // The marker is a child of the globe, so that it stays on the tapped country when the globe is turned.
+        var marker = scene.CreateObject("Tap Marker", globe);
         marker.AddComponent(new Sprite { Color = Palette.Marker, Size = 20 });
         marker.SetActive(false);
         parts.Ocean.AddComponent(new EarthMarker { marker = marker });
-
-        // The globe: countdown, decks, spin, the sphere that takes every click while a question starts, the idle spin.
-        var game = globeObject.AddComponent(new GameGlobe { stopTimer = true, gameTimer = GameGlobe.QuestionSeconds });
-        var decks = globeObject.AddComponent<RandomCountry>();
-        var spin = globeObject.AddComponent(new GlobeRotation { rotationSpeed = 30f });
-        spin.Enabled = false;
-        globeObject.AddComponent(new GlobeRotationMode { rotationSpeed = 0f, minScale = 0.2f, maxScale = GlobeBuilder.GlobeScale + 0.05f });
-        var sphere = globeObject.AddComponent(new SphereCollider { Radius = World.LandRadius + 0.02f });
-        sphere.Enabled = false;
-        globeObject.AddComponent(new IdleSpinner { DegreesPerSecond = 7f });
+        var (game, decks) = SceneParts.QuestionGlobe(globe, spinAfterDrag: 30f);
 
         // The progress object: loads the counters and performs every increment.
         var progress = scene.CreateObject("Progress");
@@ -40,11 +31,10 @@ internal static class GameScene
         // The interface, in drawing order: question panels, countdown, menus, then the windows on top.
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var q = QuestionUi.Build(ui, canvas, "Spinning the globe…", false, "Click the country on the globe. Drag to turn it, scroll to zoom.");
-        var (writer, countryFon, countryGame, question, hud, timer, startManager) = q;
-        var badges = Badges(ui, hud);
-        hud.AddComponent(new CheckMode
+        var badges = Badges(ui, q.Hud);
+        q.Hud.AddComponent(new CheckMode
         {
-            globe = globeObject,
+            globe = globe,
             NorthAmericaMode = badges[Region.NorthAmerica],
             SouthAmericaMode = badges[Region.SouthAmerica],
             EuropeMode = badges[Region.Europe],
@@ -53,7 +43,7 @@ internal static class GameScene
             WorldMode = badges[Region.World],
         });
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
-        ui.Button("Menu Button", hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "Menu", reload.Load, Palette.PanelBack, 22);
+        ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "Menu", reload.Load, Palette.PanelBack, 22);
 
         var menu = ui.Rect("Menu", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         ui.Label("Title", menu, Anchor.TopLeft, new(40, 36), new(330, 80), "Meridian", 64, align: TextAlign.Left);
@@ -65,40 +55,15 @@ internal static class GameScene
         CoinsLabel(ui, menu);
 
         var modes = ModePanel(ui, canvas, decks);
-        var windows = Windows(ui, canvas);
+        var windows = ResultWindows.Build(ui, canvas);
+        var (completed, completedName) = ui.Window(canvas, "Region complete", "You found every country of", Palette.Accent);
 
-        // Every country: its tap handling with the shared looks and a lock list of all countries, its record,
-        // its neighbours, and its recorder (disabled until the country is found).
+        // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
         foreach (var c in assets.World.Countries)
         {
-            var o = countries[c.Index];
-            o.AddComponent(new GlobeMarker
-            {
-                globe = globeObject,
-                startManager = startManager,
-                marker = marker,
-                greyMateliar = assets.Grey,
-                greenMateliar = assets.Green,
-                orangeMateliar = assets.Orange,
-                redMateliar = assets.Red,
-                countriesInactive = countries,
-            });
-            o.AddComponent(new CountryWriter
-            {
-                globe = globeObject,
-                textQuest = writer.SceneObject,
-                win100Country = windows.Win100Name,
-                win50Country = windows.Win50Name,
-                loseCountry = windows.LoseName,
-                nameCountry = c.DisplayName,
-            });
-            o.AddComponent(new TargetCountry
-            {
-                needCountry = o,
-                win50CountryRandom = c.Neighbours.Select(n => countries[n]).ToList(),
-                allCountry = parts.AllCountries,
-            });
-            var prefs = o.AddComponent(new CountryPrefs { globe = globeObject, prefs = progress });
+            var o = parts.Countries[c.Index];
+            SceneParts.DressCountry(o, c, parts, assets, q.Hint, marker, q, windows);
+            var prefs = o.AddComponent(new CountryPrefs { globe = globe, prefs = progress });
             if (c.CatalogueKey != null)
                 prefs.SetFlag(c.CatalogueKey);
             prefs.Enabled = false;
@@ -106,53 +71,35 @@ internal static class GameScene
 
         decks.counrtiesReset = parts.AllCountries;
         foreach (var info in Regions.All)
-            decks.Deck(info.Region).AddRange(assets.World.Deck(DeckOf(info.Region)).Select(c => countries[c.Index]));
+            decks.Deck(info.Region).AddRange(assets.World.Deck(DeckOf(info.Region)).Select(c => parts.Countries[c.Index]));
 
-        game.gameUi = hud;
-        game.textWriter = writer.SceneObject;
-        game.outlineEffect = parts.Outline;
-        game.timeupWindow = windows.Timeup;
-        game.win100Window = windows.Win100;
-        game.win50Window = windows.Win50;
-        game.loseWindow = windows.Lose;
-        game.textTimer = timer;
-        game.countryFon = countryFon;
-        game.countriesGame = countryGame;
-
+        SceneParts.WireCountdown(game, q, windows, parts.Outline);
         decks.marker = marker;
-        decks.gameUi = hud;
+        decks.gameUi = q.Hud;
         decks.win100Window = windows.Win100;
         decks.win50Window = windows.Win50;
         decks.timeupWindow = windows.Timeup;
         decks.loseWindow = windows.Lose;
-        decks.countryFon = countryFon;
-        decks.countryGame = countryGame;
-        decks.textWriter = writer.SceneObject;
-        decks.textCountry = question;
+        decks.countryFon = q.Banner;
+        decks.countryGame = q.Bar;
+        decks.textWriter = q.Writer.SceneObject;
+        decks.textCountry = q.Question;
         decks.outlineEffect = parts.Outline;
-        decks.complitedWindow = windows.Completed;
-        decks.complitedMode = windows.CompletedName;
+        decks.complitedWindow = completed;
+        decks.complitedMode = completedName;
 
-        // Replay lives on the interface root, which stays active while its sequence runs.
-        var replay = canvas.AddComponent(new ReplayGame
-        {
-            textWriter = writer.SceneObject,
-            textCountry = question,
-            gameGlobe = globeObject,
-            marker = marker,
-            countryFon = countryFon,
-            countryGame = countryGame,
-            timeupWindow = windows.Timeup,
-            loseWindow = windows.Lose,
-            gameUi = hud,
-            outlineEffect = parts.Outline,
-        });
-        WireWindows(ui, windows, decks, coins, replay, reload);
+        var replay = SceneParts.Replay(canvas, q, globe, marker, windows, parts.Outline);
+        ui.Label("Reward", windows.Win100, Anchor.TopRight, new(-22, 14), new(120, 36), "+10 coins", 20, Palette.Text, TextAlign.Right);
+        ui.Label("Reward", windows.Win50, Anchor.TopRight, new(-22, 14), new(120, 36), "+5 coins", 20, Palette.Text, TextAlign.Right);
+        ui.ButtonRow(windows.Win100, ("Menu", reload.Load, Palette.PanelBack), ("Next", () => { coins.AddCoins10(); decks.NextCountry(); }, Palette.Green));
+        ui.ButtonRow(windows.Win50, ("Menu", reload.Load, Palette.PanelBack), ("Next", () => { coins.AddCoins5(); decks.NextCountry(); }, Palette.Orange));
+        ui.ButtonRow(windows.Lose, ("Menu", reload.Load, Palette.PanelBack), ("Replay", replay.Replay, Palette.Accent), ("Next", decks.NextCountry, Palette.PanelBack));
+        ui.ButtonRow(windows.Timeup, ("Menu", reload.Load, Palette.PanelBack), ("Replay", replay.Replay, Palette.Accent), ("Next", decks.NextCountry, Palette.PanelBack));
+        ui.ButtonRow(completed, ("Menu", reload.Load, Palette.Accent));
 
         var swipe = scene.CreateObject("Swipe To Start");
-        swipe.AddComponent(new SwipeGlobeMode { globe = globeObject, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
-        var control = scene.CreateObject("Globe Control");
-        control.AddComponent(new GlobeControl { globe = globeObject, camera = parts.Camera });
+        swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
+        scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
     }
 
     internal static Decks DeckOf(Region region) => region switch
@@ -201,8 +148,7 @@ internal static class GameScene
             var o = button.SceneObject;
             ui.Label("Name", o, Anchor.Left, new(18, 0), new(200, 40), info.DisplayName, 26, align: TextAlign.Left);
             var progress = ui.Label("Progress", o, Anchor.Right, new(-18, 0), new(100, 40), "0" + info.TotalText, 22, Palette.TextDim, TextAlign.Right);
-            var display = progress.SceneObject.AddComponent<CountryDisplay>();
-            SetRegionFlag(display, region);
+            SetRegionFlag(progress.SceneObject.AddComponent<CountryDisplay>(), region);
             y += 72;
         }
         CoinsLabel(ui, modes);
@@ -232,33 +178,5 @@ internal static class GameScene
             badges[info.Region] = badge;
         }
         return badges;
-    }
-
-    internal sealed record WindowSet(
-        SceneObject Win100, TextLabel Win100Name,
-        SceneObject Win50, TextLabel Win50Name,
-        SceneObject Lose, TextLabel LoseName,
-        SceneObject Timeup,
-        SceneObject Completed, TextLabel CompletedName);
-
-    private static WindowSet Windows(UiKit ui, SceneObject canvas)
-    {
-        var (win100, win100Name) = ui.Window(canvas, "Correct!", "You found", Palette.Green);
-        var (win50, win50Name) = ui.Window(canvas, "Close!", "A neighbour of the country asked for:", Palette.Orange);
-        var (lose, loseName) = ui.Window(canvas, "Not quite", "You clicked", Palette.Red);
-        var (timeup, _) = ui.Window(canvas, "Time's up!", "The clock ran out before a click.", Palette.Red);
-        var (completed, completedName) = ui.Window(canvas, "Region complete", "You found every country of", Palette.Accent);
-        return new WindowSet(win100, win100Name, win50, win50Name, lose, loseName, timeup, completed, completedName);
-    }
-
-    private static void WireWindows(UiKit ui, WindowSet w, RandomCountry decks, AddCoins coins, ReplayGame replay, LoadLevel reload)
-    {
-        ui.Label("Reward", w.Win100, Anchor.TopRight, new(-22, 14), new(120, 36), "+10 coins", 20, Palette.Text, TextAlign.Right);
-        ui.Label("Reward", w.Win50, Anchor.TopRight, new(-22, 14), new(120, 36), "+5 coins", 20, Palette.Text, TextAlign.Right);
-        ui.ButtonRow(w.Win100, ("Menu", reload.Load, Palette.PanelBack), ("Next", () => { coins.AddCoins10(); decks.NextCountry(); }, Palette.Green));
-        ui.ButtonRow(w.Win50, ("Menu", reload.Load, Palette.PanelBack), ("Next", () => { coins.AddCoins5(); decks.NextCountry(); }, Palette.Orange));
-        ui.ButtonRow(w.Lose, ("Menu", reload.Load, Palette.PanelBack), ("Replay", replay.Replay, Palette.Accent), ("Next", decks.NextCountry, Palette.PanelBack));
-        ui.ButtonRow(w.Timeup, ("Menu", reload.Load, Palette.PanelBack), ("Replay", replay.Replay, Palette.Accent), ("Next", decks.NextCountry, Palette.PanelBack));
-        ui.ButtonRow(w.Completed, ("Menu", reload.Load, Palette.Accent));
     }
 }

@@ -1,0 +1,107 @@
+using Meridian.Engine;
+using Meridian.Geography;
+
+namespace Meridian.Game.Scenes;
+
+/// <summary>The result windows both globe scenes show, with the labels that name the tapped country.</summary>
+internal sealed record ResultWindows(
+    SceneObject Win100, TextLabel Win100Name,
+    SceneObject Win50, TextLabel Win50Name,
+    SceneObject Lose, TextLabel LoseName,
+    SceneObject Timeup)
+{
+    public static ResultWindows Build(UiKit ui, SceneObject canvas)
+    {
+        var (win100, win100Name) = ui.Window(canvas, "Correct!", "You found", Palette.Green);
+        var (win50, win50Name) = ui.Window(canvas, "Close!", "A neighbour of the country asked for:", Palette.Orange);
+        var (lose, loseName) = ui.Window(canvas, "Not quite", "You clicked", Palette.Red);
+        var (timeup, _) = ui.Window(canvas, "Time's up!", "The clock ran out before a click.", Palette.Red);
+        return new ResultWindows(win100, win100Name, win50, win50Name, lose, loseName, timeup);
+    }
+}
+
+/// <summary>The question machinery that the game scene and the practice scene share.</summary>
+internal static class SceneParts
+{
+    /// <summary>
+    /// The globe's components for questions: the countdown, the decks, the decaying spin (off until the first drag),
+    /// the scale-in, the sphere collider that takes every click while a question starts, and the idle spin.
+    /// </summary>
+    public static (GameGlobe Game, RandomCountry Decks) QuestionGlobe(SceneObject globe, float spinAfterDrag, string? replay = null)
+    {
+        var game = globe.AddComponent(new GameGlobe { stopTimer = true, gameTimer = GameGlobe.QuestionSeconds, replay = replay });
+        var decks = globe.AddComponent<RandomCountry>();
+        globe.AddComponent(new GlobeRotation { rotationSpeed = spinAfterDrag }).Enabled = false;
+        globe.AddComponent(new GlobeRotationMode { rotationSpeed = 0f, minScale = 0.2f, maxScale = GlobeBuilder.GlobeScale + 0.05f });
+        globe.AddComponent(new SphereCollider { Radius = World.LandRadius + 0.02f }).Enabled = false;
+        globe.AddComponent(new IdleSpinner { DegreesPerSecond = 7f });
+        return (game, decks);
+    }
+
+    /// <summary>The countdown's references: its panels, its windows, the typewriter and the outline effect.</summary>
+    public static void WireCountdown(GameGlobe game, QuestionUi q, ResultWindows w, SceneObject outline)
+    {
+        game.gameUi = q.Hud;
+        game.textWriter = q.Writer.SceneObject;
+        game.outlineEffect = outline;
+        game.timeupWindow = w.Timeup;
+        game.win100Window = w.Win100;
+        game.win50Window = w.Win50;
+        game.loseWindow = w.Lose;
+        game.textTimer = q.Timer;
+        game.countryFon = q.Banner;
+        game.countriesGame = q.Bar;
+    }
+
+    /// <summary>The replay control's component, on an object that stays active while its sequence runs.</summary>
+    public static ReplayGame Replay(SceneObject holder, QuestionUi q, SceneObject globe, SceneObject marker, ResultWindows w, SceneObject outline) =>
+        holder.AddComponent(new ReplayGame
+        {
+            textWriter = q.Writer.SceneObject,
+            textCountry = q.Question,
+            gameGlobe = globe,
+            marker = marker,
+            countryFon = q.Banner,
+            countryGame = q.Bar,
+            timeupWindow = w.Timeup,
+            loseWindow = w.Lose,
+            gameUi = q.Hud,
+            outlineEffect = outline,
+        });
+
+    /// <summary>
+    /// A country's question components: its tap handling with the shared looks and a lock list of every country,
+    /// its record with its display name, and its neighbours.
+    /// </summary>
+    public static CountryWriter DressCountry(SceneObject o, CountryData c, GlobeParts parts, GameAssets assets,
+        SceneObject startManager, SceneObject marker, QuestionUi q, ResultWindows w)
+    {
+        o.AddComponent(new GlobeMarker
+        {
+            globe = parts.Globe,
+            startManager = startManager,
+            marker = marker,
+            greyMateliar = assets.Grey,
+            greenMateliar = assets.Green,
+            orangeMateliar = assets.Orange,
+            redMateliar = assets.Red,
+            countriesInactive = parts.Countries,
+        });
+        var record = o.AddComponent(new CountryWriter
+        {
+            globe = parts.Globe,
+            textQuest = q.Writer.SceneObject,
+            win100Country = w.Win100Name,
+            win50Country = w.Win50Name,
+            loseCountry = w.LoseName,
+            nameCountry = c.DisplayName,
+        });
+        o.AddComponent(new TargetCountry
+        {
+            needCountry = o,
+            win50CountryRandom = c.Neighbours.Select(n => parts.Countries[n]).ToList(),
+            allCountry = parts.AllCountries,
+        });
+        return record;
+    }
+}
