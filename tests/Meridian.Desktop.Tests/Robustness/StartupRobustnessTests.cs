@@ -88,6 +88,20 @@ public class StartupRobustnessTests
         Assert.Contains(said, output);
     }
 
+    [Theory]
+    [InlineData("jump 3", "'jump 3'")]
+    [InlineData("drag 10", "'drag 10'")]
+    [InlineData("wait soon", "'wait soon'")]
+    public void A_script_step_the_game_does_not_know_is_named_and_nothing_is_written(string steps, string named)
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        var (code, output) = GameProcess.Run(window: false, "--data-dir", data, "--script", steps);
+        Assert.Equal(DesktopHost.ExitUsage, code);
+        Assert.Contains(named, output);
+        Assert.False(Directory.Exists(data));
+    }
+
     [Fact]
     public void The_banner_shows_while_progress_cannot_be_saved_and_goes_once_a_write_succeeds()
     {
