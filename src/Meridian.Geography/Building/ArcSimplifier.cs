@@ -6,14 +6,17 @@ namespace Meridian.Geography.Building;
 /// <summary>
 /// Simplifies every arc once with Douglas-Peucker, so the two countries on either side of a border keep
 /// exactly the same line. A ring that the simplification would shrink below a triangle, or to less than
-/// half its area (tiny states such as the Vatican, San Marino or small islands), keeps its arcs whole.
+/// half its area (tiny states such as the Vatican, San Marino or small islands), or make it cross itself
+/// (a thin country such as the Gambia between two borders a few tolerances apart), has its arcs simplified
+/// again at a third of the tolerance, then a ninth, and kept whole if even that fails.
 /// </summary>
 internal static class ArcSimplifier
 {
-    public const double ToleranceDegrees = 0.02;
+    /// <summary>Times the tolerance is divided by three before an arc is kept whole.</summary>
+    public const int FinerSteps = 2;
 
     /// <summary>Returns the simplified arcs, each unwrapped along itself so that no step jumps across the antimeridian.</summary>
-    public static Coordinate[][] Simplify(IReadOnlyList<Coordinate[]> arcs, IEnumerable<int[]> rings, double tolerance = ToleranceDegrees)
+    public static Coordinate[][] Simplify(IReadOnlyList<Coordinate[]> arcs, IReadOnlyList<int[]> rings, double tolerance)
     {
         var unwrapped = new Coordinate[arcs.Count][];
         var simplified = new Coordinate[arcs.Count][];
@@ -23,26 +26,41 @@ internal static class ArcSimplifier
             simplified[i] = DouglasPeuckerLineSimplifier.Simplify(unwrapped[i], tolerance);
         });
 
-        var keepWhole = new bool[arcs.Count];
-        foreach (var ring in rings)
+        // Each pass makes the arcs of the rings that still fail finer; an arc shared by two rings takes the finer need.
+        var step = new int[arcs.Count];
+        var failing = Enumerable.Range(0, rings.Count).ToList();
+        for (int pass = 0; pass <= FinerSteps && failing.Count > 0; pass++)
         {
-            var (simplifiedCount, simplifiedArea) = Measure(ring, simplified);
-            var (_, originalArea) = Measure(ring, unwrapped);
-            if (simplifiedCount < 3 || Math.Abs(simplifiedArea) < 0.5 * Math.Abs(originalArea))
+            var stillFailing = new List<int>();
+            var changed = new HashSet<int>();
+            foreach (int r in failing)
             {
+                var ring = rings[r];
+                if (Keeps(ring, simplified, unwrapped))
+                {
+                    continue;
+                }
+
+                stillFailing.Add(r);
                 foreach (int reference in ring)
                 {
-                    keepWhole[reference < 0 ? ~reference : reference] = true;
+                    int arc = reference < 0 ? ~reference : reference;
+                    if (step[arc] == pass)
+                    {
+                        step[arc] = pass + 1;
+                        changed.Add(arc);
+                    }
                 }
             }
-        }
 
-        for (int i = 0; i < arcs.Count; i++)
-        {
-            if (keepWhole[i])
+            foreach (int arc in changed)
             {
-                simplified[i] = unwrapped[i];
+                simplified[arc] = step[arc] > FinerSteps
+                    ? unwrapped[arc]
+                    : DouglasPeuckerLineSimplifier.Simplify(unwrapped[arc], tolerance / Math.Pow(3, step[arc]));
             }
+
+            failing = stillFailing;
         }
 
         return simplified;
@@ -63,8 +81,29 @@ internal static class ArcSimplifier
         return result;
     }
 
-    /// <summary>Distinct corners and planar shoelace area of a ring drawn with the given arcs.</summary>
-    private static (int Corners, double Area) Measure(int[] ring, Coordinate[][] arcs)
+    private static readonly GeometryFactory Factory = new();
+
+    /// <summary>Whether the simplified ring is still a ring of at least three corners, of at least half the area, that does not cross itself.</summary>
+    private static bool Keeps(int[] ring, Coordinate[][] simplified, Coordinate[][] unwrapped)
+    {
+        var points = new List<Coordinate>();
+        var (simplifiedCount, simplifiedArea) = Measure(ring, simplified, points);
+        var (_, originalArea) = Measure(ring, unwrapped, null);
+        if (simplifiedCount < 3 || Math.Abs(simplifiedArea) < 0.5 * Math.Abs(originalArea))
+        {
+            return false;
+        }
+
+        if (!points[^1].Equals2D(points[0]))
+        {
+            points.Add(points[0]);
+        }
+
+        return Factory.CreateLinearRing([.. points]).IsSimple;
+    }
+
+    /// <summary>Distinct corners and planar shoelace area of a ring drawn with the given arcs; its corners go to <paramref name="points"/> when given.</summary>
+    private static (int Corners, double Area) Measure(int[] ring, Coordinate[][] arcs, List<Coordinate>? points)
     {
         int corners = 0;
         double area = 0;
@@ -90,6 +129,8 @@ internal static class ArcSimplifier
                 {
                     continue;
                 }
+
+                points?.Add(new Coordinate(x, p.Y));
 
                 (lastX, lastY) = (x, p.Y);
             }
