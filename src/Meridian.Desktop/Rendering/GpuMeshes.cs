@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Game.Scenes;
 using RMesh = Raylib_cs.Mesh;
 using Raylib_cs;
 using EMesh = Meridian.Engine.Mesh;
@@ -7,7 +8,7 @@ using EMesh = Meridian.Engine.Mesh;
 namespace Meridian.Desktop.Rendering;
 
 /// <summary>A piece of a mesh in video memory, with its bounds in the mesh's space.</summary>
-internal readonly record struct GpuPart(RMesh Native, Vector3 Center, float Radius)
+internal readonly record struct GpuPart(RMesh Native, Vector3 Center, float Radius, SpanCone Span)
 {
     public int Triangles => Native.TriangleCount;
 }
@@ -38,13 +39,16 @@ internal sealed class GpuMeshes : IDisposable
             return g;
         if (mesh.Positions.Length == 0 || mesh.Indices.Length == 0)
             return null;
-        var parts = MeshClusters.Split(mesh, margin).Select(c => new GpuPart(Upload(c), c.Center, c.Radius)).ToArray();
-        var gpu = new GpuMesh(parts, this);
+        var gpu = new GpuMesh(UploadParts(mesh, margin), this);
         mesh.HostData = gpu;
         uploaded.Add((mesh, gpu));
         UploadCount++;
         return gpu;
     }
+
+    // On its own so that the lambda's closure is made only when a mesh is uploaded, not on every call to Get.
+    private static GpuPart[] UploadParts(EMesh mesh, float margin) =>
+        MeshClusters.Split(mesh, margin).Select(c => new GpuPart(Upload(c), c.Center, c.Radius, MeshClusters.Span(c.Positions, margin))).ToArray();
 
     private static unsafe RMesh Upload(MeshCluster c)
     {
@@ -90,11 +94,19 @@ internal sealed class GpuMeshes : IDisposable
             foreach (var c in o.Components)
             {
                 if (c is MeshRenderer r)
+                {
                     keep.UnionWith(r.Meshes);
+                    if (r.Meshes is LevelsOfDetail<EMesh> levels)
+                        keep.UnionWith(levels.Far);
+                }
                 else if (c is OutlineEffect e)
                 {
-                    keepLines.Add(e.Lines);
-                    keepLines.Add(e.CoastLines);
+                    foreach (var lines in new[] { e.Lines, e.CoastLines })
+                    {
+                        keepLines.Add(lines);
+                        if (lines is LevelsOfDetail<Vector3[]> levels)
+                            keepLines.Add(levels.Far);
+                    }
                 }
             }
         }

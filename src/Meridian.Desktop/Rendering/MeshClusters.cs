@@ -3,6 +3,12 @@ using Meridian.Engine;
 
 namespace Meridian.Desktop.Rendering;
 
+/// <summary>
+/// Where a piece lies as seen from its mesh's origin: every point within <see cref="Spread"/> radians of
+/// <see cref="Axis"/> and no farther than <see cref="Reach"/> from the origin.
+/// </summary>
+public readonly record struct SpanCone(Vector3 Axis, float Spread, float Reach);
+
 /// <summary>One spatially compact piece of a mesh, with its bounding sphere in the mesh's space.</summary>
 public sealed record MeshCluster(Vector3[] Positions, Vector3[] Normals, ushort[] Indices, Vector3 Center, float Radius);
 
@@ -14,7 +20,7 @@ public sealed record MeshCluster(Vector3[] Positions, Vector3[] Normals, ushort[
 public static class MeshClusters
 {
     /// <summary>Cells along each edge of a cube face: 6 × 4 × 4 = 96 cells around the origin.</summary>
-    public const int CellsPerEdge = 4;
+    public const int CellsPerEdge = 8;
 
     /// <summary>Meshes with fewer triangles stay whole: another draw costs more than they would save.</summary>
     public const int MinTrianglesToSplit = 1500;
@@ -78,6 +84,13 @@ public static class MeshClusters
 
     private static MeshCluster Cluster(Vector3[] pos, Vector3[] nrm, ushort[] idx, float margin)
     {
+        var (center, radius) = Bounds(pos, margin);
+        return new MeshCluster(pos, nrm, idx, center, radius);
+    }
+
+    /// <summary>A sphere about the centre of the points' box that holds them all, widened by the margin.</summary>
+    public static (Vector3 Center, float Radius) Bounds(Vector3[] pos, float margin)
+    {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in pos)
@@ -89,7 +102,31 @@ public static class MeshClusters
         float r2 = 0;
         foreach (var v in pos)
             r2 = MathF.Max(r2, Vector3.DistanceSquared(v, center));
-        return new MeshCluster(pos, nrm, idx, center, MathF.Sqrt(r2) + margin);
+        return (center, MathF.Sqrt(r2) + margin);
+    }
+
+    /// <summary>The cone from the origin that holds the points, and their farthest reach from it widened by the margin.</summary>
+    public static SpanCone Span(Vector3[] pos, float margin)
+    {
+        var sum = Vector3.Zero;
+        float reach = 0;
+        foreach (var v in pos)
+        {
+            float length = v.Length();
+            reach = MathF.Max(reach, length);
+            if (length > 0)
+                sum += v / length;
+        }
+        if (sum.LengthSquared() < 1e-12f)
+            return new SpanCone(Vector3.UnitZ, MathF.PI, reach + margin);
+        var axis = Vector3.Normalize(sum);
+        float minCos = 1;
+        foreach (var v in pos)
+        {
+            float length = v.Length();
+            minCos = length > 0 ? MathF.Min(minCos, Vector3.Dot(v / length, axis)) : -1;
+        }
+        return new SpanCone(axis, MathF.Acos(Math.Clamp(minCos, -1f, 1f)), reach + margin);
     }
 
     /// <summary>The cube-face cell that a direction points into.</summary>
