@@ -145,6 +145,10 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
     private readonly PauseMenu pause = new();
     private volatile bool interrupted;
 
+    // Made once and fed the frame's window size, so that the frame loop makes no garbage.
+    private Func<Vector2, bool>? overInterface;
+    private Vector2 frameSize;
+
     public int Run(string firstScene)
     {
         if (!options.Verbose)
@@ -251,7 +255,8 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
             }
             else
             {
-                mapper.Map(raw, runtime.Input, p => runtime.Ui.HitTest(p) != null || notices.Covers(p, size, runtime.Ui.Scale));
+                frameSize = size;
+                mapper.Map(raw, runtime.Input, overInterface ??= p => runtime.Ui.HitTest(p) != null || notices.Covers(p, frameSize, runtime.Ui.Scale));
                 (clock as ManualClock)?.Advance(StepSeconds);
                 runtime.Frame();
             }
