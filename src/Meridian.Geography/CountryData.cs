@@ -6,13 +6,19 @@ namespace Meridian.Geography;
 public sealed class CountryData
 {
     internal CountryData(int index, CountryEntry entry, string featureName, IReadOnlyList<MeshChunk> meshes)
+        : this(index, entry.Id, featureName, entry.DisplayName, entry.CatalogueKey, entry.Deck == Decks.None ? Decks.None : entry.Deck | Decks.World, meshes)
+    {
+    }
+
+    /// <summary>A country as read back from the mesh cache.</summary>
+    internal CountryData(int index, string id, string featureName, string displayName, string? catalogueKey, Decks decks, IReadOnlyList<MeshChunk> meshes)
     {
         Index = index;
-        Id = entry.Id;
+        Id = id;
         FeatureName = featureName;
-        DisplayName = entry.DisplayName;
-        CatalogueKey = entry.CatalogueKey;
-        Decks = entry.Deck == Decks.None ? Decks.None : entry.Deck | Decks.World;
+        DisplayName = displayName;
+        CatalogueKey = catalogueKey;
+        Decks = decks;
         Meshes = meshes;
         (BoundsCenter, BoundsRadius) = BoundingSphere(meshes);
     }
