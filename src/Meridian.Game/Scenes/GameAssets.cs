@@ -14,8 +14,14 @@ public sealed class GameAssets
     {
         World = world;
         CountryMeshes = world.Countries.Select(c => new LevelsOfDetail<Mesh>(ToMeshes(c, c.Meshes, ""), ToMeshes(c, c.FarMeshes, " far"), FarFromUnitsPerPixel)).ToArray();
-        CountryBvhs = new Bvh[CountryMeshes.Count];
-        Parallel.For(0, CountryMeshes.Count, i => CountryBvhs[i] = Bvh.Build(CountryMeshes[i]));
+        // The picking hierarchies are built on the thread pool while the host opens its window; the first scene waits for them.
+        var meshes = CountryMeshes;
+        bvhs = Task.Run(() =>
+        {
+            var built = new Bvh[meshes.Count];
+            Parallel.For(0, meshes.Count, i => built[i] = Bvh.Build(meshes[i]));
+            return built;
+        });
         var sphere = SphereMesh.Build(64, 32, World.OceanRadius);
         Ocean = new Mesh(sphere.Positions, sphere.Normals, sphere.Indices, "ocean");
         LandMaterials = Palette.Land.Select((c, i) => new Material($"land{i}", c)).ToArray();
@@ -34,7 +40,10 @@ public sealed class GameAssets
 
     /// <summary>Each country's close meshes (what its collider holds), with its far meshes for drawing far views.</summary>
     public IReadOnlyList<LevelsOfDetail<Mesh>> CountryMeshes { get; }
-    public Bvh[] CountryBvhs { get; }
+    /// <summary>Each country's picking hierarchy over its close meshes.</summary>
+    public Bvh[] CountryBvhs => bvhs.Result;
+
+    private readonly Task<Bvh[]> bvhs;
     public Mesh Ocean { get; }
     public Material[] LandMaterials { get; }
     public Material OceanMaterial { get; } = new("ocean", Palette.Ocean);
@@ -46,7 +55,8 @@ public sealed class GameAssets
     public IReadOnlyList<Vector3[]> Coasts { get; }
     public IReadOnlyDictionary<string, int> ByCatalogueKey { get; }
 
-    public static GameAssets Load(string geographyPath) => new(World.Load(geographyPath));
+    /// <summary>The world of the outline file, read from the user's mesh cache when it holds this file's build.</summary>
+    public static GameAssets Load(string geographyPath) => new(WorldCache.Load(geographyPath, WorldCache.DefaultFolder()));
 
     public static GameAssets From(World world) => new(world);
 
