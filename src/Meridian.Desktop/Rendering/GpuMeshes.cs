@@ -33,13 +33,13 @@ internal sealed class GpuMeshes : IDisposable
     public int UploadCount { get; private set; }
 
     /// <summary>The mesh's pieces in video memory, uploaded on first use; null for an empty mesh.</summary>
-    public GpuMesh? Get(EMesh mesh, float margin = 0f)
+    public GpuMesh? Get(EMesh mesh, float margin = 0f, int cellsPerEdge = MeshClusters.CellsPerEdge)
     {
         if (mesh.HostData is GpuMesh { Unloaded: false } g && g.Owner == this)
             return g;
         if (mesh.Positions.Length == 0 || mesh.Indices.Length == 0)
             return null;
-        var gpu = new GpuMesh(UploadParts(mesh, margin), this);
+        var gpu = new GpuMesh(UploadParts(mesh, margin, cellsPerEdge), this);
         mesh.HostData = gpu;
         uploaded.Add((mesh, gpu));
         UploadCount++;
@@ -47,8 +47,8 @@ internal sealed class GpuMeshes : IDisposable
     }
 
     // On its own so that the lambda's closure is made only when a mesh is uploaded, not on every call to Get.
-    private static GpuPart[] UploadParts(EMesh mesh, float margin) =>
-        MeshClusters.Split(mesh, margin).Select(c => new GpuPart(Upload(c), c.Center, c.Radius, MeshClusters.Span(c.Positions, margin))).ToArray();
+    private static GpuPart[] UploadParts(EMesh mesh, float margin, int cellsPerEdge) =>
+        MeshClusters.Split(mesh, margin, cellsPerEdge).Select(c => new GpuPart(Upload(c), c.Center, c.Radius, MeshClusters.Span(c.Positions, margin))).ToArray();
 
     private static unsafe RMesh Upload(MeshCluster c)
     {

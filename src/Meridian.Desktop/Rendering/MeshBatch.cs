@@ -24,19 +24,26 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>More than this would not fit the slot texture's row on every driver; such a group is drawn renderer by renderer.</summary>
     public const int MaxMembers = 4096;
 
+    /// <summary>Close pieces uploaded in one frame once the background cut is done: a few milliseconds at most.</summary>
+    public const int UploadsPerFrame = 24;
+
     private readonly BatchSlots slots;
-    private readonly BatchPart[] parts;
     private readonly BatchPart[]? farParts;
     private readonly float farFrom;
+    private readonly Task<List<Piece>>? closeCut;
+    private BatchPart[] parts;
+    private readonly List<BatchPart> closeUploaded = [];
     private Texture2D texture;
 
-    private MeshBatch(SceneObject parent, Member[] members, BatchPart[] parts, BatchPart[]? farParts, float farFrom)
+    /// <param name="parts">The close pieces, or none yet while <paramref name="closeCut"/> makes them.</param>
+    private MeshBatch(SceneObject parent, Member[] members, BatchPart[] parts, BatchPart[]? farParts, float farFrom, Task<List<Piece>>? closeCut)
     {
         Parent = parent;
         slots = new BatchSlots(parent, members);
         this.parts = parts;
         this.farParts = farParts;
         this.farFrom = farFrom;
+        this.closeCut = closeCut;
         fixed (EColor* c = slots.Colours)
             texture = new Texture2D
             {
@@ -53,8 +60,25 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public Texture2D Texture => texture;
 
-    /// <summary>The pieces to draw when a pixel spans this many of the parent's units.</summary>
-    public BatchPart[] PartsAt(float unitsPerPixel) => farParts != null && unitsPerPixel >= farFrom ? farParts : parts;
+    /// <summary>
+    /// The pieces to draw when a pixel spans this many of the parent's units. Until the close level is cut and
+    /// uploaded (in the first second or so) the far one stands in for it.
+    /// </summary>
+    public BatchPart[] PartsAt(float unitsPerPixel) =>
+        farParts != null && (unitsPerPixel >= farFrom || closeCut != null && parts.Length == 0) ? farParts : parts;
+
+    /// <summary>Uploads a few more close pieces once their background cut is done; called once a frame.</summary>
+    public void Advance()
+    {
+        if (closeCut is not { IsCompletedSuccessfully: true } || parts.Length > 0)
+            return;
+        var pieces = closeCut.Result;
+        int end = Math.Min(pieces.Count, closeUploaded.Count + UploadsPerFrame);
+        for (int i = closeUploaded.Count; i < end; i++)
+            closeUploaded.Add(Upload(pieces[i]));
+        if (closeUploaded.Count == pieces.Count)
+            parts = [.. closeUploaded];
+    }
 
     public int MemberCount => slots.Colours.Length;
 
@@ -84,9 +108,16 @@ internal sealed unsafe class MeshBatch : IDisposable
             // Small things first, the all-round ocean last, so that what it hides is drawn before it and its hidden
             // pixels fail the depth test before they are shaded.
             var ordered = list.OrderBy(m => m.Renderer.BoundsRadius).ToArray();
+            // With two levels the far one, which the default zoom shows, is cut now and the close one in the background.
             var levelled = ordered.Select(m => m.Meshes).OfType<LevelsOfDetail<Engine.Mesh>>().FirstOrDefault();
-            var far = levelled == null ? null : Upload(Cut(ordered, far: true));
-            batches.Add(new MeshBatch(parent, ordered, Upload(Cut(ordered, far: false)), far, levelled?.FarFromUnitsPerPixel ?? float.PositiveInfinity));
+            if (levelled == null)
+            {
+                batches.Add(new MeshBatch(parent, ordered, [.. Cut(ordered, far: false).Select(Upload)], null, float.PositiveInfinity, null));
+                continue;
+            }
+            var far = Cut(ordered, far: true).Select(Upload).ToArray();
+            var close = Task.Run(() => Cut(ordered, far: false));
+            batches.Add(new MeshBatch(parent, ordered, [], far, levelled.FarFromUnitsPerPixel, close));
         }
         return batches;
     }
@@ -107,29 +138,42 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>Whether a renderer is one of this batch's and is drawn by it in this frame.</summary>
     public bool Draws(MeshRenderer r) => slots.Draws(r);
 
-    /// <summary>The batch's triangles by the direction they lie in from the origin, each piece with vertices of at most 16-bit reach.</summary>
+    /// <summary>
+    /// The batch's triangles by the direction they lie in from the origin, each piece with vertices of at most 16-bit
+    /// reach: the far level in the coarse cells (it is seen whole), the close one in the fine cells (it is seen zoomed in).
+    /// </summary>
     internal static List<Piece> Cut(IReadOnlyList<Member> members, bool far)
     {
-        // Surfaces that face out from the origin (land tops, the ocean) and the steep ones (coast walls) go to
-        // separate pieces: a piece of the first kind faces one way and can be skipped whole when it faces away.
-        var cells = new SortedDictionary<int, List<(int Slot, Engine.Mesh Mesh, int Triangle)>>();
+        // Every mesh once, with its slot and where its vertices start in one numbering of all of them.
+        var meshes = new List<(Engine.Mesh Mesh, int Slot, int First)>();
+        int vertices = 0;
         for (int s = 0; s < members.Count; s++)
         {
-            var meshes = far && members[s].Meshes is LevelsOfDetail<Engine.Mesh> levels ? levels.Far : members[s].Meshes;
-            foreach (var mesh in meshes)
+            var list = far && members[s].Meshes is LevelsOfDetail<Engine.Mesh> levels ? levels.Far : members[s].Meshes;
+            foreach (var mesh in list)
             {
-                var p = mesh.Positions;
-                var idx = mesh.Indices;
-                for (int t = 0; t < mesh.TriangleCount; t++)
-                {
-                    var centroid = p[idx[3 * t]] + p[idx[3 * t + 1]] + p[idx[3 * t + 2]];
-                    var facing = Facing(mesh.Normals, idx, t);
-                    bool steep = Vector3.Dot(facing, centroid) < 0.5f * facing.Length() * centroid.Length();
-                    int cell = MeshClusters.CellOf(centroid) * 2 + (steep ? 1 : 0);
-                    if (!cells.TryGetValue(cell, out var list))
-                        cells[cell] = list = [];
-                    list.Add((s, mesh, t));
-                }
+                meshes.Add((mesh, s, vertices));
+                vertices += mesh.Positions.Length;
+            }
+        }
+
+        // Surfaces that face out from the origin (land tops, the ocean) and the steep ones (coast walls) go to
+        // separate pieces: a piece of the first kind faces one way and can be skipped whole when it faces away.
+        int cellsPerEdge = far ? MeshClusters.CellsPerEdge : MeshClusters.FineCellsPerEdge;
+        int cellCount = 6 * cellsPerEdge * cellsPerEdge * 2;
+        var cells = new List<(int Mesh, int Triangle)>?[cellCount];
+        for (int m = 0; m < meshes.Count; m++)
+        {
+            var mesh = meshes[m].Mesh;
+            var p = mesh.Positions;
+            var idx = mesh.Indices;
+            for (int t = 0; t < mesh.TriangleCount; t++)
+            {
+                var centroid = p[idx[3 * t]] + p[idx[3 * t + 1]] + p[idx[3 * t + 2]];
+                var facing = Facing(mesh.Normals, idx, t);
+                bool steep = Vector3.Dot(facing, centroid) < 0.5f * facing.Length() * centroid.Length();
+                int cell = MeshClusters.CellOf(centroid, cellsPerEdge) * 2 + (steep ? 1 : 0);
+                (cells[cell] ??= []).Add((m, t));
             }
         }
 
@@ -138,20 +182,26 @@ internal sealed unsafe class MeshBatch : IDisposable
         var nrm = new List<Vector3>();
         var slots = new List<float>();
         var idxOut = new List<ushort>();
-        var local = new Dictionary<(Engine.Mesh, int), int>();
-        foreach (var list in cells.Values)
+        var local = new int[vertices];
+        Array.Fill(local, -1);
+        var used = new List<int>();
+        foreach (var list in cells)
         {
-            foreach (var (slot, mesh, t) in list)
+            if (list == null)
+                continue;
+            foreach (var (m, t) in list)
             {
                 if (pos.Count + 3 > BorderRibbons.MaxVertices)
                     Flush();
+                var (mesh, slot, first) = meshes[m];
                 for (int k = 0; k < 3; k++)
                 {
                     int v = mesh.Indices[3 * t + k];
-                    if (!local.TryGetValue((mesh, v), out int at))
+                    ref int at = ref local[first + v];
+                    if (at < 0)
                     {
                         at = pos.Count;
-                        local[(mesh, v)] = at;
+                        used.Add(first + v);
                         pos.Add(mesh.Positions[v]);
                         nrm.Add(mesh.Normals[v]);
                         slots.Add(slot);
@@ -171,7 +221,9 @@ internal sealed unsafe class MeshBatch : IDisposable
             nrm.Clear();
             slots.Clear();
             idxOut.Clear();
-            local.Clear();
+            foreach (int v in used)
+                local[v] = -1;
+            used.Clear();
         }
     }
 
@@ -182,45 +234,40 @@ internal sealed unsafe class MeshBatch : IDisposable
     internal static Vector3 Facing(Vector3[] normals, ushort[] indices, int t) =>
         normals[indices[3 * t]] + normals[indices[3 * t + 1]] + normals[indices[3 * t + 2]];
 
-    private static BatchPart[] Upload(List<Piece> pieces)
+    private static BatchPart Upload(Piece piece)
     {
-        var parts = new BatchPart[pieces.Count];
-        for (int i = 0; i < pieces.Count; i++)
-        {
-            var (p, n, s, idx) = pieces[i];
-            var (axis, spread) = pieces[i].FacingCone();
-            var (center, radius) = MeshClusters.Bounds(p, 0f);
-            var m = new RMesh { VertexCount = p.Length, TriangleCount = idx.Length / 3 };
-            m.AllocVertices();
-            m.AllocNormals();
-            m.AllocTexCoords();
-            m.AllocIndices();
-            var uv = new Vector2[p.Length];
-            for (int k = 0; k < s.Length; k++)
-                uv[k] = new Vector2(s[k], 0);
-            fixed (Vector3* src = p)
-                Buffer.MemoryCopy(src, m.Vertices, p.Length * 12L, p.Length * 12L);
-            fixed (Vector3* src = n)
-                Buffer.MemoryCopy(src, m.Normals, n.Length * 12L, n.Length * 12L);
-            fixed (Vector2* src = uv)
-                Buffer.MemoryCopy(src, m.TexCoords, uv.Length * 8L, uv.Length * 8L);
-            fixed (ushort* src = idx)
-                Buffer.MemoryCopy(src, m.Indices, idx.Length * 2L, idx.Length * 2L);
-            Raylib.UploadMesh(ref m, false);
-            Raylib.MemFree(m.Vertices);
-            Raylib.MemFree(m.Normals);
-            Raylib.MemFree(m.TexCoords);
-            m.Vertices = null;
-            m.Normals = null;
-            m.TexCoords = null;
-            parts[i] = new BatchPart(new GpuPart(m, center, radius, MeshClusters.Span(p, 0f)), axis, spread);
-        }
-        return parts;
+        var (p, n, s, idx) = piece;
+        var (axis, spread) = piece.FacingCone();
+        var (center, radius) = MeshClusters.Bounds(p, 0f);
+        var m = new RMesh { VertexCount = p.Length, TriangleCount = idx.Length / 3 };
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var uv = new Vector2[p.Length];
+        for (int k = 0; k < s.Length; k++)
+            uv[k] = new Vector2(s[k], 0);
+        fixed (Vector3* src = p)
+            Buffer.MemoryCopy(src, m.Vertices, p.Length * 12L, p.Length * 12L);
+        fixed (Vector3* src = n)
+            Buffer.MemoryCopy(src, m.Normals, n.Length * 12L, n.Length * 12L);
+        fixed (Vector2* src = uv)
+            Buffer.MemoryCopy(src, m.TexCoords, uv.Length * 8L, uv.Length * 8L);
+        fixed (ushort* src = idx)
+            Buffer.MemoryCopy(src, m.Indices, idx.Length * 2L, idx.Length * 2L);
+        Raylib.UploadMesh(ref m, false);
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        return new BatchPart(new GpuPart(m, center, radius, MeshClusters.Span(p, 0f)), axis, spread);
     }
 
     public void Dispose()
     {
-        foreach (var part in parts.Concat(farParts ?? []))
+        foreach (var part in (parts.Length > 0 ? parts : [.. closeUploaded]).Concat(farParts ?? []))
             Raylib.UnloadMesh(part.Gpu.Native);
         Raylib.UnloadTexture(texture);
     }

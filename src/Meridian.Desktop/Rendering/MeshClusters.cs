@@ -19,14 +19,21 @@ public sealed record MeshCluster(Vector3[] Positions, Vector3[] Normals, ushort[
 /// </summary>
 public static class MeshClusters
 {
-    /// <summary>Cells along each edge of a cube face: 6 × 4 × 4 = 96 cells around the origin.</summary>
-    public const int CellsPerEdge = 8;
+    /// <summary>
+    /// Cells along each edge of a cube face by default: 6 × 4 × 4 = 96 cells around the origin. What is seen whole
+    /// (the globe at the default zoom) is cut this coarsely; what is seen zoomed in is cut into <see cref="FineCellsPerEdge"/>.
+    /// </summary>
+    public const int CellsPerEdge = 4;
+
+    /// <summary>6 × 8 × 8 = 384 cells: finer skipping at the edge of a zoomed-in view, for more draws.</summary>
+    public const int FineCellsPerEdge = 8;
 
     /// <summary>Meshes with fewer triangles stay whole: another draw costs more than they would save.</summary>
     public const int MinTrianglesToSplit = 1500;
 
     /// <param name="margin">Added to every radius, for vertices that a shader moves (the ribbons' width).</param>
-    public static List<MeshCluster> Split(Mesh mesh, float margin = 0f)
+    /// <param name="cellsPerEdge">How finely each cube face is cut.</param>
+    public static List<MeshCluster> Split(Mesh mesh, float margin = 0f, int cellsPerEdge = CellsPerEdge)
     {
         var result = new List<MeshCluster>();
         if (mesh.TriangleCount == 0)
@@ -43,7 +50,7 @@ public static class MeshClusters
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
             var c = p[idx[3 * t]] + p[idx[3 * t + 1]] + p[idx[3 * t + 2]];
-            int cell = CellOf(c);
+            int cell = CellOf(c, cellsPerEdge);
             if (!cells.TryGetValue(cell, out var list))
                 cells[cell] = list = [];
             list.Add(t);
@@ -130,7 +137,7 @@ public static class MeshClusters
     }
 
     /// <summary>The cube-face cell that a direction points into.</summary>
-    public static int CellOf(Vector3 d)
+    public static int CellOf(Vector3 d, int cellsPerEdge = CellsPerEdge)
     {
         var a = Vector3.Abs(d);
         int face;
@@ -143,8 +150,8 @@ public static class MeshClusters
             (face, u, v, m) = (d.Z >= 0 ? 4 : 5, d.X, d.Y, a.Z);
         if (m == 0)
             return 0;
-        int iu = Math.Clamp((int)((u / m + 1) * 0.5f * CellsPerEdge), 0, CellsPerEdge - 1);
-        int iv = Math.Clamp((int)((v / m + 1) * 0.5f * CellsPerEdge), 0, CellsPerEdge - 1);
-        return (face * CellsPerEdge + iu) * CellsPerEdge + iv;
+        int iu = Math.Clamp((int)((u / m + 1) * 0.5f * cellsPerEdge), 0, cellsPerEdge - 1);
+        int iv = Math.Clamp((int)((v / m + 1) * 0.5f * cellsPerEdge), 0, cellsPerEdge - 1);
+        return (face * cellsPerEdge + iu) * cellsPerEdge + iv;
     }
 }

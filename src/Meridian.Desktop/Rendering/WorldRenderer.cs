@@ -320,6 +320,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
+            batch.Advance();
             if (!batch.Refresh() || !batch.Parent.ActiveInHierarchy)
                 continue;
             batchMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = batch.Texture;
@@ -466,8 +467,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 float perPixel = WorldPerPixelHeight(camera, follow.Position, size) / scale;
                 Raylib.SetShaderValue(lineShader, locDepthBias, LineDepthBias * scale, ShaderUniformDataType.Float);
                 var world = follow.WorldMatrix;
-                DrawLines(LevelOf(e.CoastLines, perPixel), e.CoastColor, CoastWidthPx * 0.5f * perPixel, world, scale, view);
-                DrawLines(LevelOf(e.Lines, perPixel), e.Color, BorderWidthPx * 0.5f * perPixel, world, scale, view);
+                DrawLines(e.CoastLines, perPixel, e.CoastColor, CoastWidthPx * 0.5f * perPixel, world, scale, view);
+                DrawLines(e.Lines, perPixel, e.Color, BorderWidthPx * 0.5f * perPixel, world, scale, view);
             }
         }
         if (any)
@@ -478,18 +479,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>How far, in the followed object's units, a ribbon's vertices may move sideways: kept in its pieces' bounds.</summary>
     private const float RibbonMargin = 0.02f;
 
-    private static IReadOnlyList<Vector3[]> LevelOf(IReadOnlyList<Vector3[]> lines, float unitsPerPixel) =>
-        lines is LevelsOfDetail<Vector3[]> levels ? levels.At(unitsPerPixel) : lines;
-
-    private void DrawLines(IReadOnlyList<Vector3[]> lines, EColor color, float halfWidth, Matrix4x4 world, float scale, in View view)
+    /// <summary>The lines at the level for this pixel size; a close level is cut finely, as it is seen zoomed in.</summary>
+    private void DrawLines(IReadOnlyList<Vector3[]> all, float unitsPerPixel, EColor color, float halfWidth, Matrix4x4 world, float scale, in View view)
     {
+        var levels = all as LevelsOfDetail<Vector3[]>;
+        var lines = levels?.At(unitsPerPixel) ?? all;
+        int cells = levels != null && ReferenceEquals(lines, levels.Close) ? MeshClusters.FineCellsPerEdge : MeshClusters.CellsPerEdge;
         if (lines.Count == 0 || color.A == 0)
             return;
         Raylib.SetShaderValue(lineShader, locHalfWidth, halfWidth, ShaderUniformDataType.Float);
         lineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = color.ToRaylib();
         var ribbons = meshes.RibbonsOf(lines);
         for (int i = 0; i < ribbons.Count; i++)
-            DrawParts(meshes.Get(ribbons[i], RibbonMargin + LineDepthBias), lineMaterial, world, scale, view, facesOut: true);
+            DrawParts(meshes.Get(ribbons[i], RibbonMargin + LineDepthBias, cells), lineMaterial, world, scale, view, facesOut: true);
     }
 
     private static void DrawSprites(Scene scene, Camera camera, in View view, Vector2 size)
