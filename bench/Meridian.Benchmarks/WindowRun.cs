@@ -31,7 +31,9 @@ internal static class WindowRun
         {
             // A cleared window and nothing else: what any frame costs here.
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var opening = Stopwatch.StartNew();
             Raylib.InitWindow(1280, 720, "Meridian bench");
+            Console.WriteLine($"window opened in {opening.Elapsed.TotalMilliseconds:F0} ms");
             Raylib.SetTargetFPS(0);
             var times = new List<double>();
             var watch = new Stopwatch();
@@ -86,6 +88,7 @@ internal static class WindowRun
         /// <summary>One frame as the host plays it; returns its milliseconds.</summary>
         /// <summary>Bytes allocated on this thread by the engine frame, the world's drawing and the interface's.</summary>
         public readonly long[] Allocated = new long[3];
+        public int Frames;
 
         public double Frame(Stopwatch watch, bool scripted = false)
         {
@@ -97,12 +100,17 @@ internal static class WindowRun
             Clock.Advance(Step);
             Runtime.Frame();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            double m1 = watch.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             World.Draw(Runtime);
             long a2 = GC.GetAllocatedBytesForCurrentThread();
+            double m2 = watch.Elapsed.TotalMilliseconds;
             Ui.Draw(Runtime);
             long a3 = GC.GetAllocatedBytesForCurrentThread();
+            double m3 = watch.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            if (Frames++ < 3)
+                Console.WriteLine($"frame {Frames}: engine {m1:F1} ms, world {m2 - m1:F1} ms, interface {m3 - m2:F1} ms, present {watch.Elapsed.TotalMilliseconds - m3:F1} ms");
             Allocated[0] += a1 - a0;
             Allocated[1] += a2 - a1;
             Allocated[2] += a3 - a2;
