@@ -30,13 +30,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     private readonly BatchSlots slots;
     private readonly BatchPart[]? farParts;
     private readonly float farFrom;
-    private readonly Task<List<Piece>>? closeCut;
+    private readonly Task<(List<Piece> Pieces, BatchPart[] Parts)>? closeCut;
     private BatchPart[] parts;
-    private readonly List<BatchPart> closeUploaded = [];
+    private int closeUploaded;
     private Texture2D texture;
 
     /// <param name="parts">The close pieces, or none yet while <paramref name="closeCut"/> makes them.</param>
-    private MeshBatch(SceneObject parent, Member[] members, BatchPart[] parts, BatchPart[]? farParts, float farFrom, Task<List<Piece>>? closeCut)
+    private MeshBatch(SceneObject parent, Member[] members, BatchPart[] parts, BatchPart[]? farParts, float farFrom, Task<(List<Piece>, BatchPart[])>? closeCut)
     {
         Parent = parent;
         slots = new BatchSlots(parent, members);
@@ -72,12 +72,12 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         if (closeCut is not { IsCompletedSuccessfully: true } || parts.Length > 0)
             return;
-        var pieces = closeCut.Result;
-        int end = Math.Min(pieces.Count, closeUploaded.Count + UploadsPerFrame);
-        for (int i = closeUploaded.Count; i < end; i++)
-            closeUploaded.Add(Upload(pieces[i]));
-        if (closeUploaded.Count == pieces.Count)
-            parts = [.. closeUploaded];
+        var (pieces, uploaded) = closeCut.Result;
+        int end = Math.Min(pieces.Count, closeUploaded + UploadsPerFrame);
+        for (; closeUploaded < end; closeUploaded++)
+            uploaded[closeUploaded] = Upload(pieces[closeUploaded]);
+        if (closeUploaded == pieces.Count)
+            parts = uploaded;
     }
 
     public int MemberCount => slots.Colours.Length;
@@ -116,7 +116,11 @@ internal sealed unsafe class MeshBatch : IDisposable
                 continue;
             }
             var far = Cut(ordered, far: true).Select(Upload).ToArray();
-            var close = Task.Run(() => Cut(ordered, far: false));
+            var close = Task.Run(() =>
+            {
+                var pieces = Cut(ordered, far: false);
+                return (pieces, new BatchPart[pieces.Count]);
+            });
             batches.Add(new MeshBatch(parent, ordered, [], far, levelled.FarFromUnitsPerPixel, close));
         }
         return batches;
@@ -237,22 +241,22 @@ internal sealed unsafe class MeshBatch : IDisposable
     private static BatchPart Upload(Piece piece)
     {
         var (p, n, s, idx) = piece;
-        var (axis, spread) = piece.FacingCone();
-        var (center, radius) = MeshClusters.Bounds(p, 0f);
+        var (axis, spread) = piece.Facing;
+        var (center, radius) = piece.Bounds;
         var m = new RMesh { VertexCount = p.Length, TriangleCount = idx.Length / 3 };
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
-        var uv = new Vector2[p.Length];
         for (int k = 0; k < s.Length; k++)
-            uv[k] = new Vector2(s[k], 0);
+        {
+            m.TexCoords[2 * k] = s[k];
+            m.TexCoords[2 * k + 1] = 0;
+        }
         fixed (Vector3* src = p)
             Buffer.MemoryCopy(src, m.Vertices, p.Length * 12L, p.Length * 12L);
         fixed (Vector3* src = n)
             Buffer.MemoryCopy(src, m.Normals, n.Length * 12L, n.Length * 12L);
-        fixed (Vector2* src = uv)
-            Buffer.MemoryCopy(src, m.TexCoords, uv.Length * 8L, uv.Length * 8L);
         fixed (ushort* src = idx)
             Buffer.MemoryCopy(src, m.Indices, idx.Length * 2L, idx.Length * 2L);
         Raylib.UploadMesh(ref m, false);
@@ -262,12 +266,13 @@ internal sealed unsafe class MeshBatch : IDisposable
         m.Vertices = null;
         m.Normals = null;
         m.TexCoords = null;
-        return new BatchPart(new GpuPart(m, center, radius, MeshClusters.Span(p, 0f)), axis, spread);
+        return new BatchPart(new GpuPart(m, center, radius, piece.Span), axis, spread);
     }
 
     public void Dispose()
     {
-        foreach (var part in (parts.Length > 0 ? parts : [.. closeUploaded]).Concat(farParts ?? []))
+        var close = parts.Length > 0 || closeCut is not { IsCompletedSuccessfully: true } ? parts : closeCut.Result.Parts[..closeUploaded];
+        foreach (var part in close.Concat(farParts ?? []))
             Raylib.UnloadMesh(part.Gpu.Native);
         Raylib.UnloadTexture(texture);
     }
@@ -337,17 +342,24 @@ internal sealed class BatchSlots
 /// <summary>A piece of a batch before upload: vertices with their slots, and 16-bit triangles.</summary>
 internal sealed record Piece(Vector3[] Positions, Vector3[] Normals, float[] Slots, ushort[] Indices)
 {
+    // Worked out where the piece is cut (in the background for the close level), so that uploading it makes no garbage.
+    public (Vector3 Axis, float Spread) Facing { get; } = FacingCone(Normals, Indices);
+
+    public (Vector3 Center, float Radius) Bounds { get; } = MeshClusters.Bounds(Positions, 0f);
+
+    public SpanCone Span { get; } = MeshClusters.Span(Positions, 0f);
+
     /// <summary>
     /// The cone that holds every triangle's facing: its axis and its half-angle in radians (π when the piece faces
     /// every way, or has no area).
     /// </summary>
-    public (Vector3 Axis, float Spread) FacingCone()
+    public static (Vector3 Axis, float Spread) FacingCone(Vector3[] normals, ushort[] indices)
     {
         var sum = Vector3.Zero;
-        var faces = new Vector3[Indices.Length / 3];
+        var faces = new Vector3[indices.Length / 3];
         for (int t = 0; t < faces.Length; t++)
         {
-            var face = MeshBatch.Facing(Normals, Indices, t);
+            var face = MeshBatch.Facing(normals, indices, t);
             float length = face.Length();
             faces[t] = length > 0 ? face / length : Vector3.Zero;
             sum += faces[t];

@@ -57,7 +57,7 @@ public class MeshBatchTests
 
         foreach (var piece in pieces)
         {
-            var (axis, spread) = piece.FacingCone();
+            var (axis, spread) = piece.Facing;
             for (int t = 0; t < piece.Indices.Length / 3; t++)
             {
                 var facing = Vector3.Normalize(MeshBatch.Facing(piece.Normals, piece.Indices, t));
@@ -65,8 +65,8 @@ public class MeshBatchTests
             }
         }
         // The patches' walls face sideways: pieces holding them never qualify to be skipped as facing away, the rest do.
-        Assert.Contains(pieces, p => p.FacingCone().Spread > MathF.PI / 3);
-        Assert.Contains(pieces, p => p.FacingCone().Spread < MathF.PI / 6);
+        Assert.Contains(pieces, p => p.Facing.Spread > MathF.PI / 3);
+        Assert.Contains(pieces, p => p.Facing.Spread < MathF.PI / 6);
     }
 
     [Fact]
