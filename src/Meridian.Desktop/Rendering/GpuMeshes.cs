@@ -28,7 +28,9 @@ internal sealed class GpuMesh(GpuPart[] parts, GpuMeshes owner)
 internal sealed class GpuMeshes : IDisposable
 {
     private readonly List<(EMesh Mesh, GpuMesh Gpu)> uploaded = [];
-    private readonly Dictionary<IReadOnlyList<Vector3[]>, List<EMesh>> ribbons = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<IReadOnlyList<Vector3[]>, Task<List<(EMesh Mesh, List<MeshCluster> Pieces)>>> ribbons = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EMesh, List<MeshCluster>> cut = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> noRibbons = [];
 
     public int UploadCount { get; private set; }
 
@@ -39,7 +41,7 @@ internal sealed class GpuMeshes : IDisposable
             return g;
         if (mesh.Positions.Length == 0 || mesh.Indices.Length == 0)
             return null;
-        var gpu = new GpuMesh(UploadParts(mesh, margin, cellsPerEdge), this);
+        var gpu = new GpuMesh(UploadParts(cut.Remove(mesh, out var pieces) ? pieces : MeshClusters.Split(mesh, margin, cellsPerEdge), margin), this);
         mesh.HostData = gpu;
         uploaded.Add((mesh, gpu));
         UploadCount++;
@@ -47,8 +49,8 @@ internal sealed class GpuMeshes : IDisposable
     }
 
     // On its own so that the lambda's closure is made only when a mesh is uploaded, not on every call to Get.
-    private static GpuPart[] UploadParts(EMesh mesh, float margin, int cellsPerEdge) =>
-        MeshClusters.Split(mesh, margin, cellsPerEdge).Select(c => new GpuPart(Upload(c), c.Center, c.Radius, MeshClusters.Span(c.Positions, margin))).ToArray();
+    private static GpuPart[] UploadParts(List<MeshCluster> pieces, float margin) =>
+        pieces.Select(c => new GpuPart(Upload(c), c.Center, c.Radius, MeshClusters.Span(c.Positions, margin))).ToArray();
 
     private static unsafe RMesh Upload(MeshCluster c)
     {
@@ -73,16 +75,34 @@ internal sealed class GpuMeshes : IDisposable
         return m;
     }
 
-    /// <summary>The ribbon meshes of a set of lines, built the first time they are asked for.</summary>
-    public List<EMesh> RibbonsOf(IReadOnlyList<Vector3[]> lines)
+    /// <summary>
+    /// The ribbon meshes of a set of lines, cut into pieces for uploading, built on the thread pool the first time they
+    /// are asked for; empty until they are ready (a frame or two), so the first frame does not wait for them.
+    /// </summary>
+    public List<EMesh> RibbonsOf(IReadOnlyList<Vector3[]> lines, float margin, int cellsPerEdge)
     {
-        if (!ribbons.TryGetValue(lines, out var meshes))
+        if (!ribbons.TryGetValue(lines, out var task))
         {
-            meshes = BorderRibbons.Build(lines);
-            ribbons[lines] = meshes;
+            task = Task.Run(() => BorderRibbons.Build(lines).Select(m => (m, MeshClusters.Split(m, margin, cellsPerEdge))).ToList());
+            ribbons[lines] = task;
+        }
+        if (!task.IsCompletedSuccessfully)
+            return noRibbons;
+        if (!ribbonMeshes.TryGetValue(lines, out var meshes))
+        {
+            // Ready: their pieces wait in the cut for the first draw of each mesh to upload them.
+            meshes = [];
+            foreach (var (mesh, pieces) in task.Result)
+            {
+                cut[mesh] = pieces;
+                meshes.Add(mesh);
+            }
+            ribbonMeshes[lines] = meshes;
         }
         return meshes;
     }
+
+    private readonly Dictionary<IReadOnlyList<Vector3[]>, List<EMesh>> ribbonMeshes = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Frees every upload that the scene's renderers and outlines do not refer to.</summary>
     public void KeepOnly(Scene scene)
@@ -105,7 +125,10 @@ internal sealed class GpuMeshes : IDisposable
                     {
                         keepLines.Add(lines);
                         if (lines is LevelsOfDetail<Vector3[]> levels)
+                        {
+                            keepLines.Add(levels.Close);
                             keepLines.Add(levels.Far);
+                        }
                     }
                 }
             }
@@ -113,9 +136,19 @@ internal sealed class GpuMeshes : IDisposable
         foreach (var lines in ribbons.Keys.ToList())
         {
             if (keepLines.Contains(lines))
-                keep.UnionWith(ribbons[lines]);
+            {
+                if (ribbonMeshes.TryGetValue(lines, out var meshes))
+                    keep.UnionWith(meshes);
+            }
             else
+            {
                 ribbons.Remove(lines);
+                if (ribbonMeshes.Remove(lines, out var gone))
+                {
+                    foreach (var mesh in gone)
+                        cut.Remove(mesh);
+                }
+            }
         }
         for (int i = uploaded.Count - 1; i >= 0; i--)
         {
@@ -142,5 +175,7 @@ internal sealed class GpuMeshes : IDisposable
             Unload(mesh, gpu);
         uploaded.Clear();
         ribbons.Clear();
+        ribbonMeshes.Clear();
+        cut.Clear();
     }
 }

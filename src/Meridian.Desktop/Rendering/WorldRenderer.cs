@@ -482,16 +482,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The lines at the level for this pixel size; a close level is cut finely, as it is seen zoomed in.</summary>
     private void DrawLines(IReadOnlyList<Vector3[]> all, float unitsPerPixel, EColor color, float halfWidth, Matrix4x4 world, float scale, in View view)
     {
+        if (all.Count == 0 || color.A == 0)
+            return;
+        const float margin = RibbonMargin + LineDepthBias;
         var levels = all as LevelsOfDetail<Vector3[]>;
         var lines = levels?.At(unitsPerPixel) ?? all;
         int cells = levels != null && ReferenceEquals(lines, levels.Close) ? MeshClusters.FineCellsPerEdge : MeshClusters.CellsPerEdge;
-        if (lines.Count == 0 || color.A == 0)
-            return;
+        var ribbons = meshes.RibbonsOf(lines, margin, cells);
+        if (levels != null)
+        {
+            // Both levels are built from the start, in the background; one that is not ready yet gives way to the other.
+            bool close = ReferenceEquals(lines, levels.Close);
+            var other = meshes.RibbonsOf(close ? levels.Far : levels.Close, margin, close ? MeshClusters.CellsPerEdge : MeshClusters.FineCellsPerEdge);
+            if (ribbons.Count == 0)
+                (ribbons, cells) = (other, close ? MeshClusters.CellsPerEdge : MeshClusters.FineCellsPerEdge);
+        }
         Raylib.SetShaderValue(lineShader, locHalfWidth, halfWidth, ShaderUniformDataType.Float);
         lineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = color.ToRaylib();
-        var ribbons = meshes.RibbonsOf(lines);
         for (int i = 0; i < ribbons.Count; i++)
-            DrawParts(meshes.Get(ribbons[i], RibbonMargin + LineDepthBias, cells), lineMaterial, world, scale, view, facesOut: true);
+            DrawParts(meshes.Get(ribbons[i], margin, cells), lineMaterial, world, scale, view, facesOut: true);
     }
 
     private static void DrawSprites(Scene scene, Camera camera, in View view, Vector2 size)
