@@ -82,10 +82,7 @@ internal sealed class GpuMeshes : IDisposable
     public List<EMesh> RibbonsOf(IReadOnlyList<Vector3[]> lines, float margin, int cellsPerEdge)
     {
         if (!ribbons.TryGetValue(lines, out var task))
-        {
-            task = Task.Run(() => BorderRibbons.Build(lines).Select(m => (m, MeshClusters.Split(m, margin, cellsPerEdge))).ToList());
-            ribbons[lines] = task;
-        }
+            ribbons[lines] = task = BuildRibbons(lines, margin, cellsPerEdge);
         if (!task.IsCompletedSuccessfully)
             return noRibbons;
         if (!ribbonMeshes.TryGetValue(lines, out var meshes))
@@ -101,6 +98,10 @@ internal sealed class GpuMeshes : IDisposable
         }
         return meshes;
     }
+
+    // On its own, like UploadParts: a lambda's captures in RibbonsOf would make a closure on every call.
+    private static Task<List<(EMesh Mesh, List<MeshCluster> Pieces)>> BuildRibbons(IReadOnlyList<Vector3[]> lines, float margin, int cellsPerEdge) =>
+        Task.Run(() => BorderRibbons.Build(lines).Select(m => (m, MeshClusters.Split(m, margin, cellsPerEdge))).ToList());
 
     private readonly Dictionary<IReadOnlyList<Vector3[]>, List<EMesh>> ribbonMeshes = new(ReferenceEqualityComparer.Instance);
 
