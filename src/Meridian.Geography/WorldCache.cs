@@ -10,6 +10,7 @@ namespace Meridian.Geography;
 /// of building meshes never reads an old cache. It lives in the user's cache folder ($XDG_CACHE_HOME/meridian, else
 /// ~/.cache/meridian; the local application data folder elsewhere), never beside the data. A cache that cannot be
 /// read, is damaged (its own hash does not match) or cannot be written only costs the build: it never fails a start.
+/// Writing a cache removes the others in the folder.
 /// </summary>
 public static class WorldCache
 {
@@ -106,6 +107,7 @@ public static class WorldCache
             temporary = $"{path}.{Environment.ProcessId}.tmp";
             File.WriteAllBytes(temporary, stream.ToArray());
             File.Move(temporary, path, overwrite: true);
+            RemoveOthers(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -123,6 +125,24 @@ public static class WorldCache
             }
 
             return false;
+        }
+    }
+
+    /// <summary>Deletes the caches of other outline files or builds beside this one: each is megabytes that no start will read again.</summary>
+    private static void RemoveOthers(string path)
+    {
+        foreach (var other in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, "world-*.bin"))
+        {
+            if (other == path)
+                continue;
+            try
+            {
+                File.Delete(other);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another copy of the game may be reading it; it goes next time.
+            }
         }
     }
 

@@ -69,7 +69,7 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
     }
 
     [Fact]
-    public void Another_outline_file_gets_its_own_cache()
+    public void Another_outline_file_gets_its_own_cache_in_place_of_the_old_one()
     {
         using var one = new FixtureTopology();
         one.Feature("Isle", [[one.Box(10, 10, 14, 13)]]).Write();
@@ -77,9 +77,12 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
         two.Feature("Isle", [[two.Box(10, 10, 15, 13)]]).Write();
 
         var a = WorldCache.Load(one.Path, folder);
+        string first = Assert.Single(Directory.GetFiles(folder));
         var b = WorldCache.Load(two.Path, folder);
 
-        Assert.Equal(2, Directory.GetFiles(folder).Length);
+        // The new file's cache replaces the old one, and is what the next load reads.
+        string second = Assert.Single(Directory.GetFiles(folder));
+        Assert.NotEqual(first, second);
         Assert.NotEqual(a.Countries.Single().AreaKm2, b.Countries.Single().AreaKm2);
         Assert.Equal(b.Countries.Single().AreaKm2, WorldCache.Load(two.Path, folder).Countries.Single().AreaKm2);
     }
