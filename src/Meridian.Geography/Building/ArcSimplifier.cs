@@ -6,9 +6,9 @@ namespace Meridian.Geography.Building;
 /// <summary>
 /// Simplifies every arc once with Douglas-Peucker, so the two countries on either side of a border keep
 /// exactly the same line. A ring that the simplification would shrink below a triangle, or to less than
-/// half its area (tiny states such as the Vatican, San Marino or small islands), or make it cross itself
-/// (a thin country such as the Gambia between two borders a few tolerances apart), has its arcs simplified
-/// again at a third of the tolerance, then a ninth, and kept whole if even that fails.
+/// half its area (tiny states such as the Vatican, San Marino or small islands) has its arcs simplified
+/// again at a third of the tolerance, then a ninth, and kept whole if even that fails. Where a ring would
+/// cross itself, the file's points come back near the crossing only.
 /// </summary>
 internal static class ArcSimplifier
 {
@@ -63,7 +63,77 @@ internal static class ArcSimplifier
             failing = stillFailing;
         }
 
+        UncrossRings(rings, simplified, unwrapped, tolerance);
         return simplified;
+    }
+
+    /// <summary>Passes of <see cref="UncrossRings"/> before a ring is left to the polygon repair.</summary>
+    public const int UncrossPasses = 8;
+
+    /// <summary>
+    /// Where simplification made a ring cross itself (a thin country such as the Gambia between two borders a few
+    /// tolerances apart, a coast that nearly touches a border), puts back the file's own points of the simplified
+    /// segments near the crossing, and nowhere else, so the ring is valid and neighbours still share every arc.
+    /// </summary>
+    private static void UncrossRings(IReadOnlyList<int[]> rings, Coordinate[][] simplified, Coordinate[][] unwrapped, double tolerance)
+    {
+        var failing = Enumerable.Range(0, rings.Count).ToList();
+        for (int pass = 0; pass < UncrossPasses && failing.Count > 0; pass++)
+        {
+            var stillFailing = new List<int>();
+            foreach (int r in failing)
+            {
+                var points = new List<Coordinate>();
+                Measure(rings[r], simplified, points);
+                if (points.Count < 3)
+                    continue;
+                if (!points[^1].Equals2D(points[0]))
+                    points.Add(points[0]);
+                var ring = Factory.CreateLinearRing([.. points]);
+                var at = NetTopologySuite.Operation.Valid.IsSimpleOp.GetNonSimpleLocation(ring);
+                if (at == null)
+                    continue;
+                stillFailing.Add(r);
+                foreach (int reference in rings[r])
+                {
+                    int arc = reference < 0 ? ~reference : reference;
+                    simplified[arc] = Restore(simplified[arc], unwrapped[arc], at, 3 * tolerance);
+                }
+            }
+
+            failing = stillFailing;
+        }
+    }
+
+    /// <summary>The simplified arc with the file's points back along each of its segments that passes within <paramref name="near"/> of the point.</summary>
+    private static Coordinate[] Restore(Coordinate[] simple, Coordinate[] original, Coordinate point, double near)
+    {
+        var result = new List<Coordinate>(simple.Length + 16);
+        int o = 0;
+        bool changed = false;
+        result.Add(simple[0]);
+        for (int k = 1; k < simple.Length; k++)
+        {
+            // Where this segment's ends lie in the file's arc: the simplified points are a subsequence of its points.
+            int start = o;
+            while (o < original.Length - 1 && !original[o].Equals2D(simple[k - 1]))
+                o++;
+            start = o;
+            int end = start + 1;
+            while (end < original.Length - 1 && !original[end].Equals2D(simple[k]))
+                end++;
+            if (end - start > 1 && NetTopologySuite.Algorithm.DistanceComputer.PointToSegment(point, simple[k - 1], simple[k]) <= near)
+            {
+                for (int i = start + 1; i < end; i++)
+                    result.Add(original[i]);
+                changed = true;
+            }
+
+            result.Add(simple[k]);
+            o = end;
+        }
+
+        return changed ? [.. result] : simple;
     }
 
     private static Coordinate[] Unwrap(Coordinate[] arc)
@@ -83,23 +153,17 @@ internal static class ArcSimplifier
 
     private static readonly GeometryFactory Factory = new();
 
-    /// <summary>Whether the simplified ring is still a ring of at least three corners, of at least half the area, that does not cross itself.</summary>
+    /// <summary>Whether the simplified ring is still a ring of at least three corners, of at least half the area.</summary>
     private static bool Keeps(int[] ring, Coordinate[][] simplified, Coordinate[][] unwrapped)
     {
-        var points = new List<Coordinate>();
-        var (simplifiedCount, simplifiedArea) = Measure(ring, simplified, points);
+        var (simplifiedCount, simplifiedArea) = Measure(ring, simplified, null);
         var (_, originalArea) = Measure(ring, unwrapped, null);
         if (simplifiedCount < 3 || Math.Abs(simplifiedArea) < 0.5 * Math.Abs(originalArea))
         {
             return false;
         }
 
-        if (!points[^1].Equals2D(points[0]))
-        {
-            points.Add(points[0]);
-        }
-
-        return Factory.CreateLinearRing([.. points]).IsSimple;
+        return true;
     }
 
     /// <summary>Distinct corners and planar shoelace area of a ring drawn with the given arcs; its corners go to <paramref name="points"/> when given.</summary>
