@@ -133,7 +133,8 @@ public static class WorldCache
     {
         foreach (var other in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, "world-*.bin"))
         {
-            if (other == path)
+            // Only finished caches: another copy of the game may be writing its temporary file right now.
+            if (other == path || !other.EndsWith(".bin", StringComparison.Ordinal))
                 continue;
             try
             {
