@@ -246,16 +246,47 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
             }
         }
 
-        /// <summary>Width of the bytes from start up to end, which must hold a zero.</summary>
-        private float Measure(int start, Font font) => Raylib.MeasureTextEx(font, (sbyte*)(buffer + start), pixels, 0).X;
+        private void Wrap(int start, int end, Font font) =>
+            TextLines.Break(new Span<byte>(buffer, capacity), start, end, width, new FontMeasure(font, pixels), Lines);
 
-        /// <summary>Breaks the paragraph from start to end (a zero) at spaces, as many words on each line as fit the width.</summary>
-        private void Wrap(int start, int end, Font font)
+        /// <summary>The library's measure of a zero-ended run of UTF-8.</summary>
+        private readonly struct FontMeasure(Font font, float pixels) : TextLines.IMeasure
         {
-            float full = Measure(start, font);
-            if (full <= width || new ReadOnlySpan<byte>(buffer + start, end - start).IndexOf((byte)' ') < 0)
+            public float Width(byte* text) => Raylib.MeasureTextEx(font, (sbyte*)text, pixels, 0).X;
+        }
+
+        public void Dispose()
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(buffer);
+            buffer = null;
+            capacity = 0;
+        }
+    }
+}
+
+/// <summary>Word wrap of UTF-8 text in place, measured by the caller's font, without managed garbage.</summary>
+internal static unsafe class TextLines
+{
+    /// <summary>Measures the run of UTF-8 from a pointer up to its zero.</summary>
+    public interface IMeasure
+    {
+        float Width(byte* text);
+    }
+
+    /// <summary>
+    /// Breaks the paragraph from <paramref name="start"/> to <paramref name="end"/> (which must hold a zero) at
+    /// spaces, as many words on each line as fit the width; a word wider than the width stands alone. Each line is
+    /// ended in place by a zero where it breaks, and added as its start and its width.
+    /// </summary>
+    public static void Break<TMeasure>(Span<byte> text, int start, int end, float width, TMeasure measure, List<(int Start, float Width)> lines)
+        where TMeasure : struct, IMeasure
+    {
+        fixed (byte* buffer = text)
+        {
+            float full = measure.Width(buffer + start);
+            if (full <= width || text[start..end].IndexOf((byte)' ') < 0)
             {
-                Lines.Add((start, full));
+                lines.Add((start, full));
                 return;
             }
             int lineStart = start, lastBreak = -1;
@@ -266,24 +297,17 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
                 // The line so far with the word that ends here: measured with a zero put in for a moment.
                 byte saved = buffer[k];
                 buffer[k] = 0;
-                bool fits = Measure(lineStart, font) <= width;
+                bool fits = measure.Width(buffer + lineStart) <= width;
                 buffer[k] = saved;
                 if (!fits && lastBreak >= 0)
                 {
                     buffer[lastBreak] = 0;
-                    Lines.Add((lineStart, Measure(lineStart, font)));
+                    lines.Add((lineStart, measure.Width(buffer + lineStart)));
                     lineStart = lastBreak + 1;
                 }
                 lastBreak = k < end ? k : -1;
             }
-            Lines.Add((lineStart, Measure(lineStart, font)));
-        }
-
-        public void Dispose()
-        {
-            System.Runtime.InteropServices.NativeMemory.Free(buffer);
-            buffer = null;
-            capacity = 0;
+            lines.Add((lineStart, measure.Width(buffer + lineStart)));
         }
     }
 }
