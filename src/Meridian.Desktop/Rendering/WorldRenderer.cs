@@ -275,7 +275,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(haloShader, locMode, (float)mode, ShaderUniformDataType.Float);
         // Only the ring where the halo shows is shaded, not the globe inside it.
         float inner = MathF.Max(0, radius - 3f);
-        int segments = Math.Clamp((int)(reach * 0.75f), 48, 360);
+        // The shader works the halo out per pixel, so the ring only bounds it: a hundred sides leave its edges within
+        // a quarter of a pixel even round the closest zoom's globe, and each long thin side costs llvmpipe dearly.
+        int segments = Math.Clamp((int)(reach * 0.25f), 48, 128);
         Raylib.BeginShaderMode(haloShader);
         Raylib.DrawRing(center, inner, reach, 0, 360, segments, RColor.White);
         Raylib.EndShaderMode();
