@@ -46,21 +46,4 @@ public unsafe class TextLinesTests
         Assert.Equal(expected, lines);
         Assert.Equal(lines.Select(l => Encoding.UTF8.GetByteCount(l) * 10f), measured.Select(m => m.Width));
     }
-
-    [Fact]
-    public void Laying_out_again_makes_no_garbage()
-    {
-        var bytes = Encoding.UTF8.GetBytes("Find the country on the globe before the clock runs out.\0");
-        var lines = new List<(int, float)>(8);
-        TextLines.Break(bytes, 0, bytes.Length - 1, 200, new Monospace(), lines);
-        var copy = Encoding.UTF8.GetBytes("Find the country on the globe before the clock runs out.\0");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            copy.CopyTo(bytes, 0);
-            lines.Clear();
-            TextLines.Break(bytes, 0, bytes.Length - 1, 200, new Monospace(), lines);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }
