@@ -148,6 +148,8 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
     // Made once and fed the frame's window size, so that the frame loop makes no garbage.
     private Func<Vector2, bool>? overInterface;
     private Vector2 frameSize;
+
+    // When the first frame was shown: timing runs report it from the process's start.
     private DateTime firstDrawn;
 
     public int Run(string firstScene)
