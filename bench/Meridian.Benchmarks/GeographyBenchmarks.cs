@@ -5,13 +5,15 @@ using Meridian.Geography.TopoJson;
 namespace Meridian.Benchmarks;
 
 /// <summary>
-/// Building the globe from the committed outline file, as the game does at start: decode, simplify,
-/// triangulate and subdivide every country (in parallel), then borders, neighbours and colours.
+/// Building the globe from the committed outline file, as the game does at its first start: decode, simplify,
+/// triangulate and subdivide every country at both levels (in parallel), then borders, neighbours and colours;
+/// and reading it back from the mesh cache, as every later start does.
 /// </summary>
 [MemoryDiagnoser]
 public class GeographyBenchmarks
 {
     private string path = "";
+    private string cacheFolder = "";
 
     [GlobalSetup]
     public void Setup()
@@ -21,7 +23,23 @@ public class GeographyBenchmarks
         {
             throw new FileNotFoundException("The outline file was not copied beside the benchmarks.", path);
         }
+
+        cacheFolder = Path.Combine(Path.GetTempPath(), $"meridian-bench-cache-{Environment.ProcessId}");
+        WorldCache.Load(path, cacheFolder);
     }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (Directory.Exists(cacheFolder))
+        {
+            Directory.Delete(cacheFolder, recursive: true);
+        }
+    }
+
+    /// <summary>What a start costs once the cache holds this outline file: hash it, read and check the cached world.</summary>
+    [Benchmark]
+    public World LoadWorldFromCache() => WorldCache.Load(path, cacheFolder);
 
     [Benchmark]
     public World LoadWorld() => World.Load(path);

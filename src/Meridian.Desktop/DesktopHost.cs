@@ -183,6 +183,13 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
     private readonly PauseMenu pause = new();
     private volatile bool interrupted;
 
+    // Made once and fed the frame's window size, so that the frame loop makes no garbage.
+    private Func<Vector2, bool>? overInterface;
+    private Vector2 frameSize;
+
+    // When the first frame was shown: timing runs report it from the process's start.
+    private DateTime firstDrawn;
+
     public int Run(string firstScene)
     {
         if (!options.Verbose)
@@ -307,7 +314,8 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
             }
             else
             {
-                mapper.Map(raw, runtime.Input, p => runtime.Ui.HitTest(p) != null || notices.Covers(p, size, runtime.Ui.Scale));
+                frameSize = size;
+                mapper.Map(raw, runtime.Input, overInterface ??= p => runtime.Ui.HitTest(p) != null || notices.Covers(p, frameSize, runtime.Ui.Scale));
                 (clock as ManualClock)?.Advance(StepSeconds);
                 runtime.Frame();
             }
@@ -338,6 +346,8 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
             }
             Raylib.EndDrawing();
             double t3 = watch.Elapsed.TotalMilliseconds;
+            if (frame == 1)
+                firstDrawn = DateTime.Now;
             if (times != null)
             {
                 if (times.Count == SettleFrames)
@@ -399,6 +409,7 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
             $"settled {settled} (from frame {SettleFrames + 1})",
             $"mean of each part: engine frame {phases[0] / n:F2} ms, world {phases[1] / n:F2} ms, interface {phases[2] / n:F2} ms, present {phases[3] / n:F2} ms",
             $"  world: backdrop and glow {world.PartMillis[0] / n:F2} ms, meshes {world.PartMillis[1] / n:F2} ms, lines {world.PartMillis[2] / n:F2} ms, rim and markers {world.PartMillis[3] / n:F2} ms",
+            $"process start to first drawn frame {(firstDrawn - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms",
             $"first frame {times[0]:F2} ms; allocated {allocated:N0} bytes in all, {allocatedSettled / Math.Max(1, times.Count - SettleFrames):N0} a frame once settled");
         Console.WriteLine(text);
         log.Info("Frame times: " + text.ReplaceLineEndings(" | "));

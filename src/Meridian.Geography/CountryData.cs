@@ -6,13 +6,19 @@ namespace Meridian.Geography;
 public sealed class CountryData
 {
     internal CountryData(int index, CountryEntry entry, string featureName, IReadOnlyList<MeshChunk> meshes)
+        : this(index, entry.Id, featureName, entry.DisplayName, entry.CatalogueKey, entry.Deck == Decks.None ? Decks.None : entry.Deck | Decks.World, meshes)
+    {
+    }
+
+    /// <summary>A country as read back from the mesh cache.</summary>
+    internal CountryData(int index, string id, string featureName, string displayName, string? catalogueKey, Decks decks, IReadOnlyList<MeshChunk> meshes)
     {
         Index = index;
-        Id = entry.Id;
+        Id = id;
         FeatureName = featureName;
-        DisplayName = entry.DisplayName;
-        CatalogueKey = entry.CatalogueKey;
-        Decks = entry.Deck == Decks.None ? Decks.None : entry.Deck | Decks.World;
+        DisplayName = displayName;
+        CatalogueKey = catalogueKey;
+        Decks = decks;
         Meshes = meshes;
         (BoundsCenter, BoundsRadius) = BoundingSphere(meshes);
     }
@@ -47,12 +53,26 @@ public sealed class CountryData
     /// <summary>Political-map colour: no two neighbours share one.</summary>
     public int ColorIndex { get; internal set; }
 
+    /// <summary>The country at <see cref="MeshDetail.Close"/>: drawn when zoomed in, and the shape that taps are matched against.</summary>
     public IReadOnlyList<MeshChunk> Meshes { get; }
 
-    /// <summary>Centre of a sphere holding every vertex of <see cref="Meshes"/>.</summary>
-    public Vector3 BoundsCenter { get; }
+    /// <summary>The country at <see cref="MeshDetail.Far"/>, for drawing at the default zoom and farther; inside the same bounds.</summary>
+    public IReadOnlyList<MeshChunk> FarMeshes
+    {
+        get => farMeshes;
+        internal set
+        {
+            farMeshes = value;
+            (BoundsCenter, BoundsRadius) = BoundingSphere([.. Meshes, .. value]);
+        }
+    }
 
-    public float BoundsRadius { get; }
+    private IReadOnlyList<MeshChunk> farMeshes = [];
+
+    /// <summary>Centre of a sphere holding every vertex of <see cref="Meshes"/> and <see cref="FarMeshes"/>.</summary>
+    public Vector3 BoundsCenter { get; private set; }
+
+    public float BoundsRadius { get; private set; }
 
     public int VertexCount => Meshes.Sum(m => m.Positions.Length);
 

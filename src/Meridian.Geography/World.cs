@@ -30,10 +30,11 @@ public sealed class World
     private readonly Dictionary<string, CountryData> byName;
     private readonly Dictionary<string, CountryData> byId;
 
-    private World(IReadOnlyList<CountryData> countries, IReadOnlyList<BorderLine> borders)
+    internal World(IReadOnlyList<CountryData> countries, IReadOnlyList<BorderLine> borders, IReadOnlyList<BorderLine> farBorders)
     {
         Countries = countries;
         Borders = borders;
+        FarBorders = farBorders;
         byKey = countries.Where(c => c.CatalogueKey is not null).ToDictionary(c => c.CatalogueKey!, StringComparer.Ordinal);
         byName = new Dictionary<string, CountryData>(StringComparer.OrdinalIgnoreCase);
         foreach (var country in countries)
@@ -47,7 +48,11 @@ public sealed class World
 
     public IReadOnlyList<CountryData> Countries { get; }
 
+    /// <summary>The outlines at <see cref="MeshDetail.Close"/>, edge for edge with the countries' <see cref="CountryData.Meshes"/>.</summary>
     public IReadOnlyList<BorderLine> Borders { get; }
+
+    /// <summary>The same outlines at <see cref="MeshDetail.Far"/>, edge for edge with <see cref="CountryData.FarMeshes"/>.</summary>
+    public IReadOnlyList<BorderLine> FarBorders { get; }
 
     /// <summary>The outline file that the build copies beside the program: assets/geography/countries-50m.json.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "geography", "countries-50m.json");
@@ -73,8 +78,9 @@ public sealed class World
     internal static World Build(Topology topology, string source)
     {
         var pieces = AssignFeatures(topology);
-        var allRings = pieces.SelectMany(p => p.Polygons).SelectMany(polygon => polygon);
-        var arcs = ArcSimplifier.Simplify(topology.Arcs, allRings);
+        var allRings = pieces.SelectMany(p => p.Polygons).SelectMany(polygon => polygon).ToList();
+        var arcs = ArcSimplifier.Simplify(topology.Arcs, allRings, MeshDetail.Close.ToleranceDegrees);
+        var farArcs = ArcSimplifier.Simplify(topology.Arcs, allRings, MeshDetail.Far.ToleranceDegrees);
 
         // Who uses each arc, and in which direction: a land border is an arc of two countries.
         var users = new List<(int Country, bool Forward)>[arcs.Length];
@@ -90,15 +96,25 @@ public sealed class World
         bool NoWallArc(int arc) => users[arc] is { Count: >= 2 };
 
         var built = new CountryData[pieces.Count];
+        var far = new IReadOnlyList<MeshChunk>[pieces.Count];
         var order = Enumerable.Range(0, pieces.Count)
             .OrderByDescending(c => pieces[c].Polygons.Sum(p => p.Sum(r => r.Sum(a => arcs[a < 0 ? ~a : a].Length))))
+            .SelectMany(c => new[] { (c, false), (c, true) })
             .ToArray();
         var failures = new ConcurrentQueue<GeographyDataException>();
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), c =>
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), job =>
         {
+            var (c, isFar) = job;
             try
             {
-                built[c] = BuildCountry(c, pieces[c], arcs, NoWallArc);
+                if (isFar)
+                {
+                    far[c] = BuildMeshes(pieces[c], farArcs, NoWallArc, MeshDetail.Far).Meshes;
+                }
+                else
+                {
+                    built[c] = BuildCountry(c, pieces[c], arcs, NoWallArc);
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -128,13 +144,14 @@ public sealed class World
         foreach (var country in built)
         {
             country.Neighbours = [.. neighbours[country.Index]];
+            country.FarMeshes = far[country.Index];
         }
 
         MapColouring.Colour(built);
-        return new World(built, BuildBorders(arcs, users));
+        return new World(built, BuildBorders(arcs, users), BuildBorders(farArcs, users));
     }
 
-    private static CountryData BuildCountry(int index, CountryPiece piece, Coordinate[][] arcs, Func<int, bool> noWallArc)
+    private static (IReadOnlyList<MeshChunk> Meshes, List<Polygon> Polygons) BuildMeshes(CountryPiece piece, Coordinate[][] arcs, Func<int, bool> noWallArc, MeshDetail detail)
     {
         var polygons = new List<Polygon>();
         var rings = new List<AssembledRing>();
@@ -144,6 +161,13 @@ public sealed class World
             polygons.AddRange(assembled);
             rings.AddRange(assembledRings);
         }
+
+        return (CountryMeshBuilder.Build(polygons, rings, detail.MinWallRingDegrees), polygons);
+    }
+
+    private static CountryData BuildCountry(int index, CountryPiece piece, Coordinate[][] arcs, Func<int, bool> noWallArc)
+    {
+        var (meshes, polygons) = BuildMeshes(piece, arcs, noWallArc, MeshDetail.Close);
 
         double area = 0, largestArea = -1;
         Polygon? largest = null;
@@ -164,7 +188,6 @@ public sealed class World
             representative = SphereCoords.ToSphere(inside.X, inside.Y);
         }
 
-        var meshes = CountryMeshBuilder.Build(polygons, rings);
         return new CountryData(index, piece.Entry, piece.Feature, meshes)
         {
             AreaKm2 = area * SphericalArea.EarthRadiusKm * SphericalArea.EarthRadiusKm,

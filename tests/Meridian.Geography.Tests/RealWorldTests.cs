@@ -8,7 +8,17 @@ namespace Meridian.Geography.Tests;
 [Collection(RealWorld.Name)]
 public class RealWorldTests(WorldFixture fixture)
 {
+    /// <summary>Longest edge the mesh splitter leaves, with room for the sphere's curvature.</summary>
+    private const double MaxEdge = EdgeSplitter.MaxEdgeDegrees * 1.25;
+
     private readonly World world = fixture.World;
+
+    /// <summary>The two levels of detail: each must be whole and crack-free on its own.</summary>
+    public static TheoryData<bool> Levels => [false, true];
+
+    private static IReadOnlyList<MeshChunk> MeshesOf(CountryData country, bool far) => far ? country.FarMeshes : country.Meshes;
+
+    private IReadOnlyList<BorderLine> BordersOf(bool far) => far ? world.FarBorders : world.Borders;
 
     [Fact]
     public void Every_country_object_has_a_mesh_including_features_without_an_id()
@@ -94,18 +104,23 @@ public class RealWorldTests(WorldFixture fixture)
         Assert.All(world.Borders.Where(b => !b.Shared), b => Assert.Equal(-1, b.Right));
     }
 
-    [Fact]
-    public void Neighbours_meet_edge_for_edge_along_every_shared_border_so_no_crack_opens()
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Neighbours_meet_edge_for_edge_along_every_shared_border_so_no_crack_opens(bool far)
     {
-        // Every segment of a land border line must be a top-surface edge of the countries on both sides.
+        // Every segment of a land border line must be a top-surface edge of the countries on both sides, or a chain of
+        // edges through points on it (where the repair of an invalid outline put a node on the border). The far level
+        // is only drawn at the default zoom and farther, where a pixel is 0.2° or more: points within 1e-4 (0.006°,
+        // a thirtieth of a pixel there) count as one.
+        float weld = far ? 1e-4f : 1e-6f;
         var edges = new Dictionary<int, (PointIndex Points, HashSet<(int, int)> Edges)>();
         (PointIndex Points, HashSet<(int, int)> Edges) EdgesOf(int country)
         {
             if (!edges.TryGetValue(country, out var found))
             {
-                var points = new PointIndex();
+                var points = new PointIndex(weld);
                 var set = new HashSet<(int, int)>();
-                foreach (var (a, b, c) in GeometryAssert.TopTriangles(world.Countries[country].Meshes))
+                foreach (var (a, b, c) in GeometryAssert.TopTriangles(MeshesOf(world.Countries[country], far)))
                 {
                     int i = points.Add(a), j = points.Add(b), k = points.Add(c);
                     set.Add((Math.Min(i, j), Math.Max(i, j)));
@@ -119,7 +134,7 @@ public class RealWorldTests(WorldFixture fixture)
             return found;
         }
 
-        foreach (var border in world.Borders.Where(b => b.Shared))
+        foreach (var border in BordersOf(far).Where(b => b.Shared))
         {
             foreach (int side in new[] { border.Left, border.Right })
             {
@@ -127,35 +142,37 @@ public class RealWorldTests(WorldFixture fixture)
                 foreach (var (p, q) in border.Points.Zip(border.Points.Skip(1)))
                 {
                     int i = points.Find(p), j = points.Find(q);
-                    Assert.True(i >= 0 && j >= 0 && set.Contains((Math.Min(i, j), Math.Max(i, j))), $"{world.Countries[side]} has no edge under its border with {world.Countries[side == border.Left ? border.Right : border.Left]}");
+                    Assert.True(i >= 0 && j >= 0 && Covered(i, j, points, set, weld), $"{world.Countries[side]} has no edge under its border with {world.Countries[side == border.Left ? border.Right : border.Left]}");
                 }
             }
         }
     }
 
-    [Fact]
-    public void No_edge_is_long_enough_to_cut_across_the_globe()
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_edge_is_long_enough_to_cut_across_the_globe(bool far)
     {
         // A triangle or border that spans the antimeridian the long way would have an edge of hundreds of degrees.
         foreach (var country in world.Countries)
         {
-            foreach (var (a, b, c) in GeometryAssert.TopTriangles(country.Meshes))
+            foreach (var (a, b, c) in GeometryAssert.TopTriangles(MeshesOf(country, far)))
             {
                 double longest = Math.Max(GeometryAssert.AngleDegrees(a, b), Math.Max(GeometryAssert.AngleDegrees(b, c), GeometryAssert.AngleDegrees(c, a)));
-                Assert.True(longest < 2.5, $"{country} has a {longest:F1}° edge");
+                Assert.True(longest < MaxEdge, $"{country} has a {longest:F1}° edge");
             }
         }
 
-        Assert.All(world.Borders, b => Assert.All(b.Points.Zip(b.Points.Skip(1)), s => Assert.True(GeometryAssert.AngleDegrees(s.First, s.Second) < 2.5)));
-        Assert.Contains(world.Borders, b => b.Left == Named("Russia").Index && b.Points.Any(p => SphereCoords.ToLonLat(p).Lon > 179.5));
+        Assert.All(BordersOf(far), b => Assert.All(b.Points.Zip(b.Points.Skip(1)), s => Assert.True(GeometryAssert.AngleDegrees(s.First, s.Second) < MaxEdge)));
+        Assert.Contains(BordersOf(far), b => b.Left == Named("Russia").Index && b.Points.Any(p => SphereCoords.ToLonLat(p).Lon > 179.5));
     }
 
-    [Fact]
-    public void Every_triangle_faces_outward_and_agrees_with_its_normals()
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_triangle_faces_outward_and_agrees_with_its_normals(bool far)
     {
         foreach (var country in world.Countries)
         {
-            foreach (var (a, b, c, na, nb, nc) in GeometryAssert.Triangles(country.Meshes))
+            foreach (var (a, b, c, na, nb, nc) in GeometryAssert.Triangles(MeshesOf(country, far)))
             {
                 var face = GeometryAssert.FaceNormal(a, b, c);
                 Assert.True(GeometryAssert.Dot(face, na) > 0 && GeometryAssert.Dot(face, nb) > 0 && GeometryAssert.Dot(face, nc) > 0, $"{country} has a triangle facing in");
@@ -168,7 +185,7 @@ public class RealWorldTests(WorldFixture fixture)
     [Fact]
     public void Chunks_stay_within_16_bit_indices()
     {
-        Assert.All(world.Countries.SelectMany(c => c.Meshes), m =>
+        Assert.All(world.Countries.SelectMany(c => c.Meshes.Concat(c.FarMeshes)), m =>
         {
             Assert.InRange(m.Positions.Length, 3, MeshChunk.MaxVertices);
             Assert.All(m.Indices, i => Assert.True(i < m.Positions.Length));
@@ -182,10 +199,11 @@ public class RealWorldTests(WorldFixture fixture)
         // winds round a pole closed through it. The mesh: its top triangles brought down to the unit sphere.
         var topology = TopoJsonReader.Read(World.DefaultPath, World.CountriesObject);
         double reference = topology.Features.SelectMany(f => f.Polygons).Sum(p => Math.Abs(p.Sum(r => RingArea(r, topology)))) * 6371 * 6371;
-        double mesh = world.Countries.SelectMany(c => GeometryAssert.TopTriangles(c.Meshes)).Sum(t => GeometryAssert.Area(t.A, t.B, t.C))
+        double Mesh(bool far) => world.Countries.SelectMany(c => GeometryAssert.TopTriangles(MeshesOf(c, far))).Sum(t => GeometryAssert.Area(t.A, t.B, t.C))
             / (World.LandRadius * World.LandRadius) * 6371 * 6371;
 
-        Assert.InRange(mesh / reference, 0.99, 1.01);
+        Assert.InRange(Mesh(far: false) / reference, 0.99, 1.01);
+        Assert.InRange(Mesh(far: true) / reference, 0.97, 1.03);
         Assert.InRange(world.Countries.Sum(c => c.AreaKm2) / reference, 0.99, 1.01);
         Assert.InRange(Named("Russia").AreaKm2, 16.5e6, 17.3e6);
         Assert.InRange(Named("South Africa").AreaKm2, 1.19e6, 1.25e6); // without Lesotho
@@ -213,10 +231,53 @@ public class RealWorldTests(WorldFixture fixture)
     [Fact]
     public void Bounding_spheres_hold_their_meshes()
     {
-        Assert.All(world.Countries, c => Assert.All(c.Meshes.SelectMany(m => m.Positions), p => Assert.True(Vector3.Distance(p, c.BoundsCenter) <= c.BoundsRadius + 1e-5f)));
+        Assert.All(world.Countries, c => Assert.All(c.Meshes.Concat(c.FarMeshes).SelectMany(m => m.Positions), p => Assert.True(Vector3.Distance(p, c.BoundsCenter) <= c.BoundsRadius + 1e-5f)));
     }
 
     private CountryData Named(string name) => fixture.Named(name);
+
+    /// <summary>Whether edges lead from point i to point j through points that lie on the segment between them.</summary>
+    private static bool Covered(int i, int j, PointIndex points, HashSet<(int, int)> edges, float weld)
+    {
+        var (from, to) = (points[i], points[j]);
+        var along = to - from;
+        for (int at = i, steps = 0; steps < 64; steps++)
+        {
+            if (edges.Contains((Math.Min(at, j), Math.Max(at, j))))
+            {
+                return true;
+            }
+
+            // The next point on the segment, past this one.
+            float reached = Vector3.Dot(points[at] - from, along);
+            int next = -1;
+            float best = float.MaxValue;
+            foreach (var (a, b) in edges)
+            {
+                int other = a == at ? b : b == at ? a : -1;
+                if (other < 0)
+                {
+                    continue;
+                }
+
+                var d = points[other] - from;
+                float t = Vector3.Dot(d, along);
+                if (t > reached && t < along.LengthSquared() && (d - (along * (t / along.LengthSquared()))).Length() < weld && t < best)
+                {
+                    (next, best) = (other, t);
+                }
+            }
+
+            if (next < 0)
+            {
+                return false;
+            }
+
+            at = next;
+        }
+
+        return false;
+    }
 
     private static bool Owns(CountryData country, Vector3 direction)
     {
@@ -255,12 +316,16 @@ public class RealWorldTests(WorldFixture fixture)
         return sum;
     }
 
-    /// <summary>Finds mesh vertices by direction, to within a few float steps.</summary>
-    private sealed class PointIndex
+    /// <summary>Finds mesh vertices by direction, to within the weld distance.</summary>
+    private sealed class PointIndex(float weld)
     {
-        private const double Cell = 1e-5;
+        private readonly double cell = Math.Max(1e-5, weld);
         private readonly Dictionary<(long, long, long), List<(Vector3 Direction, int Id)>> cells = [];
+        private readonly List<Vector3> directions = [];
         private int count;
+
+        /// <summary>The unit direction of a point by its id.</summary>
+        public Vector3 this[int id] => directions[id];
 
         public int Add(Vector3 p)
         {
@@ -278,6 +343,7 @@ public class RealWorldTests(WorldFixture fixture)
             }
 
             list.Add((d, count));
+            directions.Add(d);
             return count++;
         }
 
@@ -295,7 +361,7 @@ public class RealWorldTests(WorldFixture fixture)
                         {
                             foreach (var (direction, id) in list)
                             {
-                                if (Vector3.Distance(direction, d) < 1e-6f)
+                                if (Vector3.Distance(direction, d) < weld)
                                 {
                                     return id;
                                 }
@@ -308,7 +374,7 @@ public class RealWorldTests(WorldFixture fixture)
             return -1;
         }
 
-        private static (long, long, long) KeyOf(Vector3 d) =>
-            ((long)Math.Floor(d.X / Cell), (long)Math.Floor(d.Y / Cell), (long)Math.Floor(d.Z / Cell));
+        private (long, long, long) KeyOf(Vector3 d) =>
+            ((long)Math.Floor(d.X / cell), (long)Math.Floor(d.Y / cell), (long)Math.Floor(d.Z / cell));
     }
 }

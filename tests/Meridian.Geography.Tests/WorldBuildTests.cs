@@ -6,6 +6,7 @@ namespace Meridian.Geography.Tests;
 public sealed class WorldBuildTests : IDisposable
 {
     private const double DegToRad = Math.PI / 180;
+    private const double MaxEdge = Meridian.Geography.Building.EdgeSplitter.MaxEdgeDegrees * 1.25;
     private readonly FixtureTopology topology = new();
 
     public void Dispose() => topology.Dispose();
@@ -102,7 +103,8 @@ public sealed class WorldBuildTests : IDisposable
         var cap = world.FindByName("Cap")!;
 
         double expected = 2 * Math.PI * (1 - Math.Sin(70 * DegToRad));
-        AssertClose(expected, TopArea(cap), 1e-3);
+        // Flat triangles with edges of up to six degrees fall short of the sphere by about a hundredth here.
+        AssertClose(expected, TopArea(cap), 0.015);
         AssertClose(expected * 6371 * 6371, cap.AreaKm2, 1e-6);
         AssertShortEdges(cap);
         Assert.True(Hits(cap, SphereCoords.ToSphere(37, -89.5)));
@@ -203,7 +205,7 @@ public sealed class WorldBuildTests : IDisposable
     {
         foreach (var (a, b, c) in GeometryAssert.TopTriangles(country.Meshes))
         {
-            Assert.True(GeometryAssert.AngleDegrees(a, b) < 2.5 && GeometryAssert.AngleDegrees(b, c) < 2.5 && GeometryAssert.AngleDegrees(c, a) < 2.5);
+            Assert.True(GeometryAssert.AngleDegrees(a, b) < MaxEdge && GeometryAssert.AngleDegrees(b, c) < MaxEdge && GeometryAssert.AngleDegrees(c, a) < MaxEdge);
         }
     }
 }

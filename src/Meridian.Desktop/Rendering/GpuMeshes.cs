@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Game.Scenes;
 using RMesh = Raylib_cs.Mesh;
 using Raylib_cs;
 using EMesh = Meridian.Engine.Mesh;
@@ -7,7 +8,7 @@ using EMesh = Meridian.Engine.Mesh;
 namespace Meridian.Desktop.Rendering;
 
 /// <summary>A piece of a mesh in video memory, with its bounds in the mesh's space.</summary>
-internal readonly record struct GpuPart(RMesh Native, Vector3 Center, float Radius)
+internal readonly record struct GpuPart(RMesh Native, Vector3 Center, float Radius, SpanCone Span)
 {
     public int Triangles => Native.TriangleCount;
 }
@@ -27,24 +28,29 @@ internal sealed class GpuMesh(GpuPart[] parts, GpuMeshes owner)
 internal sealed class GpuMeshes : IDisposable
 {
     private readonly List<(EMesh Mesh, GpuMesh Gpu)> uploaded = [];
-    private readonly Dictionary<IReadOnlyList<Vector3[]>, List<EMesh>> ribbons = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<IReadOnlyList<Vector3[]>, Task<List<(EMesh Mesh, List<MeshCluster> Pieces)>>> ribbons = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EMesh, List<MeshCluster>> cut = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> noRibbons = [];
 
     public int UploadCount { get; private set; }
 
     /// <summary>The mesh's pieces in video memory, uploaded on first use; null for an empty mesh.</summary>
-    public GpuMesh? Get(EMesh mesh, float margin = 0f)
+    public GpuMesh? Get(EMesh mesh, float margin = 0f, int cellsPerEdge = MeshClusters.CellsPerEdge)
     {
         if (mesh.HostData is GpuMesh { Unloaded: false } g && g.Owner == this)
             return g;
         if (mesh.Positions.Length == 0 || mesh.Indices.Length == 0)
             return null;
-        var parts = MeshClusters.Split(mesh, margin).Select(c => new GpuPart(Upload(c), c.Center, c.Radius)).ToArray();
-        var gpu = new GpuMesh(parts, this);
+        var gpu = new GpuMesh(UploadParts(cut.Remove(mesh, out var pieces) ? pieces : MeshClusters.Split(mesh, margin, cellsPerEdge), margin), this);
         mesh.HostData = gpu;
         uploaded.Add((mesh, gpu));
         UploadCount++;
         return gpu;
     }
+
+    // On its own so that the lambda's closure is made only when a mesh is uploaded, not on every call to Get.
+    private static GpuPart[] UploadParts(List<MeshCluster> pieces, float margin) =>
+        pieces.Select(c => new GpuPart(Upload(c), c.Center, c.Radius, MeshClusters.Span(c.Positions, margin))).ToArray();
 
     private static unsafe RMesh Upload(MeshCluster c)
     {
@@ -69,16 +75,35 @@ internal sealed class GpuMeshes : IDisposable
         return m;
     }
 
-    /// <summary>The ribbon meshes of a set of lines, built the first time they are asked for.</summary>
-    public List<EMesh> RibbonsOf(IReadOnlyList<Vector3[]> lines)
+    /// <summary>
+    /// The ribbon meshes of a set of lines, cut into pieces for uploading, built on the thread pool the first time they
+    /// are asked for; empty until they are ready (a frame or two), so the first frame does not wait for them.
+    /// </summary>
+    public List<EMesh> RibbonsOf(IReadOnlyList<Vector3[]> lines, float margin, int cellsPerEdge)
     {
-        if (!ribbons.TryGetValue(lines, out var meshes))
+        if (!ribbons.TryGetValue(lines, out var task))
+            ribbons[lines] = task = BuildRibbons(lines, margin, cellsPerEdge);
+        if (!task.IsCompletedSuccessfully)
+            return noRibbons;
+        if (!ribbonMeshes.TryGetValue(lines, out var meshes))
         {
-            meshes = BorderRibbons.Build(lines);
-            ribbons[lines] = meshes;
+            // Ready: their pieces wait in the cut for the first draw of each mesh to upload them.
+            meshes = [];
+            foreach (var (mesh, pieces) in task.Result)
+            {
+                cut[mesh] = pieces;
+                meshes.Add(mesh);
+            }
+            ribbonMeshes[lines] = meshes;
         }
         return meshes;
     }
+
+    // On its own, like UploadParts: a lambda's captures in RibbonsOf would make a closure on every call.
+    private static Task<List<(EMesh Mesh, List<MeshCluster> Pieces)>> BuildRibbons(IReadOnlyList<Vector3[]> lines, float margin, int cellsPerEdge) =>
+        Task.Run(() => BorderRibbons.Build(lines).Select(m => (m, MeshClusters.Split(m, margin, cellsPerEdge))).ToList());
+
+    private readonly Dictionary<IReadOnlyList<Vector3[]>, List<EMesh>> ribbonMeshes = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Frees every upload that the scene's renderers and outlines do not refer to.</summary>
     public void KeepOnly(Scene scene)
@@ -90,20 +115,41 @@ internal sealed class GpuMeshes : IDisposable
             foreach (var c in o.Components)
             {
                 if (c is MeshRenderer r)
+                {
                     keep.UnionWith(r.Meshes);
+                    if (r.Meshes is LevelsOfDetail<EMesh> levels)
+                        keep.UnionWith(levels.Far);
+                }
                 else if (c is OutlineEffect e)
                 {
-                    keepLines.Add(e.Lines);
-                    keepLines.Add(e.CoastLines);
+                    foreach (var lines in new[] { e.Lines, e.CoastLines })
+                    {
+                        keepLines.Add(lines);
+                        if (lines is LevelsOfDetail<Vector3[]> levels)
+                        {
+                            keepLines.Add(levels.Close);
+                            keepLines.Add(levels.Far);
+                        }
+                    }
                 }
             }
         }
         foreach (var lines in ribbons.Keys.ToList())
         {
             if (keepLines.Contains(lines))
-                keep.UnionWith(ribbons[lines]);
+            {
+                if (ribbonMeshes.TryGetValue(lines, out var meshes))
+                    keep.UnionWith(meshes);
+            }
             else
+            {
                 ribbons.Remove(lines);
+                if (ribbonMeshes.Remove(lines, out var gone))
+                {
+                    foreach (var mesh in gone)
+                        cut.Remove(mesh);
+                }
+            }
         }
         for (int i = uploaded.Count - 1; i >= 0; i--)
         {
@@ -130,5 +176,7 @@ internal sealed class GpuMeshes : IDisposable
             Unload(mesh, gpu);
         uploaded.Clear();
         ribbons.Clear();
+        ribbonMeshes.Clear();
+        cut.Clear();
     }
 }

@@ -68,4 +68,42 @@ public static class Horizon
         float sx = 1f / MathF.Sqrt(1 + halfWidth * halfWidth), sy = 1f / MathF.Sqrt(1 + halfHeight * halfHeight);
         return (z * halfWidth - MathF.Abs(x)) * sx < -radius || (z * halfHeight - MathF.Abs(y)) * sy < -radius;
     }
+
+    /// <summary>
+    /// Whether every point of a cone from the globe's centre lies hidden behind the globe for parallel view rays: a
+    /// point at distance <paramref name="reach"/> from the centre is hidden when it lies within asin(R / reach) of the
+    /// far pole (the point straight behind the centre).
+    /// </summary>
+    /// <param name="axis">The cone's axis in world space, unit length.</param>
+    /// <param name="spread">The cone's half-angle in radians.</param>
+    /// <param name="reach">The farthest any point of it lies from the centre, in world units.</param>
+    public static bool IsConeBehind(Vector3 axis, float spread, float reach, float globeRadius, Vector3 forward)
+    {
+        if (spread >= MathF.PI / 2 || globeRadius <= 0 || !float.IsFinite(reach))
+            return false;
+        float limit = reach <= globeRadius ? MathF.PI / 2 : MathF.Asin(globeRadius / reach);
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(axis, forward), -1f, 1f));
+        return angle + spread < limit - 0.01f;
+    }
+
+    /// <summary>
+    /// Whether every triangle whose facing lies within <paramref name="spread"/> of <paramref name="axis"/> faces away
+    /// from the camera wherever in the bounds it lies, so that the whole piece would be culled as back faces.
+    /// </summary>
+    public static bool FacesAway(Vector3 axis, float spread, Vector3 center, float radius, Vector3 eye, Vector3 forward, bool orthographic)
+    {
+        var toward = forward;
+        float extra = 0;
+        if (!orthographic)
+        {
+            var rel = center - eye;
+            float d = rel.Length();
+            if (d <= radius)
+                return false;
+            toward = rel / d;
+            extra = MathF.Asin(radius / d);
+        }
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(axis, toward), -1f, 1f));
+        return angle + spread + extra < MathF.PI / 2 - 0.01f;
+    }
 }

@@ -3,6 +3,12 @@ using Meridian.Engine;
 
 namespace Meridian.Desktop.Rendering;
 
+/// <summary>
+/// Where a piece lies as seen from its mesh's origin: every point within <see cref="Spread"/> radians of
+/// <see cref="Axis"/> and no farther than <see cref="Reach"/> from the origin.
+/// </summary>
+public readonly record struct SpanCone(Vector3 Axis, float Spread, float Reach);
+
 /// <summary>One spatially compact piece of a mesh, with its bounding sphere in the mesh's space.</summary>
 public sealed record MeshCluster(Vector3[] Positions, Vector3[] Normals, ushort[] Indices, Vector3 Center, float Radius);
 
@@ -13,14 +19,21 @@ public sealed record MeshCluster(Vector3[] Positions, Vector3[] Normals, ushort[
 /// </summary>
 public static class MeshClusters
 {
-    /// <summary>Cells along each edge of a cube face: 6 × 4 × 4 = 96 cells around the origin.</summary>
+    /// <summary>
+    /// Cells along each edge of a cube face by default: 6 × 4 × 4 = 96 cells around the origin. What is seen whole
+    /// (the globe at the default zoom) is cut this coarsely; what is seen zoomed in is cut into <see cref="FineCellsPerEdge"/>.
+    /// </summary>
     public const int CellsPerEdge = 4;
+
+    /// <summary>6 × 8 × 8 = 384 cells: finer skipping at the edge of a zoomed-in view, for more draws.</summary>
+    public const int FineCellsPerEdge = 8;
 
     /// <summary>Meshes with fewer triangles stay whole: another draw costs more than they would save.</summary>
     public const int MinTrianglesToSplit = 1500;
 
     /// <param name="margin">Added to every radius, for vertices that a shader moves (the ribbons' width).</param>
-    public static List<MeshCluster> Split(Mesh mesh, float margin = 0f)
+    /// <param name="cellsPerEdge">How finely each cube face is cut.</param>
+    public static List<MeshCluster> Split(Mesh mesh, float margin = 0f, int cellsPerEdge = CellsPerEdge)
     {
         var result = new List<MeshCluster>();
         if (mesh.TriangleCount == 0)
@@ -37,7 +50,7 @@ public static class MeshClusters
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
             var c = p[idx[3 * t]] + p[idx[3 * t + 1]] + p[idx[3 * t + 2]];
-            int cell = CellOf(c);
+            int cell = CellOf(c, cellsPerEdge);
             if (!cells.TryGetValue(cell, out var list))
                 cells[cell] = list = [];
             list.Add(t);
@@ -78,6 +91,13 @@ public static class MeshClusters
 
     private static MeshCluster Cluster(Vector3[] pos, Vector3[] nrm, ushort[] idx, float margin)
     {
+        var (center, radius) = Bounds(pos, margin);
+        return new MeshCluster(pos, nrm, idx, center, radius);
+    }
+
+    /// <summary>A sphere about the centre of the points' box that holds them all, widened by the margin.</summary>
+    public static (Vector3 Center, float Radius) Bounds(Vector3[] pos, float margin)
+    {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var v in pos)
@@ -89,11 +109,35 @@ public static class MeshClusters
         float r2 = 0;
         foreach (var v in pos)
             r2 = MathF.Max(r2, Vector3.DistanceSquared(v, center));
-        return new MeshCluster(pos, nrm, idx, center, MathF.Sqrt(r2) + margin);
+        return (center, MathF.Sqrt(r2) + margin);
+    }
+
+    /// <summary>The cone from the origin that holds the points, and their farthest reach from it widened by the margin.</summary>
+    public static SpanCone Span(Vector3[] pos, float margin)
+    {
+        var sum = Vector3.Zero;
+        float reach = 0;
+        foreach (var v in pos)
+        {
+            float length = v.Length();
+            reach = MathF.Max(reach, length);
+            if (length > 0)
+                sum += v / length;
+        }
+        if (sum.LengthSquared() < 1e-12f)
+            return new SpanCone(Vector3.UnitZ, MathF.PI, reach + margin);
+        var axis = Vector3.Normalize(sum);
+        float minCos = 1;
+        foreach (var v in pos)
+        {
+            float length = v.Length();
+            minCos = length > 0 ? MathF.Min(minCos, Vector3.Dot(v / length, axis)) : -1;
+        }
+        return new SpanCone(axis, MathF.Acos(Math.Clamp(minCos, -1f, 1f)), reach + margin);
     }
 
     /// <summary>The cube-face cell that a direction points into.</summary>
-    public static int CellOf(Vector3 d)
+    public static int CellOf(Vector3 d, int cellsPerEdge = CellsPerEdge)
     {
         var a = Vector3.Abs(d);
         int face;
@@ -106,8 +150,8 @@ public static class MeshClusters
             (face, u, v, m) = (d.Z >= 0 ? 4 : 5, d.X, d.Y, a.Z);
         if (m == 0)
             return 0;
-        int iu = Math.Clamp((int)((u / m + 1) * 0.5f * CellsPerEdge), 0, CellsPerEdge - 1);
-        int iv = Math.Clamp((int)((v / m + 1) * 0.5f * CellsPerEdge), 0, CellsPerEdge - 1);
-        return (face * CellsPerEdge + iu) * CellsPerEdge + iv;
+        int iu = Math.Clamp((int)((u / m + 1) * 0.5f * cellsPerEdge), 0, cellsPerEdge - 1);
+        int iv = Math.Clamp((int)((v / m + 1) * 0.5f * cellsPerEdge), 0, cellsPerEdge - 1);
+        return (face * cellsPerEdge + iu) * cellsPerEdge + iv;
     }
 }

@@ -35,11 +35,72 @@ internal static class Shaders
             float diffuse = max(dot(n, lightDir), 0.0);
             float shade = mix(1.0, ambient + (1.0 - ambient) * diffuse, lit);
             vec3 c = colDiffuse.rgb * shade;
-            float rim = pow(1.0 - clamp(n.z, 0.0, 1.0), 3.0) * rimStrength * lit;
+            float edge = 1.0 - clamp(n.z, 0.0, 1.0);
+            float rim = edge * edge * edge * rimStrength * lit;
             // A soft highlight of the light, as on a varnished globe.
             vec3 h = normalize(lightDir + vec3(0.0, 0.0, 1.0));
-            float gloss = pow(max(dot(n, h), 0.0), 48.0) * 0.16 * lit;
+            // The 48th power by squaring: pow() costs a software rasteriser far more per pixel.
+            float g2 = max(dot(n, h), 0.0);
+            g2 *= g2;
+            float g4 = g2 * g2;
+            float g16 = g4 * g4;
+            g16 *= g16;
+            float gloss = g16 * g16 * g16 * 0.16 * lit;
             finalColor = vec4(mix(c, rimColor, rim) + vec3(gloss), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>
+    /// The lit look for a batch of renderers: each vertex's slot (its first texture coordinate) picks a texel of the
+    /// slot texture, whose colour is the renderer's and whose alpha says lit (1), flat (0.5) or not drawn (0). A
+    /// vertex that is not drawn goes outside the clip volume, so its triangles are dropped before the rasteriser.
+    /// </summary>
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matView;
+        uniform mat4 matNormal;
+        uniform sampler2D texture0;
+        out vec3 viewNormal;
+        flat out vec4 slotColor;
+        void main()
+        {
+            slotColor = texelFetch(texture0, ivec2(int(vertexTexCoord.x + 0.5), 0), 0);
+            viewNormal = mat3(matView) * (mat3(matNormal) * vertexNormal);
+            gl_Position = slotColor.a < 0.25 ? vec4(2.0, 2.0, 2.0, 1.0) : mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BatchFragment = """
+        #version 330
+        in vec3 viewNormal;
+        flat in vec4 slotColor;
+        uniform vec3 lightDir;
+        uniform float ambient;
+        uniform vec3 rimColor;
+        uniform float rimStrength;
+        out vec4 finalColor;
+        void main()
+        {
+            float lit = slotColor.a > 0.75 ? 1.0 : 0.0;
+            vec3 n = normalize(viewNormal);
+            float diffuse = max(dot(n, lightDir), 0.0);
+            float shade = mix(1.0, ambient + (1.0 - ambient) * diffuse, lit);
+            vec3 c = slotColor.rgb * shade;
+            float edge = 1.0 - clamp(n.z, 0.0, 1.0);
+            float rim = edge * edge * edge * rimStrength * lit;
+            vec3 h = normalize(lightDir + vec3(0.0, 0.0, 1.0));
+            // The 48th power by squaring: pow() costs a software rasteriser far more per pixel.
+            float g2 = max(dot(n, h), 0.0);
+            g2 *= g2;
+            float g4 = g2 * g2;
+            float g16 = g4 * g4;
+            g16 *= g16;
+            float gloss = g16 * g16 * g16 * 0.16 * lit;
+            finalColor = vec4(mix(c, rimColor, rim) + vec3(gloss), 1.0);
         }
         """;
 

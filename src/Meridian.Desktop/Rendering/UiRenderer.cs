@@ -15,6 +15,8 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
     private const float LineSpacing = 1.2f;
     private const float ButtonRoundness = 0.5f;
 
+    private static readonly string[] PauseLabels = ["Resume", "Quit"];
+
     private readonly Dictionary<object, Layout> layouts = new(ReferenceEqualityComparer.Instance);
     private Scene? lastScene;
 
@@ -106,26 +108,30 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         if (string.IsNullOrEmpty(text) || pixels < 1 || color.A == 0)
             return;
         var font = fonts.At(pixels);
-        if (!layouts.TryGetValue(owner, out var layout) || !layout.Matches(text, pixels, box.Width, font))
+        if (!layouts.TryGetValue(owner, out var layout))
         {
-            layout?.Dispose();
             fonts.CheckCoverage(text);
             layout = new Layout(text, pixels, box.Width, font);
             layouts[owner] = layout;
+        }
+        else if (!layout.Matches(text, pixels, box.Width, font))
+        {
+            fonts.CheckCoverage(text);
+            layout.Set(text, pixels, box.Width, font);
         }
         float lineHeight = pixels * LineSpacing;
         float blockHeight = pixels + (layout.Lines.Count - 1) * lineHeight;
         float y = box.Y + (box.Height - blockHeight) / 2;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
-            var (line, width) = layout.Lines[i];
+            float width = layout.Lines[i].Width;
             float x = align switch
             {
                 TextAlign.Left => box.X,
                 TextAlign.Right => box.X + box.Width - width,
                 _ => box.X + (box.Width - width) / 2,
             };
-            Raylib.DrawTextEx(font, line.Pointer, new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight)), pixels, 0, color);
+            Raylib.DrawTextEx(font, layout.LineText(i), new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight)), pixels, 0, color);
         }
     }
 
@@ -139,7 +145,6 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.12f, 0, MathF.Max(1, scale), RaylibColors.Rgba(90, 130, 190, 120));
         var title = new ScreenRect(panel.X, panel.Y + 22 * scale, panel.Width, 50 * scale);
         DrawText("pause.title", "Paused", title, 34 * scale, RaylibColors.Rgba(235, 242, 255), TextAlign.Center);
-        string[] labels = ["Resume", "Quit"];
         for (int i = 0; i < 2; i++)
         {
             var b = menu.ButtonRect(i, size, scale);
@@ -152,7 +157,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
             if (pressed)
                 br = Offset(br, 0, MathF.Round(2 * scale));
             Raylib.DrawRectangleRounded(br, ButtonRoundness, 0, color);
-            DrawText(labels[i], labels[i], new ScreenRect(br.X, br.Y, br.Width, br.Height), 24 * scale, RColor.White, TextAlign.Center);
+            DrawText(PauseLabels[i], PauseLabels[i], new ScreenRect(br.X, br.Y, br.Width, br.Height), 24 * scale, RColor.White, TextAlign.Center);
         }
     }
 
@@ -193,59 +198,116 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
 
     public void Dispose() => ClearLayouts();
 
-    /// <summary>A label's text broken into lines for one size, width and atlas, ready to draw.</summary>
+    /// <summary>
+    /// A label's text broken into lines for one size, width and atlas, ready to draw: the text in the library's
+    /// encoding (UTF-8) in native memory, each line ended in place by a zero where it breaks. A label whose text
+    /// changes (the countdown, the typed name) is laid out again in the same buffers, without managed garbage.
+    /// </summary>
     private sealed class Layout : IDisposable
     {
-        private readonly string text;
-        private readonly float pixels, width;
-        private readonly uint texture;
+        private string text = "";
+        private float pixels, width;
+        private uint texture;
+        private byte* buffer;
+        private int capacity;
 
-        public Layout(string text, float pixels, float width, Font font)
-        {
-            this.text = text;
-            this.pixels = pixels;
-            this.width = width;
-            texture = font.Texture.Id;
-            foreach (var paragraph in text.Split('\n'))
-                Wrap(paragraph, font);
-        }
+        public Layout(string text, float pixels, float width, Font font) => Set(text, pixels, width, font);
 
-        public List<(NativeText Line, float Width)> Lines { get; } = [];
+        /// <summary>Each line's start in the buffer and its width in pixels.</summary>
+        public List<(int Start, float Width)> Lines { get; } = [];
+
+        public sbyte* LineText(int line) => (sbyte*)(buffer + Lines[line].Start);
 
         public bool Matches(string t, float px, float w, Font font) =>
             t == text && px == pixels && w == width && font.Texture.Id == texture;
 
-        private void Wrap(string paragraph, Font font)
+        public void Set(string text, float pixels, float width, Font font)
         {
-            float Measure(string s) => Raylib.MeasureTextEx(font, s, pixels, 0).X;
-            float full = Measure(paragraph);
-            if (full <= width || !paragraph.Contains(' '))
+            (this.text, this.pixels, this.width, texture) = (text, pixels, width, font.Texture.Id);
+            int n = System.Text.Encoding.UTF8.GetByteCount(text);
+            if (n + 1 > capacity)
             {
-                Lines.Add((new NativeText(paragraph), full));
-                return;
+                capacity = Math.Max(n + 1, capacity * 2);
+                buffer = (byte*)System.Runtime.InteropServices.NativeMemory.Realloc(buffer, (nuint)capacity);
             }
-            var words = paragraph.Split(' ');
-            string current = "";
-            foreach (var word in words)
+            fixed (char* c = text)
+                System.Text.Encoding.UTF8.GetBytes(c, text.Length, buffer, n);
+            buffer[n] = 0;
+            Lines.Clear();
+            int start = 0;
+            for (int k = 0; k <= n; k++)
             {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Measure(candidate) > width)
+                if (k == n || buffer[k] == (byte)'\n')
                 {
-                    Lines.Add((new NativeText(current), Measure(current)));
-                    current = word;
-                }
-                else
-                {
-                    current = candidate;
+                    buffer[k] = 0;
+                    Wrap(start, k, font);
+                    start = k + 1;
                 }
             }
-            Lines.Add((new NativeText(current), Measure(current)));
+        }
+
+        private void Wrap(int start, int end, Font font) =>
+            TextLines.Break(new Span<byte>(buffer, capacity), start, end, width, new FontMeasure(font, pixels), Lines);
+
+        /// <summary>The library's measure of a zero-ended run of UTF-8.</summary>
+        private readonly struct FontMeasure(Font font, float pixels) : TextLines.IMeasure
+        {
+            public float Width(byte* text) => Raylib.MeasureTextEx(font, (sbyte*)text, pixels, 0).X;
         }
 
         public void Dispose()
         {
-            foreach (var (line, _) in Lines)
-                line.Dispose();
+            System.Runtime.InteropServices.NativeMemory.Free(buffer);
+            buffer = null;
+            capacity = 0;
+        }
+    }
+}
+
+/// <summary>Word wrap of UTF-8 text in place, measured by the caller's font, without managed garbage.</summary>
+internal static unsafe class TextLines
+{
+    /// <summary>Measures the run of UTF-8 from a pointer up to its zero.</summary>
+    public interface IMeasure
+    {
+        float Width(byte* text);
+    }
+
+    /// <summary>
+    /// Breaks the paragraph from <paramref name="start"/> to <paramref name="end"/> (which must hold a zero) at
+    /// spaces, as many words on each line as fit the width; a word wider than the width stands alone. Each line is
+    /// ended in place by a zero where it breaks, and added as its start and its width.
+    /// </summary>
+    public static void Break<TMeasure>(Span<byte> text, int start, int end, float width, TMeasure measure, List<(int Start, float Width)> lines)
+        where TMeasure : struct, IMeasure
+    {
+        fixed (byte* buffer = text)
+        {
+            float full = measure.Width(buffer + start);
+            if (full <= width || text[start..end].IndexOf((byte)' ') < 0)
+            {
+                lines.Add((start, full));
+                return;
+            }
+            int lineStart = start, lastBreak = -1;
+            for (int k = start; k <= end; k++)
+            {
+                if (k < end && buffer[k] != (byte)' ')
+                    continue;
+                // The line so far with the word that ends here: measured with a zero put in for a moment.
+                byte saved = buffer[k];
+                buffer[k] = 0;
+                bool fits = measure.Width(buffer + lineStart) <= width;
+                buffer[k] = saved;
+                if (!fits && lastBreak >= 0)
+                {
+                    buffer[lastBreak] = 0;
+                    lines.Add((lineStart, measure.Width(buffer + lineStart)));
+                    lineStart = lastBreak + 1;
+                }
+                lastBreak = k < end ? k : -1;
+            }
+            lines.Add((lineStart, measure.Width(buffer + lineStart)));
         }
     }
 }

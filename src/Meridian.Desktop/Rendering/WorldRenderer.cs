@@ -1,9 +1,11 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Game.Scenes;
 using Raylib_cs;
 using EColor = Meridian.Engine.Color;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using EMesh = Meridian.Engine.Mesh;
 
 namespace Meridian.Desktop.Rendering;
 
@@ -28,8 +30,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Vector3 RimColor = new(0.55f, 0.75f, 1f);
 
     private readonly GpuMeshes meshes = new();
-    private readonly Shader litShader, lineShader, haloShader;
-    private RMaterial litMaterial, lineMaterial;
+    private readonly Shader litShader, lineShader, haloShader, batchShader;
+    private RMaterial litMaterial, lineMaterial, batchMaterial;
+    private List<MeshBatch> batches = [];
+    private bool batchesBuilt;
     private readonly int locLit, locHalfWidth, locDepthBias, locCenter, locRadius, locHaloColor, locMode;
     private readonly (Vector2 At, float Size, byte Alpha)[] stars;
     private Scene? lastScene;
@@ -41,11 +45,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         litShader = Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
         lineShader = Load(Shaders.LineVertex, Shaders.LineFragment, "line");
         haloShader = Load(null, Shaders.HaloFragment, "halo");
+        batchShader = Load(Shaders.BatchVertex, Shaders.BatchFragment, "batch");
+        foreach (var shader in new[] { litShader, batchShader })
+        {
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), Ambient, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "rimColor"), RimColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "rimStrength"), 0.35f, ShaderUniformDataType.Float);
+        }
 
-        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "ambient"), Ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "rimColor"), RimColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "rimStrength"), 0.35f, ShaderUniformDataType.Float);
         locLit = Raylib.GetShaderLocation(litShader, "lit");
         locHalfWidth = Raylib.GetShaderLocation(lineShader, "halfWidth");
         locDepthBias = Raylib.GetShaderLocation(lineShader, "depthBias");
@@ -58,6 +66,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         litMaterial.Shader = litShader;
         lineMaterial = Raylib.LoadMaterialDefault();
         lineMaterial.Shader = lineShader;
+        batchMaterial = Raylib.LoadMaterialDefault();
+        batchMaterial.Shader = batchShader;
 
         // A fixed sky: the game's own random draws are left alone.
         var random = new Random(20_240_601);
@@ -77,11 +87,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly System.Diagnostics.Stopwatch partWatch = new();
 
+    /// <summary>
+    /// Ends a part of the world pass: what it drew is flushed to the driver, so that a software rasteriser shades it
+    /// on its threads while the next part is sent (a third off the frame under llvmpipe); timed when profiling.
+    /// </summary>
     private void Lap(int part)
     {
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
         if (!Profile)
             return;
-        Rlgl.DrawRenderBatchActive();
         PartMillis[part] += partWatch.Elapsed.TotalMilliseconds;
         partWatch.Restart();
     }
@@ -90,6 +105,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int PartsDrawn { get; private set; }
     public int PartsSkipped { get; private set; }
     public int TrianglesSent { get; private set; }
+
+    /// <summary>Of <see cref="TrianglesSent"/>, those of the mesh renderers; the rest are the outlines' ribbons.</summary>
+    public int MeshTrianglesSent { get; private set; }
     public int Skipped { get; private set; }
     public int Uploads => meshes.UploadCount;
 
@@ -122,6 +140,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             meshes.KeepOnly(scene);
             lastScene = scene;
+            DisposeBatches();
+        }
+        if (!batchesBuilt)
+        {
+            batches = MeshBatch.BuildAll(scene);
+            batchesBuilt = true;
         }
         var size = runtime.Screen.Size;
         partWatch.Restart();
@@ -143,7 +167,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Lap(0);
         Begin3D(camera, size);
         PartsDrawn = PartsSkipped = TrianglesSent = 0;
-        DrawMeshes(scene, view);
+        DrawMeshes(scene, camera, size, view);
+        MeshTrianglesSent = TrianglesSent;
         Lap(1);
         DrawOutlines(scene, camera, size, view);
         Lap(2);
@@ -167,6 +192,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return new View(o.Position, Vector3.Normalize(o.Forward), Vector3.Normalize(o.Up), halfHeight * aspect, halfHeight, camera.Orthographic,
                 globe != null, globe?.WorldCenter ?? default, globe?.WorldRadius ?? 0);
         }
+
+        /// <summary>Whether a piece that spans a cone from its mesh's origin lies wholly behind the globe.</summary>
+        public bool BehindGlobe(in SpanCone span, Matrix4x4 world, float scale) =>
+            HasGlobe && Ortho && Vector3.DistanceSquared(world.Translation, GlobeCenter) <= 1e-8f * GlobeRadius * GlobeRadius
+            && Horizon.IsConeBehind(Vector3.Normalize(Vector3.TransformNormal(span.Axis, world)), span.Spread, span.Reach * scale, GlobeRadius, Forward);
+
+        /// <summary>Whether every triangle whose facing lies in the cone faces away from the camera, from anywhere in the bounds.</summary>
+        public bool FacesAway(Vector3 axis, float spread, Vector3 center, float radius) =>
+            Horizon.FacesAway(axis, spread, center, radius, Eye, Forward, Ortho);
 
         public bool Hides(Vector3 center, float radius) =>
             (HasGlobe && Horizon.IsHidden(center, radius, GlobeCenter, GlobeRadius, Eye, Forward, Ortho))
@@ -241,7 +275,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(haloShader, locMode, (float)mode, ShaderUniformDataType.Float);
         // Only the ring where the halo shows is shaded, not the globe inside it.
         float inner = MathF.Max(0, radius - 3f);
-        int segments = Math.Clamp((int)(reach * 0.75f), 48, 360);
+        // The shader works the halo out per pixel, so the ring only bounds it: a hundred sides leave its edges within
+        // a quarter of a pixel even round the closest zoom's globe, and each long thin side costs llvmpipe dearly.
+        int segments = Math.Clamp((int)(reach * 0.25f), 48, 128);
         Raylib.BeginShaderMode(haloShader);
         Raylib.DrawRing(center, inner, reach, 0, 360, segments, RColor.White);
         Raylib.EndShaderMode();
@@ -279,9 +315,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private void DrawMeshes(Scene scene, in View view)
+    private void DrawMeshes(Scene scene, Camera camera, Vector2 size, in View view)
     {
         int drawn = 0, skipped = 0;
+        SetBlend(false);
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            batch.Advance();
+            if (!batch.Refresh() || !batch.Parent.ActiveInHierarchy)
+                continue;
+            batchMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = batch.Texture;
+            var world = batch.Parent.WorldMatrix;
+            float scale = batch.Parent.Scale;
+            var transform = Matrix4x4.Transpose(world);
+            var parts = batch.PartsAt(WorldPerPixelHeight(camera, batch.Parent.Position, size) / MathF.Max(1e-6f, scale));
+            for (int p = 0; p < parts.Length; p++)
+            {
+                var (part, axis, spread) = parts[p];
+                var center = Vector3.Transform(part.Center, world);
+                if (view.Hides(center, part.Radius * scale) || view.BehindGlobe(part.Span, world, scale)
+                    || view.FacesAway(Vector3.Normalize(Vector3.TransformNormal(axis, world)), spread, center, part.Radius * scale))
+                {
+                    PartsSkipped++;
+                    continue;
+                }
+                Raylib.DrawMesh(part.Native, batchMaterial, transform);
+                PartsDrawn++;
+                TrianglesSent += part.Triangles;
+            }
+            drawn += batch.MemberCount;
+        }
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -291,7 +355,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var components = o.Components;
             for (int j = 0; j < components.Count; j++)
             {
-                if (components[j] is not MeshRenderer { Enabled: true } r || r.Meshes.Count == 0)
+                if (components[j] is not MeshRenderer { Enabled: true } r || r.Meshes.Count == 0 || InBatch(r))
                     continue;
                 var world = o.WorldMatrix;
                 float scale = o.Scale;
@@ -305,7 +369,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 SetLit(material.Lit ? 1f : 0f);
                 // Opaque surfaces skip blending, which the rasteriser would otherwise pay for on every pixel.
                 SetBlend(material.Color.A < 255);
-                var list = r.Meshes;
+                var list = r.Meshes is LevelsOfDetail<EMesh> levels ? levels.At(WorldPerPixelHeight(camera, o.Position, size) / MathF.Max(1e-6f, scale)) : r.Meshes;
                 for (int k = 0; k < list.Count; k++)
                     DrawParts(meshes.Get(list[k]), litMaterial, world, scale, view);
                 drawn++;
@@ -316,8 +380,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Skipped = skipped;
     }
 
+    private bool InBatch(MeshRenderer r)
+    {
+        for (int b = 0; b < batches.Count; b++)
+        {
+            if (batches[b].Draws(r))
+                return true;
+        }
+        return false;
+    }
+
+    private void DisposeBatches()
+    {
+        foreach (var batch in batches)
+            batch.Dispose();
+        batches = [];
+        batchesBuilt = false;
+    }
+
     /// <summary>Draws the pieces of a mesh that may show, skipping those wholly behind the globe or outside the view.</summary>
-    private void DrawParts(GpuMesh? gpu, RMaterial material, Matrix4x4 world, float scale, in View view)
+    /// <param name="facesOut">Every triangle faces away from the mesh's origin (the ribbons), so a piece whose span faces away from the camera is skipped.</param>
+    private void DrawParts(GpuMesh? gpu, RMaterial material, Matrix4x4 world, float scale, in View view, bool facesOut = false)
     {
         if (gpu == null)
             return;
@@ -326,7 +409,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int p = 0; p < parts.Length; p++)
         {
             ref readonly var part = ref parts[p];
-            if (parts.Length > 1 && view.Hides(Vector3.Transform(part.Center, world), part.Radius * scale))
+            if (parts.Length > 1 && (view.Hides(Vector3.Transform(part.Center, world), part.Radius * scale) || view.BehindGlobe(part.Span, world, scale)
+                || (facesOut && view.FacesAway(Vector3.Normalize(Vector3.TransformNormal(part.Span.Axis, world)), part.Span.Spread, Vector3.Transform(part.Center, world), part.Radius * scale))))
             {
                 PartsSkipped++;
                 continue;
@@ -385,8 +469,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 float perPixel = WorldPerPixelHeight(camera, follow.Position, size) / scale;
                 Raylib.SetShaderValue(lineShader, locDepthBias, LineDepthBias * scale, ShaderUniformDataType.Float);
                 var world = follow.WorldMatrix;
-                DrawLines(e.CoastLines, e.CoastColor, CoastWidthPx * 0.5f * perPixel, world, scale, view);
-                DrawLines(e.Lines, e.Color, BorderWidthPx * 0.5f * perPixel, world, scale, view);
+                DrawLines(e.CoastLines, perPixel, e.CoastColor, CoastWidthPx * 0.5f * perPixel, world, scale, view);
+                DrawLines(e.Lines, perPixel, e.Color, BorderWidthPx * 0.5f * perPixel, world, scale, view);
             }
         }
         if (any)
@@ -397,15 +481,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>How far, in the followed object's units, a ribbon's vertices may move sideways: kept in its pieces' bounds.</summary>
     private const float RibbonMargin = 0.02f;
 
-    private void DrawLines(IReadOnlyList<Vector3[]> lines, EColor color, float halfWidth, Matrix4x4 world, float scale, in View view)
+    /// <summary>The lines at the level for this pixel size; a close level is cut finely, as it is seen zoomed in.</summary>
+    private void DrawLines(IReadOnlyList<Vector3[]> all, float unitsPerPixel, EColor color, float halfWidth, Matrix4x4 world, float scale, in View view)
     {
-        if (lines.Count == 0 || color.A == 0)
+        if (all.Count == 0 || color.A == 0)
             return;
+        const float margin = RibbonMargin + LineDepthBias;
+        var levels = all as LevelsOfDetail<Vector3[]>;
+        var lines = levels?.At(unitsPerPixel) ?? all;
+        int cells = levels != null && ReferenceEquals(lines, levels.Close) ? MeshClusters.FineCellsPerEdge : MeshClusters.CellsPerEdge;
+        var ribbons = meshes.RibbonsOf(lines, margin, cells);
+        if (levels != null)
+        {
+            // Both levels are built from the start, in the background; one that is not ready yet gives way to the other.
+            bool close = ReferenceEquals(lines, levels.Close);
+            var other = meshes.RibbonsOf(close ? levels.Far : levels.Close, margin, close ? MeshClusters.CellsPerEdge : MeshClusters.FineCellsPerEdge);
+            if (ribbons.Count == 0)
+                (ribbons, cells) = (other, close ? MeshClusters.CellsPerEdge : MeshClusters.FineCellsPerEdge);
+        }
         Raylib.SetShaderValue(lineShader, locHalfWidth, halfWidth, ShaderUniformDataType.Float);
         lineMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = color.ToRaylib();
-        var ribbons = meshes.RibbonsOf(lines);
         for (int i = 0; i < ribbons.Count; i++)
-            DrawParts(meshes.Get(ribbons[i], RibbonMargin), lineMaterial, world, scale, view);
+            DrawParts(meshes.Get(ribbons[i], margin, cells), lineMaterial, world, scale, view, facesOut: true);
     }
 
     private static void DrawSprites(Scene scene, Camera camera, in View view, Vector2 size)
@@ -456,6 +553,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        DisposeBatches();
+        Raylib.UnloadShader(batchShader);
         Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(lineShader);
         Raylib.UnloadShader(haloShader);

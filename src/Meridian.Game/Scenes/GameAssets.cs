@@ -13,20 +13,37 @@ public sealed class GameAssets
     private GameAssets(World world)
     {
         World = world;
-        CountryMeshes = world.Countries.Select(ToMeshes).ToArray();
-        CountryBvhs = new Bvh[CountryMeshes.Count];
-        Parallel.For(0, CountryMeshes.Count, i => CountryBvhs[i] = Bvh.Build(CountryMeshes[i]));
-        var sphere = SphereMesh.Build(96, 64, World.OceanRadius);
+        CountryMeshes = world.Countries.Select(c => new LevelsOfDetail<Mesh>(ToMeshes(c, c.Meshes, ""), ToMeshes(c, c.FarMeshes, " far"), FarFromUnitsPerPixel)).ToArray();
+        // The picking hierarchies are built on the thread pool while the host opens its window; the first scene waits for them.
+        var meshes = CountryMeshes;
+        bvhs = Task.Run(() =>
+        {
+            var built = new Bvh[meshes.Count];
+            Parallel.For(0, meshes.Count, i => built[i] = Bvh.Build(meshes[i]));
+            return built;
+        });
+        var sphere = SphereMesh.Build(64, 32, World.OceanRadius);
         Ocean = new Mesh(sphere.Positions, sphere.Normals, sphere.Indices, "ocean");
         LandMaterials = Palette.Land.Select((c, i) => new Material($"land{i}", c)).ToArray();
-        Borders = world.Borders.Where(b => b.Shared).Select(b => b.Points).ToArray();
-        Coasts = world.Borders.Where(b => !b.Shared).Select(b => b.Points).ToArray();
+        Borders = Lines(world, shared: true);
+        Coasts = Lines(world, shared: false);
         ByCatalogueKey = world.Countries.Where(c => c.CatalogueKey != null).ToDictionary(c => c.CatalogueKey!, c => c.Index);
     }
 
+    /// <summary>
+    /// The far meshes and lines stand in for the close ones while a pixel spans this much of the unit globe or more:
+    /// there the far level's outlines are within <see cref="MeshDetail.FarMaxErrorPixels"/> of a pixel of the close ones.
+    /// </summary>
+    public static readonly float FarFromUnitsPerPixel = (float)(MeshDetail.FarPixelDegrees * Math.PI / 180);
+
     public World World { get; }
-    public IReadOnlyList<Mesh[]> CountryMeshes { get; }
-    public Bvh[] CountryBvhs { get; }
+
+    /// <summary>Each country's close meshes (what its collider holds), with its far meshes for drawing far views.</summary>
+    public IReadOnlyList<LevelsOfDetail<Mesh>> CountryMeshes { get; }
+    /// <summary>Each country's picking hierarchy over its close meshes.</summary>
+    public Bvh[] CountryBvhs => bvhs.Result;
+
+    private readonly Task<Bvh[]> bvhs;
     public Mesh Ocean { get; }
     public Material[] LandMaterials { get; }
     public Material OceanMaterial { get; } = new("ocean", Palette.Ocean);
@@ -38,12 +55,38 @@ public sealed class GameAssets
     public IReadOnlyList<Vector3[]> Coasts { get; }
     public IReadOnlyDictionary<string, int> ByCatalogueKey { get; }
 
-    public static GameAssets Load(string geographyPath) => new(World.Load(geographyPath));
+    /// <summary>The world of the outline file, read from the user's mesh cache when it holds this file's build.</summary>
+    public static GameAssets Load(string geographyPath) => new(WorldCache.Load(geographyPath, WorldCache.DefaultFolder()));
 
     public static GameAssets From(World world) => new(world);
 
     public Material LandMaterial(CountryData c) => LandMaterials[c.ColorIndex % LandMaterials.Length];
 
-    private static Mesh[] ToMeshes(CountryData c) =>
-        c.Meshes.Select((m, i) => new Mesh(m.Positions, m.Normals, m.Indices, $"{c.DisplayName}#{i}")).ToArray();
+    private static Mesh[] ToMeshes(CountryData c, IReadOnlyList<MeshChunk> chunks, string level) =>
+        chunks.Select((m, i) => new Mesh(m.Positions, m.Normals, m.Indices, $"{c.DisplayName}{level}#{i}")).ToArray();
+
+    private static LevelsOfDetail<Vector3[]> Lines(World world, bool shared) =>
+        new([.. world.Borders.Where(b => b.Shared == shared).Select(b => b.Points)],
+            [.. world.FarBorders.Where(b => b.Shared == shared).Select(b => b.Points)],
+            FarFromUnitsPerPixel);
+}
+
+/// <summary>
+/// A list of meshes or lines with a coarser stand-in for far views. As a list it is the close level, which is what
+/// colliders and any renderer that knows nothing of levels use; a renderer that knows levels draws <see cref="Far"/>
+/// while one pixel spans at least <see cref="FarFromUnitsPerPixel"/> of the items' own units.
+/// </summary>
+public sealed class LevelsOfDetail<T>(IReadOnlyList<T> close, IReadOnlyList<T> far, float farFromUnitsPerPixel) : IReadOnlyList<T>
+{
+    public IReadOnlyList<T> Close { get; } = close;
+    public IReadOnlyList<T> Far { get; } = far;
+    public float FarFromUnitsPerPixel { get; } = farFromUnitsPerPixel;
+
+    public int Count => Close.Count;
+    public T this[int index] => Close[index];
+    public IEnumerator<T> GetEnumerator() => Close.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>The level to draw when a pixel spans this many of the items' units.</summary>
+    public IReadOnlyList<T> At(float unitsPerPixel) => unitsPerPixel >= FarFromUnitsPerPixel ? Far : Close;
 }

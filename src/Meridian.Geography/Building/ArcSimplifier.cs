@@ -6,14 +6,17 @@ namespace Meridian.Geography.Building;
 /// <summary>
 /// Simplifies every arc once with Douglas-Peucker, so the two countries on either side of a border keep
 /// exactly the same line. A ring that the simplification would shrink below a triangle, or to less than
-/// half its area (tiny states such as the Vatican, San Marino or small islands), keeps its arcs whole.
+/// half its area (tiny states such as the Vatican, San Marino or small islands) has its arcs simplified
+/// again at a third of the tolerance, then a ninth, and kept whole if even that fails. Where a ring would
+/// cross itself, the file's points come back near the crossing only.
 /// </summary>
 internal static class ArcSimplifier
 {
-    public const double ToleranceDegrees = 0.02;
+    /// <summary>Times the tolerance is divided by three before an arc is kept whole.</summary>
+    public const int FinerSteps = 2;
 
     /// <summary>Returns the simplified arcs, each unwrapped along itself so that no step jumps across the antimeridian.</summary>
-    public static Coordinate[][] Simplify(IReadOnlyList<Coordinate[]> arcs, IEnumerable<int[]> rings, double tolerance = ToleranceDegrees)
+    public static Coordinate[][] Simplify(IReadOnlyList<Coordinate[]> arcs, IReadOnlyList<int[]> rings, double tolerance)
     {
         var unwrapped = new Coordinate[arcs.Count][];
         var simplified = new Coordinate[arcs.Count][];
@@ -23,29 +26,114 @@ internal static class ArcSimplifier
             simplified[i] = DouglasPeuckerLineSimplifier.Simplify(unwrapped[i], tolerance);
         });
 
-        var keepWhole = new bool[arcs.Count];
-        foreach (var ring in rings)
+        // Each pass makes the arcs of the rings that still fail finer; an arc shared by two rings takes the finer need.
+        var step = new int[arcs.Count];
+        var failing = Enumerable.Range(0, rings.Count).ToList();
+        for (int pass = 0; pass <= FinerSteps && failing.Count > 0; pass++)
         {
-            var (simplifiedCount, simplifiedArea) = Measure(ring, simplified);
-            var (_, originalArea) = Measure(ring, unwrapped);
-            if (simplifiedCount < 3 || Math.Abs(simplifiedArea) < 0.5 * Math.Abs(originalArea))
+            var stillFailing = new List<int>();
+            var changed = new HashSet<int>();
+            foreach (int r in failing)
             {
+                var ring = rings[r];
+                if (Keeps(ring, simplified, unwrapped))
+                {
+                    continue;
+                }
+
+                stillFailing.Add(r);
                 foreach (int reference in ring)
                 {
-                    keepWhole[reference < 0 ? ~reference : reference] = true;
+                    int arc = reference < 0 ? ~reference : reference;
+                    if (step[arc] == pass)
+                    {
+                        step[arc] = pass + 1;
+                        changed.Add(arc);
+                    }
                 }
             }
-        }
 
-        for (int i = 0; i < arcs.Count; i++)
-        {
-            if (keepWhole[i])
+            foreach (int arc in changed)
             {
-                simplified[i] = unwrapped[i];
+                simplified[arc] = step[arc] > FinerSteps
+                    ? unwrapped[arc]
+                    : DouglasPeuckerLineSimplifier.Simplify(unwrapped[arc], tolerance / Math.Pow(3, step[arc]));
             }
+
+            failing = stillFailing;
         }
 
+        UncrossRings(rings, simplified, unwrapped, tolerance);
         return simplified;
+    }
+
+    /// <summary>Passes of <see cref="UncrossRings"/> before a ring is left to the polygon repair.</summary>
+    public const int UncrossPasses = 8;
+
+    /// <summary>
+    /// Where simplification made a ring cross itself (a thin country such as the Gambia between two borders a few
+    /// tolerances apart, a coast that nearly touches a border), puts back the file's own points of the simplified
+    /// segments near the crossing, and nowhere else, so the ring is valid and neighbours still share every arc.
+    /// </summary>
+    private static void UncrossRings(IReadOnlyList<int[]> rings, Coordinate[][] simplified, Coordinate[][] unwrapped, double tolerance)
+    {
+        var failing = Enumerable.Range(0, rings.Count).ToList();
+        for (int pass = 0; pass < UncrossPasses && failing.Count > 0; pass++)
+        {
+            var stillFailing = new List<int>();
+            foreach (int r in failing)
+            {
+                var points = new List<Coordinate>();
+                Measure(rings[r], simplified, points);
+                if (points.Count < 3)
+                    continue;
+                if (!points[^1].Equals2D(points[0]))
+                    points.Add(points[0]);
+                var ring = Factory.CreateLinearRing([.. points]);
+                var at = NetTopologySuite.Operation.Valid.IsSimpleOp.GetNonSimpleLocation(ring);
+                if (at == null)
+                    continue;
+                stillFailing.Add(r);
+                foreach (int reference in rings[r])
+                {
+                    int arc = reference < 0 ? ~reference : reference;
+                    simplified[arc] = Restore(simplified[arc], unwrapped[arc], at, 3 * tolerance);
+                }
+            }
+
+            failing = stillFailing;
+        }
+    }
+
+    /// <summary>The simplified arc with the file's points back along each of its segments that passes within <paramref name="near"/> of the point.</summary>
+    private static Coordinate[] Restore(Coordinate[] simple, Coordinate[] original, Coordinate point, double near)
+    {
+        var result = new List<Coordinate>(simple.Length + 16);
+        int o = 0;
+        bool changed = false;
+        result.Add(simple[0]);
+        for (int k = 1; k < simple.Length; k++)
+        {
+            // Where this segment's ends lie in the file's arc: the simplified points are a subsequence of its points.
+            int start = o;
+            while (o < original.Length - 1 && !original[o].Equals2D(simple[k - 1]))
+                o++;
+            start = o;
+            int end = start + 1;
+            while (end < original.Length - 1 && !original[end].Equals2D(simple[k]))
+                end++;
+            if (end - start > 1 && NetTopologySuite.Algorithm.DistanceComputer.PointToSegment(point, simple[k - 1], simple[k]) <= near)
+            {
+                for (int i = start + 1; i < end; i++)
+                    result.Add(original[i]);
+                changed = true;
+            }
+
+            result.Add(simple[k]);
+            o = end;
+        }
+
+        return changed ? [.. result] : simple;
     }
 
     private static Coordinate[] Unwrap(Coordinate[] arc)
@@ -63,8 +151,23 @@ internal static class ArcSimplifier
         return result;
     }
 
-    /// <summary>Distinct corners and planar shoelace area of a ring drawn with the given arcs.</summary>
-    private static (int Corners, double Area) Measure(int[] ring, Coordinate[][] arcs)
+    private static readonly GeometryFactory Factory = new();
+
+    /// <summary>Whether the simplified ring is still a ring of at least three corners, of at least half the area.</summary>
+    private static bool Keeps(int[] ring, Coordinate[][] simplified, Coordinate[][] unwrapped)
+    {
+        var (simplifiedCount, simplifiedArea) = Measure(ring, simplified, null);
+        var (_, originalArea) = Measure(ring, unwrapped, null);
+        if (simplifiedCount < 3 || Math.Abs(simplifiedArea) < 0.5 * Math.Abs(originalArea))
+        {
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Distinct corners and planar shoelace area of a ring drawn with the given arcs; its corners go to <paramref name="points"/> when given.</summary>
+    private static (int Corners, double Area) Measure(int[] ring, Coordinate[][] arcs, List<Coordinate>? points)
     {
         int corners = 0;
         double area = 0;
@@ -90,6 +193,8 @@ internal static class ArcSimplifier
                 {
                     continue;
                 }
+
+                points?.Add(new Coordinate(x, p.Y));
 
                 (lastX, lastY) = (x, p.Y);
             }

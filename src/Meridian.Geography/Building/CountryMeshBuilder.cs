@@ -8,11 +8,12 @@ namespace Meridian.Geography.Building;
 /// Builds one country's mesh: the top surface at land height, triangulated with NetTopologySuite and
 /// subdivided to follow the sphere, and side walls down to the ocean along its coasts. Vertices that
 /// land on the same point (the poles, both sides of the antimeridian) are welded. Each triangle's winding
-/// is set from its own normal so that it faces outward.
+/// is set from its own normal so that it faces outward. Rings smaller than the level's
+/// <see cref="MeshDetail.MinWallRingDegrees"/> get no walls.
 /// </summary>
 internal static class CountryMeshBuilder
 {
-    public static IReadOnlyList<MeshChunk> Build(IReadOnlyList<Polygon> polygons, IReadOnlyList<AssembledRing> rings)
+    public static IReadOnlyList<MeshChunk> Build(IReadOnlyList<Polygon> polygons, IReadOnlyList<AssembledRing> rings, double minWallRingDegrees = 0)
     {
         var top = new TopSurface();
         var pieces = new List<(LonLat A, LonLat B, LonLat C)>();
@@ -30,22 +31,26 @@ internal static class CountryMeshBuilder
         }
 
         var mesh = new MeshAccumulator(top.Positions, top.Normals, top.Indices);
-        AddCoastWalls(top, NoWallSegments(rings), mesh);
+        AddCoastWalls(top, NoWallSegments(rings, minWallRingDegrees), mesh);
         return mesh.ToChunks();
     }
 
     private static LonLat ToLonLat(Coordinate c) => new(c.X, c.Y);
 
-    /// <summary>The edges, split as the mesh splits them, of land borders, antimeridian cuts and polar closures: no wall stands there.</summary>
-    private static HashSet<(Vector3, Vector3)> NoWallSegments(IReadOnlyList<AssembledRing> rings)
+    /// <summary>
+    /// The edges, split as the mesh splits them, of land borders, antimeridian cuts, polar closures and rings too
+    /// small for a wall: no wall stands there.
+    /// </summary>
+    private static HashSet<(Vector3, Vector3)> NoWallSegments(IReadOnlyList<AssembledRing> rings, double minWallRingDegrees)
     {
         var segments = new HashSet<(Vector3, Vector3)>();
         var split = new List<LonLat>();
         foreach (var ring in rings)
         {
+            bool small = Extent(ring.Points) < minWallRingDegrees;
             for (int k = 0; k < ring.Points.Count; k++)
             {
-                if (!ring.NoWall[k])
+                if (!ring.NoWall[k] && !small)
                 {
                     continue;
                 }
@@ -62,6 +67,22 @@ internal static class CountryMeshBuilder
         }
 
         return segments;
+    }
+
+    /// <summary>The larger side of a ring's box, in degrees on the ground.</summary>
+    internal static double Extent(IReadOnlyList<LonLat> points)
+    {
+        double minLon = double.MaxValue, maxLon = double.MinValue, minLat = double.MaxValue, maxLat = double.MinValue;
+        foreach (var p in points)
+        {
+            minLon = Math.Min(minLon, p.Lon);
+            maxLon = Math.Max(maxLon, p.Lon);
+            minLat = Math.Min(minLat, p.Lat);
+            maxLat = Math.Max(maxLat, p.Lat);
+        }
+
+        double cos = Math.Cos((minLat + maxLat) * 0.5 * Math.PI / 180);
+        return Math.Max((maxLon - minLon) * cos, maxLat - minLat);
     }
 
     private static (Vector3, Vector3) Key(Vector3 a, Vector3 b) => Less(a, b) ? (a, b) : (b, a);

@@ -8,8 +8,11 @@ namespace Meridian.Geography.Building;
 /// </summary>
 internal static class EdgeSplitter
 {
-    /// <summary>Longest edge kept, in degrees of arc. Its chord sags 0.00015 below the sphere, far less than the land's height.</summary>
-    public const double MaxEdgeDegrees = 2.0;
+    /// <summary>
+    /// Longest edge kept, in degrees of arc. Its chord sags 0.0014 below the sphere, a tenth of the land's height, so
+    /// the ocean never shows through; shorter edges only cost the rasteriser triangles.
+    /// </summary>
+    public const double MaxEdgeDegrees = 6.0;
 
     private const double DegToRad = Math.PI / 180;
     private const double MaxSquared = MaxEdgeDegrees * MaxEdgeDegrees;

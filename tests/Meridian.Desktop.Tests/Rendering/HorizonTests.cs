@@ -65,4 +65,44 @@ public class HorizonTests
         var eye = Vector3.Zero;
         Assert.Equal(outside, Horizon.IsOutsideView(new Vector3(x, y, z), r, eye, Forward, Vector3.UnitY, 0.5f, 0.5f, orthographic: false));
     }
+
+    // Cones from the centre of the globe (radius 2) seen along +z: the far pole is +z.
+    [Theory]
+    [InlineData(0f, 0.3f, 2.03f, true)]      // round the far pole
+    [InlineData(70f, 0.1f, 2.03f, true)]     // 80° from the far pole: inside asin(2 / 2.03) ≈ 80.1°
+    [InlineData(75f, 0.1f, 2.03f, false)]    // reaches past it
+    [InlineData(60f, 0.1f, 2.4f, false)]     // far above the ground: seen over the rim
+    [InlineData(70f, 0.2f, 1.9f, true)]      // under the surface and behind the centre
+    [InlineData(120f, 0.1f, 2.03f, false)]   // on the near side
+    [InlineData(0f, 1.6f, 2.03f, false)]     // a cone wider than a hemisphere
+    public void A_cone_is_behind_the_globe_only_while_all_of_it_is_inside_the_hidden_cap(float degreesFromFarPole, float spread, float reach, bool behind)
+    {
+        float a = degreesFromFarPole * MathF.PI / 180;
+        var axis = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+        Assert.Equal(behind, Horizon.IsConeBehind(axis, spread, reach, R, Forward));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.3f, true)]     // facing straight away from the camera
+    [InlineData(60f, 0.4f, true)]    // 60° + 23° stays short of edge-on
+    [InlineData(60f, 0.6f, false)]   // some of it may turn toward the camera
+    [InlineData(180f, 0.1f, false)]  // facing the camera
+    public void Seen_along_parallel_rays_a_piece_faces_away_only_if_its_whole_cone_does(float degreesFromForward, float spread, bool away)
+    {
+        float a = degreesFromForward * MathF.PI / 180;
+        var axis = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+        Assert.Equal(away, Horizon.FacesAway(axis, spread, new Vector3(0, 0, 2), 0.3f, Eye, Forward, orthographic: true));
+    }
+
+    [Fact]
+    public void Seen_from_a_point_the_rays_to_the_piece_count_not_the_view_direction()
+    {
+        // Tilted 37° from the view direction, so facing away along parallel rays; but off to the side from close by,
+        // where the ray to it comes in at 63°, it faces the camera.
+        var axis = new Vector3(0.6f, 0, 0.8f);
+        var at = new Vector3(-8, 0, -6);
+        Assert.True(Horizon.FacesAway(axis, 0.1f, at, 0.1f, Eye, Forward, orthographic: true));
+        Assert.False(Horizon.FacesAway(axis, 0.1f, at, 0.1f, Eye, Forward, orthographic: false));
+        Assert.True(Horizon.FacesAway(Vector3.UnitZ, 0.2f, new Vector3(0, 0, 5), 0.1f, Eye, Forward, orthographic: false));
+    }
 }
