@@ -56,7 +56,10 @@ public sealed class GameAssets
     public IReadOnlyDictionary<string, int> ByCatalogueKey { get; }
 
     /// <summary>The world of the outline file, read from the user's mesh cache when it holds this file's build.</summary>
-    public static GameAssets Load(string geographyPath) => new(WorldCache.Load(geographyPath, WorldCache.DefaultFolder()));
+    public static GameAssets Load(string geographyPath) => Load(geographyPath, WorldCache.DefaultFolder());
+
+    /// <param name="cacheFolder">Where the built world is cached; null to build it without a cache.</param>
+    public static GameAssets Load(string geographyPath, string? cacheFolder) => new(WorldCache.Load(geographyPath, cacheFolder));
 
     public static GameAssets From(World world) => new(world);
 

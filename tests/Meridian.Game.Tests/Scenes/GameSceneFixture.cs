@@ -8,7 +8,8 @@ namespace Meridian.Game.Tests.Scenes;
 /// <summary>The real world, built once for every scene test.</summary>
 internal static class SharedAssets
 {
-    private static readonly Lazy<GameAssets> Lazy = new(() => GameAssets.Load(World.DefaultPath));
+    // The mesh cache stays beside the tests, out of the user's cache folder.
+    private static readonly Lazy<GameAssets> Lazy = new(() => GameAssets.Load(World.DefaultPath, Path.Combine(AppContext.BaseDirectory, "world-cache")));
 
     public static GameAssets Assets => Lazy.Value;
 }
