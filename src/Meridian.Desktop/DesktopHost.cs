@@ -194,18 +194,21 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
     {
         if (!options.Verbose)
             RaylibLog.SendTo(log);
-        if (DisplayProbe.Problem() is { } noDisplay)
+        using (var probe = DisplayProbe.Open(out var noDisplay))
         {
-            Console.Error.WriteLine("meridian: " + noDisplay + ".");
-            return DesktopHost.ExitFailure;
-        }
-        // No multisampling: under software rendering it costs a third of the frame.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, DesktopHost.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("meridian: the window could not be opened (is there a display?); see meridian.log.");
-            return DesktopHost.ExitFailure;
+            if (noDisplay != null)
+            {
+                Console.Error.WriteLine("meridian: " + noDisplay + ".");
+                return DesktopHost.ExitFailure;
+            }
+            // No multisampling: under software rendering it costs a third of the frame.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, DesktopHost.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("meridian: the window could not be opened (is there a display?); see meridian.log.");
+                return DesktopHost.ExitFailure;
+            }
         }
         try
         {
