@@ -19,25 +19,22 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 viewNormal;
-        uniform vec4 colDiffuse;
+    /// <summary>
+    /// The shading of both lit programs: Lambert light plus ambient, a rim toward the globe's edge and a soft highlight
+    /// of the light, as on a varnished globe; <c>lit</c> 0 gives the flat colour.
+    /// </summary>
+    private const string Shade = """
         uniform vec3 lightDir;
         uniform float ambient;
-        uniform float lit;
         uniform vec3 rimColor;
         uniform float rimStrength;
-        out vec4 finalColor;
-        void main()
+        vec3 shade(vec3 colour, vec3 normal, float lit)
         {
-            vec3 n = normalize(viewNormal);
+            vec3 n = normalize(normal);
             float diffuse = max(dot(n, lightDir), 0.0);
-            float shade = mix(1.0, ambient + (1.0 - ambient) * diffuse, lit);
-            vec3 c = colDiffuse.rgb * shade;
+            vec3 c = colour * mix(1.0, ambient + (1.0 - ambient) * diffuse, lit);
             float edge = 1.0 - clamp(n.z, 0.0, 1.0);
             float rim = edge * edge * edge * rimStrength * lit;
-            // A soft highlight of the light, as on a varnished globe.
             vec3 h = normalize(lightDir + vec3(0.0, 0.0, 1.0));
             // The 48th power by squaring: pow() costs a software rasteriser far more per pixel.
             float g2 = max(dot(n, h), 0.0);
@@ -46,7 +43,22 @@ internal static class Shaders
             float g16 = g4 * g4;
             g16 *= g16;
             float gloss = g16 * g16 * g16 * 0.16 * lit;
-            finalColor = vec4(mix(c, rimColor, rim) + vec3(gloss), colDiffuse.a);
+            return mix(c, rimColor, rim) + vec3(gloss);
+        }
+
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 viewNormal;
+        uniform vec4 colDiffuse;
+        uniform float lit;
+        out vec4 finalColor;
+
+        """ + Shade + """
+        void main()
+        {
+            finalColor = vec4(shade(colDiffuse.rgb, viewNormal, lit), colDiffuse.a);
         }
         """;
 
@@ -78,29 +90,12 @@ internal static class Shaders
         #version 330
         in vec3 viewNormal;
         flat in vec4 slotColor;
-        uniform vec3 lightDir;
-        uniform float ambient;
-        uniform vec3 rimColor;
-        uniform float rimStrength;
         out vec4 finalColor;
+
+        """ + Shade + """
         void main()
         {
-            float lit = slotColor.a > 0.75 ? 1.0 : 0.0;
-            vec3 n = normalize(viewNormal);
-            float diffuse = max(dot(n, lightDir), 0.0);
-            float shade = mix(1.0, ambient + (1.0 - ambient) * diffuse, lit);
-            vec3 c = slotColor.rgb * shade;
-            float edge = 1.0 - clamp(n.z, 0.0, 1.0);
-            float rim = edge * edge * edge * rimStrength * lit;
-            vec3 h = normalize(lightDir + vec3(0.0, 0.0, 1.0));
-            // The 48th power by squaring: pow() costs a software rasteriser far more per pixel.
-            float g2 = max(dot(n, h), 0.0);
-            g2 *= g2;
-            float g4 = g2 * g2;
-            float g16 = g4 * g4;
-            g16 *= g16;
-            float gloss = g16 * g16 * g16 * 0.16 * lit;
-            finalColor = vec4(mix(c, rimColor, rim) + vec3(gloss), 1.0);
+            finalColor = vec4(shade(slotColor.rgb, viewNormal, slotColor.a > 0.75 ? 1.0 : 0.0), 1.0);
         }
         """;
 
