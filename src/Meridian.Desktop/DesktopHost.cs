@@ -64,12 +64,18 @@ public static class DesktopHost
         }
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
 
-        // The game's data loads before anything is written, so a missing or damaged asset leaves the data folder alone.
+        // The game's data loads while the window opens, hidden, and before anything is written, so that a missing
+        // or damaged asset leaves the data folder alone and shows no window.
         var early = new ListLog();
+        var loading = Task.Run(() => game(new HostContext(options, assets, early)));
+        var windowLog = new ListLog();
+        if (!options.Verbose)
+            RaylibLog.SendTo(windowLog);
+        using var window = GameWindow.Open(options.Width, options.Height, out string? windowProblem);
         GameContent content;
         try
         {
-            content = game(new HostContext(options, assets, early));
+            content = loading.GetAwaiter().GetResult();
         }
         catch (Exception e)
         {
@@ -111,12 +117,21 @@ public static class DesktopHost
         using var held = instance;
 
         using var log = new FileLog(Path.Join(options.DataDirectory, FileLog.FileName), TimeProvider.System, options.Verbose ? Console.Error : null);
-        foreach (var line in early.Lines)
+        foreach (var line in early.Lines.Concat(windowLog.Lines))
             log.Info(line);
+        if (!options.Verbose)
+            RaylibLog.SendTo(log);
         if (instance is { IsHeld: false, Problem: { } lockProblem })
             log.Warning("No guard against a second copy of the game: " + lockProblem);
         int seed = options.Seed ?? Random.Shared.Next();
         log.Info($"Meridian starts: data folder {options.DataDirectory}, seed {seed}, window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}.");
+        // Reported only now, so that a bad command line, a bad data folder and a second copy are named first.
+        if (windowProblem != null)
+        {
+            log.Error("No window: " + windowProblem + ".");
+            Console.Error.WriteLine("meridian: " + windowProblem + ".");
+            return ExitFailure;
+        }
 
         var notices = new Notices();
         var progress = ProgressFiles.OpenOrRecover(Path.Join(options.DataDirectory, ProgressFileName), DateTime.Now);
@@ -148,7 +163,7 @@ public static class DesktopHost
                 Scenes = registry,
                 ScreenSize = new Vector2(options.Width, options.Height),
             });
-            return new WindowLoop(options, runtime, log, fontPath, notices, store, script).Run(firstScene);
+            return new WindowLoop(options, runtime, log, fontPath, notices, store, script).Run(window, firstScene);
         }
         catch (Exception e)
         {
@@ -190,26 +205,9 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
     // When the first frame was shown: timing runs report it from the process's start.
     private DateTime firstDrawn;
 
-    public int Run(string firstScene)
+    public int Run(GameWindow window, string firstScene)
     {
-        if (!options.Verbose)
-            RaylibLog.SendTo(log);
-        using (var probe = DisplayProbe.Open(out var noDisplay))
-        {
-            if (noDisplay != null)
-            {
-                Console.Error.WriteLine("meridian: " + noDisplay + ".");
-                return DesktopHost.ExitFailure;
-            }
-            // No multisampling: under software rendering it costs a third of the frame.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, DesktopHost.Title);
-            if (!Raylib.IsWindowReady())
-            {
-                Console.Error.WriteLine("meridian: the window could not be opened (is there a display?); see meridian.log.");
-                return DesktopHost.ExitFailure;
-            }
-        }
+        window.Show();
         try
         {
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
@@ -233,7 +231,7 @@ internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log,
         }
         finally
         {
-            Raylib.CloseWindow();
+            window.Dispose();
         }
     }
 

@@ -82,10 +82,12 @@ public class StartupRobustnessTests
     public void Without_a_display_the_game_says_so_instead_of_crashing(string? display, string said)
     {
         using var temp = new TempFolder();
+        string data = temp.Join("data");
         var (code, output) = GameProcess.RunProgram(GameProcess.Program, window: false,
-            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--data-dir", temp.Join("data"));
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--data-dir", data);
         Assert.Equal(1, code);
         Assert.Contains(said, output);
+        Assert.False(File.Exists(Path.Join(data, DesktopHost.ProgressFileName)), "no window, no progress file");
     }
 
     [Theory]
