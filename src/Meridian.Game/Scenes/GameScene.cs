@@ -22,6 +22,9 @@ internal static class GameScene
         marker.SetActive(false);
         parts.Ocean.AddComponent(new EarthMarker { marker = marker });
         var (game, decks) = SceneParts.QuestionGlobe(globe, spinAfterDrag: 30f);
+        // In the menus the sphere takes every click, so that a click on a country while the player chooses a region
+        // does not answer a question nobody asked (greying the board); the first question's start turns it off.
+        globe.Require<SphereCollider>().Enabled = true;
 
         // The progress object: loads the counters and performs every increment.
         var progress = scene.CreateObject("Progress");

@@ -23,6 +23,29 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void A_click_on_a_country_in_the_menus_answers_nothing_and_the_first_question_takes_clicks_after_4_1_s()
+    {
+        var p = new ScenePlayer();
+        p.ClickCountry("Brazil");
+        p.Drag(new Vector2(40, 0));
+        p.ClickCountry("France");
+        p.Run(2.5f);
+
+        Assert.False(p.Find("Tap Marker").ActiveSelf);
+        Assert.All(p.Scene.FindAll<GlobeMarker>(), m => Assert.Same(m.originMateliar, m.SceneObject.GetComponent<MeshRenderer>()!.Material));
+        Assert.All(p.Scene.FindAll<MeshCollider>(), c => Assert.True(c.Enabled));
+        Assert.DoesNotContain(p.Scene.FindAll<CountryWriter>(), w => w.result);
+        Assert.True(p.Find("Modes").ActiveSelf);
+        Assert.Empty(p.Analytics.Events);
+
+        p.ClickButton("Europe");
+        p.Run(4.2f);
+        p.ClickCountry(p.Target);
+        p.Run(2.1f);
+        Assert.NotNull(p.OpenWindow("Correct!"));
+    }
+
+    [Fact]
     public void A_full_hit_in_Europe_opens_the_window_with_the_name_and_stores_the_find()
     {
         var p = StartEurope();
