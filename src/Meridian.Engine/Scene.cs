@@ -93,6 +93,12 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// The enabled components of type T on active objects, in scene order. A struct enumerator, so that a loop over it
+    /// in every frame (the renderer's) makes no garbage.
+    /// </summary>
+    public ActiveComponents<T> Active<T>() where T : Component => new(Objects);
+
     internal Collider[] Colliders
     {
         get
@@ -272,5 +278,43 @@ public sealed class Scene
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}
+
+/// <summary>Walks the enabled components of type T on active objects; see <see cref="Scene.Active{T}"/>.</summary>
+public struct ActiveComponents<T>(IReadOnlyList<SceneObject> objects) where T : Component
+{
+    private int objectIndex = -1, componentIndex = -1;
+    private IReadOnlyList<Component>? components;
+
+    public readonly ActiveComponents<T> GetEnumerator() => this;
+
+    public T Current { get; private set; } = null!;
+
+    public bool MoveNext()
+    {
+        while (true)
+        {
+            if (components != null)
+            {
+                while (++componentIndex < components.Count)
+                {
+                    if (components[componentIndex] is T { Enabled: true } c)
+                    {
+                        Current = c;
+                        return true;
+                    }
+                }
+                components = null;
+            }
+            if (++objectIndex >= objects.Count)
+                return false;
+            var o = objects[objectIndex];
+            if (o.ActiveInHierarchy)
+            {
+                components = o.Components;
+                componentIndex = -1;
+            }
+        }
     }
 }

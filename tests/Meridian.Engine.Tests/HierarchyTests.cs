@@ -25,6 +25,28 @@ public class HierarchyTests
     }
 
     [Fact]
+    public void Active_walks_the_enabled_components_of_a_type_on_active_objects_in_scene_order()
+    {
+        var (_, scene, _) = Fixture.NewRuntime();
+        var first = scene.CreateObject("first");
+        var a1 = first.AddComponent<A>();
+        first.AddComponent<B>();
+        first.AddComponent<A>().Enabled = false;
+        var a2 = first.AddComponent<A>();
+        var hidden = scene.CreateObject("hidden");
+        scene.CreateObject("inside hidden", hidden).AddComponent<A>();
+        hidden.SetActive(false);
+        scene.CreateObject("empty");
+        var a3 = scene.CreateObject("child of first", first).AddComponent<A>();
+
+        var seen = new List<A>();
+        foreach (var a in scene.Active<A>())
+            seen.Add(a);
+
+        Assert.Equal([a1, a2, a3], seen);
+    }
+
+    [Fact]
     public void World_position_and_rotation_go_through_the_parents()
     {
         var (_, scene, _) = Fixture.NewRuntime();

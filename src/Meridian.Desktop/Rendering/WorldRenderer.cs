@@ -346,34 +346,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             drawn += batch.MemberCount;
         }
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var r in scene.Active<MeshRenderer>())
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy)
+            var o = r.SceneObject;
+            if (r.Meshes.Count == 0 || InBatch(r))
                 continue;
-            var components = o.Components;
-            for (int j = 0; j < components.Count; j++)
+            var world = o.WorldMatrix;
+            float scale = o.Scale;
+            if (view.Hides(Vector3.Transform(r.BoundsCenter, world), r.BoundsRadius * scale))
             {
-                if (components[j] is not MeshRenderer { Enabled: true } r || r.Meshes.Count == 0 || InBatch(r))
-                    continue;
-                var world = o.WorldMatrix;
-                float scale = o.Scale;
-                if (view.Hides(Vector3.Transform(r.BoundsCenter, world), r.BoundsRadius * scale))
-                {
-                    skipped++;
-                    continue;
-                }
-                var material = r.Material;
-                litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = material.Color.ToRaylib();
-                SetLit(material.Lit ? 1f : 0f);
-                // Opaque surfaces skip blending, which the rasteriser would otherwise pay for on every pixel.
-                SetBlend(material.Color.A < 255);
-                var list = r.Meshes is LevelsOfDetail<EMesh> levels ? levels.At(WorldPerPixelHeight(camera, o.Position, size) / MathF.Max(1e-6f, scale)) : r.Meshes;
-                for (int k = 0; k < list.Count; k++)
-                    DrawParts(meshes.Get(list[k]), litMaterial, world, scale, view);
-                drawn++;
+                skipped++;
+                continue;
             }
+            var material = r.Material;
+            litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = material.Color.ToRaylib();
+            SetLit(material.Lit ? 1f : 0f);
+            // Opaque surfaces skip blending, which the rasteriser would otherwise pay for on every pixel.
+            SetBlend(material.Color.A < 255);
+            var list = r.Meshes is LevelsOfDetail<EMesh> levels ? levels.At(WorldPerPixelHeight(camera, o.Position, size) / MathF.Max(1e-6f, scale)) : r.Meshes;
+            for (int k = 0; k < list.Count; k++)
+                DrawParts(meshes.Get(list[k]), litMaterial, world, scale, view);
+            drawn++;
         }
         SetBlend(true);
         Drawn = drawn;
@@ -443,35 +436,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawOutlines(Scene scene, Camera camera, Vector2 size, in View view)
     {
         bool any = false;
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var e in scene.Active<OutlineEffect>())
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy)
+            var follow = e.Follow ?? e.SceneObject;
+            if (!follow.ActiveInHierarchy)
                 continue;
-            var components = o.Components;
-            for (int j = 0; j < components.Count; j++)
+            if (!any)
             {
-                if (components[j] is not OutlineEffect { Enabled: true } e)
-                    continue;
-                var follow = e.Follow ?? o;
-                if (!follow.ActiveInHierarchy)
-                    continue;
-                if (!any)
-                {
-                    // Lines blend over what is drawn and leave the depth buffer as it is; the ribbons face outward,
-                    // so those on the far side go as back faces before they cost the rasteriser anything.
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableDepthMask();
-                    any = true;
-                }
-                float scale = MathF.Max(1e-6f, follow.Scale);
-                float perPixel = WorldPerPixelHeight(camera, follow.Position, size) / scale;
-                Raylib.SetShaderValue(lineShader, locDepthBias, LineDepthBias * scale, ShaderUniformDataType.Float);
-                var world = follow.WorldMatrix;
-                DrawLines(e.CoastLines, perPixel, e.CoastColor, CoastWidthPx * 0.5f * perPixel, world, scale, view);
-                DrawLines(e.Lines, perPixel, e.Color, BorderWidthPx * 0.5f * perPixel, world, scale, view);
+                // Lines blend over what is drawn and leave the depth buffer as it is; the ribbons face outward,
+                // so those on the far side go as back faces before they cost the rasteriser anything.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                any = true;
             }
+            float scale = MathF.Max(1e-6f, follow.Scale);
+            float perPixel = WorldPerPixelHeight(camera, follow.Position, size) / scale;
+            Raylib.SetShaderValue(lineShader, locDepthBias, LineDepthBias * scale, ShaderUniformDataType.Float);
+            var world = follow.WorldMatrix;
+            DrawLines(e.CoastLines, perPixel, e.CoastColor, CoastWidthPx * 0.5f * perPixel, world, scale, view);
+            DrawLines(e.Lines, perPixel, e.Color, BorderWidthPx * 0.5f * perPixel, world, scale, view);
         }
         if (any)
             Rlgl.EnableDepthMask();
@@ -507,23 +490,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static void DrawSprites(Scene scene, Camera camera, in View view, Vector2 size)
     {
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var s in scene.Active<Sprite>())
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy)
+            var world = s.SceneObject.Position;
+            var at = camera.WorldToScreenPoint(world, out bool inFront);
+            if (!inFront || view.Hides(world, 0))
                 continue;
-            var components = o.Components;
-            for (int j = 0; j < components.Count; j++)
-            {
-                if (components[j] is not Sprite { Enabled: true } s)
-                    continue;
-                var world = o.Position;
-                var at = camera.WorldToScreenPoint(world, out bool inFront);
-                if (!inFront || view.Hides(world, 0))
-                    continue;
-                DrawPin(at, s.Size * size.Y / UiSystem.ReferenceSize.Y, s.Color.ToRaylib());
-            }
+            DrawPin(at, s.Size * size.Y / UiSystem.ReferenceSize.Y, s.Color.ToRaylib());
         }
     }
 
