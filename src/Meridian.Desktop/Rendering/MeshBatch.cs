@@ -83,12 +83,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     public int MemberCount => slots.Colours.Length;
 
     /// <summary>The batches of a scene: one for each parent with enough renderers at its origin.</summary>
-    public static List<MeshBatch> BuildAll(Scene scene)
+    /// <param name="except">A parent whose renderers are drawn otherwise (a per-pixel globe).</param>
+    public static List<MeshBatch> BuildAll(Scene scene, SceneObject? except = null)
     {
         var groups = new Dictionary<SceneObject, List<Member>>(ReferenceEqualityComparer.Instance);
         foreach (var o in scene.Objects)
         {
-            if (o.Parent == null || !BatchSlots.AtParentOrigin(o))
+            if (o.Parent == null || o.Parent == except || !BatchSlots.AtParentOrigin(o))
                 continue;
             foreach (var c in o.Components)
             {

@@ -100,6 +100,105 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// The globe drawn per pixel over a mesh that encloses it: each pixel's view ray meets the land's top sphere and,
+    /// below it, the ocean's; the cube map gives the slot of the land at each (nearest texel) and the distances to
+    /// the coasts and borders (linearly filtered). Land at the top is a land top, land only at the ocean's level is
+    /// the coast's wall, neither is the ocean; the lines are laid over with their widths in radians. The slot
+    /// texture gives each slot's colour and whether it is lit (alpha 1), flat (0.5) or not drawn (0). Depth is
+    /// pushed back a little so that a country drawn on its own, on the land's top, shows in front.
+    /// </summary>
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec3 eye;
+        uniform vec3 viewRay;
+        uniform float ortho;
+        uniform float depthPush;
+        out vec3 position;
+        out vec3 ray;
+        void main()
+        {
+            position = vertexPosition;
+            ray = ortho > 0.5 ? viewRay : vertexPosition - eye;
+            vec4 view = matView * (matModel * vec4(vertexPosition, 1.0));
+            view.z -= depthPush;
+            gl_Position = matProjection * view;
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 position;
+        in vec3 ray;
+        uniform samplerCube indexMap;
+        uniform samplerCube lineMap;
+        uniform sampler2D texture0;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform float topRadius;
+        uniform float oceanRadius;
+        uniform vec4 oceanColor;
+        uniform vec4 coastColor;
+        uniform vec4 borderColor;
+        uniform float coastHalf;
+        uniform float borderHalf;
+        uniform float pixel;
+        uniform float range;
+        out vec4 finalColor;
+
+        """ + Shade + """
+        float cover(float distance, float halfWidth)
+        {
+            return clamp((halfWidth - distance) / pixel + 0.5, 0.0, 1.0);
+        }
+        void main()
+        {
+            vec3 v = normalize(ray);
+            float b = dot(position, v);
+            float c = dot(position, position);
+            float top2 = b * b - c + topRadius * topRadius;
+            if (top2 < 0.0)
+                discard;
+            vec3 top = position - v * (b + sqrt(top2));
+            float low2 = b * b - c + oceanRadius * oceanRadius;
+            vec3 low = position - v * (b + sqrt(max(low2, 0.0)));
+            vec4 land = texelFetch(texture0, ivec2(int(texture(indexMap, top).r * 255.0 + 0.5), 0), 0);
+            vec4 wall = texelFetch(texture0, ivec2(int(texture(indexMap, low).r * 255.0 + 0.5), 0), 0);
+            vec4 fields = (texture(lineMap, top) * 255.0 - 128.0) * (range / 127.0);
+            vec4 surface;
+            vec3 normal;
+            if (land.a > 0.1)
+            {
+                surface = land;
+                normal = top;
+            }
+            else if (wall.a > 0.1)
+            {
+                surface = wall;
+                vec3 up = normalize(low);
+                normal = dot(v, up) * up - v;
+            }
+            else
+            {
+                if (low2 < 0.0 || oceanColor.a < 0.1)
+                    discard;
+                surface = oceanColor;
+                normal = low;
+            }
+            vec3 n = mat3(matView) * (mat3(matModel) * normal);
+            vec3 colour = shade(surface.rgb, n, surface.a > 0.75 ? 1.0 : 0.0);
+            float coast = coastColor.a * cover(abs(fields.g), coastHalf);
+            float onLand = clamp(fields.g / pixel + 0.5, 0.0, 1.0);
+            float border = borderColor.a * cover(min(abs(fields.b), abs(fields.a)), borderHalf) * onLand;
+            colour = mix(colour, coastColor.rgb, coast);
+            finalColor = vec4(mix(colour, borderColor.rgb, border), 1.0);
+        }
+        """;
+
+    /// <summary>
     /// Ribbons of constant width on screen: each vertex moves sideways by its offset times <c>halfWidth</c>
     /// (in the model's units), and its depth is pulled toward the camera by <c>depthBias</c> so that lines lying
     /// on the land or the ocean win the depth test without floating off the globe.

@@ -30,8 +30,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Vector3 RimColor = new(0.55f, 0.75f, 1f);
 
     private readonly GpuMeshes meshes = new();
-    private readonly Shader litShader, lineShader, haloShader, batchShader;
-    private RMaterial litMaterial, lineMaterial, batchMaterial;
+    private readonly Shader litShader, lineShader, haloShader, batchShader, surfaceShader;
+    private RMaterial litMaterial, lineMaterial, batchMaterial, surfaceMaterial;
+    private GlobeSurface? surface;
+    private GlobeLook? look;
+    private readonly SurfaceUniforms surfaceAt;
     private List<MeshBatch> batches = [];
     private bool batchesBuilt;
     private readonly int locLit, locHalfWidth, locDepthBias, locCenter, locRadius, locHaloColor, locMode;
@@ -46,7 +49,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lineShader = Load(Shaders.LineVertex, Shaders.LineFragment, "line");
         haloShader = Load(null, Shaders.HaloFragment, "halo");
         batchShader = Load(Shaders.BatchVertex, Shaders.BatchFragment, "batch");
-        foreach (var shader in new[] { litShader, batchShader })
+        surfaceShader = Load(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
+        foreach (var shader in new[] { litShader, batchShader, surfaceShader })
         {
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), Ambient, ShaderUniformDataType.Float);
@@ -68,6 +72,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lineMaterial.Shader = lineShader;
         batchMaterial = Raylib.LoadMaterialDefault();
         batchMaterial.Shader = batchShader;
+        surfaceShader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib.GetShaderLocation(surfaceShader, "indexMap");
+        surfaceShader.Locs[(int)ShaderLocationIndex.MapIrradiance] = Raylib.GetShaderLocation(surfaceShader, "lineMap");
+        surfaceMaterial = Raylib.LoadMaterialDefault();
+        surfaceMaterial.Shader = surfaceShader;
+        surfaceAt = new SurfaceUniforms(surfaceShader);
 
         // A fixed sky: the game's own random draws are left alone.
         var random = new Random(20_240_601);
@@ -144,7 +153,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (!batchesBuilt)
         {
-            batches = MeshBatch.BuildAll(scene);
+            BuildSurface(scene);
+            batches = MeshBatch.BuildAll(scene, surface?.Parent);
             batchesBuilt = true;
         }
         var size = runtime.Screen.Size;
@@ -319,6 +329,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         int drawn = 0, skipped = 0;
         SetBlend(false);
+        if (surface != null && surface.Parent.ActiveInHierarchy && surface.Refresh())
+        {
+            DrawSurface(scene, camera, size, view);
+            drawn += surface.MemberCount;
+        }
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
@@ -375,6 +390,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private bool InBatch(MeshRenderer r)
     {
+        if (surface != null && surface.Draws(r))
+            return true;
         for (int b = 0; b < batches.Count; b++)
         {
             if (batches[b].Draws(r))
@@ -388,8 +405,94 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var batch in batches)
             batch.Dispose();
         batches = [];
+        surface?.Dispose();
+        surface = null;
         batchesBuilt = false;
     }
+
+    /// <summary>
+    /// The per-pixel globe of the scene, if it has one: the globe's sphere and the renderers beside it, with the
+    /// lines of the outline effect that follows them. The last scene's maps are kept when they are the same.
+    /// </summary>
+    private void BuildSurface(Scene scene)
+    {
+        Find(scene, out _, out var sphere);
+        var parent = sphere?.SceneObject.Parent;
+        OutlineEffect? effect = null;
+        foreach (var e in scene.FindAll<OutlineEffect>())
+        {
+            if (parent != null && (e.Follow ?? e.SceneObject) == parent)
+            {
+                effect = e;
+                break;
+            }
+        }
+        surface = sphere == null ? null : GlobeSurface.For(scene, sphere.SceneObject, sphere.Radius, effect?.Lines ?? [], effect?.CoastLines ?? [], look);
+        if (surface?.Look != look)
+        {
+            look?.Dispose();
+            look = surface?.Look;
+        }
+    }
+
+    /// <summary>The uniforms of the surface shader that change from frame to frame.</summary>
+    private sealed class SurfaceUniforms(Shader shader)
+    {
+        public readonly int Eye = Raylib.GetShaderLocation(shader, "eye"), ViewRay = Raylib.GetShaderLocation(shader, "viewRay"),
+            Ortho = Raylib.GetShaderLocation(shader, "ortho"), DepthPush = Raylib.GetShaderLocation(shader, "depthPush"),
+            TopRadius = Raylib.GetShaderLocation(shader, "topRadius"), OceanRadius = Raylib.GetShaderLocation(shader, "oceanRadius"),
+            OceanColor = Raylib.GetShaderLocation(shader, "oceanColor"), CoastColor = Raylib.GetShaderLocation(shader, "coastColor"),
+            BorderColor = Raylib.GetShaderLocation(shader, "borderColor"), CoastHalf = Raylib.GetShaderLocation(shader, "coastHalf"),
+            BorderHalf = Raylib.GetShaderLocation(shader, "borderHalf"), Pixel = Raylib.GetShaderLocation(shader, "pixel"),
+            Range = Raylib.GetShaderLocation(shader, "range");
+    }
+
+    private void DrawSurface(Scene scene, Camera camera, Vector2 size, in View view)
+    {
+        var s = surface!;
+        var look = s.Look;
+        var parent = s.Parent;
+        var world = parent.WorldMatrix;
+        float scale = MathF.Max(1e-6f, parent.Scale);
+        Matrix4x4.Invert(world, out var toModel);
+        var u = surfaceAt;
+        var cameraObject = camera.SceneObject;
+        SetVec3(u.Eye, Vector3.Transform(cameraObject.Position, toModel));
+        SetVec3(u.ViewRay, Vector3.Normalize(Vector3.TransformNormal(cameraObject.Forward, toModel)));
+        SetFloat(u.Ortho, camera.Orthographic ? 1f : 0f);
+        SetFloat(u.DepthPush, LineDepthBias * scale);
+        SetFloat(u.TopRadius, look.TopRadius);
+        SetFloat(u.OceanRadius, look.OceanRadius);
+        var ocean = s.Background;
+        Raylib.SetShaderValue(surfaceShader, u.OceanColor, new Vector4(ocean.R / 255f, ocean.G / 255f, ocean.B / 255f, ocean.A / 255f), ShaderUniformDataType.Vec4);
+
+        // The lines' widths as angles on the globe: a pixel here spans this much of the land's top sphere.
+        float pixel = WorldPerPixelHeight(camera, parent.Position, size) / scale / look.TopRadius;
+        float widest = MathF.Max(0, GlobeSurface.Range * 0.9f - pixel);
+        EColor coast = default, border = default;
+        foreach (var e in scene.Active<OutlineEffect>())
+        {
+            if ((e.Follow ?? e.SceneObject) == parent && parent.ActiveInHierarchy)
+            {
+                (coast, border) = (e.CoastColor, e.Color);
+                break;
+            }
+        }
+        Raylib.SetShaderValue(surfaceShader, u.CoastColor, coast.ToVector4(), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(surfaceShader, u.BorderColor, border.ToVector4(), ShaderUniformDataType.Vec4);
+        SetFloat(u.CoastHalf, Math.Clamp(CoastWidthPx * 0.5f * pixel, 0, widest));
+        SetFloat(u.BorderHalf, Math.Clamp(BorderWidthPx * 0.5f * pixel, 0, widest));
+        SetFloat(u.Pixel, pixel);
+        SetFloat(u.Range, GlobeSurface.Range);
+
+        s.Bind(ref surfaceMaterial);
+        DrawParts(meshes.Get(look.Mesh), surfaceMaterial, world, scale, view, facesOut: true);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void SetFloat(int location, float value) => Raylib.SetShaderValue(surfaceShader, location, value, ShaderUniformDataType.Float);
+
+    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(surfaceShader, location, value, ShaderUniformDataType.Vec3);
 
     /// <summary>Draws the pieces of a mesh that may show, skipping those wholly behind the globe or outside the view.</summary>
     /// <param name="facesOut">Every triangle faces away from the mesh's origin (the ribbons), so a piece whose span faces away from the camera is skipped.</param>
@@ -439,7 +542,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var e in scene.Active<OutlineEffect>())
         {
             var follow = e.Follow ?? e.SceneObject;
-            if (!follow.ActiveInHierarchy)
+            // A per-pixel globe draws its own lines.
+            if (!follow.ActiveInHierarchy || follow == surface?.Parent)
                 continue;
             if (!any)
             {
@@ -527,6 +631,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         meshes.Dispose();
         DisposeBatches();
+        look?.Dispose();
+        Raylib.UnloadShader(surfaceShader);
         Raylib.UnloadShader(batchShader);
         Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(lineShader);

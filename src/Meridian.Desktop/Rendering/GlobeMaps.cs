@@ -1,0 +1,454 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Meridian.Engine;
+
+namespace Meridian.Desktop.Rendering;
+
+/// <summary>
+/// The globe's look as a cube map, so that it is drawn per pixel instead of triangle by triangle. Each texel holds
+/// (R) the slot of the country whose land covers its centre, or <see cref="NoSlot"/> for the ocean; (G) the signed
+/// distance to the nearest coast, positive on land; (B, A) the distance to the nearest land border, signed by one of
+/// two bits of a four-colouring of the countries. Distances are angles on the unit sphere, stored as
+/// 128 ± 127 × distance / <see cref="Range"/>. Signed fields interpolate to zero on the line itself, so a linearly
+/// filtered lookup draws a line of any width to a fraction of a pixel even where texels are larger than pixels;
+/// two bits of a four-colouring give every border a field whose sign changes across it.
+/// </summary>
+public sealed unsafe class GlobeMaps : IDisposable
+{
+    public const byte NoSlot = 255;
+
+    /// <summary>The largest slot: the slot texture has 256 texels and the last means "none".</summary>
+    public const int MaxSlots = 255;
+
+    private byte* texels;
+
+    private GlobeMaps(int size, float range, byte* texels, int[] colours)
+    {
+        Size = size;
+        Range = range;
+        this.texels = texels;
+        Colours = colours;
+    }
+
+    /// <summary>Texels along a face's edge.</summary>
+    public int Size { get; }
+
+    /// <summary>The angle (radians) at which distances are clamped.</summary>
+    public float Range { get; }
+
+    /// <summary>The colour (0–3) given to each slot: neighbours differ.</summary>
+    public IReadOnlyList<int> Colours { get; }
+
+    public long ByteCount => 6L * Size * Size * 4;
+
+    /// <summary>The six faces' RGBA texels, face after face in OpenGL's order, row after row.</summary>
+    public byte* Texels => texels != null ? texels : throw new ObjectDisposedException(nameof(GlobeMaps));
+
+    public (byte Slot, float Coast, float Border0, float Border1) At(int face, int x, int y)
+    {
+        byte* p = Texels + ((long)(face * Size + y) * Size + x) * 4;
+        return (p[0], Decode(p[1]), Decode(p[2]), Decode(p[3]));
+    }
+
+    /// <summary>The texel whose centre is nearest to a direction.</summary>
+    public (int Face, int X, int Y) TexelOf(Vector3 d)
+    {
+        int face = CubeFaces.FaceOf(d);
+        CubeFaces.TryProject(face, d, out var st);
+        return (face, Math.Clamp((int)(st.X * Size), 0, Size - 1), Math.Clamp((int)(st.Y * Size), 0, Size - 1));
+    }
+
+    private float Decode(byte b) => (b - 128) / (float)Steps * Range;
+
+    /// <param name="slots">Each slot's meshes: the triangles that face away from the centre (land tops) fill the
+    /// slot's texels; walls and slots without meshes fill none.</param>
+    /// <param name="borders">Land borders, polylines about the centre (only their directions count).</param>
+    /// <param name="coasts">Coasts, likewise.</param>
+    /// <param name="size">Texels along a face's edge.</param>
+    /// <param name="range">The angle at which distances are clamped: the widest line's half-width and a pixel.</param>
+    public static GlobeMaps Build(IReadOnlyList<IReadOnlyList<Mesh>> slots, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, int size, float range)
+    {
+        if (slots.Count > MaxSlots)
+            throw new ArgumentException($"A globe map holds at most {MaxSlots} slots; {slots.Count} were given.", nameof(slots));
+        int n = size;
+        long faceTexels = (long)n * n;
+        var index = new byte[6 * faceTexels];
+        var triangles = Tops(slots);
+        Parallel.For(0, 6 * Bands, item =>
+        {
+            int face = item / Bands, band = item % Bands;
+            FillBand(index.AsSpan((int)(face * faceTexels), (int)faceTexels), face, n, band * n / Bands, (band + 1) * n / Bands, triangles);
+        });
+        var colours = FourColours(Neighbours(index, n), slots.Count);
+
+        var borderSegments = Segments(borders);
+        var coastSegments = Segments(coasts);
+        // Which border fields each border segment goes into: where the colours on its two sides differ.
+        var channels = new byte[borderSegments.Length];
+        for (int i = 0; i < borderSegments.Length; i++)
+            channels[i] = ChannelsOf(borderSegments[i], index, n, colours);
+
+        byte* texels = (byte*)NativeMemory.Alloc((nuint)(6 * faceTexels * 4));
+        var maps = new GlobeMaps(n, range, texels, colours);
+        // Unsigned distances in steps of the range (as they are stored), the nearest kept: coasts, then the two border fields.
+        var distances = new byte[3][];
+        for (int k = 0; k < 3; k++)
+        {
+            distances[k] = new byte[6 * faceTexels];
+            distances[k].AsSpan().Fill(Steps);
+        }
+        Parallel.For(0, 6 * Bands, item =>
+        {
+            int face = item / Bands, band = item % Bands;
+            int y0 = band * n / Bands, y1 = (band + 1) * n / Bands;
+            var coast = distances[0].AsSpan((int)(face * faceTexels), (int)faceTexels);
+            var border0 = distances[1].AsSpan((int)(face * faceTexels), (int)faceTexels);
+            var border1 = distances[2].AsSpan((int)(face * faceTexels), (int)faceTexels);
+            foreach (ref readonly var segment in coastSegments.AsSpan())
+                maps.Stamp(face, y0, y1, segment, coast, 1);
+            for (int i = 0; i < borderSegments.Length; i++)
+                maps.Stamp(face, y0, y1, borderSegments[i], channels[i] == 2 ? border1 : border0, channels[i] == 3 ? 2 : 1, border1);
+        });
+        Parallel.For(0, 6, face => maps.Encode(face, index.AsSpan((int)(face * faceTexels), (int)faceTexels), distances, faceTexels, colours));
+        return maps;
+    }
+
+    private readonly record struct Segment(Vector3 A, Vector3 B, Vector3 Normal);
+
+    private static Segment[] Segments(IReadOnlyList<Vector3[]> lines)
+    {
+        var list = new List<Segment>();
+        foreach (var line in lines)
+        {
+            for (int i = 1; i < line.Length; i++)
+            {
+                if (line[i - 1].LengthSquared() == 0 || line[i].LengthSquared() == 0)
+                    continue;
+                var a = Vector3.Normalize(line[i - 1]);
+                var b = Vector3.Normalize(line[i]);
+                var normal = Vector3.Cross(a, b);
+                float length = normal.Length();
+                list.Add(new Segment(a, b, length > 1e-12f ? normal / length : Vector3.Zero));
+            }
+        }
+        return [.. list];
+    }
+
+    /// <summary>Rows of texels worked on together: a face is cut into this many bands, so that every core has work.</summary>
+    private const int Bands = 8;
+
+    private readonly record struct Top(Vector3 A, Vector3 B, Vector3 C, byte Slot);
+
+    /// <summary>The triangles that face away from the centre (land tops), slot by slot.</summary>
+    private static Top[] Tops(IReadOnlyList<IReadOnlyList<Mesh>> slots)
+    {
+        var list = new List<Top>();
+        for (int slot = 0; slot < slots.Count; slot++)
+        {
+            foreach (var mesh in slots[slot])
+            {
+                var p = mesh.Positions;
+                var idx = mesh.Indices;
+                for (int t = 0; t < mesh.TriangleCount; t++)
+                {
+                    var a = p[idx[3 * t]];
+                    var b = p[idx[3 * t + 1]];
+                    var c = p[idx[3 * t + 2]];
+                    var facing = MeshBatch.Facing(mesh.Normals, idx, t);
+                    var centroid = a + b + c;
+                    if (Vector3.Dot(facing, centroid) >= 0.5f * facing.Length() * centroid.Length())
+                        list.Add(new Top(a, b, c, (byte)slot));
+                }
+            }
+        }
+        return [.. list];
+    }
+
+    /// <summary>Fills the rows y0 to y1 of a face with the slot of the land top that covers each texel's centre (the last one drawn).</summary>
+    private static void FillBand(Span<byte> face, int faceNumber, int n, int y0, int y1, Top[] tops)
+    {
+        face[(y0 * n)..(y1 * n)].Fill(NoSlot);
+        foreach (ref readonly var t in tops.AsSpan())
+        {
+            if (CubeFaces.TryProject(faceNumber, t.A, out var a) && CubeFaces.TryProject(faceNumber, t.B, out var b) && CubeFaces.TryProject(faceNumber, t.C, out var c))
+                FillTriangle(face, n, y0, y1, a * n, b * n, c * n, t.Slot);
+        }
+    }
+
+    /// <summary>Sets the texels of rows y0 to y1 whose centres lie inside a triangle given in texel units.</summary>
+    private static void FillTriangle(Span<byte> face, int n, int rowFrom, int rowTo, Vector2 a, Vector2 b, Vector2 c, byte value)
+    {
+        float area = Cross(b - a, c - a);
+        if (area == 0 || !float.IsFinite(area))
+            return;
+        if (area < 0)
+            (b, c) = (c, b);
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X)) - 0.5f));
+        int x1 = Math.Min(n - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X)) - 0.5f));
+        int y0 = Math.Max(rowFrom, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) - 0.5f));
+        int y1 = Math.Min(rowTo - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - 0.5f));
+        if (x0 > x1)
+            return;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var q = new Vector2(x + 0.5f, y + 0.5f);
+                if (Cross(b - a, q - a) >= 0 && Cross(c - b, q - b) >= 0 && Cross(a - c, q - c) >= 0)
+                    face[y * n + x] = value;
+            }
+        }
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    /// <summary>Pairs of slots whose texels touch (within a face).</summary>
+    private static HashSet<(int, int)> Neighbours(byte[] index, int n)
+    {
+        var perFace = new HashSet<(int, int)>[6];
+        Parallel.For(0, 6, face =>
+        {
+            var pairs = perFace[face] = [];
+            var texels = index.AsSpan(face * n * n, n * n);
+            for (int y = 0; y < n; y++)
+            {
+                for (int x = 0; x < n; x++)
+                {
+                    int s = texels[y * n + x];
+                    if (s == NoSlot)
+                        continue;
+                    if (x + 1 < n)
+                        Pair(pairs, s, texels[y * n + x + 1]);
+                    if (y + 1 < n)
+                        Pair(pairs, s, texels[(y + 1) * n + x]);
+                }
+            }
+        });
+        var all = perFace[0];
+        for (int face = 1; face < 6; face++)
+            all.UnionWith(perFace[face]);
+        return all;
+
+        static void Pair(HashSet<(int, int)> pairs, int s, int o)
+        {
+            if (o != NoSlot && o != s)
+                pairs.Add(s < o ? (s, o) : (o, s));
+        }
+    }
+
+    /// <summary>
+    /// Four colours for the slots such that touching slots differ, by backtracking in order of most neighbours; a
+    /// graph that needs more (none on a map) keeps the last try, and its borders only lose some sharpness.
+    /// </summary>
+    internal static int[] FourColours(IEnumerable<(int A, int B)> pairs, int count)
+    {
+        var adjacent = new List<int>[count];
+        for (int i = 0; i < count; i++)
+            adjacent[i] = [];
+        foreach (var (a, b) in pairs)
+        {
+            adjacent[a].Add(b);
+            adjacent[b].Add(a);
+        }
+        var order = Enumerable.Range(0, count).OrderByDescending(i => adjacent[i].Count).ToArray();
+        var colour = new int[count];
+        Array.Fill(colour, -1);
+        int steps = 0;
+        if (!Try(0))
+        {
+            for (int i = 0; i < count; i++)
+                colour[i] = Math.Max(colour[i], 0);
+        }
+        return colour;
+
+        bool Try(int k)
+        {
+            if (k == order.Length)
+                return true;
+            if (++steps > 1_000_000)
+                return false;
+            int v = order[k];
+            for (int c = 0; c < 4; c++)
+            {
+                bool free = true;
+                foreach (int o in adjacent[v])
+                {
+                    if (colour[o] == c)
+                    {
+                        free = false;
+                        break;
+                    }
+                }
+                if (!free)
+                    continue;
+                colour[v] = c;
+                if (Try(k + 1))
+                    return true;
+            }
+            colour[v] = -1;
+            return false;
+        }
+    }
+
+    /// <summary>The border fields (bit 0: field 1, bit 1: field 2) in which a segment's two sides' colours differ; both when unsure.</summary>
+    private static byte ChannelsOf(in Segment s, byte[] index, int n, int[] colours)
+    {
+        if (s.Normal == Vector3.Zero)
+            return 3;
+        var mid = Vector3.Normalize(s.A + s.B);
+        float step = 2.5f / n;
+        int left = SlotAt(mid + s.Normal * step), right = SlotAt(mid - s.Normal * step);
+        if (left == NoSlot || right == NoSlot || left == right)
+            return 3;
+        int differ = colours[left] ^ colours[right];
+        return (byte)(differ == 0 ? 3 : differ);
+
+        int SlotAt(Vector3 d)
+        {
+            int face = CubeFaces.FaceOf(d);
+            CubeFaces.TryProject(face, d, out var st);
+            int x = Math.Clamp((int)(st.X * n), 0, n - 1), y = Math.Clamp((int)(st.Y * n), 0, n - 1);
+            return index[(face * n + y) * n + x];
+        }
+    }
+
+    /// <summary>Signs a face's distances by the side of each field each texel is on, and writes its texels.</summary>
+    private void Encode(int face, ReadOnlySpan<byte> index, byte[][] distances, long faceTexels, int[] colours)
+    {
+        int n = Size;
+        int first = (int)(face * faceTexels);
+        var coast = distances[0].AsSpan(first, (int)faceTexels);
+        var border0 = distances[1].AsSpan(first, (int)faceTexels);
+        var border1 = distances[2].AsSpan(first, (int)faceTexels);
+
+        // Each texel's side of each field: land or ocean for the coast, its colour's bit for the borders. Ocean texels
+        // near land take the bits of the land beside them, so that no border field changes sign along a coast.
+        var bits = new sbyte[n * n];
+        for (int i = 0; i < n * n; i++)
+            bits[i] = index[i] == NoSlot ? (sbyte)-1 : (sbyte)colours[index[i]];
+        for (int pass = 0; pass < 4; pass++)
+        {
+            for (int y = 0; y < n; y++)
+            {
+                for (int x = 0; x < n; x++)
+                {
+                    int i = y * n + x;
+                    if (bits[i] >= 0)
+                        continue;
+                    sbyte near = -1;
+                    if (x > 0 && bits[i - 1] >= 0) near = bits[i - 1];
+                    else if (x + 1 < n && bits[i + 1] >= 0) near = bits[i + 1];
+                    else if (y > 0 && bits[i - n] >= 0) near = bits[i - n];
+                    else if (y + 1 < n && bits[i + n] >= 0) near = bits[i + n];
+                    // Marked for this pass only, so that a pass spreads one texel.
+                    if (near >= 0)
+                        bits[i] = (sbyte)(-2 - near);
+                }
+            }
+            for (int i = 0; i < n * n; i++)
+            {
+                if (bits[i] <= -2)
+                    bits[i] = (sbyte)(-2 - bits[i]);
+            }
+        }
+
+        byte* p = texels + (long)face * n * n * 4;
+        for (int i = 0; i < n * n; i++, p += 4)
+        {
+            int b = Math.Max(0, (int)bits[i]);
+            p[0] = index[i];
+            p[1] = Encode(coast[i], index[i] != NoSlot);
+            p[2] = Encode(border0[i], (b & 1) != 0);
+            p[3] = Encode(border1[i], (b & 2) != 0);
+        }
+    }
+
+    private const byte Steps = 127;
+
+    private static byte Encode(byte steps, bool positive) => (byte)(positive ? 128 + steps : 128 - steps);
+
+    /// <summary>Lowers the distances of the texels of rows y0 to y1 near a segment (its great-circle arc), in one field or two.</summary>
+    private void Stamp(int face, int rowFrom, int rowTo, in Segment s, Span<byte> field, int fields, Span<byte> second = default)
+    {
+        if (!CubeFaces.TryProject(face, s.A, out var a) || !CubeFaces.TryProject(face, s.B, out var b))
+            return;
+        int n = Size;
+        // A texel spans 2/n of the face's plane, and an angle there is at least 1/(1 + u² + v²) of it: at most 3
+        // on the face itself, which is all that is drawn into it.
+        var ua = 2 * Vector2.Clamp(a, Vector2.Zero, Vector2.One) - Vector2.One;
+        var ub = 2 * Vector2.Clamp(b, Vector2.Zero, Vector2.One) - Vector2.One;
+        float stretch = 1 + MathF.Max(ua.LengthSquared(), ub.LengthSquared());
+        float reach = Range * stretch * n / 2 + 1;
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) * n - reach));
+        int x1 = Math.Min(n - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) * n + reach));
+        int y0 = Math.Max(rowFrom, (int)MathF.Floor(MathF.Min(a.Y, b.Y) * n - reach));
+        int y1 = Math.Min(rowTo - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) * n + reach));
+        if (x0 > x1 || y0 > y1)
+            return;
+        var (axis, sAxis, tAxis) = CubeFaces.Frame(face);
+        float scale = Steps / Range;
+        // Per texel, with d not made unit: its offset from the arc's plane, the two end planes' sides (a·(n×p) and
+        // (p×b)·n as dot products with fixed vectors) and the chords to the ends.
+        var normal = s.Normal;
+        var afterA = Vector3.Cross(normal, s.A);
+        var beforeB = Vector3.Cross(s.B, normal);
+        bool hasPlane = normal != Vector3.Zero;
+        float du = 2f / n;
+        for (int y = y0; y <= y1; y++)
+        {
+            float t = (y + 0.5f) * du - 1;
+            var row = axis + t * tAxis;
+            for (int x = x0; x <= x1; x++)
+            {
+                var d = row + ((x + 0.5f) * du - 1) * sAxis;
+                float inverse = 1f / MathF.Sqrt(d.LengthSquared());
+                float distance;
+                if (hasPlane && Vector3.Dot(d, afterA) >= 0 && Vector3.Dot(d, beforeB) >= 0)
+                {
+                    distance = MathF.Abs(Vector3.Dot(d, normal)) * inverse;
+                }
+                else
+                {
+                    float cos = MathF.Max(Vector3.Dot(d, s.A), Vector3.Dot(d, s.B)) * inverse;
+                    distance = MathF.Sqrt(MathF.Max(0, 2 - 2 * cos));
+                }
+                if (distance >= Range)
+                    continue;
+                var q = (byte)(distance * scale + 0.5f);
+                int i = y * n + x;
+                if (q < field[i])
+                    field[i] = q;
+                if (fields == 2 && q < second[i])
+                    second[i] = q;
+            }
+        }
+    }
+
+    /// <summary>The angle from a unit direction to a segment's great-circle arc (small angles: their chord).</summary>
+    internal static float ArcDistance(Vector3 d, in (Vector3 A, Vector3 B) arc)
+    {
+        var normal = Vector3.Cross(arc.A, arc.B);
+        float length = normal.Length();
+        return ArcDistance(d, new Segment(arc.A, arc.B, length > 1e-12f ? normal / length : Vector3.Zero));
+    }
+
+    private static float ArcDistance(Vector3 d, in Segment s)
+    {
+        if (s.Normal != Vector3.Zero)
+        {
+            float off = Vector3.Dot(d, s.Normal);
+            var onPlane = d - off * s.Normal;
+            // Between the ends when it lies on the inner side of both end planes.
+            if (Vector3.Dot(Vector3.Cross(s.A, onPlane), s.Normal) >= 0 && Vector3.Dot(Vector3.Cross(onPlane, s.B), s.Normal) >= 0)
+                return MathF.Abs(off);
+        }
+        return MathF.Sqrt(MathF.Min(Vector3.DistanceSquared(d, s.A), Vector3.DistanceSquared(d, s.B)));
+    }
+
+    public void Dispose()
+    {
+        if (texels != null)
+            NativeMemory.Free(texels);
+        texels = null;
+    }
+}

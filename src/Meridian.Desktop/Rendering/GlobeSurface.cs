@@ -1,0 +1,297 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Meridian.Engine;
+using Raylib_cs;
+using EColor = Meridian.Engine.Color;
+using EMesh = Meridian.Engine.Mesh;
+using RMaterial = Raylib_cs.Material;
+
+namespace Meridian.Desktop.Rendering;
+
+/// <summary>
+/// A globe drawn per pixel: its countries' land tops are drawn once into a cube map (<see cref="GlobeMaps"/>), and
+/// each frame a few thousand triangles around the globe are shaded from it, whatever the zoom. The countries keep
+/// their renderers: each renderer is a slot whose colour is read from its material every frame, so a swapped
+/// material shows in the same frame; a renderer that leaves the batch's terms is drawn on its own, as in a
+/// <see cref="MeshBatch"/>. The sphere the globe's collider stands for is the background: its renderer gives the
+/// ocean's colour.
+/// </summary>
+internal sealed unsafe class GlobeSurface : IDisposable
+{
+    /// <summary>Texels along a cube face's edge: about a pixel at the default zoom, under two at the closest.</summary>
+    public const int MapSize = 1024;
+
+    /// <summary>Distances are kept up to this angle: the widest line's half-width and a pixel in the smallest window.</summary>
+    public const float Range = 0.012f;
+
+    /// <summary>Quads along a cube face's edge of the mesh the globe is shaded on.</summary>
+    public const int Segments = 16;
+
+    private const int SlotTexels = 256;
+
+    private readonly BatchSlots slots;
+    private readonly int background;
+    private readonly EColor[] colours = new EColor[SlotTexels];
+    private readonly Texture2D slotTexture;
+
+    private GlobeSurface(SceneObject parent, Member[] members, int background, GlobeLook look)
+    {
+        Parent = parent;
+        slots = new BatchSlots(parent, members);
+        this.background = background;
+        Look = look;
+        fixed (EColor* c = colours)
+            slotTexture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(c, SlotTexels, 1, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = SlotTexels,
+                Height = 1,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+    }
+
+    public SceneObject Parent { get; }
+
+    /// <summary>The maps and the mesh, which a later scene with the same meshes and lines shares.</summary>
+    public GlobeLook Look { get; }
+
+    public int MemberCount => slots.Colours.Length;
+
+    /// <summary>The colour of the background (ocean) slot, lit or flat in its alpha as the slots are.</summary>
+    public EColor Background => slots.Colours[background];
+
+    /// <summary>
+    /// A surface for the scene's globe: the parent of the sphere's object, with the renderers at its origin as slots
+    /// (at most <see cref="GlobeMaps.MaxSlots"/>). Null when the scene has no such globe.
+    /// </summary>
+    /// <param name="previous">The look of the last scene's surface: kept when this scene's meshes and lines are the same.</param>
+    public static GlobeSurface? For(Scene scene, SceneObject? sphereObject, float oceanRadius, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, GlobeLook? previous)
+    {
+        if (!Gl.Available)
+            return null;
+        if (sphereObject?.Parent is not { } parent || !BatchSlots.AtParentOrigin(sphereObject))
+            return null;
+        var members = new List<Member>();
+        int background = -1;
+        foreach (var o in scene.Objects)
+        {
+            if (o.Parent != parent || !BatchSlots.AtParentOrigin(o))
+                continue;
+            foreach (var c in o.Components)
+            {
+                if (c is MeshRenderer { Meshes.Count: > 0 } r)
+                {
+                    if (o == sphereObject && background < 0)
+                        background = members.Count;
+                    members.Add(new Member(r, o, r.Meshes));
+                }
+            }
+        }
+        if (background < 0 || members.Count > GlobeMaps.MaxSlots)
+            return null;
+        var tops = new IReadOnlyList<EMesh>[members.Count];
+        for (int i = 0; i < members.Count; i++)
+            tops[i] = i == background ? [] : members[i].Meshes;
+        var look = previous != null && previous.IsFor(tops, borders, coasts, oceanRadius) ? previous : GlobeLook.Build(tops, borders, coasts, oceanRadius);
+        return new GlobeSurface(parent, [.. members], background, look);
+    }
+
+    /// <summary>
+    /// A sphere of quads on the six faces of a cube, with its vertices pushed out so that its flat triangles hold the
+    /// sphere of the given radius; each face's triangles face outward.
+    /// </summary>
+    public static EMesh SphereOfFaces(int segments, float radius)
+    {
+        // The widest triangle is at a face's centre, a quad's diagonal across: its middle sinks by 1 - cos(half of it).
+        float half = MathF.Atan(2f / segments * MathF.Sqrt(2f)) / 2f;
+        float outer = radius / MathF.Cos(half);
+        var positions = new List<Vector3>();
+        var indices = new List<ushort>();
+        for (int face = 0; face < 6; face++)
+        {
+            int first = positions.Count;
+            for (int j = 0; j <= segments; j++)
+            {
+                for (int i = 0; i <= segments; i++)
+                    positions.Add(CubeFaces.Direction(face, (float)i / segments, (float)j / segments) * outer);
+            }
+            for (int j = 0; j < segments; j++)
+            {
+                for (int i = 0; i < segments; i++)
+                {
+                    ushort a = (ushort)(first + j * (segments + 1) + i), b = (ushort)(a + 1), c = (ushort)(a + segments + 1), d = (ushort)(c + 1);
+                    // Counter-clockwise seen from outside: each cube frame's s × t points inward, t × s outward.
+                    indices.AddRange([a, c, b, b, c, d]);
+                }
+            }
+        }
+        var normals = positions.Select(Vector3.Normalize).ToArray();
+        return new EMesh([.. positions], normals, [.. indices], "globe surface");
+    }
+
+    /// <summary>Refreshes each slot from its renderer; true when the background or a slot is drawn.</summary>
+    public bool Refresh()
+    {
+        bool any = slots.Update();
+        if (slots.Stale)
+        {
+            var c = slots.Colours;
+            for (int i = 0; i < c.Length; i++)
+                colours[i] = i == background ? default : c[i];
+            fixed (EColor* p = colours)
+                Raylib.UpdateTexture(slotTexture, p);
+            slots.Stale = false;
+        }
+        return any;
+    }
+
+    public bool Draws(MeshRenderer r) => slots.Draws(r);
+
+    /// <summary>Puts the maps and the slot texture in the material's places and binds the filters of their units.</summary>
+    public void Bind(ref RMaterial material)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = slotTexture;
+        Look.Bind(ref material);
+    }
+
+    /// <summary>Frees the slot texture; the look is the owner's to keep or free.</summary>
+    public void Dispose() => Raylib.UnloadTexture(slotTexture);
+}
+
+/// <summary>The GPU side of a globe's look: its cube map, the two filters it is read through, and the mesh it is shaded on.</summary>
+internal sealed unsafe class GlobeLook : IDisposable
+{
+    private readonly IReadOnlyList<EMesh>[] tops;
+    private readonly IReadOnlyList<Vector3[]> borders, coasts;
+    private readonly uint cube, nearest, linear;
+
+    private GlobeLook(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float topRadius, float oceanRadius, GlobeMaps maps)
+    {
+        this.tops = tops;
+        this.borders = borders;
+        this.coasts = coasts;
+        TopRadius = topRadius;
+        OceanRadius = oceanRadius;
+        Colours = maps.Colours;
+        Mesh = GlobeSurface.SphereOfFaces(GlobeSurface.Segments, topRadius);
+        cube = Rlgl.LoadTextureCubemap(maps.Texels, maps.Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        nearest = Gl.Sampler(Gl.Nearest);
+        linear = Gl.Sampler(Gl.Linear);
+    }
+
+    /// <summary>The mesh the globe is shaded on, just outside the land's top sphere.</summary>
+    public EMesh Mesh { get; }
+
+    public float TopRadius { get; }
+    public float OceanRadius { get; }
+    public IReadOnlyList<int> Colours { get; }
+
+    public static GlobeLook Build(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float oceanRadius)
+    {
+        float top = 0;
+        foreach (var list in tops)
+        {
+            foreach (var mesh in list)
+            {
+                foreach (var p in mesh.Positions)
+                    top = MathF.Max(top, p.LengthSquared());
+            }
+        }
+        using var maps = GlobeMaps.Build(tops, borders, coasts, GlobeSurface.MapSize, GlobeSurface.Range);
+        return new GlobeLook(tops, borders, coasts, MathF.Max(MathF.Sqrt(top), oceanRadius), oceanRadius, maps);
+    }
+
+    /// <summary>Whether this look was drawn from the same meshes (slot by slot) and lines.</summary>
+    public bool IsFor(IReadOnlyList<EMesh>[] otherTops, IReadOnlyList<Vector3[]> otherBorders, IReadOnlyList<Vector3[]> otherCoasts, float oceanRadius)
+    {
+        if (!ReferenceEquals(borders, otherBorders) || !ReferenceEquals(coasts, otherCoasts) || otherTops.Length != tops.Length || oceanRadius != OceanRadius)
+            return false;
+        for (int i = 0; i < tops.Length; i++)
+        {
+            if (!ReferenceEquals(tops[i], otherTops[i]) && !(tops[i].Count == 0 && otherTops[i].Count == 0))
+                return false;
+        }
+        return true;
+    }
+
+    public void Bind(ref RMaterial material)
+    {
+        var map = new Texture2D { Id = cube, Width = GlobeSurface.MapSize, Height = GlobeSurface.MapSize, Mipmaps = 1 };
+        material.Maps[(int)MaterialMapIndex.Cubemap].Texture = map;
+        material.Maps[(int)MaterialMapIndex.Irradiance].Texture = map;
+        Gl.BindSampler((int)MaterialMapIndex.Cubemap, nearest);
+        Gl.BindSampler((int)MaterialMapIndex.Irradiance, linear);
+    }
+
+    public void Dispose()
+    {
+        Gl.BindSampler((int)MaterialMapIndex.Cubemap, 0);
+        Gl.BindSampler((int)MaterialMapIndex.Irradiance, 0);
+        Gl.DeleteSampler(nearest);
+        Gl.DeleteSampler(linear);
+        Rlgl.UnloadTexture(cube);
+    }
+}
+
+/// <summary>The few OpenGL 3.3 calls the library does not wrap: sampler objects and seamless cube maps.</summary>
+internal static unsafe class Gl
+{
+    public const int Nearest = 0x2600, Linear = 0x2601;
+    private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, WrapR = 0x8072, ClampToEdge = 0x812F;
+    private const int CubeMapSeamless = 0x884F;
+
+    private static readonly delegate* unmanaged<int, uint*, void> GenSamplers = (delegate* unmanaged<int, uint*, void>)Find("glGenSamplers");
+    private static readonly delegate* unmanaged<int, uint*, void> DeleteSamplers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteSamplers");
+    private static readonly delegate* unmanaged<uint, int, int, void> SamplerParameteri = (delegate* unmanaged<uint, int, int, void>)Find("glSamplerParameteri");
+    private static readonly delegate* unmanaged<uint, uint, void> BindSamplerFn = (delegate* unmanaged<uint, uint, void>)Find("glBindSampler");
+    private static readonly delegate* unmanaged<int, void> Enable = (delegate* unmanaged<int, void>)Find("glEnable");
+
+    /// <summary>Whether every call was found (found once the window's context is current).</summary>
+    public static bool Available => GenSamplers != null && DeleteSamplers != null && SamplerParameteri != null && BindSamplerFn != null && Enable != null;
+
+    public static uint Sampler(int filter)
+    {
+        uint id;
+        GenSamplers(1, &id);
+        SamplerParameteri(id, MinFilter, filter);
+        SamplerParameteri(id, MagFilter, filter);
+        SamplerParameteri(id, WrapS, ClampToEdge);
+        SamplerParameteri(id, WrapT, ClampToEdge);
+        SamplerParameteri(id, WrapR, ClampToEdge);
+        // Filtering across the cube's edges, so that a line over an edge does not break.
+        Enable(CubeMapSeamless);
+        return id;
+    }
+
+    public static void BindSampler(int unit, uint id) => BindSamplerFn((uint)unit, id);
+
+    public static void DeleteSampler(uint id) => DeleteSamplers(1, &id);
+
+    private static nint Find(string name)
+    {
+        // The library loads its GL functions through GLFW; the same ones are found in the system's GL library.
+        foreach (var library in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (NativeLibrary.TryLoad(library, out var handle))
+            {
+                if (NativeLibrary.TryGetExport(handle, name, out var address))
+                    return address;
+                var proc = GetProc(handle, name);
+                if (proc != 0)
+                    return proc;
+            }
+        }
+        return 0;
+    }
+
+    private static nint GetProc(nint library, string name)
+    {
+        // Windows' GL library exports only OpenGL 1.1; later calls come from its loader, for the current context.
+        if (!NativeLibrary.TryGetExport(library, "glXGetProcAddress", out var getProc) && !NativeLibrary.TryGetExport(library, "wglGetProcAddress", out getProc))
+            return 0;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* b = bytes)
+            return ((delegate* unmanaged<byte*, nint>)getProc)(b);
+    }
+}
