@@ -51,6 +51,8 @@ public sealed class GameAssets
     public Material Green { get; } = new("green", Palette.Green);
     public Material Orange { get; } = new("orange", Palette.Orange);
     public Material Red { get; } = new("red", Palette.Red);
+    /// <summary>The looks a tap gives the board.</summary>
+    internal AnswerLooks Looks => new(Grey, Green, Orange, Red);
     public IReadOnlyList<Vector3[]> Borders { get; }
     public IReadOnlyList<Vector3[]> Coasts { get; }
     public IReadOnlyDictionary<string, int> ByCatalogueKey { get; }

@@ -60,38 +60,24 @@ internal static class GameScene
         var modes = ModePanel(ui, canvas, decks);
         var windows = ResultWindows.Build(ui, canvas);
         var (completed, completedName) = ui.Window(canvas, "Region complete", "You found every country of", Palette.Accent);
+        var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
         // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            SceneParts.DressCountry(o, c, parts, assets, q.Hint, marker, q, windows);
-            var prefs = o.AddComponent(new CountryPrefs { globe = globe, prefs = progress });
-            if (c.CatalogueKey != null)
-                prefs.SetFlag(c.CatalogueKey);
-            prefs.Enabled = false;
+            SceneParts.DressCountry(o, c, parts, board, assets.Looks, q.Hint);
+            o.AddComponent<CountryPrefs>().Wire(globe, progress, c.CatalogueKey);
         }
 
         decks.counrtiesReset = parts.AllCountries;
         foreach (var info in Regions.All)
             decks.Deck(info.Region).AddRange(assets.World.Deck(DeckOf(info.Region)).Select(c => parts.Countries[c.Index]));
 
-        SceneParts.WireCountdown(game, q, windows, parts.Outline);
-        decks.marker = marker;
-        decks.gameUi = q.Hud;
-        decks.win100Window = windows.Win100;
-        decks.win50Window = windows.Win50;
-        decks.timeupWindow = windows.Timeup;
-        decks.loseWindow = windows.Lose;
-        decks.countryFon = q.Banner;
-        decks.countryGame = q.Bar;
-        decks.textWriter = q.Writer.SceneObject;
-        decks.textCountry = q.Question;
-        decks.outlineEffect = parts.Outline;
-        decks.complitedWindow = completed;
-        decks.complitedMode = completedName;
+        game.Wire(board);
+        decks.Wire(board, completed, completedName);
 
-        var replay = SceneParts.Replay(canvas, q, globe, marker, windows, parts.Outline);
+        var replay = canvas.AddComponent<ReplayGame>().Wire(board);
         ui.Label("Reward", windows.Win100, Anchor.TopRight, new(-22, 14), new(120, 36), "+10 coins", 20, Palette.Text, TextAlign.Right);
         ui.Label("Reward", windows.Win50, Anchor.TopRight, new(-22, 14), new(120, 36), "+5 coins", 20, Palette.Text, TextAlign.Right);
         ui.ButtonRow(windows.Win100, ("Menu", reload.Load, Palette.PanelBack), ("Next", () => { coins.AddCoins10(); decks.NextCountry(); }, Palette.Green));
