@@ -29,8 +29,8 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
         Assert.Equal(built.Countries.Count, read.Countries.Count);
         foreach (var (a, b) in built.Countries.Zip(read.Countries))
         {
-            Assert.Equal((a.Index, a.Id, a.FeatureName, a.DisplayName, a.CatalogueKey, a.Decks, a.ColorIndex, a.AreaKm2, a.RepresentativePoint, a.BoundsCenter, a.BoundsRadius),
-                (b.Index, b.Id, b.FeatureName, b.DisplayName, b.CatalogueKey, b.Decks, b.ColorIndex, b.AreaKm2, b.RepresentativePoint, b.BoundsCenter, b.BoundsRadius));
+            Assert.Equal((a.Index, a.Id, a.FeatureName, a.DisplayName, a.ColorIndex, a.AreaKm2, a.RepresentativePoint, a.BoundsCenter, a.BoundsRadius),
+                (b.Index, b.Id, b.FeatureName, b.DisplayName, b.ColorIndex, b.AreaKm2, b.RepresentativePoint, b.BoundsCenter, b.BoundsRadius));
             Assert.Equal(a.Neighbours, b.Neighbours);
             AssertSameChunks(a.Meshes, b.Meshes);
             AssertSameChunks(a.FarMeshes, b.FarMeshes);
@@ -38,7 +38,7 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
 
         AssertSameBorders(built.Borders, read.Borders);
         AssertSameBorders(built.FarBorders, read.FarBorders);
-        Assert.Same(read.Countries[built.FindByCatalogueKey("FranceEu")!.Index], read.FindByCatalogueKey("FranceEu"));
+        Assert.Same(read.Countries[built.FindById("250")!.Index], read.FindById("250"));
     }
 
     public static TheoryData<string> Damage => ["flipped byte", "cut short", "empty", "other file"];

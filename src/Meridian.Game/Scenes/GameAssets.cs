@@ -27,7 +27,7 @@ public sealed class GameAssets
         LandMaterials = Palette.Land.Select((c, i) => new Material($"land{i}", c)).ToArray();
         Borders = Lines(world, shared: true);
         Coasts = Lines(world, shared: false);
-        ByCatalogueKey = world.Countries.Where(c => c.CatalogueKey != null).ToDictionary(c => c.CatalogueKey!, c => c.Index);
+        Decks = new CountryDecks(world, Catalogue.Playable);
     }
 
     /// <summary>
@@ -55,7 +55,9 @@ public sealed class GameAssets
     internal AnswerLooks Looks => new(Grey, Green, Orange, Red);
     public IReadOnlyList<Vector3[]> Borders { get; }
     public IReadOnlyList<Vector3[]> Coasts { get; }
-    public IReadOnlyDictionary<string, int> ByCatalogueKey { get; }
+
+    /// <summary>Which countries each region's deck asks, and their catalogue keys.</summary>
+    public CountryDecks Decks { get; }
 
     /// <summary>The world of the outline file, read from the user's mesh cache when it holds this file's build.</summary>
     public static GameAssets Load(string geographyPath) => Load(geographyPath, WorldCache.DefaultFolder());
