@@ -115,7 +115,8 @@ internal static class GameScene
                 Region.Europe => decks.EuropeTrue,
                 Region.Asia => decks.AsiaTrue,
                 Region.Africa => decks.AfricaTrue,
-                _ => decks.WorldTrue,
+                Region.World => decks.WorldTrue,
+                _ => throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a selector"),
             };
             // A region button selects the mode, asks the first question and gives way to the question panels.
             var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, 60), "", () =>
@@ -144,6 +145,7 @@ internal static class GameScene
             case Region.Asia: display.Asia = true; break;
             case Region.Africa: display.Africa = true; break;
             case Region.World: display.World = true; break;
+            default: throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a CountryDisplay flag");
         }
     }
 
