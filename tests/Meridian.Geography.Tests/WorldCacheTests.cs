@@ -41,7 +41,7 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
         Assert.Same(read.Countries[built.FindById("250")!.Index], read.FindById("250"));
     }
 
-    public static TheoryData<string> Damage => ["flipped byte", "cut short", "empty", "other file"];
+    public static TheoryData<string> Damage => ["flipped byte", "cut short", "empty", "other file", "former version"];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -58,6 +58,12 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
             case "cut short": bytes = bytes[..(bytes.Length - 100)]; break;
             case "empty": bytes = []; break;
             case "other file": bytes = System.Text.Encoding.UTF8.GetBytes("not a cache at all, but long enough to be read as one......"); break;
+            case "former version":
+                // A sound file of version 1 ("MDWORLD1"), which also held the game's decks: never read as this version.
+                Assert.Equal("MDWORLD2", System.Text.Encoding.ASCII.GetString(bytes, 0, 8));
+                bytes[7] = (byte)'1';
+                System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(0, bytes.Length - 32)).CopyTo(bytes, bytes.Length - 32);
+                break;
         }
 
         File.WriteAllBytes(path, bytes);
