@@ -60,38 +60,24 @@ internal static class GameScene
         var modes = ModePanel(ui, canvas, decks);
         var windows = ResultWindows.Build(ui, canvas);
         var (completed, completedName) = ui.Window(canvas, "Region complete", "You found every country of", Palette.Accent);
+        var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
         // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            SceneParts.DressCountry(o, c, parts, assets, q.Hint, marker, q, windows);
-            var prefs = o.AddComponent(new CountryPrefs { globe = globe, prefs = progress });
-            if (c.CatalogueKey != null)
-                prefs.SetFlag(c.CatalogueKey);
-            prefs.Enabled = false;
+            SceneParts.DressCountry(o, c, parts, board, assets.Looks, q.Hint);
+            o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
         }
 
         decks.counrtiesReset = parts.AllCountries;
         foreach (var info in Regions.All)
-            decks.Deck(info.Region).AddRange(assets.World.Deck(DeckOf(info.Region)).Select(c => parts.Countries[c.Index]));
+            decks.Deck(info.Region).AddRange(assets.Decks.Deck(info.Region).Select(i => parts.Countries[i]));
 
-        SceneParts.WireCountdown(game, q, windows, parts.Outline);
-        decks.marker = marker;
-        decks.gameUi = q.Hud;
-        decks.win100Window = windows.Win100;
-        decks.win50Window = windows.Win50;
-        decks.timeupWindow = windows.Timeup;
-        decks.loseWindow = windows.Lose;
-        decks.countryFon = q.Banner;
-        decks.countryGame = q.Bar;
-        decks.textWriter = q.Writer.SceneObject;
-        decks.textCountry = q.Question;
-        decks.outlineEffect = parts.Outline;
-        decks.complitedWindow = completed;
-        decks.complitedMode = completedName;
+        game.Wire(board);
+        decks.Wire(board, completed, completedName);
 
-        var replay = SceneParts.Replay(canvas, q, globe, marker, windows, parts.Outline);
+        var replay = canvas.AddComponent<ReplayGame>().Wire(board);
         ui.Label("Reward", windows.Win100, Anchor.TopRight, new(-22, 14), new(120, 36), "+10 coins", 20, Palette.Text, TextAlign.Right);
         ui.Label("Reward", windows.Win50, Anchor.TopRight, new(-22, 14), new(120, 36), "+5 coins", 20, Palette.Text, TextAlign.Right);
         ui.ButtonRow(windows.Win100, ("Menu", reload.Load, Palette.PanelBack), ("Next", () => { coins.AddCoins10(); decks.NextCountry(); }, Palette.Green));
@@ -104,16 +90,6 @@ internal static class GameScene
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
         scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
     }
-
-    internal static Decks DeckOf(Region region) => region switch
-    {
-        Region.NorthAmerica => Decks.NorthAmerica,
-        Region.SouthAmerica => Decks.SouthAmerica,
-        Region.Europe => Decks.Europe,
-        Region.Asia => Decks.Asia,
-        Region.Africa => Decks.Africa,
-        _ => Decks.World,
-    };
 
     private static void CoinsLabel(UiKit ui, SceneObject parent)
     {
@@ -139,7 +115,8 @@ internal static class GameScene
                 Region.Europe => decks.EuropeTrue,
                 Region.Asia => decks.AsiaTrue,
                 Region.Africa => decks.AfricaTrue,
-                _ => decks.WorldTrue,
+                Region.World => decks.WorldTrue,
+                _ => throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a selector"),
             };
             // A region button selects the mode, asks the first question and gives way to the question panels.
             var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, 60), "", () =>
@@ -168,6 +145,7 @@ internal static class GameScene
             case Region.Asia: display.Asia = true; break;
             case Region.Africa: display.Africa = true; break;
             case Region.World: display.World = true; break;
+            default: throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a CountryDisplay flag");
         }
     }
 

@@ -17,7 +17,7 @@ internal static class HowToPlayScene
         var ui = new UiKit(scene);
         var parts = GlobeBuilder.Build(scene, assets);
         var globe = parts.Globe;
-        int practice = assets.ByCatalogueKey[PracticeKey];
+        int practice = assets.Decks.IndexOf(PracticeKey) ?? throw new InvalidOperationException($"No country has the catalogue key {PracticeKey}.");
         var target = parts.Countries[practice];
 
         // The marker stands at the tap point, pinned in front of the globe at the fixed depth; hidden until a tap.
@@ -63,7 +63,8 @@ internal static class HowToPlayScene
         ui.Button("Back", canvas, Anchor.TopLeft, new(24, 26), new(150, 52), "Back", leave.Load, Palette.PanelBack, 22);
 
         var windows = ResultWindows.Build(ui, canvas);
-        var replay = SceneParts.Replay(canvas, q, globe, marker, windows, parts.Outline);
+        var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
+        var replay = canvas.AddComponent<ReplayGame>().Wire(board);
         ui.ButtonRow(windows.Win100, ("Play for real", leave.Load, Palette.Green));
         ui.ButtonRow(windows.Win50, ("Play for real", leave.Load, Palette.Orange));
         ui.ButtonRow(windows.Lose, ("Try again", replay.Replay, Palette.Accent), ("Play for real", leave.Load, Palette.PanelBack));
@@ -74,7 +75,7 @@ internal static class HowToPlayScene
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            var record = SceneParts.DressCountry(o, c, parts, assets, q.Hint, marker, q, windows);
+            var record = SceneParts.DressCountry(o, c, parts, board, assets.Looks, q.Hint);
             o.GetComponent<GlobeMarker>()!.needCountry = target;
             bool isTarget = c.Index == practice, isNeighbour = neighbours.Contains(c.Index);
             record.target = isTarget;
@@ -82,7 +83,7 @@ internal static class HowToPlayScene
             record.win50 = isNeighbour;
             record.lose = !isTarget && !isNeighbour;
         }
-        SceneParts.WireCountdown(game, q, windows, parts.Outline);
+        game.Wire(board);
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobe { globe = globe, menuUI = intro, counrtiesPopular = tips });
