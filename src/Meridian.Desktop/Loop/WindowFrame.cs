@@ -17,6 +17,7 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
         hooks.FrameStarting();
         var input = RaylibInput.ReadFrame();
         var step = update.Run(input, hooks);
+        hooks.Stepped(step);
         if (step == FrameStep.Scripted && !hooks.DrawsScriptedFrames)
             return FrameOutcome.NotDrawn;
         hooks.PartDone(FramePart.Engine);

@@ -14,6 +14,8 @@ namespace Meridian.Game.Scenes;
 /// <item><c>click TEXT</c>: click the visible button that reads TEXT.</item>
 /// <item><c>tap target</c>, <c>tap neighbour</c>, <c>tap miss</c>, <c>tap NAME</c>: turn the globe so that the
 /// country faces the camera and click it.</item>
+/// <item><c>face NAME</c>: turn the globe so that the country faces the camera, without a click.</item>
+/// <item><c>zoom N</c>: N notches of the mouse wheel in one frame (positive zooms in).</item>
 /// <item><c>answer N</c>: N right answers in a row (wait for the question, tap the target, wait, click Next).</item>
 /// </list>
 /// </summary>
@@ -46,12 +48,13 @@ public sealed class ScriptedPlay
             {
                 "wait" => TryNumber(rest, out _),
                 "drag" => rest.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var x, var y] && TryNumber(x, out _) && TryNumber(y, out _),
-                "click" or "tap" => rest.Length > 0,
+                "click" or "tap" or "face" => rest.Length > 0,
+                "zoom" => TryNumber(rest, out _),
                 "answer" => int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0,
                 _ => false,
             };
             if (!ok)
-                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click TEXT, tap target|neighbour|miss|NAME, answer N.");
+                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click TEXT, tap target|neighbour|miss|NAME, face NAME, zoom N, answer N.");
             steps.Add([verb, rest]);
         }
         return new ScriptedPlay(steps, world);
@@ -86,6 +89,8 @@ public sealed class ScriptedPlay
                 "drag" => Drag(runtime, step[1]),
                 "click" => Click(runtime, step[1]),
                 "tap" => Tap(runtime, step[1], frameSeconds),
+                "face" => Face(runtime, step[1]),
+                "zoom" => Zoom(runtime, Number(step[1])),
                 _ => Answer(runtime, int.Parse(step[1], CultureInfo.InvariantCulture), frameSeconds),
             };
             foreach (var f in frames)
@@ -131,13 +136,32 @@ public sealed class ScriptedPlay
         // Aim in a frame without a fixed step, so that the spin does not move the country between aim and click.
         while (runtime.WouldRunFixedStep(frameSeconds))
             yield return true;
+        var (country, globe) = TurnTo(runtime, which);
+        var point = Vector3.Transform(country.RepresentativePoint * World.LandRadius, globe.WorldMatrix);
+        var camera = runtime.Scene.MainCamera ?? throw new InvalidOperationException("the scene has no camera.");
+        runtime.Input.Click(camera.WorldToScreenPoint(point));
+        yield return true;
+    }
+
+    private IEnumerable<bool> Face(Runtime runtime, string which)
+    {
+        TurnTo(runtime, which);
+        yield return true;
+    }
+
+    /// <summary>Turns the globe so that the country the step names faces the camera.</summary>
+    private (CountryData Country, SceneObject Globe) TurnTo(Runtime runtime, string which)
+    {
         var country = Choose(runtime.Scene, which);
         var globe = runtime.Scene.FindAll<RandomCountry>().First().SceneObject;
         var (lon, lat) = SphereCoords.ToLonLat(country.RepresentativePoint);
         globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
-        var point = Vector3.Transform(country.RepresentativePoint * World.LandRadius, globe.WorldMatrix);
-        var camera = runtime.Scene.MainCamera ?? throw new InvalidOperationException("the scene has no camera.");
-        runtime.Input.Click(camera.WorldToScreenPoint(point));
+        return (country, globe);
+    }
+
+    private static IEnumerable<bool> Zoom(Runtime runtime, float notches)
+    {
+        runtime.Input.Zoom = notches;
         yield return true;
     }
 
