@@ -5,7 +5,10 @@ using Meridian.Engine;
 namespace Meridian.Desktop.Rendering;
 
 /// <summary>
-/// The globe's look as a cube map, so that it is drawn per pixel instead of triangle by triangle. Each texel holds
+/// The globe's look as the six faces of a cube, so that it is drawn per pixel instead of triangle by triangle. The
+/// faces lie in one texture, three across and two down, each with a one-texel apron of the faces beside it, so that
+/// a linearly filtered lookup near an edge reads the right texels (a cube map's own lookups cost a software
+/// rasteriser about twice as much). Each texel holds
 /// (R) the slot of the country whose land covers its centre, or <see cref="NoSlot"/> for the ocean; (G) the signed
 /// distance to the nearest coast, positive on land; (B, A) the distance to the nearest land border, signed by one of
 /// two bits of a four-colouring of the countries. Distances are angles on the unit sphere, stored as
@@ -22,9 +25,13 @@ public sealed unsafe class GlobeMaps : IDisposable
 
     private byte* texels;
 
+    /// <summary>Texels of the neighbouring faces around each face.</summary>
+    public const int Apron = 1;
+
     private GlobeMaps(int size, float range, byte* texels, int[] colours)
     {
         Size = size;
+        Span = size + 2 * Apron;
         Range = range;
         this.texels = texels;
         Colours = colours;
@@ -33,20 +40,27 @@ public sealed unsafe class GlobeMaps : IDisposable
     /// <summary>Texels along a face's edge.</summary>
     public int Size { get; }
 
+    /// <summary>Texels along a face's block in the texture: the face and its apron.</summary>
+    public int Span { get; }
+
+    public int Width => 3 * Span;
+    public int Height => 2 * Span;
+
     /// <summary>The angle (radians) at which distances are clamped.</summary>
     public float Range { get; }
 
     /// <summary>The colour (0–3) given to each slot: neighbours differ.</summary>
     public IReadOnlyList<int> Colours { get; }
 
-    public long ByteCount => 6L * Size * Size * 4;
+    public long ByteCount => (long)Width * Height * 4;
 
-    /// <summary>The six faces' RGBA texels, face after face in OpenGL's order, row after row.</summary>
+    /// <summary>The RGBA texels, row after row; face f's block starts at column (f mod 3) × Span, row (f div 3) × Span.</summary>
     public byte* Texels => texels != null ? texels : throw new ObjectDisposedException(nameof(GlobeMaps));
 
+    /// <summary>A texel of a face, x and y from 0 to Size - 1 on the face itself, -1 and Size in its apron.</summary>
     public (byte Slot, float Coast, float Border0, float Border1) At(int face, int x, int y)
     {
-        byte* p = Texels + ((long)(face * Size + y) * Size + x) * 4;
+        byte* p = Texels + ((long)((face / 3) * Span + y + Apron) * Width + (face % 3) * Span + x + Apron) * 4;
         return (p[0], Decode(p[1]), Decode(p[2]), Decode(p[3]));
     }
 
@@ -70,16 +84,16 @@ public sealed unsafe class GlobeMaps : IDisposable
     {
         if (slots.Count > MaxSlots)
             throw new ArgumentException($"A globe map holds at most {MaxSlots} slots; {slots.Count} were given.", nameof(slots));
-        int n = size;
-        long faceTexels = (long)n * n;
+        int n = size, m = size + 2 * Apron;
+        int faceTexels = m * m;
         var index = new byte[6 * faceTexels];
         var triangles = Tops(slots);
         Parallel.For(0, 6 * Bands, item =>
         {
             int face = item / Bands, band = item % Bands;
-            FillBand(index.AsSpan((int)(face * faceTexels), (int)faceTexels), face, n, band * n / Bands, (band + 1) * n / Bands, triangles);
+            FillBand(index.AsSpan(face * faceTexels, faceTexels), face, n, band * m / Bands, (band + 1) * m / Bands, triangles);
         });
-        var colours = FourColours(Neighbours(index, n), slots.Count);
+        var colours = FourColours(Neighbours(index, m), slots.Count);
 
         var borderSegments = Segments(borders);
         var coastSegments = Segments(coasts);
@@ -88,7 +102,7 @@ public sealed unsafe class GlobeMaps : IDisposable
         for (int i = 0; i < borderSegments.Length; i++)
             channels[i] = ChannelsOf(borderSegments[i], index, n, colours);
 
-        byte* texels = (byte*)NativeMemory.Alloc((nuint)(6 * faceTexels * 4));
+        byte* texels = (byte*)NativeMemory.Alloc((nuint)(6L * faceTexels * 4));
         var maps = new GlobeMaps(n, range, texels, colours);
         // Unsigned distances in steps of the range (as they are stored), the nearest kept: coasts, then the two border fields.
         var distances = new byte[3][];
@@ -100,16 +114,16 @@ public sealed unsafe class GlobeMaps : IDisposable
         Parallel.For(0, 6 * Bands, item =>
         {
             int face = item / Bands, band = item % Bands;
-            int y0 = band * n / Bands, y1 = (band + 1) * n / Bands;
-            var coast = distances[0].AsSpan((int)(face * faceTexels), (int)faceTexels);
-            var border0 = distances[1].AsSpan((int)(face * faceTexels), (int)faceTexels);
-            var border1 = distances[2].AsSpan((int)(face * faceTexels), (int)faceTexels);
+            int y0 = band * m / Bands, y1 = (band + 1) * m / Bands;
+            var coast = distances[0].AsSpan(face * faceTexels, faceTexels);
+            var border0 = distances[1].AsSpan(face * faceTexels, faceTexels);
+            var border1 = distances[2].AsSpan(face * faceTexels, faceTexels);
             foreach (ref readonly var segment in coastSegments.AsSpan())
                 maps.Stamp(face, y0, y1, segment, coast, 1);
             for (int i = 0; i < borderSegments.Length; i++)
                 maps.Stamp(face, y0, y1, borderSegments[i], channels[i] == 2 ? border1 : border0, channels[i] == 3 ? 2 : 1, border1);
         });
-        Parallel.For(0, 6, face => maps.Encode(face, index.AsSpan((int)(face * faceTexels), (int)faceTexels), distances, faceTexels, colours));
+        Parallel.For(0, 6, face => maps.Encode(face, index.AsSpan(face * faceTexels, faceTexels), distances, faceTexels, colours));
         return maps;
     }
 
@@ -164,14 +178,19 @@ public sealed unsafe class GlobeMaps : IDisposable
         return [.. list];
     }
 
-    /// <summary>Fills the rows y0 to y1 of a face with the slot of the land top that covers each texel's centre (the last one drawn).</summary>
+    /// <summary>
+    /// Fills the rows y0 to y1 of a face's block (the face and its apron, Size + 2 texels across) with the slot of the
+    /// land top that covers each texel's centre (the last one drawn).
+    /// </summary>
     private static void FillBand(Span<byte> face, int faceNumber, int n, int y0, int y1, Top[] tops)
     {
-        face[(y0 * n)..(y1 * n)].Fill(NoSlot);
+        int m = n + 2 * Apron;
+        face[(y0 * m)..(y1 * m)].Fill(NoSlot);
+        var shift = new Vector2(Apron);
         foreach (ref readonly var t in tops.AsSpan())
         {
             if (CubeFaces.TryProject(faceNumber, t.A, out var a) && CubeFaces.TryProject(faceNumber, t.B, out var b) && CubeFaces.TryProject(faceNumber, t.C, out var c))
-                FillTriangle(face, n, y0, y1, a * n, b * n, c * n, t.Slot);
+                FillTriangle(face, m, y0, y1, a * n + shift, b * n + shift, c * n + shift, t.Slot);
         }
     }
 
@@ -293,6 +312,12 @@ public sealed unsafe class GlobeMaps : IDisposable
     /// <summary>The border fields (bit 0: field 1, bit 1: field 2) in which a segment's two sides' colours differ; both when unsure.</summary>
     private static byte ChannelsOf(in Segment s, byte[] index, int n, int[] colours)
     {
+        int m = n + 2 * Apron;
+        return ChannelsOf(s, index, n, m, colours);
+    }
+
+    private static byte ChannelsOf(in Segment s, byte[] index, int n, int m, int[] colours)
+    {
         if (s.Normal == Vector3.Zero)
             return 3;
         var mid = Vector3.Normalize(s.A + s.B);
@@ -307,19 +332,19 @@ public sealed unsafe class GlobeMaps : IDisposable
         {
             int face = CubeFaces.FaceOf(d);
             CubeFaces.TryProject(face, d, out var st);
-            int x = Math.Clamp((int)(st.X * n), 0, n - 1), y = Math.Clamp((int)(st.Y * n), 0, n - 1);
-            return index[(face * n + y) * n + x];
+            int x = Math.Clamp((int)(st.X * n), 0, n - 1) + Apron, y = Math.Clamp((int)(st.Y * n), 0, n - 1) + Apron;
+            return index[(face * m + y) * m + x];
         }
     }
 
     /// <summary>Signs a face's distances by the side of each field each texel is on, and writes its texels.</summary>
-    private void Encode(int face, ReadOnlySpan<byte> index, byte[][] distances, long faceTexels, int[] colours)
+    private void Encode(int face, ReadOnlySpan<byte> index, byte[][] distances, int faceTexels, int[] colours)
     {
-        int n = Size;
-        int first = (int)(face * faceTexels);
-        var coast = distances[0].AsSpan(first, (int)faceTexels);
-        var border0 = distances[1].AsSpan(first, (int)faceTexels);
-        var border1 = distances[2].AsSpan(first, (int)faceTexels);
+        int n = Span;
+        int first = face * faceTexels;
+        var coast = distances[0].AsSpan(first, faceTexels);
+        var border0 = distances[1].AsSpan(first, faceTexels);
+        var border1 = distances[2].AsSpan(first, faceTexels);
 
         // Each texel's side of each field: land or ocean for the coast, its colour's bit for the borders. Ocean texels
         // near land take the bits of the land beside them, so that no border field changes sign along a coast.
@@ -352,14 +377,18 @@ public sealed unsafe class GlobeMaps : IDisposable
             }
         }
 
-        byte* p = texels + (long)face * n * n * 4;
-        for (int i = 0; i < n * n; i++, p += 4)
+        for (int y = 0; y < n; y++)
         {
-            int b = Math.Max(0, (int)bits[i]);
-            p[0] = index[i];
-            p[1] = Encode(coast[i], index[i] != NoSlot);
-            p[2] = Encode(border0[i], (b & 1) != 0);
-            p[3] = Encode(border1[i], (b & 2) != 0);
+            byte* p = texels + ((long)((face / 3) * n + y) * Width + (face % 3) * n) * 4;
+            for (int x = 0; x < n; x++, p += 4)
+            {
+                int i = y * n + x;
+                int b = Math.Max(0, (int)bits[i]);
+                p[0] = index[i];
+                p[1] = Encode(coast[i], index[i] != NoSlot);
+                p[2] = Encode(border0[i], (b & 1) != 0);
+                p[3] = Encode(border1[i], (b & 2) != 0);
+            }
         }
     }
 
@@ -372,17 +401,17 @@ public sealed unsafe class GlobeMaps : IDisposable
     {
         if (!CubeFaces.TryProject(face, s.A, out var a) || !CubeFaces.TryProject(face, s.B, out var b))
             return;
-        int n = Size;
+        int n = Size, m = Span;
         // A texel spans 2/n of the face's plane, and an angle there is at least 1/(1 + u² + v²) of it: at most 3
         // on the face itself, which is all that is drawn into it.
         var ua = 2 * Vector2.Clamp(a, Vector2.Zero, Vector2.One) - Vector2.One;
         var ub = 2 * Vector2.Clamp(b, Vector2.Zero, Vector2.One) - Vector2.One;
         float stretch = 1 + MathF.Max(ua.LengthSquared(), ub.LengthSquared());
         float reach = Range * stretch * n / 2 + 1;
-        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) * n - reach));
-        int x1 = Math.Min(n - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) * n + reach));
-        int y0 = Math.Max(rowFrom, (int)MathF.Floor(MathF.Min(a.Y, b.Y) * n - reach));
-        int y1 = Math.Min(rowTo - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) * n + reach));
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) * n + Apron - reach));
+        int x1 = Math.Min(m - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) * n + Apron + reach));
+        int y0 = Math.Max(rowFrom, (int)MathF.Floor(MathF.Min(a.Y, b.Y) * n + Apron - reach));
+        int y1 = Math.Min(rowTo - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) * n + Apron + reach));
         if (x0 > x1 || y0 > y1)
             return;
         var (axis, sAxis, tAxis) = CubeFaces.Frame(face);
@@ -396,11 +425,11 @@ public sealed unsafe class GlobeMaps : IDisposable
         float du = 2f / n;
         for (int y = y0; y <= y1; y++)
         {
-            float t = (y + 0.5f) * du - 1;
+            float t = (y - Apron + 0.5f) * du - 1;
             var row = axis + t * tAxis;
             for (int x = x0; x <= x1; x++)
             {
-                var d = row + ((x + 0.5f) * du - 1) * sAxis;
+                var d = row + ((x - Apron + 0.5f) * du - 1) * sAxis;
                 float inverse = 1f / MathF.Sqrt(d.LengthSquared());
                 float distance;
                 if (hasPlane && Vector3.Dot(d, afterA) >= 0 && Vector3.Dot(d, beforeB) >= 0)
@@ -415,7 +444,7 @@ public sealed unsafe class GlobeMaps : IDisposable
                 if (distance >= Range)
                     continue;
                 var q = (byte)(distance * scale + 0.5f);
-                int i = y * n + x;
+                int i = y * m + x;
                 if (q < field[i])
                     field[i] = q;
                 if (fields == 2 && q < second[i])

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Meridian.Engine;
 using Raylib_cs;
 using EColor = Meridian.Engine.Color;
@@ -9,7 +8,7 @@ using RMaterial = Raylib_cs.Material;
 namespace Meridian.Desktop.Rendering;
 
 /// <summary>
-/// A globe drawn per pixel: its countries' land tops are drawn once into a cube map (<see cref="GlobeMaps"/>), and
+/// A globe drawn per pixel: its countries' land tops are drawn once into the six faces of a cube (<see cref="GlobeMaps"/>), and
 /// each frame a few thousand triangles around the globe are shaded from it, whatever the zoom. The countries keep
 /// their renderers: each renderer is a slot whose colour is read from its material every frame, so a swapped
 /// material shows in the same frame; a renderer that leaves the batch's terms is drawn on its own, as in a
@@ -18,7 +17,7 @@ namespace Meridian.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GlobeSurface : IDisposable
 {
-    /// <summary>Texels along a cube face's edge: about a pixel at the default zoom, under two at the closest.</summary>
+    /// <summary>Texels along a cube face's edge: under a pixel at the default zoom, under two at the closest.</summary>
     public const int MapSize = 1024;
 
     /// <summary>Distances are kept up to this angle: the widest line's half-width and a pixel in the smallest window.</summary>
@@ -68,8 +67,6 @@ internal sealed unsafe class GlobeSurface : IDisposable
     /// <param name="previous">The look of the last scene's surface: kept when this scene's meshes and lines are the same.</param>
     public static GlobeSurface? For(Scene scene, SceneObject? sphereObject, float oceanRadius, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, GlobeLook? previous)
     {
-        if (!Gl.Available)
-            return null;
         if (sphereObject?.Parent is not { } parent || !BatchSlots.AtParentOrigin(sphereObject))
             return null;
         var members = new List<Member>();
@@ -159,12 +156,11 @@ internal sealed unsafe class GlobeSurface : IDisposable
     public void Dispose() => Raylib.UnloadTexture(slotTexture);
 }
 
-/// <summary>The GPU side of a globe's look: its cube map, the two filters it is read through, and the mesh it is shaded on.</summary>
+/// <summary>The GPU side of a globe's look: the texture of its faces and the mesh it is shaded on.</summary>
 internal sealed unsafe class GlobeLook : IDisposable
 {
     private readonly IReadOnlyList<EMesh>[] tops;
     private readonly IReadOnlyList<Vector3[]> borders, coasts;
-    private readonly uint cube, nearest, linear;
 
     private GlobeLook(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float topRadius, float oceanRadius, GlobeMaps maps)
     {
@@ -174,17 +170,31 @@ internal sealed unsafe class GlobeLook : IDisposable
         TopRadius = topRadius;
         OceanRadius = oceanRadius;
         Colours = maps.Colours;
+        FaceSize = maps.Size;
+        FaceSpan = maps.Span;
         Mesh = GlobeSurface.SphereOfFaces(GlobeSurface.Segments, topRadius);
-        cube = Rlgl.LoadTextureCubemap(maps.Texels, maps.Size, PixelFormat.UncompressedR8G8B8A8, 1);
-        nearest = Gl.Sampler(Gl.Nearest);
-        linear = Gl.Sampler(Gl.Linear);
+        Faces = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(maps.Texels, maps.Width, maps.Height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = maps.Width,
+            Height = maps.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        // Read both ways: texel by texel for the slots, filtered for the distances.
+        Raylib.SetTextureFilter(Faces, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(Faces, TextureWrap.Clamp);
     }
 
     /// <summary>The mesh the globe is shaded on, just outside the land's top sphere.</summary>
     public EMesh Mesh { get; }
 
+    public Texture2D Faces { get; }
+
     public float TopRadius { get; }
     public float OceanRadius { get; }
+    public int FaceSize { get; }
+    public int FaceSpan { get; }
     public IReadOnlyList<int> Colours { get; }
 
     public static GlobeLook Build(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float oceanRadius)
@@ -215,83 +225,7 @@ internal sealed unsafe class GlobeLook : IDisposable
         return true;
     }
 
-    public void Bind(ref RMaterial material)
-    {
-        var map = new Texture2D { Id = cube, Width = GlobeSurface.MapSize, Height = GlobeSurface.MapSize, Mipmaps = 1 };
-        material.Maps[(int)MaterialMapIndex.Cubemap].Texture = map;
-        material.Maps[(int)MaterialMapIndex.Irradiance].Texture = map;
-        Gl.BindSampler((int)MaterialMapIndex.Cubemap, nearest);
-        Gl.BindSampler((int)MaterialMapIndex.Irradiance, linear);
-    }
+    public void Bind(ref RMaterial material) => material.Maps[(int)MaterialMapIndex.Metalness].Texture = Faces;
 
-    public void Dispose()
-    {
-        Gl.BindSampler((int)MaterialMapIndex.Cubemap, 0);
-        Gl.BindSampler((int)MaterialMapIndex.Irradiance, 0);
-        Gl.DeleteSampler(nearest);
-        Gl.DeleteSampler(linear);
-        Rlgl.UnloadTexture(cube);
-    }
-}
-
-/// <summary>The few OpenGL 3.3 calls the library does not wrap: sampler objects and seamless cube maps.</summary>
-internal static unsafe class Gl
-{
-    public const int Nearest = 0x2600, Linear = 0x2601;
-    private const int MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, WrapR = 0x8072, ClampToEdge = 0x812F;
-    private const int CubeMapSeamless = 0x884F;
-
-    private static readonly delegate* unmanaged<int, uint*, void> GenSamplers = (delegate* unmanaged<int, uint*, void>)Find("glGenSamplers");
-    private static readonly delegate* unmanaged<int, uint*, void> DeleteSamplers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteSamplers");
-    private static readonly delegate* unmanaged<uint, int, int, void> SamplerParameteri = (delegate* unmanaged<uint, int, int, void>)Find("glSamplerParameteri");
-    private static readonly delegate* unmanaged<uint, uint, void> BindSamplerFn = (delegate* unmanaged<uint, uint, void>)Find("glBindSampler");
-    private static readonly delegate* unmanaged<int, void> Enable = (delegate* unmanaged<int, void>)Find("glEnable");
-
-    /// <summary>Whether every call was found (found once the window's context is current).</summary>
-    public static bool Available => GenSamplers != null && DeleteSamplers != null && SamplerParameteri != null && BindSamplerFn != null && Enable != null;
-
-    public static uint Sampler(int filter)
-    {
-        uint id;
-        GenSamplers(1, &id);
-        SamplerParameteri(id, MinFilter, filter);
-        SamplerParameteri(id, MagFilter, filter);
-        SamplerParameteri(id, WrapS, ClampToEdge);
-        SamplerParameteri(id, WrapT, ClampToEdge);
-        SamplerParameteri(id, WrapR, ClampToEdge);
-        // Filtering across the cube's edges, so that a line over an edge does not break.
-        Enable(CubeMapSeamless);
-        return id;
-    }
-
-    public static void BindSampler(int unit, uint id) => BindSamplerFn((uint)unit, id);
-
-    public static void DeleteSampler(uint id) => DeleteSamplers(1, &id);
-
-    private static nint Find(string name)
-    {
-        // The library loads its GL functions through GLFW; the same ones are found in the system's GL library.
-        foreach (var library in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-        {
-            if (NativeLibrary.TryLoad(library, out var handle))
-            {
-                if (NativeLibrary.TryGetExport(handle, name, out var address))
-                    return address;
-                var proc = GetProc(handle, name);
-                if (proc != 0)
-                    return proc;
-            }
-        }
-        return 0;
-    }
-
-    private static nint GetProc(nint library, string name)
-    {
-        // Windows' GL library exports only OpenGL 1.1; later calls come from its loader, for the current context.
-        if (!NativeLibrary.TryGetExport(library, "glXGetProcAddress", out var getProc) && !NativeLibrary.TryGetExport(library, "wglGetProcAddress", out getProc))
-            return 0;
-        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-        fixed (byte* b = bytes)
-            return ((delegate* unmanaged<byte*, nint>)getProc)(b);
-    }
+    public void Dispose() => Raylib.UnloadTexture(Faces);
 }

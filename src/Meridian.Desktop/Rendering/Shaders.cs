@@ -101,8 +101,9 @@ internal static class Shaders
 
     /// <summary>
     /// The globe drawn per pixel over a mesh that encloses it: each pixel's view ray meets the land's top sphere and,
-    /// below it, the ocean's; the cube map gives the slot of the land at each (nearest texel) and the distances to
-    /// the coasts and borders (linearly filtered). Land at the top is a land top, land only at the ocean's level is
+    /// below it, the ocean's; the cube's faces (<see cref="GlobeMaps"/>, six blocks of one texture) give the slot of
+    /// the land at each (the texel the point falls in) and the distances to the coasts and borders (linearly
+    /// filtered). Land at the top is a land top, land only at the ocean's level is
     /// the coast's wall, neither is the ocean; the lines are laid over with their widths in radians. The slot
     /// texture gives each slot's colour and whether it is lit (alpha 1), flat (0.5) or not drawn (0). Depth is
     /// pushed back a little so that a country drawn on its own, on the land's top, shows in front.
@@ -133,9 +134,11 @@ internal static class Shaders
         #version 330
         in vec3 position;
         in vec3 ray;
-        uniform samplerCube indexMap;
-        uniform samplerCube lineMap;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform float faceSize;
+        uniform float faceSpan;
+        uniform vec2 atlasSize;
         uniform mat4 matModel;
         uniform mat4 matView;
         uniform float topRadius;
@@ -150,6 +153,34 @@ internal static class Shaders
         out vec4 finalColor;
 
         """ + Shade + """
+        // Where a direction falls in the faces' texture, in texels: the face it is most along (ties to the earlier
+        // axis, as the maps were drawn), then OpenGL's cube map coordinates on it.
+        vec2 atlasAt(vec3 d)
+        {
+            vec3 a = abs(d);
+            vec3 st;
+            vec2 block;
+            if (a.x >= a.y && a.x >= a.z)
+            {
+                st = d.x >= 0.0 ? vec3(-d.z, -d.y, a.x) : vec3(d.z, -d.y, a.x);
+                block = vec2(d.x >= 0.0 ? 0.0 : 1.0, 0.0);
+            }
+            else if (a.y >= a.z)
+            {
+                st = d.y >= 0.0 ? vec3(d.x, d.z, a.y) : vec3(d.x, -d.z, a.y);
+                block = d.y >= 0.0 ? vec2(2.0, 0.0) : vec2(0.0, 1.0);
+            }
+            else
+            {
+                st = d.z >= 0.0 ? vec3(d.x, -d.y, a.z) : vec3(-d.x, -d.y, a.z);
+                block = vec2(d.z >= 0.0 ? 1.0 : 2.0, 1.0);
+            }
+            return block * faceSpan + 1.0 + (st.xy / st.z * 0.5 + 0.5) * faceSize;
+        }
+        float slotAt(vec2 at)
+        {
+            return texelFetch(texture1, ivec2(at), 0).r * 255.0 + 0.5;
+        }
         float cover(float distance, float halfWidth)
         {
             return clamp((halfWidth - distance) / pixel + 0.5, 0.0, 1.0);
@@ -165,9 +196,10 @@ internal static class Shaders
             vec3 top = position - v * (b + sqrt(top2));
             float low2 = b * b - c + oceanRadius * oceanRadius;
             vec3 low = position - v * (b + sqrt(max(low2, 0.0)));
-            vec4 land = texelFetch(texture0, ivec2(int(texture(indexMap, top).r * 255.0 + 0.5), 0), 0);
-            vec4 wall = texelFetch(texture0, ivec2(int(texture(indexMap, low).r * 255.0 + 0.5), 0), 0);
-            vec4 fields = (texture(lineMap, top) * 255.0 - 128.0) * (range / 127.0);
+            vec2 at = atlasAt(top);
+            vec4 land = texelFetch(texture0, ivec2(int(slotAt(at)), 0), 0);
+            vec4 wall = texelFetch(texture0, ivec2(int(slotAt(atlasAt(low))), 0), 0);
+            vec4 fields = (texture(texture1, at / atlasSize) * 255.0 - 128.0) * (range / 127.0);
             vec4 surface;
             vec3 normal;
             if (land.a > 0.1)

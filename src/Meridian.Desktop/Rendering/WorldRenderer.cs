@@ -71,8 +71,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lineMaterial.Shader = lineShader;
         batchMaterial = Raylib.LoadMaterialDefault();
         batchMaterial.Shader = batchShader;
-        surfaceShader.Locs[(int)ShaderLocationIndex.MapCubemap] = Raylib.GetShaderLocation(surfaceShader, "indexMap");
-        surfaceShader.Locs[(int)ShaderLocationIndex.MapIrradiance] = Raylib.GetShaderLocation(surfaceShader, "lineMap");
         surfaceMaterial = Raylib.LoadMaterialDefault();
         surfaceMaterial.Shader = surfaceShader;
         surfaceAt = new SurfaceUniforms(surfaceShader);
@@ -443,7 +441,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             OceanColor = Raylib.GetShaderLocation(shader, "oceanColor"), CoastColor = Raylib.GetShaderLocation(shader, "coastColor"),
             BorderColor = Raylib.GetShaderLocation(shader, "borderColor"), CoastHalf = Raylib.GetShaderLocation(shader, "coastHalf"),
             BorderHalf = Raylib.GetShaderLocation(shader, "borderHalf"), Pixel = Raylib.GetShaderLocation(shader, "pixel"),
-            Range = Raylib.GetShaderLocation(shader, "range");
+            Range = Raylib.GetShaderLocation(shader, "range"), FaceSize = Raylib.GetShaderLocation(shader, "faceSize"),
+            FaceSpan = Raylib.GetShaderLocation(shader, "faceSpan"), AtlasSize = Raylib.GetShaderLocation(shader, "atlasSize");
     }
 
     private void DrawSurface(Scene scene, Camera camera, Vector2 size, in View view)
@@ -483,6 +482,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetFloat(u.BorderHalf, Math.Clamp(BorderWidthPx * 0.5f * pixel, 0, widest));
         SetFloat(u.Pixel, pixel);
         SetFloat(u.Range, GlobeSurface.Range);
+        SetFloat(u.FaceSize, look.FaceSize);
+        SetFloat(u.FaceSpan, look.FaceSpan);
+        Raylib.SetShaderValue(surfaceShader, u.AtlasSize, new Vector2(look.Faces.Width, look.Faces.Height), ShaderUniformDataType.Vec2);
 
         s.Bind(ref surfaceMaterial);
         DrawParts(meshes.Get(look.Mesh), surfaceMaterial, world, scale, view, facesOut: true);
