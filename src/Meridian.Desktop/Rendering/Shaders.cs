@@ -139,8 +139,6 @@ internal static class Shaders
         uniform float faceSize;
         uniform float faceSpan;
         uniform vec2 atlasSize;
-        uniform mat4 matModel;
-        uniform mat4 matView;
         uniform float topRadius;
         uniform float oceanRadius;
         uniform vec4 oceanColor;
@@ -150,9 +148,14 @@ internal static class Shaders
         uniform float borderHalf;
         uniform float pixel;
         uniform float range;
+        uniform vec3 lightModel;
+        uniform vec3 viewerModel;
+        uniform vec3 halfModel;
+        uniform float ambient;
+        uniform vec3 rimColor;
+        uniform float rimStrength;
         out vec4 finalColor;
 
-        """ + Shade + """
         // Where a direction falls in the faces' texture, in texels: the face it is most along (ties to the earlier
         // axis, as the maps were drawn), then OpenGL's cube map coordinates on it.
         vec2 atlasAt(vec3 d)
@@ -177,9 +180,9 @@ internal static class Shaders
             }
             return block * faceSpan + 1.0 + (st.xy / st.z * 0.5 + 0.5) * faceSize;
         }
-        float slotAt(vec2 at)
+        vec4 slotColour(vec2 at)
         {
-            return texelFetch(texture1, ivec2(at), 0).r * 255.0 + 0.5;
+            return texelFetch(texture0, ivec2(int(texelFetch(texture1, ivec2(at), 0).r * 255.0 + 0.5), 0), 0);
         }
         float cover(float distance, float halfWidth)
         {
@@ -197,31 +200,35 @@ internal static class Shaders
             float low2 = b * b - c + oceanRadius * oceanRadius;
             vec3 low = position - v * (b + sqrt(max(low2, 0.0)));
             vec2 at = atlasAt(top);
-            vec4 land = texelFetch(texture0, ivec2(int(slotAt(at)), 0), 0);
-            vec4 wall = texelFetch(texture0, ivec2(int(slotAt(atlasAt(low))), 0), 0);
+            vec4 land = slotColour(at);
+            vec4 wall = slotColour(atlasAt(low));
             vec4 fields = (texture(texture1, at / atlasSize) * 255.0 - 128.0) * (range / 127.0);
-            vec4 surface;
-            vec3 normal;
-            if (land.a > 0.1)
-            {
-                surface = land;
-                normal = top;
-            }
-            else if (wall.a > 0.1)
-            {
-                surface = wall;
-                vec3 up = normalize(low);
-                normal = dot(v, up) * up - v;
-            }
-            else
-            {
-                if (low2 < 0.0 || oceanColor.a < 0.1)
-                    discard;
-                surface = oceanColor;
-                normal = low;
-            }
-            vec3 n = mat3(matView) * (mat3(matModel) * normal);
-            vec3 colour = shade(surface.rgb, n, surface.a > 0.75 ? 1.0 : 0.0);
+
+            // Land on top, else a wall, else the ocean (or nothing, past the ocean's edge): chosen by weights, which
+            // a software rasteriser's vector lanes do at the cost of one branch.
+            float isLand = step(0.1, land.a);
+            float isWall = (1.0 - isLand) * step(0.1, wall.a);
+            float isOcean = 1.0 - isLand - isWall;
+            if (isOcean > 0.5 && (low2 < 0.0 || oceanColor.a < 0.1))
+                discard;
+            vec4 surface = land * isLand + wall * isWall + oceanColor * isOcean;
+            vec3 up = low * (1.0 / oceanRadius);
+            vec3 wallNormal = dot(v, up) * up - v;
+            wallNormal *= inversesqrt(max(dot(wallNormal, wallNormal), 1e-6));
+            vec3 n = top * (isLand / topRadius) + wallNormal * isWall + up * isOcean;
+
+            // The lit programs' light, in the globe's own space: Lambert and ambient, the rim, the soft highlight.
+            float lit = step(0.75, surface.a);
+            float diffuse = max(dot(n, lightModel), 0.0);
+            vec3 colour = surface.rgb * mix(1.0, ambient + (1.0 - ambient) * diffuse, lit);
+            float edge = 1.0 - clamp(dot(n, viewerModel), 0.0, 1.0);
+            float g2 = max(dot(n, halfModel), 0.0);
+            g2 *= g2;
+            float g4 = g2 * g2;
+            float g16 = g4 * g4;
+            g16 *= g16;
+            colour = mix(colour, rimColor, edge * edge * edge * rimStrength * lit) + vec3(g16 * g16 * g16 * 0.16 * lit);
+
             float coast = coastColor.a * cover(abs(fields.g), coastHalf);
             float onLand = clamp(fields.g / pixel + 0.5, 0.0, 1.0);
             float border = borderColor.a * cover(min(abs(fields.b), abs(fields.a)), borderHalf) * onLand;

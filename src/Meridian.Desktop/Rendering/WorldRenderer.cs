@@ -157,18 +157,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var size = runtime.Screen.Size;
         partWatch.Restart();
         Find(scene, out var camera, out var globe);
-        DrawBackdrop(size);
-        if (camera == null)
-            return;
-
         Vector2 globeScreen = default;
         float globePixels = 0;
-        if (globe != null)
+        if (camera != null && globe != null)
         {
             globeScreen = camera.WorldToScreenPoint(globe.WorldCenter, out bool inFront);
             globePixels = inFront ? globe.WorldRadius / WorldPerPixelHeight(camera, globe.WorldCenter, size) : 0;
-            DrawHalo(globeScreen, globePixels, size, 0, RaylibColors.Rgba(60, 130, 230));
         }
+        // Zoomed in, the globe's opaque sphere fills the window: the sky behind it would be shaded for nothing.
+        if (surface != null && Covers(globeScreen, globePixels, size))
+            Raylib.ClearBackground(BackBottom);
+        else
+            DrawBackdrop(size);
+        if (camera == null)
+            return;
+        if (globe != null)
+            DrawHalo(globeScreen, globePixels, size, 0, RaylibColors.Rgba(60, 130, 230));
         var view = View.Of(camera, globe, size);
 
         Lap(0);
@@ -259,6 +263,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return 2f * camera.OrthographicSize / size.Y;
         float depth = MathF.Max(camera.Near, Vector3.Dot(at - camera.SceneObject.Position, Vector3.Normalize(camera.SceneObject.Forward)));
         return 2f * depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / size.Y;
+    }
+
+    /// <summary>Whether a disc on screen holds the whole window (every corner lies inside it).</summary>
+    internal static bool Covers(Vector2 center, float radius, Vector2 size)
+    {
+        float r2 = radius * radius;
+        return Vector2.DistanceSquared(center, Vector2.Zero) < r2 && Vector2.DistanceSquared(center, size) < r2
+            && Vector2.DistanceSquared(center, new Vector2(size.X, 0)) < r2 && Vector2.DistanceSquared(center, new Vector2(0, size.Y)) < r2;
     }
 
     private void DrawBackdrop(Vector2 size)
@@ -442,7 +454,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             BorderColor = Raylib.GetShaderLocation(shader, "borderColor"), CoastHalf = Raylib.GetShaderLocation(shader, "coastHalf"),
             BorderHalf = Raylib.GetShaderLocation(shader, "borderHalf"), Pixel = Raylib.GetShaderLocation(shader, "pixel"),
             Range = Raylib.GetShaderLocation(shader, "range"), FaceSize = Raylib.GetShaderLocation(shader, "faceSize"),
-            FaceSpan = Raylib.GetShaderLocation(shader, "faceSpan"), AtlasSize = Raylib.GetShaderLocation(shader, "atlasSize");
+            FaceSpan = Raylib.GetShaderLocation(shader, "faceSpan"), AtlasSize = Raylib.GetShaderLocation(shader, "atlasSize"),
+            LightModel = Raylib.GetShaderLocation(shader, "lightModel"), ViewerModel = Raylib.GetShaderLocation(shader, "viewerModel"),
+            HalfModel = Raylib.GetShaderLocation(shader, "halfModel");
     }
 
     private void DrawSurface(Scene scene, Camera camera, Vector2 size, in View view)
@@ -458,6 +472,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec3(u.Eye, Vector3.Transform(cameraObject.Position, toModel));
         SetVec3(u.ViewRay, Vector3.Normalize(Vector3.TransformNormal(cameraObject.Forward, toModel)));
         SetFloat(u.Ortho, camera.Orthographic ? 1f : 0f);
+        // The camera's axes as the library's view matrix has them (z toward the viewer), to bring the light into the globe's space.
+        var back = -Vector3.Normalize(cameraObject.Forward);
+        var right = Vector3.Normalize(Vector3.Cross(cameraObject.Up, back));
+        var upward = Vector3.Cross(back, right);
+        Vector3 ToModel(Vector3 viewDirection) =>
+            Vector3.Normalize(Vector3.TransformNormal(right * viewDirection.X + upward * viewDirection.Y + back * viewDirection.Z, toModel));
+        var lightModel = ToModel(LightDir);
+        var viewerModel = ToModel(Vector3.UnitZ);
+        SetVec3(u.LightModel, lightModel);
+        SetVec3(u.ViewerModel, viewerModel);
+        SetVec3(u.HalfModel, Vector3.Normalize(lightModel + viewerModel));
         SetFloat(u.DepthPush, LineDepthBias * scale);
         SetFloat(u.TopRadius, look.TopRadius);
         SetFloat(u.OceanRadius, look.OceanRadius);
