@@ -165,7 +165,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             globePixels = inFront ? globe.WorldRadius / WorldPerPixelHeight(camera, globe.WorldCenter, size) : 0;
         }
         // Zoomed in, the globe's opaque sphere fills the window: the sky behind it would be shaded for nothing.
-        if (surface != null && Covers(globeScreen, globePixels, size))
+        if (surface != null && surface.Background.A != BatchSlots.HiddenAlpha && Covers(globeScreen, globePixels, size))
             Raylib.ClearBackground(BackBottom);
         else
             DrawBackdrop(size);
