@@ -23,6 +23,9 @@ internal abstract class RunMode : FrameHooks
     /// <summary>Whether the world's renderer times its own parts.</summary>
     public virtual bool ProfilesWorld => false;
 
+    /// <summary>Whether the run sleeps while its window is minimised and slows down while it is not focused (<see cref="Attention"/>).</summary>
+    public virtual bool FollowsAttention => false;
+
     public static RunMode For(HostOptions options, ILog log)
     {
         if (options.ScreenshotPath != null)
@@ -50,6 +53,8 @@ internal sealed class PlayMode : RunMode
     public override IClock Clock { get; } = new WallClock(TimeProvider.System);
 
     public override int TargetFps => PlayFps;
+
+    public override bool FollowsAttention => true;
 
     public override bool Continue(FrameOutcome outcome) => true;
 

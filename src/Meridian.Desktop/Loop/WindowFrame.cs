@@ -1,5 +1,6 @@
 using Meridian.Desktop.Input;
 using Meridian.Desktop.Rendering;
+using Meridian.Desktop.Services;
 using Raylib_cs;
 
 namespace Meridian.Desktop.Loop;
@@ -11,6 +12,9 @@ namespace Meridian.Desktop.Loop;
 internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRenderer ui)
 {
     public FrameUpdate Update => update;
+
+    /// <summary>A hidden window to show just before the first picture is presented, so that it never shows empty.</summary>
+    public GameWindow? ShowFirst { get; set; }
 
     public FrameOutcome Run(FrameHooks hooks)
     {
@@ -37,6 +41,8 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
             Raylib.EndDrawing();
             return FrameOutcome.Failed;
         }
+        ShowFirst?.Show();
+        ShowFirst = null;
         Raylib.EndDrawing();
         hooks.PartDone(FramePart.Present);
         return FrameOutcome.Drawn;

@@ -13,7 +13,6 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
 {
     public int Run(GameWindow window, string firstScene)
     {
-        window.Show();
         try
         {
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
@@ -33,11 +32,26 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                 return DesktopHost.ExitFailure;
             }
 
-            var frame = new WindowFrame(new FrameUpdate(runtime, notices, store) { Script = script }, world, ui);
+            // The window stays hidden until its first picture is drawn, and is shown just before that picture.
+            var frame = new WindowFrame(new FrameUpdate(runtime, notices, store) { Script = script }, world, ui) { ShowFirst = window };
+            var attention = new Attention(runtime.Clock, mode.TargetFps);
+            int fps = mode.TargetFps;
             mode.Begin();
             using var signals = StopSignals.Listen();
             while (!Raylib.WindowShouldClose() && !signals.Requested)
             {
+                if (mode.FollowsAttention && frame.ShowFirst == null)
+                {
+                    var turn = attention.Next(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden(), Raylib.IsWindowFocused());
+                    if (!turn.Draws)
+                    {
+                        Raylib.PollInputEvents();
+                        Raylib.WaitTime(Attention.AsleepSeconds);
+                        continue;
+                    }
+                    if (turn.Fps != fps)
+                        Raylib.SetTargetFPS(fps = turn.Fps);
+                }
                 var outcome = frame.Run(mode);
                 if (outcome == FrameOutcome.Failed)
                     return DesktopHost.ExitFailure;

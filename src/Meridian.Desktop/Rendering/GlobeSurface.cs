@@ -100,8 +100,9 @@ internal sealed unsafe class GlobeSurface : IDisposable
     /// </summary>
     public static EMesh SphereOfFaces(int segments, float radius)
     {
-        // The widest triangle is at a face's centre, a quad's diagonal across: its middle sinks by 1 - cos(half of it).
-        float half = MathF.Atan(2f / segments * MathF.Sqrt(2f)) / 2f;
+        // The widest triangle is at a face's centre, a quad's diagonal across: its middle sinks by about 1 - cos(half of
+        // it); the quads are not quite square on the sphere, hence the margin.
+        float half = 1.2f * MathF.Atan(2f / segments * MathF.Sqrt(2f)) / 2f;
         float outer = radius / MathF.Cos(half);
         var positions = new List<Vector3>();
         var indices = new List<ushort>();
