@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Meridian.Engine;
 
 namespace Meridian.Desktop.Rendering;
@@ -16,25 +15,31 @@ namespace Meridian.Desktop.Rendering;
 /// filtered lookup draws a line of any width to a fraction of a pixel even where texels are larger than pixels;
 /// two bits of a four-colouring give every border a field whose sign changes across it.
 /// </summary>
-public sealed unsafe class GlobeMaps : IDisposable
+public sealed unsafe class GlobeMaps
 {
     public const byte NoSlot = 255;
 
     /// <summary>The largest slot: the slot texture has 256 texels and the last means "none".</summary>
     public const int MaxSlots = 255;
 
-    private byte* texels;
-
     /// <summary>Texels of the neighbouring faces around each face.</summary>
     public const int Apron = 1;
 
-    private GlobeMaps(int size, float range, byte* texels, int[] colours)
+    private readonly byte[] index;
+    private readonly Segment[] borderSegments, coastSegments;
+    private readonly byte[] channels;
+    private readonly byte[]?[] written = new byte[6][];
+
+    private GlobeMaps(int size, float range, byte[] index, int[] colours, Segment[] borderSegments, byte[] channels, Segment[] coastSegments)
     {
         Size = size;
         Span = size + 2 * Apron;
         Range = range;
-        this.texels = texels;
+        this.index = index;
         Colours = colours;
+        this.borderSegments = borderSegments;
+        this.channels = channels;
+        this.coastSegments = coastSegments;
     }
 
     /// <summary>Texels along a face's edge.</summary>
@@ -52,16 +57,22 @@ public sealed unsafe class GlobeMaps : IDisposable
     /// <summary>The colour (0–3) given to each slot: neighbours differ.</summary>
     public IReadOnlyList<int> Colours { get; }
 
-    public long ByteCount => (long)Width * Height * 4;
-
-    /// <summary>The RGBA texels, row after row; face f's block starts at column (f mod 3) × Span, row (f div 3) × Span.</summary>
-    public byte* Texels => texels != null ? texels : throw new ObjectDisposedException(nameof(GlobeMaps));
+    /// <summary>Where face f's block lies in the texture: column (f mod 3) × Span, row (f div 3) × Span.</summary>
+    public (int X, int Y) BlockOf(int face) => ((face % 3) * Span, (face / 3) * Span);
 
     /// <summary>A texel of a face, x and y from 0 to Size - 1 on the face itself, -1 and Size in its apron.</summary>
     public (byte Slot, float Coast, float Border0, float Border1) At(int face, int x, int y)
     {
-        byte* p = Texels + ((long)((face / 3) * Span + y + Apron) * Width + (face % 3) * Span + x + Apron) * 4;
-        return (p[0], Decode(p[1]), Decode(p[2]), Decode(p[3]));
+        var block = written[face];
+        if (block == null)
+        {
+            block = new byte[Span * Span * 4];
+            fixed (byte* b = block)
+                WriteFace(face, b);
+            written[face] = block;
+        }
+        int i = ((y + Apron) * Span + x + Apron) * 4;
+        return (block[i], Decode(block[i + 1]), Decode(block[i + 2]), Decode(block[i + 3]));
     }
 
     /// <summary>The texel whose centre is nearest to a direction.</summary>
@@ -102,29 +113,35 @@ public sealed unsafe class GlobeMaps : IDisposable
         for (int i = 0; i < borderSegments.Length; i++)
             channels[i] = ChannelsOf(borderSegments[i], index, n, colours);
 
-        byte* texels = (byte*)NativeMemory.Alloc((nuint)(6L * faceTexels * 4));
-        var maps = new GlobeMaps(n, range, texels, colours);
+        return new GlobeMaps(n, range, index, colours, borderSegments, channels, coastSegments);
+    }
+
+    /// <summary>
+    /// Works out a face's distance fields and writes its block (Span × Span RGBA texels, row after row), so that the
+    /// texture is filled a face at a time and only one face's fields are ever held.
+    /// </summary>
+    public void WriteFace(int face, byte* block)
+    {
+        int m = Span, faceTexels = m * m;
         // Unsigned distances in steps of the range (as they are stored), the nearest kept: coasts, then the two border fields.
         var distances = new byte[3][];
         for (int k = 0; k < 3; k++)
         {
-            distances[k] = new byte[6 * faceTexels];
+            distances[k] = new byte[faceTexels];
             distances[k].AsSpan().Fill(Steps);
         }
-        Parallel.For(0, 6 * Bands, item =>
+        Parallel.For(0, FaceBands, band =>
         {
-            int face = item / Bands, band = item % Bands;
-            int y0 = band * m / Bands, y1 = (band + 1) * m / Bands;
-            var coast = distances[0].AsSpan(face * faceTexels, faceTexels);
-            var border0 = distances[1].AsSpan(face * faceTexels, faceTexels);
-            var border1 = distances[2].AsSpan(face * faceTexels, faceTexels);
+            int y0 = band * m / FaceBands, y1 = (band + 1) * m / FaceBands;
+            var coast = distances[0].AsSpan();
+            var border0 = distances[1].AsSpan();
+            var border1 = distances[2].AsSpan();
             foreach (ref readonly var segment in coastSegments.AsSpan())
-                maps.Stamp(face, y0, y1, segment, coast, 1);
+                Stamp(face, y0, y1, segment, coast, 1);
             for (int i = 0; i < borderSegments.Length; i++)
-                maps.Stamp(face, y0, y1, borderSegments[i], channels[i] == 2 ? border1 : border0, channels[i] == 3 ? 2 : 1, border1);
+                Stamp(face, y0, y1, borderSegments[i], channels[i] == 2 ? border1 : border0, channels[i] == 3 ? 2 : 1, border1);
         });
-        Parallel.For(0, 6, face => maps.Encode(face, index.AsSpan(face * faceTexels, faceTexels), distances, faceTexels, colours));
-        return maps;
+        Encode(index.AsSpan(face * faceTexels, faceTexels), distances, block);
     }
 
     private readonly record struct Segment(Vector3 A, Vector3 B, Vector3 Normal);
@@ -150,6 +167,9 @@ public sealed unsafe class GlobeMaps : IDisposable
 
     /// <summary>Rows of texels worked on together: a face is cut into this many bands, so that every core has work.</summary>
     private const int Bands = 8;
+
+    /// <summary>Bands of a face whose distances are worked out together, one face at a time.</summary>
+    private const int FaceBands = 32;
 
     private readonly record struct Top(Vector3 A, Vector3 B, Vector3 C, byte Slot);
 
@@ -338,13 +358,13 @@ public sealed unsafe class GlobeMaps : IDisposable
     }
 
     /// <summary>Signs a face's distances by the side of each field each texel is on, and writes its texels.</summary>
-    private void Encode(int face, ReadOnlySpan<byte> index, byte[][] distances, int faceTexels, int[] colours)
+    private void Encode(ReadOnlySpan<byte> index, byte[][] distances, byte* block)
     {
         int n = Span;
-        int first = face * faceTexels;
-        var coast = distances[0].AsSpan(first, faceTexels);
-        var border0 = distances[1].AsSpan(first, faceTexels);
-        var border1 = distances[2].AsSpan(first, faceTexels);
+        var colours = (int[])Colours;
+        var coast = distances[0];
+        var border0 = distances[1];
+        var border1 = distances[2];
 
         // Each texel's side of each field: land or ocean for the coast, its colour's bit for the borders. Ocean texels
         // near land take the bits of the land beside them, so that no border field changes sign along a coast.
@@ -379,7 +399,7 @@ public sealed unsafe class GlobeMaps : IDisposable
 
         for (int y = 0; y < n; y++)
         {
-            byte* p = texels + ((long)((face / 3) * n + y) * Width + (face % 3) * n) * 4;
+            byte* p = block + (long)y * n * 4;
             for (int x = 0; x < n; x++, p += 4)
             {
                 int i = y * n + x;
@@ -472,12 +492,5 @@ public sealed unsafe class GlobeMaps : IDisposable
                 return MathF.Abs(off);
         }
         return MathF.Sqrt(MathF.Min(Vector3.DistanceSquared(d, s.A), Vector3.DistanceSquared(d, s.B)));
-    }
-
-    public void Dispose()
-    {
-        if (texels != null)
-            NativeMemory.Free(texels);
-        texels = null;
     }
 }

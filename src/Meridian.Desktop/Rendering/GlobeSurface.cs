@@ -176,12 +176,23 @@ internal sealed unsafe class GlobeLook : IDisposable
         Mesh = GlobeSurface.SphereOfFaces(GlobeSurface.Segments, topRadius);
         Faces = new Texture2D
         {
-            Id = Rlgl.LoadTexture(maps.Texels, maps.Width, maps.Height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Id = Rlgl.LoadTexture(null, maps.Width, maps.Height, PixelFormat.UncompressedR8G8B8A8, 1),
             Width = maps.Width,
             Height = maps.Height,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
+        // A face at a time, so that only one face's texels are held here beside the driver's copy.
+        var block = new byte[maps.Span * maps.Span * 4];
+        fixed (byte* b = block)
+        {
+            for (int face = 0; face < 6; face++)
+            {
+                maps.WriteFace(face, b);
+                var (x, y) = maps.BlockOf(face);
+                Rlgl.UpdateTexture(Faces.Id, x, y, maps.Span, maps.Span, PixelFormat.UncompressedR8G8B8A8, b);
+            }
+        }
         // Read both ways: texel by texel for the slots, filtered for the distances.
         Raylib.SetTextureFilter(Faces, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(Faces, TextureWrap.Clamp);
@@ -209,7 +220,7 @@ internal sealed unsafe class GlobeLook : IDisposable
                     top = MathF.Max(top, p.LengthSquared());
             }
         }
-        using var maps = GlobeMaps.Build(tops, borders, coasts, GlobeSurface.MapSize, GlobeSurface.Range);
+        var maps = GlobeMaps.Build(tops, borders, coasts, GlobeSurface.MapSize, GlobeSurface.Range);
         return new GlobeLook(tops, borders, coasts, MathF.Max(MathF.Sqrt(top), oceanRadius), oceanRadius, maps);
     }
 

@@ -51,7 +51,7 @@ public class CubeFacesTests
 /// Two countries side by side at the centre of the +Z face, A to the west of x = 0 and B to the east, each a square
 /// 0.1 (about 6°) across; the border between them runs along x = 0 and the coast round both.
 /// </summary>
-public class GlobeMapsTests : IDisposable
+public class GlobeMapsTests
 {
     private const int Size = 128;
     private const float Range = 0.02f;
@@ -68,8 +68,6 @@ public class GlobeMapsTests : IDisposable
         var coast = new[] { P(-0.1f, -0.05f), P(0.1f, -0.05f), P(0.1f, 0.05f), P(-0.1f, 0.05f), P(-0.1f, -0.05f) };
         maps = GlobeMaps.Build(slots, [border], [coast], Size, Range);
     }
-
-    public void Dispose() => maps.Dispose();
 
     /// <summary>A land top from x0 to x1, y from -0.05 to 0.05, on the plane z = 1, lifted to the land's sphere, facing out.</summary>
     private static Mesh Square(float x0, float x1)
@@ -137,7 +135,7 @@ public class GlobeMapsTests : IDisposable
     {
         // A country across the edge between +Z and +X: its texels in +Z's apron, one past the edge, are its own.
         var slots = new IReadOnlyList<Mesh>[] { [Across()] };
-        using var edge = GlobeMaps.Build(slots, [], [], Size, Range);
+        var edge = GlobeMaps.Build(slots, [], [], Size, Range);
         var (face, x, y) = edge.TexelOf(Vector3.Normalize(new Vector3(0.995f, 0, 1)));
         Assert.Equal(4, face);
         Assert.Equal(Size - 1, x);
