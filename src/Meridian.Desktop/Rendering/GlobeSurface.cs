@@ -52,6 +52,15 @@ internal sealed unsafe class GlobeSurface : IDisposable
 
     public SceneObject Parent { get; }
 
+    /// <summary>
+    /// Renderers so small that the maps' texels cannot hold their shapes (a few texels across, about a pixel and a half
+    /// each at the closest zoom): islands and city states, drawn as meshes over the globe as well.
+    /// </summary>
+    public IEnumerable<Member> Small => slots.Members.Where((m, i) => i != background && m.Renderer.BoundsRadius < SmallRadius);
+
+    /// <summary>The bounds radius (on the unit globe) under which a renderer counts as small: about six texels across.</summary>
+    public const float SmallRadius = 0.012f;
+
     /// <summary>The maps and the mesh, which a later scene with the same meshes and lines shares.</summary>
     public GlobeLook Look { get; }
 

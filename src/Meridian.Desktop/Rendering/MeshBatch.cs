@@ -126,6 +126,13 @@ internal sealed unsafe class MeshBatch : IDisposable
         return batches;
     }
 
+    /// <summary>A batch of some of a parent's renderers, at their close level only: the small ones over a per-pixel globe.</summary>
+    public static MeshBatch Of(SceneObject parent, IReadOnlyList<Member> members)
+    {
+        var ordered = members.Select(m => m.Meshes is LevelsOfDetail<Engine.Mesh> levels ? m with { Meshes = levels.Close } : m).ToArray();
+        return new MeshBatch(parent, [.. members], [.. Cut(ordered, far: false).Select(Upload)], null, float.PositiveInfinity, null);
+    }
+
     /// <summary>Refreshes each slot from its renderer; true when the batch draws at least one of them.</summary>
     public bool Refresh()
     {
@@ -304,6 +311,8 @@ internal sealed class BatchSlots
     }
 
     public EColor[] Colours { get; }
+
+    public IReadOnlyList<Member> Members => members;
 
     /// <summary>Set when a colour changed since the slot texture was last written.</summary>
     public bool Stale { get; set; } = true;

@@ -152,6 +152,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             BuildSurface(scene);
             batches = MeshBatch.BuildAll(scene, surface?.Parent);
+            if (surface != null && surface.Small.ToArray() is { Length: > 0 } small)
+                batches.Add(MeshBatch.Of(surface.Parent, small));
             batchesBuilt = true;
         }
         var size = runtime.Screen.Size;
