@@ -11,7 +11,8 @@ namespace Meridian.Desktop.Loop;
 /// Plays frames as fast as they go and prints the frame times, the time of each part, the start-up time and the
 /// bytes allocated; then one line of the figures that bench/ratios.sh compares with a cleared window's: the mean and
 /// p99 frame, the CPU time (all threads) a frame, the start to the first frame shown, and the peak memory. Those
-/// are taken over <c>frames</c> frames once a script has ended and <see cref="SettleFrames"/> more have passed.
+/// are taken once a script has ended and <see cref="SettleFrames"/> more frames have passed, over the rest of the
+/// <c>frames</c> frames: without a script, over the same frames as the "settled" line.
 /// </summary>
 internal sealed class BenchMode(int frames, ILog log) : SteppedMode
 {
@@ -24,6 +25,7 @@ internal sealed class BenchMode(int frames, ILog log) : SteppedMode
     private readonly Stopwatch watch = new();
     private long allocatedBefore, allocatedSettled;
     private readonly List<double> measured = new(frames);
+    private readonly int toMeasure = Math.Max(1, frames - SettleFrames);
     private readonly Process process = Process.GetCurrentProcess();
     private TimeSpan cpuFrom, cpuTo;
 
@@ -65,10 +67,10 @@ internal sealed class BenchMode(int frames, ILog log) : SteppedMode
             return;
         if (sinceScript++ == SettleFrames)
             cpuFrom = ProcessorTime();
-        if (sinceScript > SettleFrames && measured.Count < frames)
+        if (sinceScript > SettleFrames && measured.Count < toMeasure)
         {
             measured.Add(marks[3]);
-            if (measured.Count == frames)
+            if (measured.Count == toMeasure)
                 cpuTo = ProcessorTime();
         }
     }
@@ -79,7 +81,7 @@ internal sealed class BenchMode(int frames, ILog log) : SteppedMode
         return process.TotalProcessorTime;
     }
 
-    public override bool Continue(FrameOutcome outcome) => measured.Count < frames;
+    public override bool Continue(FrameOutcome outcome) => measured.Count < toMeasure;
 
     public override int Finish(WorldRenderer world)
     {
