@@ -56,6 +56,7 @@ internal static class GameScene
         var howTo = menu.AddComponent(new LoadLevel { levelName = GameScenes.HowToPlay });
         ui.Button("How To Play", menu, Anchor.BottomLeft, new(24, -24), new(180, 52), "How to play", howTo.Load, Palette.PanelBack, 22);
         CoinsLabel(ui, menu);
+        ui.Label("Version", menu, Anchor.BottomRight, new(-24, -20), new(200, 24), "v" + GameVersion.Current.Number, 16, Palette.TextDim, TextAlign.Right);
 
         var modes = ModePanel(ui, canvas, decks);
         var windows = ResultWindows.Build(ui, canvas);
