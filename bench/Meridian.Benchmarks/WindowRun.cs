@@ -76,6 +76,7 @@ internal static class WindowRun
             {
                 Clock = Clock,
                 Scenes = GameScenes.Registry(assets),
+                Texts = GameTexts.English,
                 ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             });
             Fonts = new FontSet(Path.Join(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), new ListLog());

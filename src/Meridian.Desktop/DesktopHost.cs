@@ -161,6 +161,7 @@ public static class DesktopHost
                 Store = store,
                 Log = log,
                 Scenes = registry,
+                Texts = content.Texts ?? TextTable.Empty,
                 ScreenSize = new Vector2(options.Width, options.Height),
             });
             return new WindowLoop(options, runtime, log, fontPath, notices, store, script).Run(window, firstScene);
@@ -185,8 +186,8 @@ public static class DesktopHost
 /// <summary>Scripted input: sets the coming frame's input and says whether the script is still running.</summary>
 public delegate bool ScriptFeed(Runtime runtime, float frameSeconds);
 
-/// <summary>What the game hands the host: its scenes, and optionally a reader of scripted play.</summary>
-public sealed record GameContent(SceneRegistry Scenes, Func<string, ScriptFeed>? Script = null);
+/// <summary>What the game hands the host: its scenes, optionally a reader of scripted play, and the texts it speaks.</summary>
+public sealed record GameContent(SceneRegistry Scenes, Func<string, ScriptFeed>? Script = null, TextTable? Texts = null);
 
 /// <summary>The window and its frame loop: input, one engine frame, drawing; the pause menu; screenshots and timing runs.</summary>
 internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store, ScriptFeed? script)

@@ -22,6 +22,13 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
 
     public Color WithAlpha(byte a) => this with { A = a };
 
+    /// <summary>Moves each colour channel toward white by a fraction (toward black when negative); alpha stays.</summary>
+    public Color Lighten(float by)
+    {
+        float F(byte v) => by >= 0 ? v + (255 - v) * by : v * (1 + by);
+        return new Color((byte)F(R), (byte)F(G), (byte)F(B), A);
+    }
+
     private static byte ToByte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0, 255);
 
     public static readonly Color White = new(255, 255, 255);
@@ -113,4 +120,24 @@ public sealed class IdleSpinner : Component
         var step = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathF.PI / 180f * Time.DeltaTime);
         SceneObject.LocalRotation = Quaternion.Normalize(SceneObject.LocalRotation * step);
     }
+}
+
+/// <summary>
+/// The colours the host draws with itself, around and over the scene's own components: the backdrop behind the world
+/// with its stars, and the glow round the globe and its bright edge.
+/// </summary>
+public sealed record ScreenLook
+{
+    public static readonly ScreenLook Default = new();
+
+    /// <summary>The backdrop's gradient, from the top of the window to the bottom.</summary>
+    public Color BackdropTop { get; init; } = new(6, 9, 20);
+    public Color BackdropBottom { get; init; } = new(16, 26, 48);
+
+    /// <summary>The stars' colour; each star has its own brightness.</summary>
+    public Color Stars { get; init; } = new(220, 230, 255);
+
+    /// <summary>The soft glow round the globe, and the thin bright band at its edge.</summary>
+    public Color Glow { get; init; } = new(60, 130, 230);
+    public Color GlowEdge { get; init; } = new(175, 212, 255);
 }

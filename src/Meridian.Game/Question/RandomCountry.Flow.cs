@@ -64,7 +64,7 @@ public sealed partial class RandomCountry
             {
                 outlineEffect.SetActive(false);
                 gameGlobe.stopTimer = true;
-                complitedMode.Text = info.DisplayName;
+                complitedMode.Text = Runtime.Texts[GameTexts.RegionKey(info.Region)];
                 complitedWindow.SetActive(true);
             }
         }

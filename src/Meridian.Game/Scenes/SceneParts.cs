@@ -12,10 +12,10 @@ internal sealed record ResultWindows(
 {
     public static ResultWindows Build(UiKit ui, SceneObject canvas)
     {
-        var (win100, win100Name) = ui.Window(canvas, "Correct!", "You found", Palette.Green);
-        var (win50, win50Name) = ui.Window(canvas, "Close!", "A neighbour of the country asked for:", Palette.Orange);
-        var (lose, loseName) = ui.Window(canvas, "Not quite", "You clicked", Palette.Red);
-        var (timeup, _) = ui.Window(canvas, "Time's up!", "The clock ran out before a click.", Palette.Red);
+        var (win100, win100Name) = ui.Window(canvas, "Correct!", "result.full", t => t.FullHit);
+        var (win50, win50Name) = ui.Window(canvas, "Close!", "result.near", t => t.NearHit);
+        var (lose, loseName) = ui.Window(canvas, "Not quite", "result.miss", t => t.Miss);
+        var (timeup, _) = ui.Window(canvas, "Time's up!", "result.timeUp", t => t.Miss);
         return new ResultWindows(win100, win100Name, win50, win50Name, lose, loseName, timeup);
     }
 }
@@ -73,7 +73,7 @@ internal static class SceneParts
     /// A country's question components: its tap handling with the shared looks and a lock list of every country,
     /// its record with its display name, and its neighbours.
     /// </summary>
-    public static CountryWriter DressCountry(SceneObject o, CountryData c, GlobeParts parts, GameAssets assets,
+    public static CountryWriter DressCountry(SceneObject o, CountryData c, GlobeParts parts, Appearance look,
         SceneObject startManager, SceneObject marker, QuestionUi q, ResultWindows w)
     {
         o.AddComponent(new GlobeMarker
@@ -81,10 +81,10 @@ internal static class SceneParts
             globe = parts.Globe,
             startManager = startManager,
             marker = marker,
-            greyMateliar = assets.Grey,
-            greenMateliar = assets.Green,
-            orangeMateliar = assets.Orange,
-            redMateliar = assets.Red,
+            greyMateliar = look.Grey,
+            greenMateliar = look.Green,
+            orangeMateliar = look.Orange,
+            redMateliar = look.Red,
             countriesInactive = parts.Countries,
         });
         var record = o.AddComponent(new CountryWriter
