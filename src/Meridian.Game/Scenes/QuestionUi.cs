@@ -15,7 +15,7 @@ internal sealed record QuestionUi(TextWriter Writer, SceneObject Banner, SceneOb
         ui.Label("Banner Text", banner, Anchor.Stretch, Vector2.Zero, Vector2.Zero, bannerKey, 28, t => t.TextDim);
         var bar = ui.Panel("Question Bar", canvas, Anchor.Top, new(0, 22), new(620, 92), active: false);
         ui.Label("Find", bar, Anchor.Top, new(0, 8), new(600, 24), "question.find", 18, t => t.Accent);
-        var question = ui.Label("Question", bar, Anchor.Bottom, new(0, -10), new(600, 52), "", 40);
+        var question = ui.Label("Question", bar, Anchor.Bottom, new(0, -10), new(600, 52), null, 40);
         writer.textUI = question;
 
         var hud = ui.Rect("Hud", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
