@@ -33,6 +33,8 @@ public sealed class Appearance
     public Material Orange { get; }
     public Material Red { get; }
 
+    internal Scenes.AnswerLooks Answers => new(Grey, Green, Orange, Red);
+
     public Material LandFor(CountryData c) => Land[c.ColorIndex % Land.Count];
 
     /// <summary>Switches to another theme: the shared materials change colour, and so does whatever the loaded scene coloured.</summary>

@@ -64,38 +64,24 @@ internal static class GameScene
         var modes = ModePanel(ui, canvas, decks);
         var windows = ResultWindows.Build(ui, canvas);
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
+        var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
         // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            SceneParts.DressCountry(o, c, parts, look, q.Hint, marker, q, windows);
-            var prefs = o.AddComponent(new CountryPrefs { globe = globe, prefs = progress });
-            if (c.CatalogueKey != null)
-                prefs.SetFlag(c.CatalogueKey);
-            prefs.Enabled = false;
+            SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint);
+            o.AddComponent<CountryPrefs>().Wire(globe, progress, c.CatalogueKey);
         }
 
         decks.counrtiesReset = parts.AllCountries;
         foreach (var info in Regions.All)
             decks.Deck(info.Region).AddRange(assets.World.Deck(DeckOf(info.Region)).Select(c => parts.Countries[c.Index]));
 
-        SceneParts.WireCountdown(game, q, windows, parts.Outline);
-        decks.marker = marker;
-        decks.gameUi = q.Hud;
-        decks.win100Window = windows.Win100;
-        decks.win50Window = windows.Win50;
-        decks.timeupWindow = windows.Timeup;
-        decks.loseWindow = windows.Lose;
-        decks.countryFon = q.Banner;
-        decks.countryGame = q.Bar;
-        decks.textWriter = q.Writer.SceneObject;
-        decks.textCountry = q.Question;
-        decks.outlineEffect = parts.Outline;
-        decks.complitedWindow = completed;
-        decks.complitedMode = completedName;
+        game.Wire(board);
+        decks.Wire(board, completed, completedName);
 
-        var replay = SceneParts.Replay(canvas, q, globe, marker, windows, parts.Outline);
+        var replay = canvas.AddComponent<ReplayGame>().Wire(board);
         // Next after a hit gives its award, and the window says how much from the same amount.
         void Rewarded(SceneObject window, int amount, Func<Theme, Color> accent)
         {

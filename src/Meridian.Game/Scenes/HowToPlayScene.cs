@@ -53,7 +53,8 @@ internal static class HowToPlayScene
         ui.Button("Back", canvas, Anchor.TopLeft, new(24, 26), new(150, 52), "practice.back", leave.Load, t => t.Panel, 22);
 
         var windows = ResultWindows.Build(ui, canvas);
-        var replay = SceneParts.Replay(canvas, q, globe, marker, windows, parts.Outline);
+        var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
+        var replay = canvas.AddComponent<ReplayGame>().Wire(board);
         ui.ButtonRow(windows.Win100, ("Play for real", "practice.playForReal", leave.Load, t => t.FullHit));
         ui.ButtonRow(windows.Win50, ("Play for real", "practice.playForReal", leave.Load, t => t.NearHit));
         ui.ButtonRow(windows.Lose, ("Try again", "practice.tryAgain", replay.Replay, t => t.Accent), ("Play for real", "practice.playForReal", leave.Load, t => t.Panel));
@@ -64,7 +65,7 @@ internal static class HowToPlayScene
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            var record = SceneParts.DressCountry(o, c, parts, look, q.Hint, marker, q, windows);
+            var record = SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint);
             o.GetComponent<GlobeMarker>()!.needCountry = target;
             bool isTarget = c.Index == practice, isNeighbour = neighbours.Contains(c.Index);
             record.target = isTarget;
@@ -72,7 +73,7 @@ internal static class HowToPlayScene
             record.win50 = isNeighbour;
             record.lose = !isTarget && !isNeighbour;
         }
-        SceneParts.WireCountdown(game, q, windows, parts.Outline);
+        game.Wire(board);
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobe { globe = globe, menuUI = intro, counrtiesPopular = tips });
