@@ -76,6 +76,26 @@ public sealed class Mesh
     public object? HostData { get; set; }
 }
 
+/// <summary>
+/// A list of meshes or lines with a coarser stand-in for far views. As a list it is the close level, which is what
+/// colliders and any renderer that knows nothing of levels use; a renderer that knows levels draws <see cref="Far"/>
+/// while one pixel spans at least <see cref="FarFromUnitsPerPixel"/> of the items' own units.
+/// </summary>
+public sealed class LevelsOfDetail<T>(IReadOnlyList<T> close, IReadOnlyList<T> far, float farFromUnitsPerPixel) : IReadOnlyList<T>
+{
+    public IReadOnlyList<T> Close { get; } = close;
+    public IReadOnlyList<T> Far { get; } = far;
+    public float FarFromUnitsPerPixel { get; } = farFromUnitsPerPixel;
+
+    public int Count => Close.Count;
+    public T this[int index] => Close[index];
+    public IEnumerator<T> GetEnumerator() => Close.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>The level to draw when a pixel spans this many of the items' units.</summary>
+    public IReadOnlyList<T> At(float unitsPerPixel) => unitsPerPixel >= FarFromUnitsPerPixel ? Far : Close;
+}
+
 /// <summary>Draws meshes with a material at the object's transform.</summary>
 public sealed class MeshRenderer : Component
 {

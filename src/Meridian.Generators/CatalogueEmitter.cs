@@ -75,6 +75,12 @@ internal static class CatalogueEmitter
                 public string Flag => Counter;
             }
 
+            /// <summary>A country object of the globe that a region's deck asks, and World's.</summary>
+            /// <param name="OutlineId">The id of the country's outline in the geography ("FR-GF" is French Guiana).</param>
+            /// <param name="Region">The region whose deck asks it; a country with a key is counted into it.</param>
+            /// <param name="Key">Its country key in the catalogue, or null when its finds are counted nowhere.</param>
+            public sealed record PlayableCountry(string OutlineId, Region Region, string? Key);
+
             /// <summary>The progress catalogue: every storage key and every country, in catalogue order.</summary>
             public static class Catalogue
             {
@@ -99,6 +105,22 @@ internal static class CatalogueEmitter
         {
             s.Append("        new(").Append(Lit(c.Key)).Append(", ").Append(Lit(c.WorldKey)).Append(", Region.").Append(c.Region.Key)
                 .Append(", ").Append(Lit(c.Counter)).Append(", ").Append(Lit(c.WorldCounter)).Append("),\n");
+        }
+        s.Append("""
+                ];
+
+                /// <summary>
+                /// The country table as the game scene builds its decks from it: every country row, with a key or without,
+                /// in the order of the rows.
+                /// </summary>
+                public static readonly global::System.Collections.Generic.IReadOnlyList<PlayableCountry> Playable =
+                [
+
+            """);
+        foreach (var p in m.Playable)
+        {
+            s.Append("        new(").Append(Lit(p.OutlineId)).Append(", Region.").Append(p.Region.Key).Append(", ")
+                .Append(p.Country == null ? "null" : Lit(p.Country.Key)).Append("),\n");
         }
         s.Append("""
                 ];

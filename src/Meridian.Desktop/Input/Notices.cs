@@ -30,6 +30,11 @@ public sealed class Notices
 
     public void ShowWindow(string title, string text) => windows.Enqueue((title, text));
 
+    /// <summary>The window that says a damaged progress file was kept as <paramref name="keptAs"/> and new progress begun.</summary>
+    public void ShowProgressKept(string keptAs) => ShowWindow("Your progress file was damaged",
+        $"It could not be read, so it was kept as \"{Path.GetFileName(keptAs)}\" in {Path.GetDirectoryName(keptAs)}, " +
+        "and a new progress file was started. Nothing was deleted.");
+
     /// <summary>The banner shows while the store cannot save, and goes once a write succeeds again.</summary>
     public void FollowProgress(Meridian.Storage.ResilientStore store) => Banner = store.IsHealthy ? null : NotSavingText;
 

@@ -27,7 +27,7 @@ public sealed class GameAssets
         Ocean = new Mesh(sphere.Positions, sphere.Normals, sphere.Indices, "ocean");
         Borders = Lines(world, shared: true);
         Coasts = Lines(world, shared: false);
-        ByCatalogueKey = world.Countries.Where(c => c.CatalogueKey != null).ToDictionary(c => c.CatalogueKey!, c => c.Index);
+        Decks = new CountryDecks(world, Catalogue.Playable);
     }
 
     /// <summary>
@@ -47,7 +47,9 @@ public sealed class GameAssets
     public Mesh Ocean { get; }
     public IReadOnlyList<Vector3[]> Borders { get; }
     public IReadOnlyList<Vector3[]> Coasts { get; }
-    public IReadOnlyDictionary<string, int> ByCatalogueKey { get; }
+
+    /// <summary>Which countries each region's deck asks, and their catalogue keys.</summary>
+    public CountryDecks Decks { get; }
 
     /// <summary>The world of the outline file, read from the user's mesh cache when it holds this file's build.</summary>
     public static GameAssets Load(string geographyPath) => Load(geographyPath, WorldCache.DefaultFolder());
@@ -64,24 +66,4 @@ public sealed class GameAssets
         new([.. world.Borders.Where(b => b.Shared == shared).Select(b => b.Points)],
             [.. world.FarBorders.Where(b => b.Shared == shared).Select(b => b.Points)],
             FarFromUnitsPerPixel);
-}
-
-/// <summary>
-/// A list of meshes or lines with a coarser stand-in for far views. As a list it is the close level, which is what
-/// colliders and any renderer that knows nothing of levels use; a renderer that knows levels draws <see cref="Far"/>
-/// while one pixel spans at least <see cref="FarFromUnitsPerPixel"/> of the items' own units.
-/// </summary>
-public sealed class LevelsOfDetail<T>(IReadOnlyList<T> close, IReadOnlyList<T> far, float farFromUnitsPerPixel) : IReadOnlyList<T>
-{
-    public IReadOnlyList<T> Close { get; } = close;
-    public IReadOnlyList<T> Far { get; } = far;
-    public float FarFromUnitsPerPixel { get; } = farFromUnitsPerPixel;
-
-    public int Count => Close.Count;
-    public T this[int index] => Close[index];
-    public IEnumerator<T> GetEnumerator() => Close.GetEnumerator();
-    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
-
-    /// <summary>The level to draw when a pixel spans this many of the items' units.</summary>
-    public IReadOnlyList<T> At(float unitsPerPixel) => unitsPerPixel >= FarFromUnitsPerPixel ? Far : Close;
 }

@@ -71,12 +71,12 @@ internal static class GameScene
         {
             var o = parts.Countries[c.Index];
             SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint);
-            o.AddComponent<CountryPrefs>().Wire(globe, progress, c.CatalogueKey);
+            o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
         }
 
         decks.counrtiesReset = parts.AllCountries;
         foreach (var info in Regions.All)
-            decks.Deck(info.Region).AddRange(assets.World.Deck(DeckOf(info.Region)).Select(c => parts.Countries[c.Index]));
+            decks.Deck(info.Region).AddRange(assets.Decks.Deck(info.Region).Select(i => parts.Countries[i]));
 
         game.Wire(board);
         decks.Wire(board, completed, completedName);
@@ -99,16 +99,6 @@ internal static class GameScene
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
         scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
     }
-
-    internal static Decks DeckOf(Region region) => region switch
-    {
-        Region.NorthAmerica => Decks.NorthAmerica,
-        Region.SouthAmerica => Decks.SouthAmerica,
-        Region.Europe => Decks.Europe,
-        Region.Asia => Decks.Asia,
-        Region.Africa => Decks.Africa,
-        _ => Decks.World,
-    };
 
     private static void CoinsLabel(UiKit ui, SceneObject parent)
     {
@@ -136,7 +126,8 @@ internal static class GameScene
                 Region.Europe => decks.EuropeTrue,
                 Region.Asia => decks.AsiaTrue,
                 Region.Africa => decks.AfricaTrue,
-                _ => decks.WorldTrue,
+                Region.World => decks.WorldTrue,
+                _ => throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a selector"),
             };
             // A region button selects the mode, asks the first question and gives way to the question panels.
             var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, 60), null, () =>
@@ -166,6 +157,7 @@ internal static class GameScene
             case Region.Asia: display.Asia = true; break;
             case Region.Africa: display.Africa = true; break;
             case Region.World: display.World = true; break;
+            default: throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a CountryDisplay flag");
         }
     }
 

@@ -17,7 +17,7 @@ internal static class HowToPlayScene
         var ui = new UiKit(scene, look);
         var parts = GlobeBuilder.Build(scene, assets, look);
         var globe = parts.Globe;
-        int practice = assets.ByCatalogueKey[PracticeKey];
+        int practice = assets.Decks.IndexOf(PracticeKey) ?? throw new InvalidOperationException($"No country has the catalogue key {PracticeKey}.");
         var target = parts.Countries[practice];
 
         // The marker stands at the tap point, pinned in front of the globe at the fixed depth; hidden until a tap.

@@ -22,12 +22,14 @@ public sealed class ScriptedPlay
 {
     private readonly List<string[]> steps;
     private readonly World world;
+    private readonly CountryDecks decks;
     private IEnumerator<bool>? running;
 
     private ScriptedPlay(List<string[]> steps, World world)
     {
         this.steps = steps;
         this.world = world;
+        decks = new CountryDecks(world, Catalogue.Playable);
     }
 
     public bool Done { get; private set; }
@@ -165,7 +167,7 @@ public sealed class ScriptedPlay
         {
             "target" => Asked(),
             "neighbour" => world.Countries[Asked().Neighbours.Count > 0 ? Asked().Neighbours[0] : throw new InvalidOperationException($"{asked} has no neighbour.")],
-            "miss" => world.Countries.Where(c => c.Decks != Decks.None && !Asked().Neighbours.Contains(c.Index) && c.Index != Asked().Index)
+            "miss" => world.Countries.Where(c => decks.RowOf(c.Index) != null && !Asked().Neighbours.Contains(c.Index) && c.Index != Asked().Index)
                 .OrderByDescending(c => Vector3.Distance(c.RepresentativePoint, Asked().RepresentativePoint) < 0.6f ? c.AreaKm2 : -1).First(),
             _ => world.FindByName(which) ?? throw new InvalidOperationException($"no country is named '{which}'."),
         };
