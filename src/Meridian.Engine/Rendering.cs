@@ -144,7 +144,8 @@ public sealed class IdleSpinner : Component
 
 /// <summary>
 /// The colours the host draws with itself, around and over the scene's own components: the backdrop behind the world
-/// with its stars, and the glow round the globe and its bright edge.
+/// with its stars, the glow round the globe and its bright edge, and the host's own windows (the pause menu, the
+/// notices about the progress file) with their buttons.
 /// </summary>
 public sealed record ScreenLook
 {
@@ -160,4 +161,17 @@ public sealed record ScreenLook
     /// <summary>The soft glow round the globe, and the thin bright band at its edge.</summary>
     public Color Glow { get; init; } = new(60, 130, 230);
     public Color GlowEdge { get; init; } = new(175, 212, 255);
+
+    /// <summary>The pause menu, the window of a notice, and the banner that stays while progress is not saved.</summary>
+    public WindowLook Pause { get; init; } = new(new(4, 8, 18, 160), new(22, 32, 52, 248), new(90, 130, 190, 120), new(235, 242, 255), new(200, 210, 224));
+    public WindowLook Notice { get; init; } = new(new(4, 8, 18, 170), new(22, 32, 52, 250), new(240, 136, 62, 200), new(235, 242, 255), new(200, 210, 224));
+    public WindowLook Banner { get; init; } = new(Color.Transparent, new(120, 34, 30, 236), new(255, 140, 120, 160), new(255, 238, 232), new(255, 238, 232));
+
+    /// <summary>The buttons of the host's windows: the one to choose (Resume, OK), a quieter one (Quit), and their text.</summary>
+    public ButtonColors Button { get; init; } = ButtonColors.Default;
+    public ButtonColors QuietButton { get; init; } = new(new(74, 84, 102), new(96, 106, 124), new(60, 68, 82), ButtonColors.Default.Disabled);
+    public Color ButtonText { get; init; } = Color.White;
 }
+
+/// <summary>A window the host draws over the scene: the shade over everything behind it, its back and edge, its title and text.</summary>
+public readonly record struct WindowLook(Color Shade, Color Back, Color Edge, Color Title, Color Text);
