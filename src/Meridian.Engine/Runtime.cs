@@ -96,7 +96,7 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>The colours the host draws with itself (the backdrop, the globe's glow); the game's theme sets them.</summary>
+    /// <summary>The colours the host draws with itself (the backdrop, the globe's glow, its own windows); the game's theme sets them.</summary>
     public ScreenLook Look { get; set; } = ScreenLook.Default;
 
     /// <summary>The longest frame that game time follows; a longer pause (a dragged window, a debugger) is cut to this.</summary>
