@@ -37,6 +37,17 @@ internal sealed class CountryRow(string key, RegionRow region, string? worldCons
     public string WorldConstant { get; } = worldConstant ?? key + "World";
 }
 
+/// <summary>
+/// One row of the country table as the game scene uses it: the outline of a country object on the globe, the region
+/// whose deck asks it, and its catalogue row, or null when its finds are counted nowhere.
+/// </summary>
+internal sealed class PlayableRow(string outlineId, RegionRow region, CountryRow? country)
+{
+    public string OutlineId { get; } = outlineId;
+    public RegionRow Region { get; } = region;
+    public CountryRow? Country { get; } = country;
+}
+
 /// <summary>One storage key with the names of its constant and its counter.</summary>
 internal readonly struct KeyEntry(string key, string constant, string counter)
 {
@@ -46,7 +57,8 @@ internal readonly struct KeyEntry(string key, string constant, string counter)
 }
 
 /// <summary>The whole catalogue, rows in file order.</summary>
-internal sealed class CatalogueModel(CoinRow coin, IReadOnlyList<RegionRow> regions, RegionRow world, IReadOnlyList<CountryRow> countries)
+internal sealed class CatalogueModel(CoinRow coin, IReadOnlyList<RegionRow> regions, RegionRow world, IReadOnlyList<CountryRow> countries,
+    IReadOnlyList<PlayableRow> playable)
 {
     public CoinRow Coin { get; } = coin;
     public IReadOnlyList<RegionRow> Regions { get; } = regions;
@@ -54,7 +66,11 @@ internal sealed class CatalogueModel(CoinRow coin, IReadOnlyList<RegionRow> regi
     /// <summary>The region every country is also counted into.</summary>
     public RegionRow World { get; } = world;
 
+    /// <summary>The country rows with keys: the countries whose finds are counted.</summary>
     public IReadOnlyList<CountryRow> Countries { get; } = countries;
+
+    /// <summary>Every country row, with a key or without.</summary>
+    public IReadOnlyList<PlayableRow> Playable { get; } = playable;
 
     /// <summary>Every storage key in catalogue order: the coin key, the region keys, then each country key and its world key.</summary>
     public IEnumerable<KeyEntry> Keys

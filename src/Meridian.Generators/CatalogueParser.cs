@@ -13,8 +13,8 @@ internal readonly struct CatalogueError(int line, string message)
 }
 
 /// <summary>
-/// Reads the catalogue file: comment lines start with #, blank lines are skipped, fields are separated by commas
-/// and trimmed. The coin row comes first, then the region rows, then the country rows.
+/// Reads the catalogue file: a # starts a comment to the end of its line, blank lines are skipped, fields are
+/// separated by commas and trimmed. The coin row comes first, then the region rows, then the country rows.
 /// </summary>
 internal static class CatalogueParser
 {
@@ -25,6 +25,8 @@ internal static class CatalogueParser
         CoinRow? coin = null;
         var regions = new List<RegionRow>();
         var countries = new List<CountryRow>();
+        var playable = new List<PlayableRow>();
+        var outlines = new Dictionary<string, int>(StringComparer.Ordinal);
         var keys = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
         var members = new Dictionary<string, int>(StringComparer.Ordinal);
         // Which sections have begun, whether or not their rows were sound, so one bad row is reported once.
@@ -34,8 +36,10 @@ internal static class CatalogueParser
         for (int i = 0; i < lines.Length; i++)
         {
             int line = i + 1;
-            var raw = lines[i].Trim();
-            if (raw.Length == 0 || raw[0] == '#')
+            var raw = lines[i];
+            int comment = raw.IndexOf('#');
+            raw = (comment >= 0 ? raw.Substring(0, comment) : raw).Trim();
+            if (raw.Length == 0)
                 continue;
             var f = raw.Split(',');
             for (int k = 0; k < f.Length; k++)
@@ -112,7 +116,7 @@ internal static class CatalogueParser
                 }
                 case "country":
                 {
-                    if (f.Length is not (3 or 4)) { Fail($"a country row has 3 or 4 fields (country,key,region[,world constant]), not {f.Length}"); break; }
+                    if (f.Length is not (4 or 5)) { Fail($"a country row has 4 or 5 fields (country,key,region,outline id[,world constant]), not {f.Length}"); break; }
                     if (!regionSeen) { Fail("country rows come after the region rows"); break; }
                     countrySeen = true;
                     var region = regions.Find(r => r.Key == f[2]);
@@ -121,9 +125,31 @@ internal static class CatalogueParser
                         Fail($"the region \"{f[2]}\" is not a region key of the table above (other than {WorldRegionKey})");
                         break;
                     }
+                    string outline = f[3];
+                    if (outline.Length == 0)
+                    {
+                        Fail("a country row needs the outline id of its country object");
+                        break;
+                    }
+                    if (outlines.TryGetValue(outline, out int firstOutline))
+                    {
+                        Fail($"the outline id \"{outline}\" repeats the one of line {firstOutline}");
+                        break;
+                    }
+                    outlines.Add(outline, line);
+                    string worldConstant = f.Length == 5 ? f[4] : "";
+                    if (f[1].Length == 0)
+                    {
+                        // Asked in its region's deck, counted nowhere.
+                        if (worldConstant.Length > 0)
+                            Fail("a country row without a key has no world constant");
+                        else
+                            playable.Add(new PlayableRow(outline, region, null));
+                        break;
+                    }
                     if (!IsKey(f[1]))
                         break;
-                    var row = new CountryRow(f[1], region, f.Length == 4 && f[3].Length > 0 ? f[3] : null);
+                    var row = new CountryRow(f[1], region, worldConstant.Length > 0 ? worldConstant : null);
                     if (Unique(row.Key) && Unique(row.WorldKey))
                     {
                         Member(row.Key, "constant");
@@ -132,6 +158,7 @@ internal static class CatalogueParser
                     Member(row.Counter, "counter");
                     Member(row.WorldCounter, "counter");
                     countries.Add(row);
+                    playable.Add(new PlayableRow(outline, region, row));
                     break;
                 }
                 default:
@@ -148,7 +175,7 @@ internal static class CatalogueParser
         if (!countrySeen)
             errors.Add(new CatalogueError(0, "the catalogue has no country rows"));
 
-        return errors.Count == 0 ? new CatalogueModel(coin!, regions, world!, countries) : null;
+        return errors.Count == 0 ? new CatalogueModel(coin!, regions, world!, countries, playable) : null;
     }
 
     private static bool IsName(string s) =>

@@ -2,23 +2,21 @@ using System.Numerics;
 
 namespace Meridian.Geography;
 
-/// <summary>One country object of the globe: its names, decks, neighbours, colour and meshes.</summary>
+/// <summary>One country object of the globe: its names, neighbours, colour and meshes.</summary>
 public sealed class CountryData
 {
-    internal CountryData(int index, CountryEntry entry, string featureName, IReadOnlyList<MeshChunk> meshes)
-        : this(index, entry.Id, featureName, entry.DisplayName, entry.CatalogueKey, entry.Deck == Decks.None ? Decks.None : entry.Deck | Decks.World, meshes)
+    internal CountryData(int index, CountryOutline entry, string featureName, IReadOnlyList<MeshChunk> meshes)
+        : this(index, entry.Id, featureName, entry.DisplayName, meshes)
     {
     }
 
     /// <summary>A country as read back from the mesh cache.</summary>
-    internal CountryData(int index, string id, string featureName, string displayName, string? catalogueKey, Decks decks, IReadOnlyList<MeshChunk> meshes)
+    internal CountryData(int index, string id, string featureName, string displayName, IReadOnlyList<MeshChunk> meshes)
     {
         Index = index;
         Id = id;
         FeatureName = featureName;
         DisplayName = displayName;
-        CatalogueKey = catalogueKey;
-        Decks = decks;
         Meshes = meshes;
         (BoundsCenter, BoundsRadius) = BoundingSphere(meshes);
     }
@@ -34,12 +32,6 @@ public sealed class CountryData
 
     /// <summary>The name shown to the player.</summary>
     public string DisplayName { get; }
-
-    /// <summary>The progress catalogue's key ("Canada", "FranceEu"), or null outside the catalogue.</summary>
-    public string? CatalogueKey { get; }
-
-    /// <summary>The decks the country is asked in; World is included whenever a region deck is.</summary>
-    public Decks Decks { get; }
 
     /// <summary>Indices of the countries that share a stretch of land border with this one, ascending.</summary>
     public IReadOnlyList<int> Neighbours { get; internal set; } = [];

@@ -26,7 +26,6 @@ public sealed class World
     /// <summary>The object of the topology that holds the countries.</summary>
     internal const string CountriesObject = "countries";
 
-    private readonly Dictionary<string, CountryData> byKey;
     private readonly Dictionary<string, CountryData> byName;
     private readonly Dictionary<string, CountryData> byId;
 
@@ -35,7 +34,6 @@ public sealed class World
         Countries = countries;
         Borders = borders;
         FarBorders = farBorders;
-        byKey = countries.Where(c => c.CatalogueKey is not null).ToDictionary(c => c.CatalogueKey!, StringComparer.Ordinal);
         byName = new Dictionary<string, CountryData>(StringComparer.OrdinalIgnoreCase);
         foreach (var country in countries)
         {
@@ -66,14 +64,9 @@ public sealed class World
         return Build(topology, topoJsonPath);
     }
 
-    public CountryData? FindByCatalogueKey(string key) => byKey.GetValueOrDefault(key);
-
     public CountryData? FindByName(string displayName) => byName.GetValueOrDefault(displayName);
 
     public CountryData? FindById(string id) => byId.GetValueOrDefault(id);
-
-    /// <summary>The countries of a deck, in table order.</summary>
-    public IReadOnlyList<CountryData> Deck(Decks deck) => [.. Countries.Where(c => (c.Decks & deck) != 0)];
 
     internal static World Build(Topology topology, string source)
     {
@@ -197,8 +190,8 @@ public sealed class World
 
     /// <summary>
     /// Matches the table to the file's features. A row with a box takes its feature's polygons inside the box,
-    /// the row without one the rest. Features the table does not know become countries in no deck under
-    /// their own name, so that no land goes missing.
+    /// the row without one the rest. Features the table does not know become countries under their own name,
+    /// so that no land goes missing.
     /// </summary>
     private static List<CountryPiece> AssignFeatures(Topology topology)
     {
@@ -245,7 +238,7 @@ public sealed class World
                 id = $"{Slug(feature.Name)}-{n}";
             }
 
-            pieces.Add(new CountryPiece(new CountryEntry(id, feature.Name, feature.Name, null, Decks.None), feature.Name, [.. feature.Polygons.Where(p => p.Length > 0)]));
+            pieces.Add(new CountryPiece(new CountryOutline(id, feature.Name, feature.Name), feature.Name, [.. feature.Polygons.Where(p => p.Length > 0)]));
         }
 
         return pieces;
@@ -347,5 +340,5 @@ public sealed class World
         return borders;
     }
 
-    private sealed record CountryPiece(CountryEntry Entry, string Feature, List<int[][]> Polygons);
+    private sealed record CountryPiece(CountryOutline Entry, string Feature, List<int[][]> Polygons);
 }

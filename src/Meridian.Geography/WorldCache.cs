@@ -14,7 +14,8 @@ namespace Meridian.Geography;
 /// </summary>
 public static class WorldCache
 {
-    private const ulong Magic = 0x31_44_4C_52_4F_57_44_4D; // "MDWORLD1"
+    // Version 2 holds shapes, names and neighbours only (version 1 also held the game's decks and keys).
+    private const ulong Magic = 0x32_44_4C_52_4F_57_44_4D; // "MDWORLD2"
     private const int HashBytes = 32;
 
     /// <summary>The cache folder of this user, or null when there is no home to put one in.</summary>
@@ -155,9 +156,6 @@ public static class WorldCache
             w.Write(c.Id);
             w.Write(c.FeatureName);
             w.Write(c.DisplayName);
-            w.Write(c.CatalogueKey != null);
-            w.Write(c.CatalogueKey ?? "");
-            w.Write((int)c.Decks);
             w.Write(c.ColorIndex);
             w.Write(c.AreaKm2);
             WriteVector(w, c.RepresentativePoint);
@@ -179,9 +177,6 @@ public static class WorldCache
         for (int i = 0; i < count; i++)
         {
             string id = r.ReadString(), feature = r.ReadString(), name = r.ReadString();
-            bool hasKey = r.ReadBoolean();
-            string key = r.ReadString();
-            var decks = (Decks)r.ReadInt32();
             int colour = r.ReadInt32();
             double area = r.ReadDouble();
             var representative = ReadVector(r);
@@ -189,7 +184,7 @@ public static class WorldCache
             for (int k = 0; k < neighbours.Length; k++)
                 neighbours[k] = Index(r.ReadInt32(), count);
             var meshes = ReadChunks(r);
-            countries[i] = new CountryData(i, id, feature, name, hasKey ? key : null, decks, meshes)
+            countries[i] = new CountryData(i, id, feature, name, meshes)
             {
                 AreaKm2 = area,
                 RepresentativePoint = representative,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Game.Scenes;
 
 namespace Meridian.Game.Tests;
 
@@ -74,56 +75,26 @@ internal sealed class Board
         GameUi = w.Object("gameUi", active: false);
         Outline = w.Object("outline");
 
-        Game.gameUi = GameUi;
-        Game.textWriter = Writer.SceneObject;
-        Game.outlineEffect = Outline;
-        Game.timeupWindow = Timeup;
-        Game.win100Window = Win100;
-        Game.win50Window = Win50;
-        Game.loseWindow = Lose;
-        Game.textTimer = Timer;
-        Game.countryFon = CountryFon;
-        Game.countriesGame = CountryGame;
-        Game.stopTimer = true;
-
-        Decks.marker = Marker;
-        Decks.gameUi = GameUi;
-        Decks.win100Window = Win100;
-        Decks.win50Window = Win50;
-        Decks.timeupWindow = Timeup;
-        Decks.loseWindow = Lose;
-        Decks.countryFon = CountryFon;
-        Decks.countryGame = CountryGame;
-        Decks.textWriter = Writer.SceneObject;
-        Decks.textCountry = Question;
-        Decks.outlineEffect = Outline;
-        Decks.complitedWindow = Completed;
-        Decks.complitedMode = CompletedName;
-
-        var replayHolder = w.Object("replay");
-        Replay = replayHolder.AddComponent<ReplayGame>();
-        Replay.textWriter = Writer.SceneObject;
-        Replay.textCountry = Question;
-        Replay.gameGlobe = Globe;
-        Replay.marker = Marker;
-        Replay.countryFon = CountryFon;
-        Replay.countryGame = CountryGame;
-        Replay.timeupWindow = Timeup;
-        Replay.loseWindow = Lose;
-        Replay.gameUi = GameUi;
-        Replay.outlineEffect = Outline;
+        var board = new QuestionBoard(Globe, Marker,
+            new QuestionUi(Writer, CountryFon, CountryGame, Question, GameUi, Timer, StartManager),
+            new ResultWindows(Win100, Win100Name, Win50, Win50Name, Lose, LoseName, Timeup), Outline);
+        Game.Wire(board).stopTimer = true;
+        Decks.Wire(board, Completed, CompletedName);
+        Replay = w.Object("replay").AddComponent<ReplayGame>().Wire(board);
 
         var list = countries.ToList();
         int i = 0;
         foreach (var (name, _) in list)
             Countries[name] = AddCountry(name, i++, list.Count);
         var all = Countries.Values.ToArray();
+        var looks = new AnswerLooks(Grey, Green, Orange, Red);
         foreach (var (name, neighbours) in list)
         {
-            var target = Countries[name].GetComponent<TargetCountry>()!;
-            target.win50CountryRandom = neighbours.Select(n => Countries[n]).ToList();
-            target.allCountry = [.. all];
-            Countries[name].GetComponent<GlobeMarker>()!.countriesInactive = all;
+            var o = Countries[name];
+            o.AddComponent<GlobeMarker>().Wire(board, StartManager, looks, all);
+            o.AddComponent<CountryWriter>().Wire(board, name);
+            o.AddComponent<TargetCountry>().Wire(neighbours.Select(n => Countries[n]), [.. all]);
+            o.AddComponent<CountryPrefs>().Wire(Globe, Progress, catalogueKey: null);
         }
         Decks.counrtiesReset = [.. all];
         foreach (var (region, names) in decks)
@@ -131,6 +102,7 @@ internal sealed class Board
         w.Step();
     }
 
+    /// <summary>A country's object with its look and collider; its question components are added once every country exists.</summary>
     private SceneObject AddCountry(string name, int index, int count)
     {
         var o = World.Object(name);
@@ -142,25 +114,6 @@ internal sealed class Board
         Own[name] = own;
         o.AddComponent(new MeshRenderer { Meshes = [mesh], Material = own });
         o.AddComponent(new MeshCollider([mesh]));
-        var marker = o.AddComponent<GlobeMarker>();
-        marker.globe = Globe;
-        marker.startManager = StartManager;
-        marker.marker = Marker;
-        marker.greyMateliar = Grey;
-        marker.greenMateliar = Green;
-        marker.orangeMateliar = Orange;
-        marker.redMateliar = Red;
-        var record = o.AddComponent<CountryWriter>();
-        record.globe = Globe;
-        record.textQuest = Writer.SceneObject;
-        record.win100Country = Win100Name;
-        record.win50Country = Win50Name;
-        record.loseCountry = LoseName;
-        record.nameCountry = name;
-        var target = o.AddComponent<TargetCountry>();
-        target.needCountry = o;
-        var prefs = o.AddComponent<CountryPrefs>();
-        prefs.Enabled = false;
         return o;
     }
 

@@ -42,8 +42,9 @@ public sealed class CatalogueGeneratorTests
         region,South,south,south,The South,Mode_South,/9
         region,World,world,world,World,Mode_World,/3
 
-        country,Elm,North
-        country,OakTree,South,OakTreeLaWorld
+        country,Elm,North,E1
+        country,,North,A2 # the ash: asked, counted nowhere
+        country,OakTree,South,O3,OakTreeLaWorld
         """;
 
     private sealed class Csv(string path, string text) : AdditionalText
@@ -99,14 +100,18 @@ public sealed class CatalogueGeneratorTests
 
     public static TheoryData<string, int, string> Malformed => new()
     {
-        { "contry,Pine,North", 6, "starts with coin, region or country" },
+        { "contry,Pine,North,P", 6, "starts with coin, region or country" },
         { "region,East,east,east,East,Mode_East", 6, "a region row has 7 fields" },
-        { "country,Pine,East", 6, "the region \"East\" is not a region key" },
-        { "country,Pine,World", 6, "(other than World)" },
-        { "country,ELM,North", 6, "the key \"ELM\" repeats the key of line 4" },
-        { "country,ElmWorld,North", 6, "the key \"ElmWorld\" repeats the key of line 4" },
-        { "country,pine,North", 6, "must be a C# identifier that starts with a capital letter" },
-        { "country,Pine Tree,North", 6, "must be a C# identifier" },
+        { "country,Pine,East,P", 6, "the region \"East\" is not a region key" },
+        { "country,Pine,World,P", 6, "(other than World)" },
+        { "country,ELM,North,P", 6, "the key \"ELM\" repeats the key of line 4" },
+        { "country,ElmWorld,North,P", 6, "the key \"ElmWorld\" repeats the key of line 4" },
+        { "country,pine,North,P", 6, "must be a C# identifier that starts with a capital letter" },
+        { "country,Pine Tree,North,P", 6, "must be a C# identifier" },
+        { "country,Pine,North", 6, "a country row has 4 or 5 fields" },
+        { "country,Pine,North,", 6, "needs the outline id" },
+        { "country,Pine,North,O # the oak's outline again", 6, "the outline id \"O\" repeats the one of line 5" },
+        { "country,,North,P,PineLaWorld", 6, "without a key has no world constant" },
         { "coin,Silver,silver,5", 6, "the coin row must be the first row" },
     };
 
@@ -118,8 +123,8 @@ public sealed class CatalogueGeneratorTests
             coin,Gold,gold,5
             region,North,north,north,The North,Mode_North,/2
             region,World,world,world,World,Mode_World,/3
-            country,Elm,North
-            country,Oak,North
+            country,Elm,North,E
+            country,Oak,North,O
 
             """ + badRow + "\n";
 
@@ -142,7 +147,7 @@ public sealed class CatalogueGeneratorTests
     [InlineData("coin,Gold,world,5", "the counter \"world\" repeats a name of line 1")]
     public void A_bad_coin_row_is_reported(string coinRow, string problem)
     {
-        string rest = "region,North,north,north,The North,Mode_North,/2\nregion,World,world,world,World,Mode_World,/3\ncountry,Elm,North\n";
+        string rest = "region,North,north,north,The North,Mode_North,/2\nregion,World,world,world,World,Mode_World,/3\ncountry,Elm,North,E\n";
 
         var (_, diagnostics, _) = Generate(new Csv("catalogue.csv", coinRow + "\n" + rest));
 

@@ -4,49 +4,11 @@ namespace Meridian.Geography.Tests;
 
 public class CountryTableTests
 {
-    // The progress catalogue's country keys by region, in catalogue order.
-    private static readonly string[] NorthAmericaKeys =
-        ["Canada", "Mexico", "Usa", "Guatemala", "Honduras", "Nicaragua", "CostaRica", "Panama", "Cuba", "DominicanRespublic", "Haiti"];
-
-    private static readonly string[] SouthAmericaKeys =
-        ["Brazil", "Colombia", "Chile", "Ecuador", "Peru", "Venezuela", "Guyana", "Suriname", "France", "Bolivia", "Argentina", "Paraguay", "Uruguay"];
-
-    private static readonly string[] EuropeKeys =
-    [
-        "Russia", "Ukraine", "FranceEu", "Spaine", "Sweden", "Norway", "Germany", "Finland", "Poland", "Italy", "Unitedkingdom",
-        "Romania", "Belarus", "Kazakhstan", "Greece", "Bulgaria", "Iceland", "Hungary", "Portugal", "Austria", "Czechia", "Serbia",
-        "Ireland", "Lithuania", "Latvia", "Croatia", "Bostinaandherzegovina", "Slovakia", "Estonia", "Denmark", "Switzerland",
-        "Hetherlands", "Moldova", "Belgium", "Armenia", "Albania", "Nirthmacedonia", "Turkey", "Slovenia", "Montenegro", "Azerbaijan",
-        "Georgia",
-    ];
-
-    private static IReadOnlyList<CountryEntry> Entries => CountryTable.Entries;
+    private static IReadOnlyList<CountryOutline> Entries => CountryTable.Entries;
 
     [Fact]
-    public void Each_american_and_european_deck_is_exactly_the_catalogue_of_its_region_in_catalogue_order()
+    public void Ids_and_display_names_are_unique()
     {
-        Assert.Equal(NorthAmericaKeys, Entries.Where(e => e.Deck == Decks.NorthAmerica).Select(e => e.CatalogueKey));
-        Assert.Equal(SouthAmericaKeys, Entries.Where(e => e.Deck == Decks.SouthAmerica).Select(e => e.CatalogueKey));
-        Assert.Equal(EuropeKeys, Entries.Where(e => e.Deck == Decks.Europe).Select(e => e.CatalogueKey));
-        Assert.Equal(66, Entries.Count(e => e.CatalogueKey is not null));
-    }
-
-    [Theory]
-    [InlineData(Decks.Asia, 43)]
-    [InlineData(Decks.Africa, 41)]
-    public void Asia_and_Africa_hold_the_totals_the_menus_show_and_have_no_catalogue_keys(Decks deck, int total)
-    {
-        var rows = Entries.Where(e => e.Deck == deck).ToList();
-
-        Assert.Equal(total, rows.Count);
-        Assert.All(rows, r => Assert.Null(r.CatalogueKey));
-    }
-
-    [Fact]
-    public void Rows_name_single_decks_and_ids_and_display_names_are_unique()
-    {
-        Decks[] single = [Decks.None, Decks.NorthAmerica, Decks.SouthAmerica, Decks.Europe, Decks.Asia, Decks.Africa];
-        Assert.All(Entries, e => Assert.Contains(e.Deck, single));
         Assert.Equal(Entries.Count, Entries.Select(e => e.Id).Distinct(StringComparer.Ordinal).Count());
         Assert.Equal(Entries.Count, Entries.Select(e => e.DisplayName).Distinct(StringComparer.OrdinalIgnoreCase).Count());
     }

@@ -29,38 +29,14 @@ public class RealWorldTests(WorldFixture fixture)
         Assert.All(new[] { "Kosovo", "Northern Cyprus", "Somaliland" }, n => Assert.NotNull(world.FindByName(n)));
     }
 
-    [Theory]
-    [InlineData(Decks.NorthAmerica, 11)]
-    [InlineData(Decks.SouthAmerica, 13)]
-    [InlineData(Decks.Europe, 42)]
-    [InlineData(Decks.Asia, 43)]
-    [InlineData(Decks.Africa, 41)]
-    [InlineData(Decks.World, 150)]
-    public void Decks_have_the_sizes_the_menus_show(Decks deck, int size)
-    {
-        Assert.Equal(size, world.Deck(deck).Count);
-    }
-
     [Fact]
-    public void World_is_every_country_of_the_region_decks_and_the_catalogue_keys_map_once_each()
+    public void French_Guiana_is_cut_from_France()
     {
-        const Decks regions = Decks.NorthAmerica | Decks.SouthAmerica | Decks.Europe | Decks.Asia | Decks.Africa;
-        Assert.All(world.Countries, c => Assert.Equal((c.Decks & regions) != 0, c.Decks.HasFlag(Decks.World)));
-        Assert.All(world.Countries, c => Assert.True(int.PopCount((int)(c.Decks & regions)) <= 1));
-        var keys = world.Countries.Where(c => c.CatalogueKey is not null).Select(c => c.CatalogueKey!).ToList();
-        Assert.Equal(66, keys.Count);
-        Assert.Equal(66, keys.Distinct(StringComparer.Ordinal).Count());
-        Assert.All(keys, k => Assert.Equal(k, world.FindByCatalogueKey(k)!.CatalogueKey));
-    }
+        var guiana = world.FindById("FR-GF")!;
+        var france = world.FindById("250")!;
 
-    [Fact]
-    public void French_Guiana_is_cut_from_France_and_is_the_catalogue_France()
-    {
-        var guiana = world.FindByCatalogueKey("France")!;
-        var france = world.FindByCatalogueKey("FranceEu")!;
-
-        Assert.Equal(("French Guiana", "France", "FR-GF", Decks.SouthAmerica | Decks.World), (guiana.DisplayName, guiana.FeatureName, guiana.Id, guiana.Decks));
-        Assert.Equal(("France", "France", Decks.Europe | Decks.World), (france.DisplayName, france.FeatureName, france.Decks));
+        Assert.Equal(("French Guiana", "France"), (guiana.DisplayName, guiana.FeatureName));
+        Assert.Equal(("France", "France"), (france.DisplayName, france.FeatureName));
 
         // Metropolitan France with Corsica fits in a few degrees; with overseas land its bounds would span oceans.
         Assert.InRange(france.BoundsRadius, 0, 0.15f);

@@ -172,7 +172,7 @@ public sealed class WorldBuildTests : IDisposable
         var world = topology.Feature("Nowhere Land", [[topology.Box(40, 40, 41, 41)]]).Load();
         var country = Assert.Single(world.Countries);
 
-        Assert.Equal(("nowhere-land", "Nowhere Land", "Nowhere Land", null, Decks.None), (country.Id, country.FeatureName, country.DisplayName, country.CatalogueKey, country.Decks));
+        Assert.Equal(("nowhere-land", "Nowhere Land", "Nowhere Land"), (country.Id, country.FeatureName, country.DisplayName));
         Assert.NotEmpty(country.Meshes);
     }
 

@@ -29,8 +29,8 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
         Assert.Equal(built.Countries.Count, read.Countries.Count);
         foreach (var (a, b) in built.Countries.Zip(read.Countries))
         {
-            Assert.Equal((a.Index, a.Id, a.FeatureName, a.DisplayName, a.CatalogueKey, a.Decks, a.ColorIndex, a.AreaKm2, a.RepresentativePoint, a.BoundsCenter, a.BoundsRadius),
-                (b.Index, b.Id, b.FeatureName, b.DisplayName, b.CatalogueKey, b.Decks, b.ColorIndex, b.AreaKm2, b.RepresentativePoint, b.BoundsCenter, b.BoundsRadius));
+            Assert.Equal((a.Index, a.Id, a.FeatureName, a.DisplayName, a.ColorIndex, a.AreaKm2, a.RepresentativePoint, a.BoundsCenter, a.BoundsRadius),
+                (b.Index, b.Id, b.FeatureName, b.DisplayName, b.ColorIndex, b.AreaKm2, b.RepresentativePoint, b.BoundsCenter, b.BoundsRadius));
             Assert.Equal(a.Neighbours, b.Neighbours);
             AssertSameChunks(a.Meshes, b.Meshes);
             AssertSameChunks(a.FarMeshes, b.FarMeshes);
@@ -38,10 +38,10 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
 
         AssertSameBorders(built.Borders, read.Borders);
         AssertSameBorders(built.FarBorders, read.FarBorders);
-        Assert.Same(read.Countries[built.FindByCatalogueKey("FranceEu")!.Index], read.FindByCatalogueKey("FranceEu"));
+        Assert.Same(read.Countries[built.FindById("250")!.Index], read.FindById("250"));
     }
 
-    public static TheoryData<string> Damage => ["flipped byte", "cut short", "empty", "other file"];
+    public static TheoryData<string> Damage => ["flipped byte", "cut short", "empty", "other file", "former version"];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -58,6 +58,12 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
             case "cut short": bytes = bytes[..(bytes.Length - 100)]; break;
             case "empty": bytes = []; break;
             case "other file": bytes = System.Text.Encoding.UTF8.GetBytes("not a cache at all, but long enough to be read as one......"); break;
+            case "former version":
+                // A sound file of version 1 ("MDWORLD1"), which also held the game's decks: never read as this version.
+                Assert.Equal("MDWORLD2", System.Text.Encoding.ASCII.GetString(bytes, 0, 8));
+                bytes[7] = (byte)'1';
+                System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(0, bytes.Length - 32)).CopyTo(bytes, bytes.Length - 32);
+                break;
         }
 
         File.WriteAllBytes(path, bytes);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Meridian.Engine;
-using Meridian.Game.Scenes;
 using RMesh = Raylib_cs.Mesh;
 using Raylib_cs;
 using EMesh = Meridian.Engine.Mesh;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Meridian.Engine;
-using Meridian.Game.Scenes;
 using Raylib_cs;
 using EColor = Meridian.Engine.Color;
 using RMesh = Raylib_cs.Mesh;

@@ -30,7 +30,8 @@ public sealed class CheckMode : Component
         Region.Europe => EuropeMode,
         Region.Asia => AsiaMode,
         Region.Africa => AfricaMode,
-        _ => WorldMode,
+        Region.World => WorldMode,
+        _ => throw new ArgumentOutOfRangeException(nameof(region)),
     };
 }
 

@@ -30,8 +30,8 @@ public sealed class CountryDisplay : Component
     }
 
     // The text last built for each region, so that an unchanged count writes the same string without a new one.
-    private readonly string?[] shown = new string?[6];
-    private readonly int[] shownCount = new int[6];
+    private readonly string?[] shown = new string?[Regions.All.Count];
+    private readonly int[] shownCount = new int[Regions.All.Count];
 
     private void Show(int found, Region region)
     {

@@ -2,14 +2,61 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>The start sequence that a new question and a replay share.</summary>
-internal static class QuestionStart
+/// <summary>
+/// The board that a new question and a replay put back before a question starts, and the start sequence they share:
+/// the globe (its countdown, spin and sphere collider), the typewriter and its label, the tap marker, the panels and
+/// the outline effect.
+/// </summary>
+internal readonly struct QuestionStart(
+    SceneObject globe, SceneObject textWriter, TextLabel textCountry, SceneObject marker,
+    SceneObject countryFon, SceneObject countryGame, SceneObject gameUi, SceneObject outlineEffect)
 {
+    /// <summary>
+    /// Closes <paramref name="windows"/> and the question panels, empties the question label, shows the outline, sets the
+    /// countdown to 43 s and lets it run, hides the marker, restarts the spin, shows the banner, runs
+    /// <paramref name="beforeSignal"/> and turns the board signal to "Replay", so every country puts its look back.
+    /// </summary>
+    /// <param name="windows">The windows to close, in order.</param>
+    /// <param name="bannerBeforeSpin">
+    /// Whether the banner is shown (and the question bar hidden) before the marker is hidden and the spin restarted, as a
+    /// new question does it, or after the spin, as a replay does.
+    /// </param>
+    /// <param name="beforeSignal">What the operation does between the spin and the board signal (a new question resets the records and draws).</param>
+    public void Reset(ReadOnlySpan<SceneObject> windows, bool bannerBeforeSpin, Action? beforeSignal)
+    {
+        var game = globe.Require<GameGlobe>();
+        var rotation = globe.Require<GlobeRotation>();
+
+        foreach (var window in windows)
+            window.SetActive(false);
+        gameUi.SetActive(false);
+        textCountry.Text = "";
+        outlineEffect.SetActive(true);
+        game.gameTimer = GameGlobe.QuestionSeconds;
+        game.stopTimer = false;
+        if (bannerBeforeSpin)
+            ShowBanner();
+        marker.SetActive(false);
+        rotation.rotationSpeed = GlobeRotation.FullSpeed;
+        rotation.repeatRotation = true;
+        rotation.Enabled = true;
+        if (!bannerBeforeSpin)
+            ShowBanner();
+        beforeSignal?.Invoke();
+        game.replay = GameGlobe.ReplaySignal;
+    }
+
+    private void ShowBanner()
+    {
+        countryFon.SetActive(true);
+        countryGame.SetActive(false);
+    }
+
     /// <summary>
     /// At once the globe's sphere collider takes every tap; at 1.9 s the question panels show; at 3.0 s the typewriter
     /// names the country and the board signal turns to "Game"; at 4.1 s the sphere collider lets taps through to the countries.
     /// </summary>
-    public static IEnumerator<Wait> Sequence(SceneObject globe, SceneObject countryGame, SceneObject countryFon, SceneObject gameUi, SceneObject textWriter)
+    public IEnumerator<Wait> Sequence()
     {
         globe.Require<SphereCollider>().Enabled = true;
         yield return Wait.Seconds(1.9f);

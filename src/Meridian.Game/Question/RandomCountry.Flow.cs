@@ -21,26 +21,14 @@ public sealed partial class RandomCountry
     /// <summary>Prepares a new question: closes the windows, resets the countdown, spin and records, draws from each set mode's deck.</summary>
     public void NextCountry()
     {
-        var globe = SceneObject;
-        var gameGlobe = globe.Require<GameGlobe>();
-        var rotation = globe.Require<GlobeRotation>();
+        Board.Reset([win100Window, win50Window, timeupWindow, loseWindow], bannerBeforeSpin: true, ResetRecordsAndDraw);
+        StartSequence(StartUiandTimer());
+    }
 
-        win100Window.SetActive(false);
-        win50Window.SetActive(false);
-        timeupWindow.SetActive(false);
-        loseWindow.SetActive(false);
-        gameUi.SetActive(false);
-        textCountry.Text = "";
-        outlineEffect.SetActive(true);
-        gameGlobe.gameTimer = GameGlobe.QuestionSeconds;
-        gameGlobe.stopTimer = false;
-        countryFon.SetActive(true);
-        countryGame.SetActive(false);
-        marker.SetActive(false);
-        rotation.rotationSpeed = GlobeRotation.FullSpeed;
-        rotation.repeatRotation = true;
-        rotation.Enabled = true;
+    private QuestionStart Board => new(SceneObject, textWriter, textCountry, marker, countryFon, countryGame, gameUi, outlineEffect);
 
+    private void ResetRecordsAndDraw()
+    {
         foreach (var country in counrtiesReset)
         {
             var record = country.Require<CountryWriter>();
@@ -63,17 +51,14 @@ public sealed partial class RandomCountry
             else
             {
                 outlineEffect.SetActive(false);
-                gameGlobe.stopTimer = true;
-                complitedMode.Text = info.DisplayName;
+                SceneObject.Require<GameGlobe>().stopTimer = true;
+                complitedMode.Text = Runtime.Texts[GameTexts.RegionKey(info.Region)];
                 complitedWindow.SetActive(true);
             }
         }
-
-        gameGlobe.replay = GameGlobe.ReplaySignal;
-        StartSequence(StartUiandTimer());
     }
 
-    private IEnumerator<Wait> StartUiandTimer() => QuestionStart.Sequence(SceneObject, countryGame, countryFon, gameUi, textWriter);
+    private IEnumerator<Wait> StartUiandTimer() => Board.Sequence();
 
     /// <summary>Takes the country drawn last out of the deck of every set mode.</summary>
     public void RemoveRandomCountry()

@@ -16,26 +16,14 @@ public sealed class ReplayGame : Component
     public SceneObject gameUi = null!;
     public SceneObject outlineEffect = null!;
 
+    /// <summary>Puts the board back as a question begins and runs the start sequence again; no country is drawn and no record is touched.</summary>
     public void Replay()
     {
-        var globe = gameGlobe.Require<GameGlobe>();
-        var rotation = gameGlobe.Require<GlobeRotation>();
-        timeupWindow.SetActive(false);
-        loseWindow.SetActive(false);
-        gameUi.SetActive(false);
-        textCountry.Text = "";
-        outlineEffect.SetActive(true);
-        globe.gameTimer = GameGlobe.QuestionSeconds;
-        globe.stopTimer = false;
-        marker.SetActive(false);
-        rotation.rotationSpeed = GlobeRotation.FullSpeed;
-        rotation.repeatRotation = true;
-        rotation.Enabled = true;
-        countryFon.SetActive(true);
-        countryGame.SetActive(false);
-        globe.replay = GameGlobe.ReplaySignal;
+        Board.Reset([timeupWindow, loseWindow], bannerBeforeSpin: false, beforeSignal: null);
         StartSequence(StartUiandTimer());
     }
 
-    private IEnumerator<Wait> StartUiandTimer() => QuestionStart.Sequence(gameGlobe, countryGame, countryFon, gameUi, textWriter);
+    private QuestionStart Board => new(gameGlobe, textWriter, textCountry, marker, countryFon, countryGame, gameUi, outlineEffect);
+
+    private IEnumerator<Wait> StartUiandTimer() => Board.Sequence();
 }

@@ -6,7 +6,8 @@ namespace Meridian.Game.Scenes;
 
 /// <summary>
 /// What every load of a scene shares: the world's countries with their engine meshes and picking hierarchies,
-/// the ocean, the border lines and the materials. Built once per run; scenes are rebuilt from it in milliseconds.
+/// the ocean and the border lines. Built once per run; scenes are rebuilt from it in milliseconds. Their colours are
+/// the <see cref="Appearance"/>'s.
 /// </summary>
 public sealed class GameAssets
 {
@@ -24,10 +25,9 @@ public sealed class GameAssets
         });
         var sphere = SphereMesh.Build(64, 32, World.OceanRadius);
         Ocean = new Mesh(sphere.Positions, sphere.Normals, sphere.Indices, "ocean");
-        LandMaterials = Palette.Land.Select((c, i) => new Material($"land{i}", c)).ToArray();
         Borders = Lines(world, shared: true);
         Coasts = Lines(world, shared: false);
-        ByCatalogueKey = world.Countries.Where(c => c.CatalogueKey != null).ToDictionary(c => c.CatalogueKey!, c => c.Index);
+        Decks = new CountryDecks(world, Catalogue.Playable);
     }
 
     /// <summary>
@@ -45,15 +45,11 @@ public sealed class GameAssets
 
     private readonly Task<Bvh[]> bvhs;
     public Mesh Ocean { get; }
-    public Material[] LandMaterials { get; }
-    public Material OceanMaterial { get; } = new("ocean", Palette.Ocean);
-    public Material Grey { get; } = new("grey", Palette.Grey);
-    public Material Green { get; } = new("green", Palette.Green);
-    public Material Orange { get; } = new("orange", Palette.Orange);
-    public Material Red { get; } = new("red", Palette.Red);
     public IReadOnlyList<Vector3[]> Borders { get; }
     public IReadOnlyList<Vector3[]> Coasts { get; }
-    public IReadOnlyDictionary<string, int> ByCatalogueKey { get; }
+
+    /// <summary>Which countries each region's deck asks, and their catalogue keys.</summary>
+    public CountryDecks Decks { get; }
 
     /// <summary>The world of the outline file, read from the user's mesh cache when it holds this file's build.</summary>
     public static GameAssets Load(string geographyPath) => Load(geographyPath, WorldCache.DefaultFolder());
@@ -63,8 +59,6 @@ public sealed class GameAssets
 
     public static GameAssets From(World world) => new(world);
 
-    public Material LandMaterial(CountryData c) => LandMaterials[c.ColorIndex % LandMaterials.Length];
-
     private static Mesh[] ToMeshes(CountryData c, IReadOnlyList<MeshChunk> chunks, string level) =>
         chunks.Select((m, i) => new Mesh(m.Positions, m.Normals, m.Indices, $"{c.DisplayName}{level}#{i}")).ToArray();
 
@@ -72,24 +66,4 @@ public sealed class GameAssets
         new([.. world.Borders.Where(b => b.Shared == shared).Select(b => b.Points)],
             [.. world.FarBorders.Where(b => b.Shared == shared).Select(b => b.Points)],
             FarFromUnitsPerPixel);
-}
-
-/// <summary>
-/// A list of meshes or lines with a coarser stand-in for far views. As a list it is the close level, which is what
-/// colliders and any renderer that knows nothing of levels use; a renderer that knows levels draws <see cref="Far"/>
-/// while one pixel spans at least <see cref="FarFromUnitsPerPixel"/> of the items' own units.
-/// </summary>
-public sealed class LevelsOfDetail<T>(IReadOnlyList<T> close, IReadOnlyList<T> far, float farFromUnitsPerPixel) : IReadOnlyList<T>
-{
-    public IReadOnlyList<T> Close { get; } = close;
-    public IReadOnlyList<T> Far { get; } = far;
-    public float FarFromUnitsPerPixel { get; } = farFromUnitsPerPixel;
-
-    public int Count => Close.Count;
-    public T this[int index] => Close[index];
-    public IEnumerator<T> GetEnumerator() => Close.GetEnumerator();
-    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
-
-    /// <summary>The level to draw when a pixel spans this many of the items' units.</summary>
-    public IReadOnlyList<T> At(float unitsPerPixel) => unitsPerPixel >= FarFromUnitsPerPixel ? Far : Close;
 }

@@ -12,10 +12,10 @@ internal sealed record ResultWindows(
 {
     public static ResultWindows Build(UiKit ui, SceneObject canvas)
     {
-        var (win100, win100Name) = ui.Window(canvas, "Correct!", "You found", Palette.Green);
-        var (win50, win50Name) = ui.Window(canvas, "Close!", "A neighbour of the country asked for:", Palette.Orange);
-        var (lose, loseName) = ui.Window(canvas, "Not quite", "You clicked", Palette.Red);
-        var (timeup, _) = ui.Window(canvas, "Time's up!", "The clock ran out before a click.", Palette.Red);
+        var (win100, win100Name) = ui.Window(canvas, "Correct!", "result.full", t => t.FullHit);
+        var (win50, win50Name) = ui.Window(canvas, "Close!", "result.near", t => t.NearHit);
+        var (lose, loseName) = ui.Window(canvas, "Not quite", "result.miss", t => t.Miss);
+        var (timeup, _) = ui.Window(canvas, "Time's up!", "result.timeUp", t => t.Miss);
         return new ResultWindows(win100, win100Name, win50, win50Name, lose, loseName, timeup);
     }
 }
@@ -38,70 +38,15 @@ internal static class SceneParts
         return (game, decks);
     }
 
-    /// <summary>The countdown's references: its panels, its windows, the typewriter and the outline effect.</summary>
-    public static void WireCountdown(GameGlobe game, QuestionUi q, ResultWindows w, SceneObject outline)
-    {
-        game.gameUi = q.Hud;
-        game.textWriter = q.Writer.SceneObject;
-        game.outlineEffect = outline;
-        game.timeupWindow = w.Timeup;
-        game.win100Window = w.Win100;
-        game.win50Window = w.Win50;
-        game.loseWindow = w.Lose;
-        game.textTimer = q.Timer;
-        game.countryFon = q.Banner;
-        game.countriesGame = q.Bar;
-    }
-
-    /// <summary>The replay control's component, on an object that stays active while its sequence runs.</summary>
-    public static ReplayGame Replay(SceneObject holder, QuestionUi q, SceneObject globe, SceneObject marker, ResultWindows w, SceneObject outline) =>
-        holder.AddComponent(new ReplayGame
-        {
-            textWriter = q.Writer.SceneObject,
-            textCountry = q.Question,
-            gameGlobe = globe,
-            marker = marker,
-            countryFon = q.Banner,
-            countryGame = q.Bar,
-            timeupWindow = w.Timeup,
-            loseWindow = w.Lose,
-            gameUi = q.Hud,
-            outlineEffect = outline,
-        });
-
     /// <summary>
     /// A country's question components: its tap handling with the shared looks and a lock list of every country,
     /// its record with its display name, and its neighbours.
     /// </summary>
-    public static CountryWriter DressCountry(SceneObject o, CountryData c, GlobeParts parts, GameAssets assets,
-        SceneObject startManager, SceneObject marker, QuestionUi q, ResultWindows w)
+    public static CountryWriter DressCountry(SceneObject o, CountryData c, GlobeParts parts, QuestionBoard board, AnswerLooks looks, SceneObject startManager)
     {
-        o.AddComponent(new GlobeMarker
-        {
-            globe = parts.Globe,
-            startManager = startManager,
-            marker = marker,
-            greyMateliar = assets.Grey,
-            greenMateliar = assets.Green,
-            orangeMateliar = assets.Orange,
-            redMateliar = assets.Red,
-            countriesInactive = parts.Countries,
-        });
-        var record = o.AddComponent(new CountryWriter
-        {
-            globe = parts.Globe,
-            textQuest = q.Writer.SceneObject,
-            win100Country = w.Win100Name,
-            win50Country = w.Win50Name,
-            loseCountry = w.LoseName,
-            nameCountry = c.DisplayName,
-        });
-        o.AddComponent(new TargetCountry
-        {
-            needCountry = o,
-            win50CountryRandom = c.Neighbours.Select(n => parts.Countries[n]).ToList(),
-            allCountry = parts.AllCountries,
-        });
+        o.AddComponent<GlobeMarker>().Wire(board, startManager, looks, parts.Countries);
+        var record = o.AddComponent<CountryWriter>().Wire(board, c.DisplayName);
+        o.AddComponent<TargetCountry>().Wire(c.Neighbours.Select(n => parts.Countries[n]), parts.AllCountries);
         return record;
     }
 }

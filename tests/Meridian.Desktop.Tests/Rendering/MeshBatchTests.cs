@@ -1,8 +1,7 @@
 using System.Numerics;
-using Meridian.Desktop.Demo;
 using Meridian.Desktop.Rendering;
+using Meridian.Desktop.Tests.Demo;
 using Meridian.Engine;
-using Meridian.Game.Scenes;
 using EColor = Meridian.Engine.Color;
 
 namespace Meridian.Desktop.Tests.Rendering;

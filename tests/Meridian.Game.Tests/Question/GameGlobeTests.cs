@@ -1,4 +1,5 @@
 using Meridian.Engine;
+using Meridian.Game.Scenes;
 
 namespace Meridian.Game.Tests.Question;
 
@@ -22,16 +23,12 @@ public class GameGlobeTests
             Writer.textUI = Question;
             Writer.text = "Norway";
             Globe = w.Object("globe").AddComponent<GameGlobe>();
-            Globe.gameUi = w.Object("gameUi", active: false);
-            Globe.textWriter = Writer.SceneObject;
-            Globe.outlineEffect = w.Object("outline");
-            Globe.timeupWindow = w.Object("timeup", active: false);
-            Globe.win100Window = w.Object("win100", active: false);
-            Globe.win50Window = w.Object("win50", active: false);
-            Globe.loseWindow = w.Object("lose", active: false);
-            Globe.textTimer = Timer;
-            Globe.countryFon = w.Object("countryFon");
-            Globe.countriesGame = w.Object("countriesGame", active: false);
+            var ui = new QuestionUi(Writer, w.Object("countryFon"), w.Object("countriesGame", active: false), Question,
+                w.Object("gameUi", active: false), Timer, w.Object("hint"));
+            SceneObject win100 = w.Object("win100", active: false), win50 = w.Object("win50", active: false), lose = w.Object("lose", active: false);
+            var windows = new ResultWindows(win100, w.Label("win100name", parent: win100), win50, w.Label("win50name", parent: win50),
+                lose, w.Label("losename", parent: lose), w.Object("timeup", active: false));
+            Globe.Wire(new QuestionBoard(Globe.SceneObject, w.Object("marker", active: false), ui, windows, w.Object("outline")));
             Globe.stopTimer = true;
             Globe.gameTimer = GameGlobe.QuestionSeconds;
             w.Step();

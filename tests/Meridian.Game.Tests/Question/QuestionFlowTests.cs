@@ -261,4 +261,25 @@ public class QuestionFlowTests
         Assert.False(b.Sphere.Enabled);
         Assert.Equal("France", b.Question.Text);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_question_closes_every_window_and_a_replay_only_the_time_up_and_miss_windows(bool replay)
+    {
+        var b = EuropeBoard(0);
+        b.Decks.EuropeTrue();
+        SceneObject[] windows = [b.Win100, b.Win50, b.Timeup, b.Lose, b.GameUi];
+        foreach (var window in windows)
+            window.SetActive(true);
+
+        if (replay)
+            b.Replay.Replay();
+        else
+            b.Decks.NextCountry();
+
+        Assert.Equal([replay, replay, false, false, false], windows.Select(o => o.ActiveSelf));
+        // Only a new question draws.
+        Assert.Equal(replay ? 0 : 1, b.Countries.Keys.Count(n => b.Record(n).target));
+    }
 }

@@ -28,7 +28,8 @@ internal sealed class ScenePlayer
         Store = store ?? new MemoryKeyValueStore();
         Runtime = new Runtime(new RuntimeOptions
         {
-            Scenes = GameScenes.Registry(SharedAssets.Assets),
+            Scenes = GameScenes.Registry(SharedAssets.Assets, Look),
+            Texts = GameTexts.English,
             Store = Store,
             Analytics = Analytics,
             Log = Log,
@@ -41,6 +42,7 @@ internal sealed class ScenePlayer
     }
 
     public Runtime Runtime { get; }
+    public Appearance Look { get; } = new();
     public KeyValueStore Store { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public ListLog Log { get; } = new();
@@ -98,8 +100,11 @@ internal sealed class ScenePlayer
 
     public CountryData TargetData => SharedAssets.Assets.World.FindByName(Target)!;
 
+    /// <summary>The drawn country's row of the catalogue's country table.</summary>
+    public PlayableCountry TargetRow => SharedAssets.Assets.Decks.RowOf(TargetData.Index)!;
+
     /// <summary>A neighbour of the target that is a country object (near hit), and a country far from it (miss).</summary>
     public string Neighbour => SharedAssets.Assets.World.Countries[TargetData.Neighbours[0]].DisplayName;
 
-    public string FarCountry => TargetData.Decks.HasFlag(Meridian.Geography.Decks.SouthAmerica) ? "Russia" : "Brazil";
+    public string FarCountry => TargetRow.Region == Region.SouthAmerica ? "Russia" : "Brazil";
 }

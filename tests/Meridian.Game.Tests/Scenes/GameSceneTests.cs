@@ -50,7 +50,7 @@ public class GameSceneTests
     {
         var p = StartEurope();
         string target = p.Target;
-        string key = p.TargetData.CatalogueKey!;
+        string key = p.TargetRow.Key!;
         Assert.StartsWith(p.Find("Question").GetComponent<TextLabel>()!.Text, target);
         Assert.True(p.Find("Europe Badge").ActiveSelf);
 
@@ -81,7 +81,7 @@ public class GameSceneTests
         var near = p.OpenWindow("Close!");
         Assert.NotNull(near);
         Assert.Equal(neighbour, near!.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text);
-        Assert.Equal(1, p.Store.GetInt(p.TargetData.CatalogueKey!, 0));
+        Assert.Equal(1, p.Store.GetInt(p.TargetRow.Key!, 0));
         p.ClickButton("Next");
         Assert.Equal(5, p.Store.GetInt("Coins", 0));
 

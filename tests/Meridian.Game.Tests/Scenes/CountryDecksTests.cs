@@ -1,0 +1,95 @@
+using Meridian.Game.Scenes;
+using Meridian.Geography;
+
+namespace Meridian.Game.Tests.Scenes;
+
+/// <summary>The catalogue's country table matched to the real world's country objects.</summary>
+public sealed class CountryDecksTests
+{
+    // The progress catalogue's country keys by region, in catalogue order.
+    private static readonly string[] NorthAmericaKeys =
+        ["Canada", "Mexico", "Usa", "Guatemala", "Honduras", "Nicaragua", "CostaRica", "Panama", "Cuba", "DominicanRespublic", "Haiti"];
+
+    private static readonly string[] SouthAmericaKeys =
+        ["Brazil", "Colombia", "Chile", "Ecuador", "Peru", "Venezuela", "Guyana", "Suriname", "France", "Bolivia", "Argentina", "Paraguay", "Uruguay"];
+
+    private static readonly string[] EuropeKeys =
+    [
+        "Russia", "Ukraine", "FranceEu", "Spaine", "Sweden", "Norway", "Germany", "Finland", "Poland", "Italy", "Unitedkingdom",
+        "Romania", "Belarus", "Kazakhstan", "Greece", "Bulgaria", "Iceland", "Hungary", "Portugal", "Austria", "Czechia", "Serbia",
+        "Ireland", "Lithuania", "Latvia", "Croatia", "Bostinaandherzegovina", "Slovakia", "Estonia", "Denmark", "Switzerland",
+        "Hetherlands", "Moldova", "Belgium", "Armenia", "Albania", "Nirthmacedonia", "Turkey", "Slovenia", "Montenegro", "Azerbaijan",
+        "Georgia",
+    ];
+
+    private static World World => SharedAssets.Assets.World;
+    private static CountryDecks Decks => SharedAssets.Assets.Decks;
+
+    private static IEnumerable<PlayableCountry?> Rows(Region region) => Decks.Deck(region).Select(Decks.RowOf);
+
+    [Fact]
+    public void Each_american_and_european_deck_is_exactly_the_catalogue_of_its_region_in_catalogue_order()
+    {
+        Assert.Equal(NorthAmericaKeys, Rows(Region.NorthAmerica).Select(r => r!.Key));
+        Assert.Equal(SouthAmericaKeys, Rows(Region.SouthAmerica).Select(r => r!.Key));
+        Assert.Equal(EuropeKeys, Rows(Region.Europe).Select(r => r!.Key));
+        Assert.Equal(66, Catalogue.Playable.Count(r => r.Key is not null));
+        Assert.Equal(Catalogue.Countries.Select(c => c.Key), Catalogue.Playable.Where(r => r.Key is not null).Select(r => r.Key));
+    }
+
+    [Theory]
+    [InlineData(Region.Asia, 43)]
+    [InlineData(Region.Africa, 41)]
+    public void Asia_and_Africa_hold_the_totals_the_menus_show_and_have_no_catalogue_keys(Region region, int total)
+    {
+        var rows = Rows(region).ToList();
+
+        Assert.Equal(total, rows.Count);
+        Assert.All(rows, r => Assert.Null(r!.Key));
+    }
+
+    [Theory]
+    [InlineData(Region.NorthAmerica, 11)]
+    [InlineData(Region.SouthAmerica, 13)]
+    [InlineData(Region.Europe, 42)]
+    [InlineData(Region.Asia, 43)]
+    [InlineData(Region.Africa, 41)]
+    [InlineData(Region.World, 150)]
+    public void Decks_have_the_sizes_the_menus_show(Region region, int size)
+    {
+        Assert.Equal(size, Decks.Deck(region).Count);
+    }
+
+    [Fact]
+    public void World_is_every_country_of_the_region_decks_and_the_catalogue_keys_map_once_each()
+    {
+        var regional = Enum.GetValues<Region>().Where(r => r != Region.World).SelectMany(r => Decks.Deck(r)).ToList();
+        Assert.Equal(regional.Count, regional.Distinct().Count());
+        Assert.Equal(regional.Order(), Decks.Deck(Region.World).Order());
+        Assert.All(World.Countries, c => Assert.Equal(regional.Contains(c.Index), Decks.RowOf(c.Index) != null));
+        Assert.DoesNotContain(Catalogue.Playable, r => r.Region == Region.World);
+
+        var keys = Catalogue.Playable.Where(r => r.Key is not null).Select(r => r.Key!).ToList();
+        Assert.Equal(66, keys.Distinct(StringComparer.Ordinal).Count());
+        Assert.All(keys, k => Assert.Equal(k, Decks.RowOf(Decks.IndexOf(k)!.Value)!.Key));
+        Assert.Null(Decks.IndexOf("france"));
+    }
+
+    [Fact]
+    public void French_Guiana_is_the_catalogue_France_of_South_America_and_metropolitan_France_is_FranceEu()
+    {
+        var guiana = World.Countries[Decks.IndexOf("France")!.Value];
+        var france = World.Countries[Decks.IndexOf("FranceEu")!.Value];
+
+        Assert.Equal(("French Guiana", "FR-GF", Region.SouthAmerica), (guiana.DisplayName, guiana.Id, Decks.RowOf(guiana.Index)!.Region));
+        Assert.Equal(("France", "250", Region.Europe), (france.DisplayName, france.Id, Decks.RowOf(france.Index)!.Region));
+    }
+
+    [Fact]
+    public void A_row_whose_outline_the_world_lacks_is_refused_with_its_id()
+    {
+        var e = Assert.Throws<GeographyDataException>(() => new CountryDecks(World, [new PlayableCountry("124", Region.NorthAmerica, "Canada"), new PlayableCountry("XX-9", Region.Asia, null)]));
+
+        Assert.Contains("\"XX-9\"", e.Message, StringComparison.Ordinal);
+    }
+}
