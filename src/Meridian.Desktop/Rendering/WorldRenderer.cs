@@ -24,15 +24,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>How far lines are pulled toward the camera in the depth test, in the followed object's units.</summary>
     private const float LineDepthBias = 0.03f;
 
-    private static readonly RColor BackTop = RaylibColors.Rgba(6, 9, 20);
-    private static readonly RColor BackBottom = RaylibColors.Rgba(16, 26, 48);
     private static readonly Vector3 RimColor = new(0.55f, 0.75f, 1f);
 
     private readonly GpuMeshes meshes = new();
     private readonly Shader litShader, lineShader, haloShader, batchShader, surfaceShader;
     private RMaterial litMaterial, lineMaterial, batchMaterial, surfaceMaterial;
     private GlobeSurface? surface;
-    private GlobeLook? look;
+    private GlobeLook? globeLook;
     private readonly SurfaceUniforms surfaceAt;
     private List<MeshBatch> batches = [];
     private bool batchesBuilt;
@@ -158,6 +156,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         var size = runtime.Screen.Size;
         partWatch.Restart();
+        var look = runtime.Look;
         Find(scene, out var camera, out var globe);
         Vector2 globeScreen = default;
         float globePixels = 0;
@@ -168,13 +167,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         // Zoomed in, the globe's opaque sphere fills the window: the sky behind it would be shaded for nothing.
         if (surface != null && surface.Background.A != BatchSlots.HiddenAlpha && Covers(globeScreen, globePixels, size))
-            Raylib.ClearBackground(BackBottom);
+            Raylib.ClearBackground(look.BackdropBottom.ToRaylib());
         else
-            DrawBackdrop(size);
+            DrawBackdrop(size, look);
         if (camera == null)
             return;
         if (globe != null)
-            DrawHalo(globeScreen, globePixels, size, 0, RaylibColors.Rgba(60, 130, 230));
+            DrawHalo(globeScreen, globePixels, size, 0, look.Glow);
         var view = View.Of(camera, globe, size);
 
         Lap(0);
@@ -188,7 +187,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
 
         if (globe != null)
-            DrawHalo(globeScreen, globePixels, size, 1, RaylibColors.Rgba(175, 212, 255));
+            DrawHalo(globeScreen, globePixels, size, 1, look.GlowEdge);
         DrawSprites(scene, camera, view, size);
         Lap(3);
     }
@@ -275,16 +274,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             && Vector2.DistanceSquared(center, new Vector2(size.X, 0)) < r2 && Vector2.DistanceSquared(center, new Vector2(0, size.Y)) < r2;
     }
 
-    private void DrawBackdrop(Vector2 size)
+    private void DrawBackdrop(Vector2 size, ScreenLook look)
     {
         int w = (int)size.X, h = (int)size.Y;
-        Raylib.ClearBackground(BackTop);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, BackTop, BackBottom);
+        var top = look.BackdropTop.ToRaylib();
+        Raylib.ClearBackground(top);
+        Raylib.DrawRectangleGradientV(0, 0, w, h, top, look.BackdropBottom.ToRaylib());
+        var star = look.Stars.ToRaylib();
         foreach (var (at, s, alpha) in stars)
-            Raylib.DrawRectangleV(new Vector2(MathF.Floor(at.X * w), MathF.Floor(at.Y * h)), new Vector2(s, s), RaylibColors.Rgba(220, 230, 255, alpha));
+            Raylib.DrawRectangleV(new Vector2(MathF.Floor(at.X * w), MathF.Floor(at.Y * h)), new Vector2(s, s), star with { A = alpha });
     }
 
-    private void DrawHalo(Vector2 center, float radius, Vector2 size, int mode, RColor color)
+    private void DrawHalo(Vector2 center, float radius, Vector2 size, int mode, EColor color)
     {
         if (radius < 2)
             return;
@@ -438,11 +439,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 break;
             }
         }
-        surface = sphere == null ? null : GlobeSurface.For(scene, sphere.SceneObject, sphere.Radius, effect?.Lines ?? [], effect?.CoastLines ?? [], look);
-        if (surface?.Look != look)
+        surface = sphere == null ? null : GlobeSurface.For(scene, sphere.SceneObject, sphere.Radius, effect?.Lines ?? [], effect?.CoastLines ?? [], globeLook);
+        if (surface?.Look != globeLook)
         {
-            look?.Dispose();
-            look = surface?.Look;
+            globeLook?.Dispose();
+            globeLook = surface?.Look;
         }
     }
 
@@ -659,7 +660,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         meshes.Dispose();
         DisposeBatches();
-        look?.Dispose();
+        globeLook?.Dispose();
         Raylib.UnloadShader(surfaceShader);
         Raylib.UnloadShader(batchShader);
         Raylib.UnloadShader(litShader);
