@@ -278,8 +278,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         int w = (int)size.X, h = (int)size.Y;
         var top = look.BackdropTop.ToRaylib();
+        var bottom = look.BackdropBottom.ToRaylib();
+        // The clear also clears the depth buffer.
         Raylib.ClearBackground(top);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, top, look.BackdropBottom.ToRaylib());
+        if (top.A == 255 && bottom.A == 255)
+        {
+            // An opaque sky covers the window: drawn without blending, which a software rasteriser pays for per pixel.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
+        }
         var star = look.Stars.ToRaylib();
         foreach (var (at, s, alpha) in stars)
             Raylib.DrawRectangleV(new Vector2(MathF.Floor(at.X * w), MathF.Floor(at.Y * h)), new Vector2(s, s), star with { A = alpha });
