@@ -91,7 +91,8 @@ internal static class WindowRun
                 ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             });
             Fonts = new FontSet(Path.Join(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), new ListLog());
-            World = new WorldRenderer();
+            // Every timed frame shows the globe.
+            World = new WorldRenderer { FramesWithoutGlobe = 0 };
             Ui = new UiRenderer(Fonts);
             frame = new WindowFrame(new FrameUpdate(Runtime, new Notices(), store), World, Ui);
             Runtime.LoadSceneNow(GameScenes.Boot);

@@ -37,6 +37,9 @@ internal sealed class BenchMode(int frames, ILog log) : SteppedMode
 
     public override bool ProfilesWorld => true;
 
+    /// <summary>The first frame is shown as a player's is, at once; the timed ones all show the globe.</summary>
+    public override int FramesWithoutGlobe => 1;
+
     public override void Begin() => allocatedBefore = allocatedSettled = GC.GetTotalAllocatedBytes(true);
 
     public override void FrameStarting() => watch.Restart();

@@ -22,7 +22,7 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
             Raylib.SetTargetFPS(mode.TargetFps);
 
             using var fonts = new FontSet(fontPath, log);
-            using var world = new WorldRenderer { Profile = mode.ProfilesWorld };
+            using var world = new WorldRenderer { Profile = mode.ProfilesWorld, FramesWithoutGlobe = mode.FramesWithoutGlobe };
             using var ui = new UiRenderer(fonts);
 
             runtime.Screen.Size = RaylibInput.WindowSize();

@@ -155,6 +155,9 @@ internal sealed unsafe class GlobeSurface : IDisposable
 
     public bool Draws(MeshRenderer r) => slots.Draws(r);
 
+    /// <summary>The small renderers' meshes, drawn over the globe once it shows.</summary>
+    public MeshBatch? SmallBatch { get; set; }
+
     /// <summary>Puts the maps and the slot texture in the material's places and binds the filters of their units.</summary>
     public void Bind(ref RMaterial material)
     {
@@ -162,27 +165,70 @@ internal sealed unsafe class GlobeSurface : IDisposable
         Look.Bind(ref material);
     }
 
-    /// <summary>Frees the slot texture; the look is the owner's to keep or free.</summary>
-    public void Dispose() => Raylib.UnloadTexture(slotTexture);
+    /// <summary>Frees the slot texture and the small renderers' batch; the look is the owner's to keep or free.</summary>
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(slotTexture);
+        SmallBatch?.Dispose();
+    }
 }
 
-/// <summary>The GPU side of a globe's look: the texture of its faces and the mesh it is shaded on.</summary>
+/// <summary>
+/// The GPU side of a globe's look: the texture of its faces and the mesh it is shaded on. The faces are worked out
+/// on the thread pool, so that the window's first frames do not wait for them (the globe shows a frame or so later,
+/// as it grows in); <see cref="Ready"/> uploads them once they are done.
+/// </summary>
 internal sealed unsafe class GlobeLook : IDisposable
 {
     private readonly IReadOnlyList<EMesh>[] tops;
     private readonly IReadOnlyList<Vector3[]> borders, coasts;
+    private readonly Task<(GlobeMaps Maps, byte[][] Blocks)> faces;
+    private bool uploaded;
 
-    private GlobeLook(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float topRadius, float oceanRadius, GlobeMaps maps)
+    private GlobeLook(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float topRadius, float oceanRadius)
     {
         this.tops = tops;
         this.borders = borders;
         this.coasts = coasts;
         TopRadius = topRadius;
         OceanRadius = oceanRadius;
-        Colours = maps.Colours;
+        Mesh = GlobeSurface.SphereOfFaces(GlobeSurface.Segments, topRadius);
+        faces = Task.Run(() =>
+        {
+            var maps = GlobeMaps.Build(tops, borders, coasts, GlobeSurface.MapSize, GlobeSurface.Range);
+            var blocks = new byte[6][];
+            for (int face = 0; face < 6; face++)
+            {
+                blocks[face] = new byte[maps.Span * maps.Span * 4];
+                fixed (byte* b = blocks[face])
+                    maps.WriteFace(face, b);
+            }
+            return (maps, blocks);
+        });
+    }
+
+    /// <summary>The mesh the globe is shaded on, just outside the land's top sphere.</summary>
+    public EMesh Mesh { get; }
+
+    public Texture2D Faces { get; private set; }
+
+    public float TopRadius { get; }
+    public float OceanRadius { get; }
+    public int FaceSize { get; private set; }
+    public int FaceSpan { get; private set; }
+
+    /// <summary>Whether the faces are in video memory: uploads them, on the window's thread, once they are worked out.</summary>
+    /// <param name="wait">Wait for them to be worked out rather than draw without the globe.</param>
+    public bool Ready(bool wait = false)
+    {
+        if (uploaded)
+            return true;
+        if (!faces.IsCompleted && !wait)
+            return false;
+        // A failure in the background is the window thread's to report.
+        var (maps, blocks) = faces.GetAwaiter().GetResult();
         FaceSize = maps.Size;
         FaceSpan = maps.Span;
-        Mesh = GlobeSurface.SphereOfFaces(GlobeSurface.Segments, topRadius);
         Faces = new Texture2D
         {
             Id = Rlgl.LoadTexture(null, maps.Width, maps.Height, PixelFormat.UncompressedR8G8B8A8, 1),
@@ -191,32 +237,19 @@ internal sealed unsafe class GlobeLook : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        // A face at a time, so that only one face's texels are held here beside the driver's copy.
-        var block = new byte[maps.Span * maps.Span * 4];
-        fixed (byte* b = block)
+        for (int face = 0; face < 6; face++)
         {
-            for (int face = 0; face < 6; face++)
-            {
-                maps.WriteFace(face, b);
-                var (x, y) = maps.BlockOf(face);
+            var (x, y) = maps.BlockOf(face);
+            fixed (byte* b = blocks[face])
                 Rlgl.UpdateTexture(Faces.Id, x, y, maps.Span, maps.Span, PixelFormat.UncompressedR8G8B8A8, b);
-            }
+            blocks[face] = [];
         }
         // Read both ways: texel by texel for the slots, filtered for the distances.
         Raylib.SetTextureFilter(Faces, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(Faces, TextureWrap.Clamp);
+        uploaded = true;
+        return true;
     }
-
-    /// <summary>The mesh the globe is shaded on, just outside the land's top sphere.</summary>
-    public EMesh Mesh { get; }
-
-    public Texture2D Faces { get; }
-
-    public float TopRadius { get; }
-    public float OceanRadius { get; }
-    public int FaceSize { get; }
-    public int FaceSpan { get; }
-    public IReadOnlyList<int> Colours { get; }
 
     public static GlobeLook Build(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float oceanRadius)
     {
@@ -229,8 +262,7 @@ internal sealed unsafe class GlobeLook : IDisposable
                     top = MathF.Max(top, p.LengthSquared());
             }
         }
-        var maps = GlobeMaps.Build(tops, borders, coasts, GlobeSurface.MapSize, GlobeSurface.Range);
-        return new GlobeLook(tops, borders, coasts, MathF.Max(MathF.Sqrt(top), oceanRadius), oceanRadius, maps);
+        return new GlobeLook(tops, borders, coasts, MathF.Max(MathF.Sqrt(top), oceanRadius), oceanRadius);
     }
 
     /// <summary>Whether this look was drawn from the same meshes (slot by slot) and lines.</summary>
@@ -248,5 +280,10 @@ internal sealed unsafe class GlobeLook : IDisposable
 
     public void Bind(ref RMaterial material) => material.Maps[(int)MaterialMapIndex.Metalness].Texture = Faces;
 
-    public void Dispose() => Raylib.UnloadTexture(Faces);
+    public void Dispose()
+    {
+        if (uploaded)
+            Raylib.UnloadTexture(Faces);
+        uploaded = false;
+    }
 }

@@ -83,6 +83,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frames drawn without a per-pixel globe while its faces are worked out, at most; then a frame waits for them.
+    /// A player's window shows its first frames at once and the globe as soon as it is ready; a screenshot waits.
+    /// </summary>
+    public int FramesWithoutGlobe { get; init; } = int.MaxValue;
+
+    private int framesDrawn;
+
+    /// <summary>Whether the scene's per-pixel globe shows in this frame (none: true).</summary>
+    private bool GlobeReady() => surface == null || surface.Look.Ready(wait: framesDrawn >= FramesWithoutGlobe);
+
     /// <summary>When set, each part of the world pass is timed into <see cref="PartMillis"/> (timing runs only).</summary>
     public bool Profile { get; set; }
 
@@ -151,7 +162,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             BuildSurface(scene);
             batches = MeshBatch.BuildAll(scene, surface?.Parent);
             if (surface != null && surface.Small.ToArray() is { Length: > 0 } small)
-                batches.Add(MeshBatch.Of(surface.Parent, small));
+                surface.SmallBatch = MeshBatch.Of(surface.Parent, small);
             batchesBuilt = true;
         }
         var size = runtime.Screen.Size;
@@ -172,7 +183,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawBackdrop(size, look);
         if (camera == null)
             return;
-        if (globe != null)
+        // Until a per-pixel globe's faces are ready (its first frame or so), neither it nor its glow shows.
+        bool globeShows = globe != null && GlobeReady();
+        framesDrawn++;
+        if (globeShows)
             DrawHalo(globeScreen, globePixels, size, 0, look.Glow);
         var view = View.Of(camera, globe, size);
 
@@ -186,7 +200,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Lap(2);
         Raylib.EndMode3D();
 
-        if (globe != null)
+        if (globeShows)
             DrawHalo(globeScreen, globePixels, size, 1, look.GlowEdge);
         DrawSprites(scene, camera, view, size);
         Lap(3);
@@ -355,14 +369,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         int drawn = 0, skipped = 0;
         SetBlend(false);
-        if (surface != null && surface.Parent.ActiveInHierarchy && surface.Refresh())
+        if (surface != null && surface.Parent.ActiveInHierarchy && surface.Refresh() && surface.Look.Ready())
         {
             DrawSurface(scene, camera, size, view);
             drawn += surface.MemberCount;
         }
-        for (int b = 0; b < batches.Count; b++)
+        for (int b = -1; b < batches.Count; b++)
         {
-            var batch = batches[b];
+            // First the small renderers over a per-pixel globe, once it shows.
+            var batch = b >= 0 ? batches[b] : surface?.Look.Ready() == true ? surface.SmallBatch : null;
+            if (batch == null)
+                continue;
             batch.Advance();
             if (!batch.Refresh() || !batch.Parent.ActiveInHierarchy)
                 continue;
