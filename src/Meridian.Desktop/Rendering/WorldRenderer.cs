@@ -317,7 +317,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (radius < 2)
             return;
-        float reach = mode == 0 ? radius * 1.45f : radius + 4f;
+        // The glow's shader lets it go (alpha under 0.004) at 0.07 × ln 125 ≈ 0.34 of the radius out: the ring stops
+        // there, since a software rasteriser shades every pixel the ring covers.
+        float reach = mode == 0 ? radius * 1.34f + 2f : radius + 4f;
         var glCenter = new Vector2(center.X, size.Y - center.Y);
         Raylib.SetShaderValue(haloShader, locCenter, glCenter, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(haloShader, locRadius, radius, ShaderUniformDataType.Float);
