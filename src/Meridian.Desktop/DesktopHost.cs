@@ -43,6 +43,21 @@ public static class DesktopHost
     /// <param name="firstScene">The scene to open first.</param>
     public static int Run(string[] args, Func<HostContext, GameContent> game, string firstScene)
     {
+        // First of all, so that a polite kill (SIGTERM, Ctrl+C) at any moment of the start ends the game cleanly too.
+        using var signals = StopSignals.Listen();
+        using var lastResort = new LastResort(Console.Error).Install();
+        try
+        {
+            return Start(args, game, firstScene, signals, lastResort);
+        }
+        catch (Exception e)
+        {
+            return lastResort.Report(e);
+        }
+    }
+
+    private static int Start(string[] args, Func<HostContext, GameContent> game, string firstScene, StopSignals signals, LastResort lastResort)
+    {
         var parsed = CommandLine.Parse(args, HostEnvironment.Current);
         if (parsed.Output != null)
             Console.Out.Write(parsed.Output);
@@ -84,6 +99,8 @@ public static class DesktopHost
             Console.Error.WriteLine($"meridian: the game's data did not load: {e.Message}");
             return ExitFailure;
         }
+        if (signals.Requested)
+            return 0; // asked to end while loading: nothing was written yet
         var registry = content.Scenes;
         ScriptFeed? script = null;
         if (options.Script != null)
@@ -119,6 +136,7 @@ public static class DesktopHost
         using var held = instance;
 
         using var log = new FileLog(Path.Join(options.DataDirectory, FileLog.FileName), TimeProvider.System, options.Verbose ? Console.Error : null);
+        lastResort.Log = log;
         foreach (var line in early.Lines.Concat(windowLog.Lines))
             log.Info(line);
         if (!options.Verbose)
@@ -153,19 +171,17 @@ public static class DesktopHost
                 Scenes = registry,
                 ScreenSize = new Vector2(options.Width, options.Height),
             });
-            return new WindowLoop(options, mode, runtime, log, fontPath, notices, store, script).Run(window, firstScene);
+            return new WindowLoop(options, mode, runtime, log, fontPath, notices, store, script, signals).Run(window, firstScene);
         }
         catch (Exception e)
         {
-            log.Error("The game stopped on an unexpected error.", e);
-            Console.Error.WriteLine($"meridian: the game stopped on an unexpected error: {e.Message} (details in {Path.Join(options.DataDirectory, FileLog.FileName)}).");
-            return ExitFailure;
+            return lastResort.Report(e);
         }
         finally
         {
             // Progress is written through as it changes; closing saves whatever a failed write left pending.
             store.Dispose();
-            if (!store.IsHealthy)
+            if (store.UnsavedCount + store.UnsavedAnswerCount > 0)
                 Console.Error.WriteLine($"meridian: the last changes to your progress could not be saved: {store.LastError?.Message}");
             log.Info("Meridian ends.");
         }
@@ -183,7 +199,19 @@ public static class DesktopHost
         }
         if (!progress.IsSaving)
             log.Warning($"Progress is not being saved: {progress.Problem?.Message ?? store.LastError?.Message}");
-        store.WriteFailed += e => log.Error("A progress write failed; the game goes on and tries again at the next change.", e);
+        // The first failure of a run of them is logged in full; the rest would only fill the log with the same.
+        bool failing = false;
+        store.WriteFailed += e =>
+        {
+            if (!failing)
+                log.Error("A progress write failed; the game goes on and tries again at each change.", e);
+            failing = true;
+        };
+        store.WritesResumed += () =>
+        {
+            failing = false;
+            log.Info("Progress is being saved again.");
+        };
         return store;
     }
 }

@@ -60,6 +60,9 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
     /// </summary>
     public event Action<Exception>? WriteFailed;
 
+    /// <summary>Raised when a save succeeds after one or more writes had failed: everything kept is in the file again.</summary>
+    public event Action? WritesResumed;
+
     /// <summary>The store underneath.</summary>
     public KeyValueStore Inner { get; }
 
@@ -142,7 +145,10 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
         }
         sinceSave.Clear();
         answersSinceSave.Clear();
+        bool resumed = LastError != cannotSave;
         LastError = cannotSave;
+        if (resumed)
+            WritesResumed?.Invoke();
     }
 
     /// <summary>Records an answer and commits it (with any pending sets). A failure is reported, never thrown.</summary>

@@ -92,6 +92,8 @@ public sealed class FailedWriteTests : IDisposable
         var store = Track(fault.Open(DbPath));
         var failures = new List<Exception>();
         store.WriteFailed += failures.Add;
+        int resumed = 0;
+        store.WritesResumed += () => resumed++;
         var runtime = new Runtime(new RuntimeOptions { Store = store });
         var add = ProgressCounters.LoadScene(runtime);
         add.AddCoins10();
@@ -125,6 +127,7 @@ public sealed class FailedWriteTests : IDisposable
         add.AddCoins5(); // a later write of another counter
 
         Assert.True(store.IsHealthy);
+        Assert.Equal(1, resumed);
         Assert.Equal(0, store.UnsavedCount);
         Assert.Equal(140, ProgressFile.Committed(DbPath, "Coins"));
         Assert.Equal(1, ProgressFile.Committed(DbPath, failedKey));

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Meridian.Desktop.Tests.Window;
+
+namespace Meridian.Desktop.Tests;
+
+/// <summary>
+/// One virtual screen for the whole test run (Xvfb on a display number it picks itself), so that the game can be
+/// started as a direct child, to be signalled and killed itself rather than through xvfb-run.
+/// </summary>
+internal static class VirtualScreen
+{
+    private static readonly Lazy<string?> Shared = new(Start);
+
+    /// <summary>The DISPLAY for the game: the session's own, else a virtual screen; null when neither can be had.</summary>
+    public static string? Display => Window.Display.HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY") : Shared.Value;
+
+    private static string? Start()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb"))
+            return null;
+        var start = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(a);
+        var xvfb = Process.Start(start)!;
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var number = xvfb.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            xvfb.Kill();
+            return null;
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                xvfb.Kill();
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        };
+        return ":" + number.Result.Trim();
+    }
+}
+
+/// <summary>The built game as a direct child process on the virtual screen, its output read as it comes.</summary>
+internal sealed class GameChild : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly List<string> lines = [];
+    private readonly SemaphoreSlim arrived = new(0);
+
+    private GameChild(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => Add(e.Data);
+        process.ErrorDataReceived += (_, e) => Add(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static GameChild Start(params string[] args)
+    {
+        string display = VirtualScreen.Display ?? throw new InvalidOperationException("No screen for the game's window.");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.ArgumentList.Add(GameProcess.Program);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        return new GameChild(Process.Start(start)!);
+    }
+
+    public int Id => process.Id;
+
+    /// <summary>Everything printed so far, both streams, a line at a time in the order read.</summary>
+    public string Output
+    {
+        get
+        {
+            lock (lines)
+                return output.ToString();
+        }
+    }
+
+    /// <summary>Waits for a printed line that contains <paramref name="text"/>; false when the game ends or the time runs out first.</summary>
+    public bool WaitForLine(string text, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        int seen = 0;
+        while (true)
+        {
+            lock (lines)
+            {
+                for (; seen < lines.Count; seen++)
+                {
+                    if (lines[seen].Contains(text, StringComparison.Ordinal))
+                        return true;
+                }
+            }
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || (process.HasExited && !arrived.Wait(200)))
+                return false;
+            arrived.Wait(left < TimeSpan.FromMilliseconds(100) ? left : TimeSpan.FromMilliseconds(100));
+        }
+    }
+
+    /// <summary>Waits for the game to end and for its output to be read whole; its exit code.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill();
+            throw new TimeoutException($"The game did not end within {timeout.TotalSeconds} s. It printed: {Output}");
+        }
+        process.WaitForExit(); // the output readers are done too
+        return process.ExitCode;
+    }
+
+    /// <summary>Sends a signal to the game itself.</summary>
+    public void Signal(int signal) => Assert.Equal(0, Kill(process.Id, signal));
+
+    public const int SigTerm = 15;
+    public const int SigKill = 9;
+
+    private void Add(string? line)
+    {
+        if (line == null)
+            return;
+        lock (lines)
+        {
+            lines.Add(line);
+            output.AppendLine(line);
+        }
+        arrived.Release();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+        process.Dispose();
+        arrived.Dispose();
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+}
