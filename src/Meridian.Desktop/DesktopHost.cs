@@ -121,14 +121,18 @@ public static class DesktopHost
             }
         }
 
-        string? folderProblem = DataFolder.Prepare(options.DataDirectory);
+        string? folderProblem = DataFolder.Prepare(options.DataDirectory, out string? readOnly);
         if (folderProblem != null)
         {
             Console.Error.WriteLine("meridian: " + folderProblem);
             return ExitUsage;
         }
+        // A folder that cannot be written is played from all the same: the progress shows, and the banner says that
+        // nothing is saved.
+        if (readOnly != null)
+            Console.Error.WriteLine($"meridian: {readOnly}; play goes on, and nothing is saved.");
 
-        if (!InstanceLock.TryAcquire(options.DataDirectory, out var instance))
+        if (!InstanceLock.TryAcquire(options.DataDirectory, out var instance, DataFolder.RuntimeFolder(HostEnvironment.Current)))
         {
             Console.Error.WriteLine($"meridian: Meridian is already running with the data folder '{options.DataDirectory}'.");
             return ExitAlreadyRunning;
@@ -141,8 +145,13 @@ public static class DesktopHost
             log.Info(line);
         if (!options.Verbose)
             RaylibLog.SendTo(log);
+        if (readOnly != null)
+            log.Warning($"The data folder cannot be written: {readOnly}.");
         if (instance is { IsHeld: false, Problem: { } lockProblem })
+        {
             log.Warning("No guard against a second copy of the game: " + lockProblem);
+            Console.Error.WriteLine("meridian: no guard against a second copy of the game: " + lockProblem);
+        }
         int seed = options.Seed ?? Random.Shared.Next();
         log.Info($"Meridian starts: data folder {options.DataDirectory}, seed {seed}, window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}.");
         // Reported only now, so that a bad command line, a bad data folder and a second copy are named first.
@@ -154,7 +163,7 @@ public static class DesktopHost
         }
 
         var notices = new Notices();
-        var store = OpenProgress(options.DataDirectory, log, notices);
+        var store = OpenProgress(options.DataDirectory, log, notices, options.Verbose);
         AnalyticsReporter analytics = options.NoAnalytics
             ? new NullAnalytics()
             : new EventLog(Path.Join(options.DataDirectory, EventLog.FileName), TimeProvider.System, log);
@@ -188,8 +197,13 @@ public static class DesktopHost
         }
     }
 
+    private static string Listed(IReadOnlyDictionary<string, int> values) =>
+        string.Join(' ', values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key}={v.Value}"));
+
     /// <summary>Opens the progress, or keeps a damaged file under a new name and starts afresh, telling the player so.</summary>
-    private static ResilientStore OpenProgress(string dataDirectory, ILog log, Notices notices)
+    /// <param name="trace">With --verbose: also log what was read at the start and every save that returned, so
+    /// that a test can tell a confirmed write from one in flight. Nothing is traced otherwise.</param>
+    private static ResilientStore OpenProgress(string dataDirectory, ILog log, Notices notices, bool trace)
     {
         var progress = ProgressFiles.OpenOrRecover(Path.Join(dataDirectory, ProgressFileName), DateTime.Now);
         var store = progress.Store;
@@ -213,6 +227,18 @@ public static class DesktopHost
             failing = false;
             log.Info("Progress is being saved again.");
         };
+        if (trace)
+        {
+            try
+            {
+                log.Info($"Progress read: {Listed(store.ReadAll())}; answers {store.Answers.Count}.");
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException)
+            {
+                log.Info($"Progress read: cannot be listed ({e.Message}).");
+            }
+            store.Saved += (values, answers) => log.Info($"Progress saved: {Listed(values)}; answers {answers}.");
+        }
         return store;
     }
 }

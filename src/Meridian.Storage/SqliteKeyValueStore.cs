@@ -142,6 +142,24 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         }
     }
 
+    /// <summary>Every stored value by key, as a get of each would read it.</summary>
+    public IReadOnlyDictionary<string, int> ReadAll()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var all = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        using var q = connection.CreateCommand();
+        q.Transaction = pending;
+        q.CommandText = "SELECT key FROM progress";
+        using (var keys = q.ExecuteReader())
+        {
+            while (keys.Read())
+                all[keys.GetString(0)] = 0;
+        }
+        foreach (var key in all.Keys.ToList())
+            all[key] = GetInt(key, 0);
+        return all;
+    }
+
     public override int GetInt(string key, int defaultValue)
     {
         ObjectDisposedException.ThrowIf(disposed, this);

@@ -63,13 +63,18 @@ internal sealed class GameChild : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static GameChild Start(params string[] args)
+    public static GameChild Start(params string[] args) => Start(null, args);
+
+    /// <param name="environment">Variables to set for the game.</param>
+    public static GameChild Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         string display = VirtualScreen.Display ?? throw new InvalidOperationException("No screen for the game's window.");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         start.ArgumentList.Add(GameProcess.Program);
         foreach (var a in args)
             start.ArgumentList.Add(a);

@@ -151,11 +151,12 @@ public class DataFolderTests
     {
         using var temp = new TempFolder();
         string folder = temp.Join("a", "b");
-        Assert.Null(DataFolder.Prepare(folder));
+        Assert.Null(DataFolder.Prepare(folder, out var readOnly));
+        Assert.Null(readOnly);
         Assert.True(Directory.Exists(folder));
 
         File.WriteAllText(Path.Join(folder, "progress.db"), "saved");
-        Assert.Null(DataFolder.Prepare(folder));
+        Assert.Null(DataFolder.Prepare(folder, out _));
         Assert.Equal(["progress.db"], Directory.GetFiles(folder).Select(Path.GetFileName));
         Assert.Equal("saved", File.ReadAllText(Path.Join(folder, "progress.db")));
     }
@@ -163,16 +164,31 @@ public class DataFolderTests
     [Theory]
     [InlineData("file")]
     [InlineData("file/inside")]
-    public void A_folder_that_cannot_be_made_or_written_is_refused_with_its_path(string under)
+    public void A_folder_that_cannot_be_made_is_refused_with_its_path(string under)
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.Join("file"), "not a folder");
         string folder = temp.Join(under);
 
-        string? error = DataFolder.Prepare(folder);
+        string? error = DataFolder.Prepare(folder, out _);
 
         Assert.NotNull(error);
         Assert.Contains(folder, error);
         Assert.Equal("not a folder", File.ReadAllText(temp.Join("file")));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_folder_that_exists_but_cannot_be_written_is_played_from_and_named()
+    {
+        using var temp = new TempFolder();
+        string folder = temp.Join("data");
+        Directory.CreateDirectory(folder);
+        Meridian.Storage.Tests.Protection.ReadOnlyFolder(folder);
+
+        Assert.Null(DataFolder.Prepare(folder, out var readOnly));
+
+        Assert.Contains(folder, readOnly);
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
     }
 }
