@@ -69,6 +69,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = System.IO.Path.GetFullPath(path);
+        CheckKind(full);
         bool exists = File.Exists(full);
         if (exists)
             Check(full);
@@ -108,6 +109,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = System.IO.Path.GetFullPath(path);
+        CheckKind(full);
         if (!File.Exists(full))
             throw new ProgressFileException(full, "does not exist", ProgressFileProblem.Unavailable);
         CheckHeader(full);
@@ -168,17 +170,20 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         return select.ExecuteScalar() switch
         {
             null or DBNull => defaultValue,
-            long v when v is >= int.MinValue and <= int.MaxValue => (int)v,
-            var other => throw new ProgressFileException(Path, $"holds {Describe(other)} under \"{key}\", not a signed 32-bit integer"),
+            long v when v is >= 0 and <= int.MaxValue => (int)v,
+            var other => throw new ProgressFileException(Path, $"holds {Describe(other)} under \"{key}\", {NotACount}"),
         };
     }
 
     /// <summary>Writes a value inside the pending transaction, beginning one when none is open.</summary>
     /// <remarks>When the write fails and SQLite has rolled the transaction back, the earlier sets since the last save
     /// are gone with it; the store then begins a new transaction at the next set.</remarks>
+    /// <exception cref="ArgumentOutOfRangeException">A negative value: every value is a counter, and a negative one
+    /// in the file is read as damage.</exception>
     public override void SetInt(string key, int value)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(value);
         try
         {
             pending ??= connection.BeginTransaction();
@@ -318,6 +323,28 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         }
     }
 
+    /// <summary>
+    /// Refuses, before anything opens them, a progress path or journal path that holds something other than a regular
+    /// file: opening a named pipe waits for a writer that never comes, and a folder, a device or a socket is nothing
+    /// the game wrote. It is left where it is, untouched, as a file out of reach.
+    /// </summary>
+    private static void CheckKind(string path)
+    {
+        foreach (string suffix in (string[])["", .. JournalSuffixes])
+        {
+            var kind = FileKind.Of(path + suffix);
+            if (kind is FileKindOf.Missing or FileKindOf.Regular)
+                continue;
+            string what = suffix == "" ? "is" : $"has beside it a {System.IO.Path.GetFileName(path + suffix)} that is";
+            throw new ProgressFileException(path, $"{what} {FileKind.Describe(kind)}, not a file; it was not opened", ProgressFileProblem.Unavailable);
+        }
+    }
+
+    private const string NotACount = "not a count from 0 to 2147483647";
+
+    /// <summary>The files SQLite keeps beside a database.</summary>
+    internal static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
+
     /// <summary>Checks the first 100 bytes. False for a zero-length file, which has no header and nothing to check.</summary>
     private static bool CheckHeader(string path)
     {
@@ -376,14 +403,14 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         }
 
         using var values = c.CreateCommand();
-        values.CommandText = "SELECT key, value FROM progress WHERE typeof(value) <> 'integer' OR value < $min OR value > $max LIMIT 1";
-        values.Parameters.AddWithValue("$min", int.MinValue);
+        // Every value is a counter the game only ever raises from 0: a negative one is damage like any other.
+        values.CommandText = "SELECT key, value FROM progress WHERE typeof(value) <> 'integer' OR value < 0 OR value > $max LIMIT 1";
         values.Parameters.AddWithValue("$max", int.MaxValue);
         using var bad = values.ExecuteReader();
         if (bad.Read())
         {
             string key = bad.IsDBNull(0) ? "(no key)" : bad.GetValue(0).ToString() ?? "";
-            throw new ProgressFileException(path, $"holds {Describe(bad.GetValue(1))} under \"{key}\", not a signed 32-bit integer");
+            throw new ProgressFileException(path, $"holds {Describe(bad.GetValue(1))} under \"{key}\", {NotACount}");
         }
     }
 

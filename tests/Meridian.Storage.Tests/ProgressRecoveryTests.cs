@@ -29,6 +29,7 @@ public sealed class ProgressRecoveryTests : IDisposable
         "another program's database",
         "a damaged page",
         "a value out of range",
+        "a negative counter",
     ];
 
     [Theory]
@@ -138,6 +139,46 @@ public sealed class ProgressRecoveryTests : IDisposable
         Assert.DoesNotContain(folder.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string, FileKindOf> NotFiles => new()
+    {
+        { "a named pipe", "", FileKindOf.Fifo },
+        { "a socket", "", FileKindOf.Socket },
+        { "a link to /dev/null", "", FileKindOf.Device },
+        { "a link to /dev/zero", "", FileKindOf.Device },
+        { "a named pipe", "-wal", FileKindOf.Fifo },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task Something_other_than_a_file_in_the_progress_files_place_is_not_opened_but_kept_and_nothing_is_saved(string what, string suffix, FileKindOf kind)
+    {
+        if (suffix != "")
+            ProgressFile.Write(DbPath, ("Coins", 125));
+        using var socket = NotAFile.Make(what, DbPath + suffix);
+        var names = folder.Names();
+
+        OpenedProgress opened;
+        var opening = Task.Run(() => ProgressFiles.OpenOrRecover(DbPath, Now));
+        try
+        {
+            opened = await opening.WaitAsync(TimeSpan.FromSeconds(20));
+        }
+        catch (TimeoutException)
+        {
+            NotAFile.Unblock(DbPath + suffix);
+            throw new Xunit.Sdk.XunitException($"Opening the progress waited on {what}.");
+        }
+        using (opened.Store)
+        {
+            Assert.Null(opened.MovedTo);
+            Assert.False(opened.IsSaving);
+            Assert.Contains(FileKind.Describe(kind)!, opened.Problem!.Message, StringComparison.Ordinal);
+            Assert.ThrowsAny<IOException>(() => opened.Store.SetInt("Coins", 5));
+        }
+        Assert.Equal(names, folder.Names());
+        Assert.Equal(kind, FileKind.Of(DbPath + suffix));
+    }
+
     private static void Make(string damage, string path)
     {
         switch (damage)
@@ -172,6 +213,9 @@ public sealed class ProgressRecoveryTests : IDisposable
                 break;
             case "a value out of range":
                 Raw(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Coins', 5000000000)");
+                break;
+            case "a negative counter": // the game only ever raises its counters from 0
+                Raw(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Europe', 4), ('Coins', -50)");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage));

@@ -79,3 +79,41 @@ public static class Protection
             throw new InvalidOperationException($"chattr {change} failed ({error.Trim()}); these tests need root on a file system with the immutable attribute.");
     }
 }
+
+/// <summary>Things that are not files, put where a file is expected.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public static class NotAFile
+{
+    /// <summary>
+    /// "a named pipe", "a socket", or "a link to /dev/…" at <paramref name="path"/>. A socket stays bound until the
+    /// returned handle is disposed; the others return null.
+    /// </summary>
+    public static IDisposable? Make(string what, string path)
+    {
+        switch (what)
+        {
+            case "a named pipe":
+                if (MakeFifo(path, 0x1B6) != 0)
+                    throw new IOException($"mkfifo {path} failed (errno {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()})");
+                return null;
+            case "a socket":
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                return socket;
+            case var link when link.StartsWith("a link to ", StringComparison.Ordinal):
+                File.CreateSymbolicLink(path, link["a link to ".Length..]);
+                return null;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(what), what, null);
+        }
+    }
+
+    /// <summary>Lets a reader stuck opening a named pipe go on: a writer comes and goes at once.</summary>
+    public static void Unblock(string fifo)
+    {
+        using var writer = new FileStream(fifo, FileMode.Open, FileAccess.Write);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, int mode);
+}

@@ -55,6 +55,23 @@ public class ProgressFolderTests
     }
 
     [WindowFact]
+    public void A_named_pipe_in_the_progress_files_place_is_left_unopened_and_the_game_plays_on()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        Directory.CreateDirectory(data);
+        string progress = Path.Join(data, DesktopHost.ProgressFileName);
+        NotAFile.Make("a named pipe", progress);
+
+        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.Contains("is a named pipe (FIFO), not a file; it was not opened", output);
+        Assert.Equal(FileKindOf.Fifo, FileKind.Of(progress));
+        Assert.Empty(Directory.GetFiles(data, "progress.corrupt-*"));
+    }
+
+    [WindowFact]
     public void A_second_copy_on_a_read_only_data_folder_is_kept_out_through_the_runtime_folder()
     {
         using var temp = new TempFolder();

@@ -29,7 +29,23 @@ public class StartupRobustnessTests
         { "garbage", Enumerable.Range(0, 5000).Select(i => (byte)(i * 7919 % 251)).ToArray() },
         { "a picture", [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13] },
         { "a truncated database", [.. System.Text.Encoding.ASCII.GetBytes("SQLite format 3\0"), 0x10, 0x00, 1, 1] },
+        { "a negative counter", Database("CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Coins', -50)") },
     };
+
+    /// <summary>The bytes of a database made by these statements.</summary>
+    private static byte[] Database(string sql)
+    {
+        using var temp = new TempFolder();
+        string path = temp.Join("made.db");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+        return File.ReadAllBytes(path);
+    }
 
     [WindowTheory]
     [MemberData(nameof(Damage))]
