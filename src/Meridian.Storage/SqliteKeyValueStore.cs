@@ -122,6 +122,11 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
                 connection = Connect(full, SqliteOpenMode.ReadOnly);
                 CheckContents(full, connection);
             }
+            catch (SqliteException e) when (e.SqliteExtendedErrorCode == SQLitePCL.raw.SQLITE_READONLY_ROLLBACK)
+            {
+                // Only a writer can undo a change left half done: until then the file's pages cannot be trusted.
+                throw HalfDone(full, e);
+            }
             catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CANTOPEN && !HasJournalPages(full))
             {
                 connection?.Dispose();
@@ -312,8 +317,29 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
             return;
         try
         {
-            using var c = Connect(path, SqliteOpenMode.ReadOnly);
-            CheckContents(path, c);
+            try
+            {
+                using var c = Connect(path, SqliteOpenMode.ReadOnly);
+                CheckContents(path, c);
+            }
+            catch (SqliteException e) when (e.SqliteExtendedErrorCode == SQLitePCL.raw.SQLITE_READONLY_ROLLBACK)
+            {
+                // A hot rollback journal: a writer stopped in the middle of a change, and the file is whole only once
+                // SQLite has undone it from the journal, which a read-only connection may not do. The file is about
+                // to be opened for writing anyway, so a writing connection reads it, undoing the change as SQLite
+                // does at any open, and the checks run on what it restored.
+                SqliteConnection writer;
+                try
+                {
+                    writer = Connect(path, SqliteOpenMode.ReadWrite);
+                }
+                catch (SqliteException cannot)
+                {
+                    throw HalfDone(path, cannot);
+                }
+                using (writer)
+                    CheckContents(path, writer);
+            }
         }
         catch (SqliteException e)
         {
@@ -344,6 +370,10 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
 
     /// <summary>The files SQLite keeps beside a database.</summary>
     internal static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
+
+    private static ProgressFileException HalfDone(string path, Exception cause) => new(path,
+        $"holds a change left half done (in {System.IO.Path.GetFileName(path)}-journal), which SQLite can undo only where the file can be written",
+        ProgressFileProblem.Unavailable, cause);
 
     /// <summary>Checks the first 100 bytes. False for a zero-length file, which has no header and nothing to check.</summary>
     private static bool CheckHeader(string path)
@@ -454,12 +484,12 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         transaction.Commit();
     }
 
-    /// <summary>True when a write-ahead journal beside the file may hold pages that the file itself lacks.</summary>
-    private static bool HasJournalPages(string path)
-    {
-        var wal = new FileInfo(path + "-wal");
-        return wal.Exists && wal.Length > 0;
-    }
+    /// <summary>
+    /// True when a journal beside the file may hold pages that the file itself lacks (a write-ahead journal) or that
+    /// it needs back (a rollback journal left by a writer that stopped): read as immutable, the file would be wrong.
+    /// </summary>
+    private static bool HasJournalPages(string path) =>
+        new FileInfo(path + "-wal") is { Exists: true, Length: > 0 } || new FileInfo(path + "-journal") is { Exists: true, Length: > 0 };
 
     private static string Describe(object value) => value switch
     {
