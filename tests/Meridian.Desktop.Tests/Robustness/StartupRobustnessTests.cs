@@ -72,6 +72,7 @@ public class StartupRobustnessTests
     [InlineData("assets/geography/countries-50m.json", "damaged")]
     [InlineData("assets/fonts/DejaVuSans.ttf", "missing")]
     [InlineData("assets/fonts/DejaVuSans.ttf", "damaged")]
+    [InlineData("assets/fonts/DejaVuSans.ttf", "cut in half")]
     public void A_missing_or_damaged_asset_is_named_and_the_data_folder_is_left_alone(string asset, string how)
     {
         using var temp = new TempFolder();
@@ -80,6 +81,8 @@ public class StartupRobustnessTests
         string file = Path.Join(copy, asset);
         if (how == "missing")
             File.Delete(file);
+        else if (how == "cut in half")
+            File.WriteAllBytes(file, File.ReadAllBytes(file)[..(int)(new FileInfo(file).Length / 2)]);
         else
             File.WriteAllText(file, "{ this is not what it should be");
         string data = temp.Join("data");
