@@ -81,6 +81,17 @@ internal sealed class GameChild : IDisposable
         return new GameChild(Process.Start(start)!);
     }
 
+    /// <summary>Runs the game to its end on the shared virtual screen: its exit code and everything it printed.</summary>
+    public static (int Code, string Output) Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        using var game = Start(environment, args);
+        int code = game.WaitForExit(TimeSpan.FromMinutes(2));
+        return (code, game.Output);
+    }
+
+    /// <inheritdoc cref="Run(IReadOnlyDictionary{string, string}?, string[])"/>
+    public static (int Code, string Output) Run(params string[] args) => Run(null, args);
+
     public int Id => process.Id;
 
     /// <summary>Everything printed so far, both streams, a line at a time in the order read.</summary>

@@ -40,6 +40,12 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                 var outcome = frame.Run(mode);
                 if (outcome == FrameOutcome.Failed)
                     return DesktopHost.ExitFailure;
+                if (frame.Update.ScriptFailure is { } failure)
+                {
+                    log.Warning("Scripted play stopped: " + failure);
+                    Console.Error.WriteLine("meridian: --script: " + failure);
+                    return DesktopHost.ExitUsage;
+                }
                 if (frame.Update.QuitChosen || !mode.Continue(outcome))
                     break;
             }

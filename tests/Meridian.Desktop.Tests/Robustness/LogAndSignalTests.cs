@@ -107,7 +107,7 @@ public class LogAndSignalTests
         string data = temp.Join("data");
         SpoilLog(data, how);
 
-        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
+        var (code, output) = GameChild.Run("--data-dir", data, "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
 
         Assert.True(code == 0, $"{how}: exit code {code}: {output}");
         Assert.Single(output.Split('\n'), l => l.Contains("cannot be written", StringComparison.Ordinal));

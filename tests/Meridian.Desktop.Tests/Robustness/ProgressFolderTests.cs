@@ -42,7 +42,7 @@ public class ProgressFolderTests
         var args = new List<string> { "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2" };
         if (findACountry)
             args.AddRange(["--script", WinOne]);
-        var (code, output) = GameProcess.Run(window: true, [.. args]);
+        var (code, output) = GameChild.Run([.. args]);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("play goes on, and nothing is saved", output);
@@ -63,7 +63,7 @@ public class ProgressFolderTests
         string progress = Path.Join(data, DesktopHost.ProgressFileName);
         NotAFile.Make("a named pipe", progress);
 
-        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
+        var (code, output) = GameChild.Run("--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("is a named pipe (FIFO), not a file; it was not opened", output);

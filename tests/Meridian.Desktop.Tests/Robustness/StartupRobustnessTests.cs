@@ -113,6 +113,11 @@ public class StartupRobustnessTests
     [InlineData("jump 3", "'jump 3'")]
     [InlineData("drag 10", "'drag 10'")]
     [InlineData("wait soon", "'wait soon'")]
+    [InlineData("wait Infinity", "'wait Infinity'")]
+    [InlineData("wait 1e9", "'wait 1e9'")]
+    [InlineData("wait NaN", "'wait NaN'")]
+    [InlineData("drag 60 0; click Nowhere", "'click Nowhere'")]
+    [InlineData("tap Atlantis", "'tap Atlantis'")]
     public void A_script_step_the_game_does_not_know_is_named_and_nothing_is_written(string steps, string named)
     {
         using var temp = new TempFolder();
@@ -120,7 +125,23 @@ public class StartupRobustnessTests
         var (code, output) = GameProcess.Run(window: false, "--data-dir", data, "--script", steps);
         Assert.Equal(DesktopHost.ExitUsage, code);
         Assert.Contains(named, output);
+        Assert.Single(output.Trim().Split('\n'));
         Assert.False(Directory.Exists(data));
+    }
+
+    [WindowFact]
+    public void A_script_step_that_cannot_be_played_when_its_turn_comes_is_named_in_one_line()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+
+        // Replay is on the windows of a miss and of a time-up, and none is open at the menu.
+        var (code, output) = GameChild.Run("--data-dir", data, "--screenshot", temp.Join("shot.png"), "--script", "wait 0.5; click Replay");
+
+        Assert.True(code == DesktopHost.ExitUsage, $"exit code {code}: {output}");
+        var said = output.Split('\n').Where(l => l.StartsWith("meridian:", StringComparison.Ordinal)).ToList();
+        Assert.Contains("the script step 'click Replay' could not be played", Assert.Single(said));
+        Assert.DoesNotContain("   at ", output);
     }
 
     [Fact]
