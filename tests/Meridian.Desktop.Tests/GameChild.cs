@@ -6,44 +6,22 @@ using Meridian.Desktop.Tests.Window;
 namespace Meridian.Desktop.Tests;
 
 /// <summary>
-/// One virtual screen for the whole test run (Xvfb on a display number it picks itself), so that the game can be
-/// started as a direct child, to be signalled and killed itself rather than through xvfb-run.
+/// One virtual screen for the whole test run, so that the game can be started as a direct child, to be signalled
+/// and killed itself rather than through xvfb-run.
 /// </summary>
-internal static class VirtualScreen
+internal static class SharedScreen
 {
-    private static readonly Lazy<string?> Shared = new(Start);
-
-    /// <summary>The DISPLAY for the game: the session's own, else a virtual screen; null when neither can be had.</summary>
-    public static string? Display => Window.Display.HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY") : Shared.Value;
-
-    private static string? Start()
+    private static readonly Lazy<Packaging.VirtualScreen?> Screen = new(() =>
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb"))
+        if (Packaging.VirtualScreen.Unavailable != null)
             return null;
-        var start = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
-            start.ArgumentList.Add(a);
-        var xvfb = Process.Start(start)!;
-        xvfb.ErrorDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        var number = xvfb.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(number.Result))
-        {
-            xvfb.Kill();
-            return null;
-        }
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                xvfb.Kill();
-            }
-            catch (InvalidOperationException)
-            {
-            }
-        };
-        return ":" + number.Result.Trim();
-    }
+        var screen = Packaging.VirtualScreen.Start();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => screen.Dispose();
+        return screen;
+    });
+
+    /// <summary>The DISPLAY for the game: the session's own, else the virtual screen; null when neither can be had.</summary>
+    public static string? Display => Window.Display.HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY") : Screen.Value?.Display;
 }
 
 /// <summary>The built game as a direct child process on the virtual screen, its output read as it comes.</summary>
@@ -68,7 +46,7 @@ internal sealed class GameChild : IDisposable
     /// <param name="environment">Variables to set for the game.</param>
     public static GameChild Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        string display = VirtualScreen.Display ?? throw new InvalidOperationException("No screen for the game's window.");
+        string display = SharedScreen.Display ?? throw new InvalidOperationException("No screen for the game's window.");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = display;

@@ -127,7 +127,7 @@ public class LogAndSignalTests
         using var game = GameChild.Start("--data-dir", data, "--verbose");
 
         // The log is open and the window loop has not begun: the start is under way.
-        Assert.True(game.WaitForLine("Meridian starts", TimeSpan.FromSeconds(60)), game.Output);
+        Assert.True(game.WaitForLine(" starts: data folder", TimeSpan.FromSeconds(60)), game.Output);
         game.Signal(GameChild.SigTerm);
 
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));

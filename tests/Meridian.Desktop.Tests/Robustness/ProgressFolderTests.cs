@@ -83,7 +83,7 @@ public class ProgressFolderTests
         var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime };
 
         using var first = GameChild.Start(env, "--data-dir", data, "--verbose");
-        Assert.True(first.WaitForLine("Meridian starts", TimeSpan.FromSeconds(60)), first.Output);
+        Assert.True(first.WaitForLine(" starts: data folder", TimeSpan.FromSeconds(60)), first.Output);
         var (code, output) = GameProcess.RunProgram(GameProcess.Program, window: false, env.ToDictionary(e => e.Key, e => (string?)e.Value), "--data-dir", data);
         first.Signal(GameChild.SigTerm);
 
