@@ -83,17 +83,20 @@ internal sealed class GameChild : IDisposable
     }
 
     /// <summary>Waits for a printed line that contains <paramref name="text"/>; false when the game ends or the time runs out first.</summary>
-    public bool WaitForLine(string text, TimeSpan timeout)
+    public bool WaitForLine(string text, TimeSpan timeout) => WaitForLines(text, 1, timeout);
+
+    /// <summary>Waits until <paramref name="count"/> printed lines contain <paramref name="text"/>; false when the game ends or the time runs out first.</summary>
+    public bool WaitForLines(string text, int count, TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
-        int seen = 0;
+        int seen = 0, found = 0;
         while (true)
         {
             lock (lines)
             {
                 for (; seen < lines.Count; seen++)
                 {
-                    if (lines[seen].Contains(text, StringComparison.Ordinal))
+                    if (lines[seen].Contains(text, StringComparison.Ordinal) && ++found >= count)
                         return true;
                 }
             }
@@ -103,6 +106,9 @@ internal sealed class GameChild : IDisposable
             arrived.Wait(left < TimeSpan.FromMilliseconds(100) ? left : TimeSpan.FromMilliseconds(100));
         }
     }
+
+    /// <summary>Waits up to <paramref name="timeout"/> for the game to end by itself; true when it has.</summary>
+    public bool Ended(TimeSpan timeout) => process.WaitForExit(timeout);
 
     /// <summary>Waits for the game to end and for its output to be read whole; its exit code.</summary>
     public int WaitForExit(TimeSpan timeout)
@@ -116,8 +122,8 @@ internal sealed class GameChild : IDisposable
         return process.ExitCode;
     }
 
-    /// <summary>Sends a signal to the game itself.</summary>
-    public void Signal(int signal) => Assert.Equal(0, Kill(process.Id, signal));
+    /// <summary>Sends a signal to the game itself; false when it had ended already.</summary>
+    public bool Signal(int signal) => !process.HasExited && Kill(process.Id, signal) == 0;
 
     public const int SigTerm = 15;
     public const int SigKill = 9;

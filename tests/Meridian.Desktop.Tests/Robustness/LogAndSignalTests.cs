@@ -128,7 +128,7 @@ public class LogAndSignalTests
 
         // The log is open and the window loop has not begun: the start is under way.
         Assert.True(game.WaitForLine(" starts: data folder", TimeSpan.FromSeconds(60)), game.Output);
-        game.Signal(GameChild.SigTerm);
+        Assert.True(game.Signal(GameChild.SigTerm), game.Output);
 
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.EndsWith("info: Meridian ends.", File.ReadAllText(Path.Join(data, FileLog.FileName)).TrimEnd());

@@ -85,7 +85,7 @@ public class ProgressFolderTests
         using var first = GameChild.Start(env, "--data-dir", data, "--verbose");
         Assert.True(first.WaitForLine(" starts: data folder", TimeSpan.FromSeconds(60)), first.Output);
         var (code, output) = GameProcess.RunProgram(GameProcess.Program, window: false, env.ToDictionary(e => e.Key, e => (string?)e.Value), "--data-dir", data);
-        first.Signal(GameChild.SigTerm);
+        Assert.True(first.Signal(GameChild.SigTerm), first.Output);
 
         Assert.True(code == DesktopHost.ExitAlreadyRunning, $"exit code {code}: {output}");
         Assert.Contains("already running", output);
