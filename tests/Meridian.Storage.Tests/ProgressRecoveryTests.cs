@@ -146,6 +146,7 @@ public sealed class ProgressRecoveryTests : IDisposable
         { "a link to /dev/null", "", FileKindOf.Device },
         { "a link to /dev/zero", "", FileKindOf.Device },
         { "a named pipe", "-wal", FileKindOf.Fifo },
+        { "a folder", "", FileKindOf.Folder },
     };
 
     [Theory]

@@ -85,7 +85,7 @@ public static class Protection
 public static class NotAFile
 {
     /// <summary>
-    /// "a named pipe", "a socket", or "a link to /dev/…" at <paramref name="path"/>. A socket stays bound until the
+    /// "a named pipe", "a socket", "a folder" or "a link to /dev/…" at <paramref name="path"/>. A socket stays bound until the
     /// returned handle is disposed; the others return null.
     /// </summary>
     public static IDisposable? Make(string what, string path)
@@ -100,6 +100,9 @@ public static class NotAFile
                 var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
                 socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
                 return socket;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                return null;
             case var link when link.StartsWith("a link to ", StringComparison.Ordinal):
                 File.CreateSymbolicLink(path, link["a link to ".Length..]);
                 return null;
