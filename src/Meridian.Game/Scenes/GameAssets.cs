@@ -22,12 +22,20 @@ public sealed class GameAssets
             Parallel.For(0, meshes.Count, i => built[i] = Bvh.Build(meshes[i]));
             return built;
         });
+        Decks = new CountryDecks(world, Catalogue.Playable);
+        // The rings of the countries that are asked, found beside the picking hierarchies.
+        var asked = Decks.Deck(Region.World).ToHashSet();
+        spots = Task.Run(() =>
+        {
+            var found = new TapSpot[world.Countries.Count][];
+            Parallel.For(0, found.Length, i => found[i] = asked.Contains(i) ? LandSpots.Of(world.Countries[i]) : []);
+            return found;
+        });
         var sphere = SphereMesh.Build(64, 32, World.OceanRadius);
         Ocean = new Mesh(sphere.Positions, sphere.Normals, sphere.Indices, "ocean");
         LandMaterials = Palette.Land.Select((c, i) => new Material($"land{i}", c)).ToArray();
         Borders = Lines(world, shared: true);
         Coasts = Lines(world, shared: false);
-        Decks = new CountryDecks(world, Catalogue.Playable);
     }
 
     /// <summary>
@@ -44,6 +52,11 @@ public sealed class GameAssets
     public Bvh[] CountryBvhs => bvhs.Result;
 
     private readonly Task<Bvh[]> bvhs;
+
+    /// <summary>Each country's pieces of land to ring while it is small on screen: none for a country no deck asks.</summary>
+    public TapSpot[][] CountrySpots => spots.Result;
+
+    private readonly Task<TapSpot[][]> spots;
     public Mesh Ocean { get; }
     public Material[] LandMaterials { get; }
     public Material OceanMaterial { get; } = new("ocean", Palette.Ocean);

@@ -56,8 +56,8 @@ internal static class GameScene
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            SceneParts.DressCountry(o, c, parts, board, assets.Looks, q.Hint);
-            o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
+            if (SceneParts.DressCountry(o, c, parts, board, assets.Looks, q.Hint) != null)
+                o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
         }
 
         decks.counrtiesReset = parts.AllCountries;

@@ -76,6 +76,8 @@ internal static class HowToPlayScene
         {
             var o = parts.Countries[c.Index];
             var record = SceneParts.DressCountry(o, c, parts, board, assets.Looks, q.Hint);
+            if (record == null)
+                continue;
             o.GetComponent<GlobeMarker>()!.needCountry = target;
             bool isTarget = c.Index == practice, isNeighbour = neighbours.Contains(c.Index);
             record.target = isTarget;

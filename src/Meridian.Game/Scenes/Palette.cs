@@ -28,6 +28,9 @@ public static class Palette
     public static readonly Color Border = new(255, 255, 255, 150);
     public static readonly Color Coast = new(16, 36, 58, 170);
 
+    /// <summary>The ring around a country too small to see well, in the borders' white.</summary>
+    public static readonly Color Ring = new(255, 255, 255, 200);
+
     public static readonly Color PanelBack = new(14, 22, 34, 225);
     public static readonly Color PanelEdge = new(255, 255, 255, 40);
     public static readonly Color Text = Color.FromHex("#F2F5F9");
