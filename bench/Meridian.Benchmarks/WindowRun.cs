@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
 using Meridian.Desktop.Input;
+using Meridian.Desktop.Loop;
 using Meridian.Desktop.Rendering;
 using Meridian.Desktop.Services;
 using Meridian.Engine;
 using Meridian.Game;
 using Meridian.Game.Scenes;
 using Meridian.Geography;
+using Meridian.Storage;
 using Raylib_cs;
 
 namespace Meridian.Benchmarks;
@@ -56,15 +58,22 @@ internal static class WindowRun
         return 2;
     }
 
-    private sealed class Host : IDisposable
+    /// <summary>The game's frame in a window, as the desktop host plays it, with each part timed and its allocations counted.</summary>
+    private sealed class Host : FrameHooks, IDisposable
     {
         public readonly ManualClock Clock = new();
         public readonly Runtime Runtime;
         public readonly FontSet Fonts;
         public readonly WorldRenderer World;
         public readonly UiRenderer Ui;
-        private readonly InputMapper mapper = new();
-        private readonly Func<Vector2, bool> overInterface;
+        private readonly WindowFrame frame;
+        private readonly Stopwatch watch = new();
+
+        /// <summary>Bytes allocated on this thread by the engine frame, the world's drawing and the interface's.</summary>
+        public readonly long[] Allocated = new long[3];
+        public int Frames;
+        private long a0, a1, a2;
+        private double m1, m2, m3;
 
         public Host(GameAssets assets)
         {
@@ -72,49 +81,79 @@ internal static class WindowRun
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(1280, 720, "Meridian bench");
             Raylib.SetTargetFPS(0);
+            var store = new ResilientStore(new MemoryKeyValueStore());
             Runtime = new Runtime(new RuntimeOptions
             {
                 Clock = Clock,
+                Store = store,
                 Scenes = GameScenes.Registry(assets),
+                Texts = GameTexts.English,
                 ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             });
             Fonts = new FontSet(Path.Join(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), new ListLog());
             World = new WorldRenderer();
             Ui = new UiRenderer(Fonts);
-            overInterface = p => Runtime.Ui.HitTest(p) != null;
+            frame = new WindowFrame(new FrameUpdate(Runtime, new Notices(), store), World, Ui);
             Runtime.LoadSceneNow(GameScenes.Boot);
         }
 
         /// <summary>One frame as the host plays it; returns its milliseconds.</summary>
-        /// <summary>Bytes allocated on this thread by the engine frame, the world's drawing and the interface's.</summary>
-        public readonly long[] Allocated = new long[3];
-        public int Frames;
+        public double Frame()
+        {
+            frame.Run(this);
+            return watch.Elapsed.TotalMilliseconds;
+        }
 
-        public double Frame(Stopwatch watch, bool scripted = false)
+        /// <summary>Frames whose input is set by the given steps, one a frame, in place of the pointer's.</summary>
+        public void Scripted(params Action<InputState>[] steps)
+        {
+            int next = 0;
+            frame.Update.Script = (runtime, _) =>
+            {
+                if (next == steps.Length)
+                    return false;
+                steps[next++](runtime.Input);
+                return true;
+            };
+            for (int i = 0; i < steps.Length; i++)
+                Frame();
+        }
+
+        public override void FrameStarting()
         {
             watch.Restart();
-            var raw = RaylibInput.Read();
-            if (!scripted)
-                mapper.Map(raw, Runtime.Input, overInterface);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            a0 = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public override void BeforeEngineFrame()
+        {
+            a0 = GC.GetAllocatedBytesForCurrentThread();
             Clock.Advance(Step);
-            Runtime.Frame();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            double m1 = watch.Elapsed.TotalMilliseconds;
-            Raylib.BeginDrawing();
-            World.Draw(Runtime);
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
-            double m2 = watch.Elapsed.TotalMilliseconds;
-            Ui.Draw(Runtime);
-            long a3 = GC.GetAllocatedBytesForCurrentThread();
-            double m3 = watch.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
-            if (Frames++ < 3)
-                Console.WriteLine($"frame {Frames}: engine {m1:F1} ms, world {m2 - m1:F1} ms, interface {m3 - m2:F1} ms, present {watch.Elapsed.TotalMilliseconds - m3:F1} ms");
-            Allocated[0] += a1 - a0;
-            Allocated[1] += a2 - a1;
-            Allocated[2] += a3 - a2;
-            return watch.Elapsed.TotalMilliseconds;
+        }
+
+        public override void PartDone(FramePart part)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            double ms = watch.Elapsed.TotalMilliseconds;
+            switch (part)
+            {
+                case FramePart.Engine:
+                    (a1, m1) = (allocated, ms);
+                    break;
+                case FramePart.World:
+                    (a2, m2) = (allocated, ms);
+                    break;
+                case FramePart.Interface:
+                    Allocated[0] += a1 - a0;
+                    Allocated[1] += a2 - a1;
+                    Allocated[2] += allocated - a2;
+                    m3 = ms;
+                    break;
+                default:
+                    if (Frames++ < 3)
+                        Console.WriteLine($"frame {Frames}: engine {m1:F1} ms, world {m2 - m1:F1} ms, interface {m3 - m2:F1} ms, present {ms - m3:F1} ms");
+                    break;
+            }
         }
 
         public void Dispose()
@@ -130,31 +169,29 @@ internal static class WindowRun
     {
         var assets = GameAssets.Load(Meridian.Geography.World.DefaultPath);
         using var host = new Host(assets);
-        var watch = new Stopwatch();
         for (int i = 0; i < 120; i++)
-            host.Frame(watch);
-        Measure("menu", host, watch, n);
+            host.Frame();
+        Measure("menu", host, n);
 
         // A drag on the globe opens the mode panel; "World" asks the first question.
-        var input = host.Runtime.Input;
         var at = new Vector2(900, 400);
-        input.SetTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
-        host.Frame(watch, scripted: true);
-        input.SetTouch(new Touch(0, at + new Vector2(-120, 0), new Vector2(-120, 0), TouchPhase.Moved));
-        host.Frame(watch, scripted: true);
-        input.SetTouch(new Touch(0, at + new Vector2(-120, 0), Vector2.Zero, TouchPhase.Ended));
-        host.Frame(watch, scripted: true);
-        var button = host.Runtime.Scene.FindAll<Button>().Single(b => b.IsActiveAndEnabled && b.SceneObject.Name == "World");
-        input.Click(host.Runtime.Ui.RectOf(button.SceneObject.GetComponent<UiRect>()!).Center);
-        host.Frame(watch, scripted: true);
-        Measure("question", host, watch, n);
-        Measure("steady", host, watch, n);
+        host.Scripted(
+            input => input.SetTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began)),
+            input => input.SetTouch(new Touch(0, at + new Vector2(-120, 0), new Vector2(-120, 0), TouchPhase.Moved)),
+            input => input.SetTouch(new Touch(0, at + new Vector2(-120, 0), Vector2.Zero, TouchPhase.Ended)),
+            input =>
+            {
+                var button = host.Runtime.Scene.FindAll<Button>().Single(b => b.IsActiveAndEnabled && b.SceneObject.Name == "World");
+                input.Click(host.Runtime.Ui.RectOf(button.SceneObject.GetComponent<UiRect>()!).Center);
+            });
+        Measure("question", host, n);
+        Measure("steady", host, n);
         if (Environment.GetEnvironmentVariable("ALLOCS") != null)
         {
             using var listener = new AllocListener();
             listener.On = true;
             for (int i = 0; i < 6000; i++)
-                host.Frame(watch);
+                host.Frame();
             foreach (var (t, c) in listener.Types)
                 Console.WriteLine($"ALLOC {t} {c}");
         }
@@ -239,18 +276,18 @@ internal static class WindowRun
         return 0;
     }
 
-    private static void Measure(string name, Host host, Stopwatch watch, int n)
+    private static void Measure(string name, Host host, int n)
     {
         var times = new List<double>(n);
         for (int i = 0; i < 10; i++)
-            times.Add(host.Frame(watch));
+            times.Add(host.Frame());
         times.Clear();
         long before = GC.GetTotalAllocatedBytes(true);
         int gcs = GC.CollectionCount(0);
         Array.Clear(host.Allocated);
 
         for (int i = 0; i < n; i++)
-            times.Add(host.Frame(watch));
+            times.Add(host.Frame());
         long allocated = GC.GetTotalAllocatedBytes(true) - before;
 
         var w = host.World;
@@ -266,9 +303,8 @@ internal static class WindowRun
         Directory.CreateDirectory(dir);
         var assets = GameAssets.Load(Meridian.Geography.World.DefaultPath);
         using var host = new Host(assets);
-        var watch = new Stopwatch();
         for (int i = 0; i < 200; i++)
-            host.Frame(watch);
+            host.Frame();
         var scene = host.Runtime.Scene;
         var globe = scene.FindAll<GameGlobe>().Single().SceneObject;
         foreach (var idle in scene.FindAll<IdleSpinner>())
@@ -291,11 +327,11 @@ internal static class WindowRun
             camera.OrthographicSize = size;
             var times = new List<double>();
             for (int i = 0; i < 10; i++)
-                host.Frame(watch);
+                host.Frame();
             host.World.Profile = profile;
             Array.Clear(host.World.PartMillis);
             for (int i = 0; i < 50; i++)
-                times.Add(host.Frame(watch));
+                times.Add(host.Frame());
             host.World.Profile = false;
             var part = host.World.PartMillis;
             Console.WriteLine($"{name,-18} {FrameStats.Of(times)}; {host.World.TrianglesSent:N0} triangles ({host.World.MeshTrianglesSent:N0} of meshes)" +

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Meridian.Desktop.Cli;
 using Meridian.Desktop.Input;
+using Meridian.Desktop.Loop;
 using Meridian.Desktop.Rendering;
 using Meridian.Desktop.Services;
 using Meridian.Engine;
@@ -11,8 +11,10 @@ using Raylib_cs;
 namespace Meridian.Desktop;
 
 /// <summary>
-/// The desktop game: reads the command line, opens the data folder and the services, then drives the engine's
-/// scenes in a window. Only this layer touches the wall clock, the disk and the GPU.
+/// The desktop game's start: reads the command line, loads the game while its window opens hidden, opens the data
+/// folder and the services, then hands the window to the frame loop. Each check that can stop the start says why
+/// in one line and exits with its code, in this order: the command line, the assets, the script, the data folder,
+/// a second copy, the window. Only this layer touches the wall clock, the disk and the GPU.
 /// </summary>
 public static class DesktopHost
 {
@@ -134,36 +136,25 @@ public static class DesktopHost
         }
 
         var notices = new Notices();
-        var progress = ProgressFiles.OpenOrRecover(Path.Join(options.DataDirectory, ProgressFileName), DateTime.Now);
-        var store = progress.Store;
-        if (progress.MovedTo != null)
-        {
-            log.Warning($"The progress file was damaged ({progress.Problem?.Problem}); it was kept as {progress.MovedTo} and new progress was started.");
-            notices.ShowWindow("Your progress file was damaged",
-                $"It could not be read, so it was kept as \"{Path.GetFileName(progress.MovedTo)}\" in {Path.GetDirectoryName(progress.MovedTo)}, " +
-                "and a new progress file was started. Nothing was deleted.");
-        }
-        if (!progress.IsSaving)
-            log.Warning($"Progress is not being saved: {progress.Problem?.Message ?? store.LastError?.Message}");
-        store.WriteFailed += e => log.Error("A progress write failed; the game goes on and tries again at the next change.", e);
-
+        var store = OpenProgress(options.DataDirectory, log, notices);
         AnalyticsReporter analytics = options.NoAnalytics
             ? new NullAnalytics()
             : new EventLog(Path.Join(options.DataDirectory, EventLog.FileName), TimeProvider.System, log);
         try
         {
-            IClock clock = options.ScreenshotPath != null || options.BenchFrames != null ? new ManualClock() : new PausableStopwatchClock();
+            var mode = RunMode.For(options, log);
             var runtime = new Runtime(new RuntimeOptions
             {
-                Clock = clock,
+                Clock = mode.Clock,
                 Random = new SeededRandom(seed),
                 Analytics = analytics,
                 Store = store,
                 Log = log,
                 Scenes = registry,
+                Texts = content.Texts ?? TextTable.Empty,
                 ScreenSize = new Vector2(options.Width, options.Height),
             });
-            return new WindowLoop(options, runtime, log, fontPath, notices, store, script).Run(window, firstScene);
+            return new WindowLoop(options, mode, runtime, log, fontPath, notices, store, script).Run(window, firstScene);
         }
         catch (Exception e)
         {
@@ -180,239 +171,20 @@ public static class DesktopHost
             log.Info("Meridian ends.");
         }
     }
-}
 
-/// <summary>Scripted input: sets the coming frame's input and says whether the script is still running.</summary>
-public delegate bool ScriptFeed(Runtime runtime, float frameSeconds);
-
-/// <summary>What the game hands the host: its scenes, and optionally a reader of scripted play.</summary>
-public sealed record GameContent(SceneRegistry Scenes, Func<string, ScriptFeed>? Script = null);
-
-/// <summary>The window and its frame loop: input, one engine frame, drawing; the pause menu; screenshots and timing runs.</summary>
-internal sealed class WindowLoop(HostOptions options, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store, ScriptFeed? script)
-{
-    private const int TargetFps = 60;
-    private const double StepSeconds = 1.0 / TargetFps;
-
-    private readonly InputMapper mapper = new();
-    private readonly PauseMenu pause = new();
-    private volatile bool interrupted;
-
-    // Made once and fed the frame's window size, so that the frame loop makes no garbage.
-    private Func<Vector2, bool>? overInterface;
-    private Vector2 frameSize;
-
-    // When the first frame was shown: timing runs report it from the process's start.
-    private DateTime firstDrawn;
-
-    public int Run(GameWindow window, string firstScene)
+    /// <summary>Opens the progress, or keeps a damaged file under a new name and starts afresh, telling the player so.</summary>
+    private static ResilientStore OpenProgress(string dataDirectory, ILog log, Notices notices)
     {
-        window.Show();
-        try
+        var progress = ProgressFiles.OpenOrRecover(Path.Join(dataDirectory, ProgressFileName), DateTime.Now);
+        var store = progress.Store;
+        if (progress.MovedTo != null)
         {
-            Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            if (options.Fullscreen)
-                Raylib.ToggleBorderlessWindowed();
-            bool timed = options.ScreenshotPath != null || options.BenchFrames != null;
-            Raylib.SetTargetFPS(timed ? 0 : TargetFps);
-
-            using var fonts = new FontSet(fontPath, log);
-            using var world = new WorldRenderer { Profile = options.BenchFrames != null };
-            using var ui = new UiRenderer(fonts);
-
-            runtime.Screen.Size = WindowSize();
-            if (!runtime.LoadSceneNow(firstScene))
-            {
-                Console.Error.WriteLine($"meridian: there is no scene named '{firstScene}'.");
-                return DesktopHost.ExitFailure;
-            }
-            return Loop(world, ui);
+            log.Warning($"The progress file was damaged ({progress.Problem?.Problem}); it was kept as {progress.MovedTo} and new progress was started.");
+            notices.ShowProgressKept(progress.MovedTo);
         }
-        finally
-        {
-            window.Dispose();
-        }
-    }
-
-    /// <summary>Esc from the library's queue of key presses, which keeps even a press released within the same frame.</summary>
-    private static bool EscapePressed()
-    {
-        bool escape = false;
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-            escape |= key == KeyboardKey.Escape;
-        return escape;
-    }
-
-    private static Vector2 WindowSize() => new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-
-    private int Loop(WorldRenderer world, UiRenderer ui)
-    {
-        int limit = options.ScreenshotPath != null ? options.Frames : options.BenchFrames ?? int.MaxValue;
-        var times = options.BenchFrames != null ? new List<double>(limit) : null;
-        var phases = new double[4]; // engine frame, world, interface, present: summed milliseconds
-        long allocatedBefore = GC.GetTotalAllocatedBytes(true), allocatedSettled = allocatedBefore;
-        var watch = new Stopwatch();
-        var clock = runtime.Clock;
-        bool saved = false;
-
-        // Ctrl+C and a polite kill end the loop like Quit, so that the store closes normally.
-        void Interrupt(System.Runtime.InteropServices.PosixSignalContext context)
-        {
-            context.Cancel = true;
-            interrupted = true;
-        }
-        using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Interrupt);
-        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Interrupt);
-
-        for (int frame = 1; frame <= limit; frame++)
-        {
-            watch.Restart();
-            if (Raylib.WindowShouldClose() || interrupted)
-                break;
-            var size = WindowSize();
-            runtime.Screen.Size = size;
-            var raw = RaylibInput.Read();
-            bool escape = EscapePressed();
-            bool quit = false;
-
-            // The banner stays while progress cannot be saved, and goes once a write succeeds again.
-            notices.FollowProgress(store);
-
-            if (pause.IsOpen)
-            {
-                bool wentDown = Raylib.IsMouseButtonPressed(MouseButton.Left), wentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
-                var choice = pause.Update(raw.Position, wentDown, wentUp, escape, size, runtime.Ui.Scale);
-                if (choice == PauseChoice.Quit)
-                    quit = true;
-                else if (choice == PauseChoice.Resume && clock is PausableStopwatchClock resumed)
-                    resumed.Resume();
-            }
-            else if (notices.IsWindowOpen)
-            {
-                bool wentDown = Raylib.IsMouseButtonPressed(MouseButton.Left), wentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
-                notices.Update(raw.Position, wentDown, wentUp, escape || Raylib.IsKeyPressed(KeyboardKey.Enter), size, runtime.Ui.Scale);
-                mapper.CancelPress();
-            }
-            else if (escape)
-            {
-                pause.Open();
-                mapper.CancelPress();
-                (clock as PausableStopwatchClock)?.Pause();
-            }
-            else if (script != null && script(runtime, (float)StepSeconds))
-            {
-                // Scripted play owns the input; a screenshot run draws only once the script is over.
-                (clock as ManualClock)?.Advance(StepSeconds);
-                runtime.Frame();
-                if (options.ScreenshotPath != null)
-                {
-                    limit++;
-                    if (frame % 600 == 0)
-                        Raylib.PollInputEvents();
-                    continue;
-                }
-            }
-            else
-            {
-                frameSize = size;
-                mapper.Map(raw, runtime.Input, overInterface ??= p => runtime.Ui.HitTest(p) != null || notices.Covers(p, frameSize, runtime.Ui.Scale));
-                (clock as ManualClock)?.Advance(StepSeconds);
-                runtime.Frame();
-            }
-            double t0 = watch.Elapsed.TotalMilliseconds;
-
-            // A timing run flushes the library's batch after each part, so that each is charged its own drawing.
-            Raylib.BeginDrawing();
-            world.Draw(runtime);
-            if (times != null)
-                Rlgl.DrawRenderBatchActive();
-            double t1 = watch.Elapsed.TotalMilliseconds;
-            ui.Draw(runtime);
-            if (times != null)
-                Rlgl.DrawRenderBatchActive();
-            double t2 = watch.Elapsed.TotalMilliseconds;
-            ui.DrawNotices(notices, size, runtime.Ui.Scale);
-            if (pause.IsOpen)
-                ui.DrawPauseMenu(pause, size, runtime.Ui.Scale);
-            if (options.ScreenshotPath != null && frame == limit)
-            {
-                Rlgl.DrawRenderBatchActive();
-                saved = SaveScreenshot(options.ScreenshotPath);
-                if (!saved)
-                {
-                    Raylib.EndDrawing();
-                    return DesktopHost.ExitFailure;
-                }
-            }
-            Raylib.EndDrawing();
-            double t3 = watch.Elapsed.TotalMilliseconds;
-            if (frame == 1)
-                firstDrawn = DateTime.Now;
-            if (times != null)
-            {
-                if (times.Count == SettleFrames)
-                    allocatedSettled = GC.GetTotalAllocatedBytes(true);
-                times.Add(t3);
-                phases[0] += t0;
-                phases[1] += t1 - t0;
-                phases[2] += t2 - t1;
-                phases[3] += t3 - t2;
-            }
-            if (quit)
-                break;
-        }
-
-        if (times != null)
-        {
-            long now = GC.GetTotalAllocatedBytes(true);
-            Report(times, phases, now - allocatedBefore, now - allocatedSettled, world);
-        }
-        if (options.ScreenshotPath != null && !saved)
-        {
-            Console.Error.WriteLine($"meridian: the window closed before frame {options.Frames}; no screenshot was saved.");
-            return DesktopHost.ExitFailure;
-        }
-        return 0;
-    }
-
-    private bool SaveScreenshot(string path)
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (!Raylib.ExportImage(image, path))
-            {
-                Console.Error.WriteLine($"meridian: the screenshot could not be written to '{path}'.");
-                return false;
-            }
-            log.Info($"Screenshot of frame {options.Frames} saved to {path}.");
-            return true;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>Frames left out of the "settled" figures: the first ones upload meshes and build the ribbons.</summary>
-    private const int SettleFrames = 10;
-
-    private void Report(List<double> times, double[] phases, long allocated, long allocatedSettled, WorldRenderer world)
-    {
-        int n = Math.Max(1, times.Count);
-        var all = FrameStats.Of(times);
-        var settled = FrameStats.Of(times.Count > SettleFrames ? times.GetRange(SettleFrames, times.Count - SettleFrames) : times);
-        var size = WindowSize();
-        string text = string.Join(Environment.NewLine,
-            $"window {size.X}x{size.Y}; last frame: {world.Drawn} renderers drawn, {world.Skipped} wholly behind the globe; {world.PartsDrawn} mesh pieces drawn ({world.TrianglesSent:N0} triangles), {world.PartsSkipped} skipped",
-            $"all     {all}",
-            $"settled {settled} (from frame {SettleFrames + 1})",
-            $"mean of each part: engine frame {phases[0] / n:F2} ms, world {phases[1] / n:F2} ms, interface {phases[2] / n:F2} ms, present {phases[3] / n:F2} ms",
-            $"  world: backdrop and glow {world.PartMillis[0] / n:F2} ms, meshes {world.PartMillis[1] / n:F2} ms, lines {world.PartMillis[2] / n:F2} ms, rim and markers {world.PartMillis[3] / n:F2} ms",
-            $"process start to first drawn frame {(firstDrawn - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms",
-            $"first frame {times[0]:F2} ms; allocated {allocated:N0} bytes in all, {allocatedSettled / Math.Max(1, times.Count - SettleFrames):N0} a frame once settled");
-        Console.WriteLine(text);
-        log.Info("Frame times: " + text.ReplaceLineEndings(" | "));
+        if (!progress.IsSaving)
+            log.Warning($"Progress is not being saved: {progress.Problem?.Message ?? store.LastError?.Message}");
+        store.WriteFailed += e => log.Error("A progress write failed; the game goes on and tries again at the next change.", e);
+        return store;
     }
 }

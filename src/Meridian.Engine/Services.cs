@@ -1,21 +1,39 @@
 namespace Meridian.Engine;
 
-/// <summary>The source of time for the frame loop. The host reads the wall clock; tests move a manual clock.</summary>
+/// <summary>
+/// The source of time for the frame loop. The host reads the wall clock; tests move a manual clock. A paused clock
+/// stands still (the pause menu), so game time, countdowns and sequences wait with it.
+/// </summary>
 public interface IClock
 {
     double Seconds { get; }
+
+    bool IsPaused { get; }
+
+    /// <summary>Stops the clock; pausing a paused clock does nothing.</summary>
+    void Pause();
+
+    /// <summary>Lets the clock run on from where it stopped; resuming a running clock does nothing.</summary>
+    void Resume();
 }
 
-/// <summary>A clock that moves only when told to.</summary>
+/// <summary>A clock that moves only when told to, and not at all while it is paused.</summary>
 public sealed class ManualClock : IClock
 {
     public double Seconds { get; private set; }
 
+    public bool IsPaused { get; private set; }
+
     public void Advance(double seconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);
-        Seconds += seconds;
+        if (!IsPaused)
+            Seconds += seconds;
     }
+
+    public void Pause() => IsPaused = true;
+
+    public void Resume() => IsPaused = false;
 }
 
 /// <summary>Pseudo-random integers in a half-open range.</summary>

@@ -164,14 +164,23 @@ public static class ProgressFiles
         return new OpenedProgress(new ResilientStore(inner, problem), path, null, problem);
     }
 
-    /// <summary>A store for a progress file out of reach: nothing stored, and every set refused with the reason.</summary>
-    private sealed class UnavailableStore(ProgressFileException problem) : KeyValueStore
+    /// <summary>A store for a progress file out of reach: nothing stored, and every set and answer refused with the reason.</summary>
+    private sealed class UnavailableStore(ProgressFileException problem) : KeyValueStore, IAnswerTable
     {
+        public IReadOnlyList<StoredAnswer> StoredAnswers => [];
+
+        public int UnreadableAnswers => 0;
+
+        public long LastAnswerId => 0;
+
         public override int GetInt(string key, int defaultValue) => defaultValue;
 
-        public override void SetInt(string key, int value) =>
-            throw new IOException("Progress is not being saved: " + problem.Message, problem);
+        public override void SetInt(string key, int value) => throw NotSaving();
+
+        public void AddAnswer(long id, AnswerRecord answer) => throw NotSaving();
 
         public override void Save() { }
+
+        private IOException NotSaving() => new("Progress is not being saved: " + problem.Message, problem);
     }
 }

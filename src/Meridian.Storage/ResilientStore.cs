@@ -3,8 +3,8 @@ using Meridian.Engine;
 namespace Meridian.Storage;
 
 /// <summary>
-/// The store the game writes its progress through. It wraps the progress file's store and makes a failing disk
-/// something the player is told about instead of something that loses progress:
+/// The store the game writes its progress and its answer history through. It wraps the progress file's store and
+/// makes a failing disk something the player is told about instead of something that loses progress:
 /// <list type="bullet">
 /// <item>A failed set, read-back or save raises <see cref="WriteFailed"/> and then throws as before, so the
 /// write-through ends there and the counter keeps its raised value in memory. <see cref="IsHealthy"/> turns false
@@ -16,17 +16,26 @@ namespace Meridian.Storage;
 /// <c>ProgressManager</c>) cannot take a raised counter back down to what the file holds.</item>
 /// <item>A stored value is never lowered: progress only grows, so a set below the stored value keeps the stored
 /// one, and the write-through's read-back brings the counter back up to it.</item>
+/// <item>An answer (<see cref="Add"/>) is written and committed at once. A failed write is reported in the same way
+/// (<see cref="WriteFailed"/>, <see cref="IsHealthy"/>) but not thrown, since nothing in the game waits on it: the
+/// answer stays in <see cref="Answers"/> and is written again with the kept values. Each answer keeps the row id it
+/// was first given, so a row that reached the file although its commit reported a failure is not doubled.</item>
 /// </list>
 /// </summary>
 /// <remarks>Main thread only, like the rest of the game. Disposing saves what it can and then disposes the inner store.</remarks>
-public sealed class ResilientStore : KeyValueStore, IDisposable
+public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
 {
     private readonly Dictionary<string, int> sinceSave = new(StringComparer.Ordinal);
+    private readonly IAnswerTable? table;
+    private readonly List<AnswerRecord> answers;
+    private readonly List<StoredAnswer> answersSinceSave = [];
+    private long nextAnswerId;
     private readonly Exception? cannotSave;
     private bool rewrite;
     private bool disposed;
 
-    /// <param name="inner">The store that holds the progress.</param>
+    /// <param name="inner">The store that holds the progress; its answer history too when it is an <see cref="IAnswerTable"/>
+    /// (without one, every answer is kept in memory and its write fails).</param>
     /// <param name="cannotSave">
     /// Set when it is known from the start that nothing will be saved (the file opened read-only, or not at all):
     /// <see cref="IsHealthy"/> then stays false.
@@ -36,6 +45,13 @@ public sealed class ResilientStore : KeyValueStore, IDisposable
         Inner = inner ?? throw new ArgumentNullException(nameof(inner));
         this.cannotSave = cannotSave;
         LastError = cannotSave;
+        table = inner as IAnswerTable;
+        var stored = table?.StoredAnswers ?? [];
+        answers = new List<AnswerRecord>(stored.Count + 64);
+        foreach (var row in stored)
+            answers.Add(row.Answer);
+        // Above every id in the file, unreadable rows included: a new row must never meet an old one's id.
+        nextAnswerId = (table?.LastAnswerId ?? 0) + 1;
     }
 
     /// <summary>
@@ -58,6 +74,12 @@ public sealed class ResilientStore : KeyValueStore, IDisposable
 
     /// <summary>How many keys have a value that only this process holds (not yet in the file).</summary>
     public int UnsavedCount => sinceSave.Count;
+
+    /// <summary>How many answers only this process holds (not yet in the file).</summary>
+    public int UnsavedAnswerCount => answersSinceSave.Count;
+
+    /// <summary>Every answer: those read from the file when it was opened, then those of this run, saved or not.</summary>
+    public IReadOnlyList<AnswerRecord> Answers => answers;
 
     /// <summary>How many sets would have lowered a stored value and kept the stored one instead.</summary>
     public int LoweringsRefused { get; private set; }
@@ -119,7 +141,32 @@ public sealed class ResilientStore : KeyValueStore, IDisposable
             throw;
         }
         sinceSave.Clear();
+        answersSinceSave.Clear();
         LastError = cannotSave;
+    }
+
+    /// <summary>Records an answer and commits it (with any pending sets). A failure is reported, never thrown.</summary>
+    public void Add(AnswerRecord answer)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(answer);
+        var row = new StoredAnswer(nextAnswerId++, answer);
+        answers.Add(answer);
+        answersSinceSave.Add(row);
+        try
+        {
+            if (rewrite)
+                RewriteIfNeeded(); // the new row with the rest
+            else
+                WriteAnswer(row);
+        }
+        catch (Exception e)
+        {
+            rewrite = true;
+            Fail(e);
+            return;
+        }
+        TryFlush();
     }
 
     /// <summary>
@@ -130,7 +177,7 @@ public sealed class ResilientStore : KeyValueStore, IDisposable
     public bool TryFlush()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (sinceSave.Count == 0 && !rewrite)
+        if (sinceSave.Count == 0 && answersSinceSave.Count == 0 && !rewrite)
             return true;
         try
         {
@@ -167,7 +214,16 @@ public sealed class ResilientStore : KeyValueStore, IDisposable
             return;
         foreach (var (key, value) in sinceSave.ToArray())
             Write(key, value);
+        foreach (var row in answersSinceSave)
+            WriteAnswer(row);
         rewrite = false;
+    }
+
+    private void WriteAnswer(StoredAnswer row)
+    {
+        if (table == null)
+            throw new InvalidOperationException("This progress store keeps no answer history.");
+        table.AddAnswer(row.Id, row.Answer);
     }
 
     private void Write(string key, int value)

@@ -5,10 +5,11 @@ using Microsoft.Data.Sqlite;
 namespace Meridian.Storage;
 
 /// <summary>
-/// The player's progress in one SQLite file (Microsoft.Data.Sqlite with its bundled native SQLite): one table of
-/// (key, value) pairs. A set writes inside a transaction, begun by the first set after a save; a get reads through
-/// that transaction, so it sees the pending sets; <see cref="Save"/> commits. The connection runs with a
-/// write-ahead journal and synchronous=FULL, so a committed save survives a crash or a power cut.
+/// The player's progress in one SQLite file (Microsoft.Data.Sqlite with its bundled native SQLite): a table of
+/// (key, value) pairs, and the answer history, one row per judged question. A set or an added answer writes inside a
+/// transaction, begun by the first write after a save; a get reads through that transaction, so it sees the pending
+/// sets; <see cref="Save"/> commits. The connection runs with a write-ahead journal and synchronous=FULL, so a
+/// committed save survives a crash or a power cut.
 /// </summary>
 /// <remarks>
 /// <para><see cref="Open"/> checks an existing file before anything writes to it: the SQLite header, then, over a
@@ -16,13 +17,16 @@ namespace Meridian.Storage;
 /// <see cref="ProgressFileException"/> and never deleted, truncated or rewritten. A missing file is created (a fresh
 /// install). A zero-length file is what SQLite itself takes for an empty database: it holds nothing to lose, so it
 /// opens as an empty store.</para>
+/// <para>The file's layout has a version (SQLite's <c>user_version</c>). Opening a file of an older layout for
+/// writing brings it up to date in one transaction: a file from before the answer history gains the empty answers
+/// table, and nothing else in it changes. A read-only open changes nothing: an old file reads as having no answers.</para>
 /// <para>A failed set or save (a full disk, an I/O error, a read-only file) throws, and the store stays usable: when
 /// SQLite has rolled the whole transaction back, the store forgets it, and the next set begins a new one.
 /// <see cref="ResilientStore"/> builds on this to keep the unsaved values and write them again.</para>
 /// <para><see cref="Dispose"/> commits what is pending, so a set without a save is not lost on a clean shutdown.
 /// Main thread only, like the rest of the game.</para>
 /// </remarks>
-public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposable
 {
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
     private const int HeaderSize = 100;
@@ -33,6 +37,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
     private readonly SqliteConnection connection;
     private readonly SqliteCommand select;
     private readonly SqliteCommand upsert;
+    private readonly SqliteCommand insertAnswer;
     private SqliteTransaction? pending;
     private bool disposed;
 
@@ -48,6 +53,8 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
         upsert.CommandText = "INSERT INTO progress (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
         upsert.Parameters.Add("$key", SqliteType.Text);
         upsert.Parameters.Add("$value", SqliteType.Integer);
+        insertAnswer = AnswerTable.InsertCommand(connection);
+        (StoredAnswers, UnreadableAnswers, LastAnswerId) = HasTable(connection, "answers") ? AnswerTable.ReadAll(connection) : ([], 0, 0);
     }
 
     /// <summary>The full path of the progress file.</summary>
@@ -75,7 +82,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
             string mode = Scalar(connection, "PRAGMA journal_mode = WAL")?.ToString() ?? "";
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new ProgressFileException(full, $"cannot use a write-ahead journal (journal mode {mode})", ProgressFileProblem.Unavailable);
-            Execute(connection, "CREATE TABLE IF NOT EXISTS progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL)");
+            Migrate(connection);
             return new SqliteKeyValueStore(full, connection, readOnly: false);
         }
         catch (SqliteException e)
@@ -119,7 +126,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
                 connection = Connect(new Uri(full).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
                 CheckContents(full, connection);
             }
-            if (!HasProgressTable(connection))
+            if (!HasTable(connection, "progress"))
                 throw new ProgressFileException(full, "holds no progress yet", ProgressFileProblem.Unavailable);
             return new SqliteKeyValueStore(full, connection, readOnly: true);
         }
@@ -168,6 +175,36 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
             throw;
         }
     }
+
+    public IReadOnlyList<StoredAnswer> StoredAnswers { get; }
+
+    public int UnreadableAnswers { get; }
+
+    public long LastAnswerId { get; }
+
+    /// <inheritdoc/>
+    /// <remarks>When the write fails and SQLite has rolled the transaction back, the other writes since the last
+    /// save are gone with it, as for <see cref="SetInt"/>.</remarks>
+    public void AddAnswer(long id, AnswerRecord answer)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(answer);
+        try
+        {
+            pending ??= connection.BeginTransaction();
+            insertAnswer.Transaction = pending;
+            AnswerTable.Bind(insertAnswer, id, answer);
+            insertAnswer.ExecuteNonQuery();
+        }
+        catch
+        {
+            ForgetLostTransaction();
+            throw;
+        }
+    }
+
+    /// <summary>The layout version the file records.</summary>
+    internal long SchemaVersion => Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
 
     /// <summary>Commits the sets since the last save. When the commit fails they are rolled back and the failure is thrown.</summary>
     public override void Save()
@@ -233,6 +270,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
             disposed = true;
             select.Dispose();
             upsert.Dispose();
+            insertAnswer.Dispose();
             connection.Dispose();
         }
     }
@@ -340,11 +378,35 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IDisposable
             ? ProgressFileProblem.Damaged
             : ProgressFileProblem.Unavailable;
 
-    private static bool HasProgressTable(SqliteConnection c)
+    private static bool HasTable(SqliteConnection c, string name)
     {
         using var q = c.CreateCommand();
-        q.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'progress'";
+        q.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = $name";
+        q.Parameters.AddWithValue("$name", name);
         return Convert.ToInt64(q.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
+    /// <summary>
+    /// Brings the file's layout up to <see cref="AnswerTable.SchemaVersion"/> in one transaction: the tables that
+    /// are missing are created, and the version is raised. A file of a newer layout keeps its version.
+    /// </summary>
+    private static void Migrate(SqliteConnection c)
+    {
+        long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        using var transaction = c.BeginTransaction();
+        using var command = c.CreateCommand();
+        command.Transaction = transaction;
+        void Run(string sql)
+        {
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+
+        Run("CREATE TABLE IF NOT EXISTS progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL)");
+        Run(AnswerTable.Create);
+        if (version < AnswerTable.SchemaVersion)
+            Run("PRAGMA user_version = " + AnswerTable.SchemaVersion.ToString(CultureInfo.InvariantCulture));
+        transaction.Commit();
     }
 
     /// <summary>True when a write-ahead journal beside the file may hold pages that the file itself lacks.</summary>

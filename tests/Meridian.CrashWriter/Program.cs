@@ -4,6 +4,9 @@
 //                          then raises counters through AddCoins for ever, the game's own write-through. After each
 //                          increment has returned (so its save has been committed) it prints "KEY VALUE" and
 //                          flushes. The test kills it at random moments.
+//   answers PROGRESS_FILE  Opens the progress file as the desktop game does and adds answers for ever, numbered on
+//                          from the answers already in the file: answer N asks "KN", with outcome N mod 4. After each
+//                          answer has been added (so its row has been committed) it prints "answer N" and flushes.
 //   --hold-lock DATA_DIR   Takes the instance lock and prints "locked", then waits until killed or until its
 //                          standard input closes; prints "already running" and exits 1 when another process holds it.
 using Meridian.Engine;
@@ -16,10 +19,12 @@ switch (args)
 {
     case ["write", var path]:
         return Write(path);
+    case ["answers", var path]:
+        return Answers(path);
     case ["--hold-lock", var dir]:
         return HoldLock(dir);
     default:
-        Console.Error.WriteLine("usage: Meridian.CrashWriter write PROGRESS_FILE | --hold-lock DATA_DIR");
+        Console.Error.WriteLine("usage: Meridian.CrashWriter write PROGRESS_FILE | answers PROGRESS_FILE | --hold-lock DATA_DIR");
         return 2;
 }
 
@@ -54,6 +59,33 @@ int Write(string path)
         increment();
         // One write per line, so that a kill cannot leave half a line in the pipe.
         stdout.Write($"{key} {ProgressManager.Get(key)}\n");
+        stdout.Flush();
+    }
+}
+
+int Answers(string path)
+{
+    var opened = ProgressFiles.OpenOrRecover(path, DateTime.UtcNow);
+    if (opened.MovedTo != null || !opened.IsSaving)
+    {
+        Console.Error.WriteLine($"The progress file could not be opened as it was: {opened.Problem?.Message}");
+        return 3;
+    }
+    var store = opened.Store;
+    var start = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    stdout.Write("ready\n");
+    for (int n = store.Answers.Count; ; n++)
+    {
+        var outcome = (AnswerOutcome)(n % 4);
+        bool tapped = outcome != AnswerOutcome.TimeUp;
+        store.Add(new AnswerRecord(start.AddSeconds(n), "Europe", "K" + n, tapped ? "T" + n : null, outcome,
+            tapped ? n * 0.25 : null, tapped ? n : null));
+        if (!store.IsHealthy)
+        {
+            Console.Error.WriteLine($"Answer {n} was not saved: {store.LastError?.Message}");
+            return 4;
+        }
+        stdout.Write($"answer {n}\n");
         stdout.Flush();
     }
 }

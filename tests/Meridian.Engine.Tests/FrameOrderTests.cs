@@ -137,4 +137,36 @@ public class FrameOrderTests
         runtime.Frame();
         Assert.Equal(runtime.MaxFrameDelta, runtime.Time.DeltaTime);
     }
+
+    [Fact]
+    public void A_paused_clock_holds_game_time_and_sequences_until_it_resumes()
+    {
+        var (runtime, scene, _) = Fixture.NewRuntime();
+        var clock = (ManualClock)runtime.Clock;
+        var journal = new List<string>();
+        var p = scene.CreateObject("o").AddComponent(new Probe { Journal = journal });
+        p.OnStartDo = () => p.StartSequence(Steps());
+
+        IEnumerator<Wait> Steps()
+        {
+            yield return Wait.Seconds(0.3f);
+            journal.Add("seq.done");
+        }
+
+        runtime.Step(0.2f);
+        clock.Pause();
+        clock.Pause();
+        runtime.Step(5f);
+        Assert.Equal(0.2, runtime.Time.Now, 5);
+        Assert.Equal(0f, runtime.Time.DeltaTime);
+        Assert.DoesNotContain("seq.done", journal);
+
+        clock.Resume();
+        clock.Resume();
+        runtime.Step(0.2f);
+        Assert.Equal(0.4, runtime.Time.Now, 5);
+        Assert.DoesNotContain("seq.done", journal);
+        runtime.Step(0.2f);
+        Assert.Contains("seq.done", journal);
+    }
 }

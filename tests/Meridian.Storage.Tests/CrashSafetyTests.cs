@@ -1,3 +1,4 @@
+using Meridian.Engine;
 using Meridian.Game;
 using Xunit.Abstractions;
 
@@ -74,6 +75,57 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{Kills} kills survived, {writes} confirmed writes, none lost; final counters: " +
                          string.Join(", ", confirmed.Select(c => $"{c.Key} {c.Value}")));
         Assert.DoesNotContain(folder.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal)); // nothing was taken for damage
+    }
+
+    [Fact]
+    public void Every_confirmed_answer_survives_SIGKILL_at_random_moments()
+    {
+        string path = folder.File("progress.db");
+        int seed = Environment.TickCount;
+        output.WriteLine($"seed {seed}");
+        var random = new Random(seed);
+        int confirmed = 0;
+
+        for (int round = 1; round <= Kills; round++)
+        {
+            using var child = ChildProcess.Start("answers", path);
+            Assert.Equal("ready", child.ReadLine());
+            var lines = new List<string>();
+            for (int i = random.Next(1, 60); i > 0; i--)
+                lines.Add(child.ReadLine());
+            if (random.Next(2) == 0)
+                Thread.Sleep(random.Next(0, 6));
+            lines.AddRange(child.KillAndDrain());
+            Assert.Equal(137, child.ExitCode);
+            foreach (var line in lines)
+                Assert.Equal($"answer {confirmed++}", line);
+
+            // Alternately as the game reads it and without changing the file, as above.
+            IReadOnlyList<AnswerRecord> rows;
+            using (var c = ProgressFile.ReadOnly(path))
+                Assert.Equal("ok", ProgressFile.IntegrityCheck(c));
+            if (round % 2 == 0)
+            {
+                using var store = SqliteKeyValueStore.Open(path);
+                rows = [.. store.StoredAnswers.Select(r => r.Answer)];
+            }
+            else
+            {
+                rows = ProgressFile.Answers(path);
+            }
+
+            // Every confirmed answer, each once and in order; only the one in flight at the kill may follow.
+            Assert.InRange(rows.Count, confirmed, confirmed + 1);
+            for (int i = 0; i < rows.Count; i++)
+            {
+                Assert.Equal("K" + i, rows[i].Asked);
+                Assert.Equal((AnswerOutcome)(i % 4), rows[i].Outcome);
+            }
+            confirmed = rows.Count;
+        }
+
+        output.WriteLine($"{Kills} kills survived, {confirmed} answers in the file, none lost or doubled.");
+        Assert.DoesNotContain(folder.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
     }
 
     private static Dictionary<string, int> ReadAsTheGame(string path)

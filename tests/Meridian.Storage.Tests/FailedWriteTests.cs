@@ -135,6 +135,55 @@ public sealed class FailedWriteTests : IDisposable
         Assert.Equal(1, ProgressFile.Committed(DbPath, failedKey));
     }
 
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_failed_answer_write_is_reported_not_thrown_kept_and_saved_once_by_the_next_write(Fault fault)
+    {
+        ProgressFile.Write(DbPath, ("Coins", 125));
+        var store = Track(fault.Open(DbPath));
+        var failures = new List<Exception>();
+        store.WriteFailed += failures.Add;
+        store.Add(SampleAnswers.Make(0));
+
+        fault.On(store);
+        // Answer after answer until a write fails: the first for most faults; the page cap may take a few first.
+        int added = 1;
+        while (failures.Count == 0 && added < 1000)
+            store.Add(SampleAnswers.Make(added++));
+
+        fault.IsCause(Assert.Single(failures));
+        Assert.False(store.IsHealthy);
+        var all = Enumerable.Range(0, added).Select(SampleAnswers.Make).ToList();
+        Assert.Equal(all, store.Answers); // the game still sees every answer
+        Assert.Equal(all[..^1], ProgressFile.Answers(DbPath));
+
+        fault.Off(store);
+        store.SetInt("Coins", 130); // the next write of anything, here a counter's write-through
+        store.Save();
+
+        Assert.True(store.IsHealthy);
+        Assert.Equal(0, store.UnsavedAnswerCount);
+        Assert.Equal(all, ProgressFile.Answers(DbPath));
+        Assert.Equal(130, ProgressFile.Committed(DbPath, "Coins"));
+    }
+
+    [Fact]
+    public void An_answer_whose_commit_reached_the_file_before_it_reported_a_failure_is_not_written_twice()
+    {
+        var faulty = new FaultyStore(SqliteKeyValueStore.Open(DbPath)) { FailAfterSaves = true };
+        var store = Track(new ResilientStore(faulty));
+
+        store.Add(SampleAnswers.Make(0));
+        Assert.False(store.IsHealthy);
+        Assert.Equal(1, store.UnsavedAnswerCount);
+
+        faulty.FailAfterSaves = false;
+        store.Add(SampleAnswers.Make(1)); // writes the first again, with the same row id
+
+        Assert.True(store.IsHealthy);
+        Assert.Equal([SampleAnswers.Make(0), SampleAnswers.Make(1)], ProgressFile.Answers(DbPath));
+    }
+
     [Fact]
     public void TryFlush_saves_what_failed_without_waiting_for_another_increment()
     {
@@ -262,13 +311,28 @@ internal static class OtherWriter
     }
 }
 
-/// <summary>A store that fails on demand, in front of a real one.</summary>
-public sealed class FaultyStore(KeyValueStore inner) : KeyValueStore, IDisposable
+/// <summary>A store that fails on demand, in front of a real one. Answers fail with the sets.</summary>
+public sealed class FaultyStore(KeyValueStore inner) : KeyValueStore, IAnswerTable, IDisposable
 {
     public KeyValueStore Inner { get; } = inner;
     public bool FailSets { get; set; }
     public bool FailSaves { get; set; }
     public string? FailGetOf { get; set; }
+
+    /// <summary>The save commits and then reports a failure, as a commit whose sync failed after its data was written may.</summary>
+    public bool FailAfterSaves { get; set; }
+
+    private IAnswerTable Table => (IAnswerTable)Inner;
+    public IReadOnlyList<StoredAnswer> StoredAnswers => Table.StoredAnswers;
+    public int UnreadableAnswers => Table.UnreadableAnswers;
+    public long LastAnswerId => Table.LastAnswerId;
+
+    public void AddAnswer(long id, AnswerRecord answer)
+    {
+        if (FailSets)
+            throw new IOException("injected write error");
+        Table.AddAnswer(id, answer);
+    }
 
     public override int GetInt(string key, int defaultValue) =>
         key == FailGetOf ? throw new IOException("injected read error") : Inner.GetInt(key, defaultValue);
@@ -285,6 +349,8 @@ public sealed class FaultyStore(KeyValueStore inner) : KeyValueStore, IDisposabl
         if (FailSaves)
             throw new IOException("injected save error");
         Inner.Save();
+        if (FailAfterSaves)
+            throw new IOException("injected error after the commit");
     }
 
     public void Dispose() => (Inner as IDisposable)?.Dispose();

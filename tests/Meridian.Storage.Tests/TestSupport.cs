@@ -136,6 +136,32 @@ public static class ProgressFile
         return string.Join("; ", lines);
     }
 
+    /// <summary>The committed answers, read field by field without the game's own reader.</summary>
+    public static List<AnswerRecord> Answers(string path)
+    {
+        using var c = ReadOnly(path);
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT at, mode, asked, tapped, outcome, seconds, distance_km FROM answers ORDER BY id";
+        using var rows = q.ExecuteReader();
+        var answers = new List<AnswerRecord>();
+        while (rows.Read())
+        {
+            var outcome = rows.GetString(4) switch
+            {
+                "full" => AnswerOutcome.Full,
+                "near" => AnswerOutcome.Near,
+                "miss" => AnswerOutcome.Miss,
+                "time-up" => AnswerOutcome.TimeUp,
+                var other => throw new Xunit.Sdk.XunitException($"Unknown outcome \"{other}\" in the file."),
+            };
+            answers.Add(new AnswerRecord(
+                DateTime.Parse(rows.GetString(0), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind),
+                rows.GetString(1), rows.GetString(2), rows.IsDBNull(3) ? null : rows.GetString(3), outcome,
+                rows.IsDBNull(5) ? null : rows.GetDouble(5), rows.IsDBNull(6) ? null : rows.GetDouble(6)));
+        }
+        return answers;
+    }
+
     /// <summary>A sound, closed progress file holding the given values.</summary>
     public static void Write(string path, params (string Key, int Value)[] values)
     {
@@ -144,6 +170,20 @@ public static class ProgressFile
             store.SetInt(k, v);
         store.Save();
     }
+}
+
+/// <summary>Answers of every kind, made up by number: the same number gives the same answer.</summary>
+public static class SampleAnswers
+{
+    public static readonly DateTime Start = new(2026, 3, 1, 9, 30, 0, DateTimeKind.Utc);
+
+    public static AnswerRecord Make(int n) => (n % 4) switch
+    {
+        0 => new AnswerRecord(Start.AddMinutes(n), "Europe", "FranceEu", "FranceEu", AnswerOutcome.Full, 2.5 + (n % 7), 0),
+        1 => new AnswerRecord(Start.AddMinutes(n), "World", "Canada", "USAWorld", AnswerOutcome.Near, 6.125, 12.75),
+        2 => new AnswerRecord(Start.AddMinutes(n), "Review", "Chile", null, AnswerOutcome.Miss, 11.0, 1240.5 + n),
+        _ => new AnswerRecord(Start.AddMinutes(n).AddMilliseconds(n % 1000), "SouthAmerica", "Peru", null, AnswerOutcome.TimeUp, null, null),
+    };
 }
 
 /// <summary>The crash writer, run as a child process with its output read line by line.</summary>

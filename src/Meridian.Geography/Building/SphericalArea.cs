@@ -9,7 +9,7 @@ namespace Meridian.Geography.Building;
 /// </summary>
 internal static class SphericalArea
 {
-    public const double EarthRadiusKm = 6371.0;
+    public const double EarthRadiusKm = GreatCircle.EarthRadiusKm;
     private const double DegToRad = Math.PI / 180;
 
     /// <summary>Area in steradians (multiply by R² for the ground).</summary>

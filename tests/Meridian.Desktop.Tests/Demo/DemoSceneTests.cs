@@ -1,5 +1,4 @@
 using System.Numerics;
-using Meridian.Desktop.Demo;
 using Meridian.Desktop.Input;
 using Meridian.Engine;
 

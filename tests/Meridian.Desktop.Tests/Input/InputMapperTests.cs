@@ -111,13 +111,7 @@ public class InputMapperTests
         var clock = new ManualClock();
         var runtime = new Runtime(new RuntimeOptions { Clock = clock });
         var scene = runtime.NewScene();
-        var cam = scene.CreateObject("Camera");
-        cam.LocalPosition = new Vector3(0, 0, -10);
-        cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 3 });
-        var ball = scene.CreateObject("Ball");
-        ball.LocalScale = 2;
-        ball.AddComponent(new SphereCollider());
-        var counter = ball.AddComponent(new Counter());
+        var counter = BallScene.Build(scene).AddComponent(new Counter());
         int clicks = 0;
         var b = scene.CreateObject("Button");
         b.AddComponent(new UiRect { Anchor = Anchor.Center, Size = new(160, 60) });

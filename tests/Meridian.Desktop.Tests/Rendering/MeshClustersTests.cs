@@ -1,6 +1,6 @@
 using System.Numerics;
-using Meridian.Desktop.Demo;
 using Meridian.Desktop.Rendering;
+using Meridian.Desktop.Tests.Demo;
 using Meridian.Engine;
 
 namespace Meridian.Desktop.Tests.Rendering;

@@ -28,6 +28,29 @@ public class ServicesTests
         Assert.Contains("warning: low disk", echo.ToString());
     }
 
+    [Fact]
+    public void The_wall_clock_leaves_out_the_time_it_was_paused()
+    {
+        var time = new ManualTime();
+        var clock = new WallClock(time);
+        time.Advance(2);
+        Assert.Equal(2, clock.Seconds, 6);
+
+        clock.Pause();
+        time.Advance(30);
+        clock.Pause();
+        time.Advance(30);
+        Assert.True(clock.IsPaused);
+        Assert.Equal(2, clock.Seconds, 6);
+
+        clock.Resume();
+        time.Advance(0.5);
+        clock.Resume();
+        time.Advance(0.5);
+        Assert.False(clock.IsPaused);
+        Assert.Equal(3, clock.Seconds, 6);
+    }
+
     [Theory]
     [InlineData(new double[] { 5 }, 5, 5, 5, 5)]
     [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 5.5, 10, 10, 10)]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Meridian.Engine;
 
-namespace Meridian.Desktop.Demo;
+namespace Meridian.Desktop.Tests.Demo;
 
 /// <summary>Turns the globe with a drag (about its own axis, and a tilt that stops at ±60°), zooms the camera, and turns with the arrow keys.</summary>
 public sealed class DemoGlobeControl : Component

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Meridian.Engine;
-using Meridian.Geography;
 
-namespace Meridian.Desktop.Demo;
+namespace Meridian.Desktop.Tests.Demo;
 
 /// <summary>One country of the demo: its look, its picking hierarchy and its place.</summary>
 public sealed record DemoCountry(string Name, Mesh[] Meshes, Bvh Bvh, int ColorIndex, Vector3 BoundsCenter, float BoundsRadius);
@@ -49,20 +48,5 @@ public sealed class DemoCountries
             borders.Add(patch.Outline);
         }
         return new DemoCountries(all, borders, [], -20f, -14f);
-    }
-
-    /// <summary>The world's countries, with its land borders and coasts; Africa's west coast faces the camera.</summary>
-    public static DemoCountries FromWorld(World world)
-    {
-        var all = new DemoCountry[world.Countries.Count];
-        Parallel.For(0, all.Length, i =>
-        {
-            var c = world.Countries[i];
-            var meshes = c.Meshes.Select((m, k) => new Mesh(m.Positions, m.Normals, m.Indices, $"{c.DisplayName}#{k}")).ToArray();
-            all[i] = new DemoCountry(c.DisplayName, meshes, Bvh.Build(meshes), c.ColorIndex, c.BoundsCenter, c.BoundsRadius);
-        });
-        var borders = world.Borders.Where(b => b.Shared).Select(b => b.Points).ToArray();
-        var coasts = world.Borders.Where(b => !b.Shared).Select(b => b.Points).ToArray();
-        return new DemoCountries(all, borders, coasts, -5f, -12f);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Meridian.Engine;
 
-namespace Meridian.Desktop.Demo;
+namespace Meridian.Desktop.Tests.Demo;
 
 /// <summary>Procedural stand-ins for the world data: an ocean sphere and blob-shaped "countries" standing on it.</summary>
 public static class DemoMeshes

@@ -1,13 +1,11 @@
 using System.Numerics;
 using Meridian.Engine;
-using Meridian.Geography;
 
-namespace Meridian.Desktop.Demo;
+namespace Meridian.Desktop.Tests.Demo;
 
 /// <summary>
-/// A globe to develop and test the host without the game: an ocean, the world's countries (or, without the world's
-/// file, a dozen procedural blobs) with colliders, borders and coasts, a tap marker, and an interface with
-/// accented names.
+/// A globe to test the host's input and renderers without the game: an ocean, a dozen procedural countries with
+/// colliders and borders, a tap marker, and an interface with accented names.
 /// </summary>
 public static class DemoScene
 {
@@ -23,21 +21,7 @@ public static class DemoScene
         Color.FromHex("#D9596B"), Color.FromHex("#7FC27F"), Color.FromHex("#D9A86C"), Color.FromHex("#B07CC0"),
     ];
 
-
-    /// <summary>The demo over the real countries when the world's file is beside the program, else over blobs.</summary>
-    public static SceneRegistry Registry(HostContext context)
-    {
-        string path = Path.Join(context.AssetsDirectory, "geography", "countries-50m.json");
-        if (!File.Exists(path))
-        {
-            context.Log.Warning($"The world's outlines '{path}' are missing; the demo shows procedural countries.");
-            return Procedural();
-        }
-        var countries = DemoCountries.FromWorld(World.Load(path));
-        return new SceneRegistry().Register(Name, scene => Build(scene, countries));
-    }
-
-    /// <summary>The demo over procedural blobs: quick to build, for tests.</summary>
+    /// <summary>The demo over procedural blobs: quick to build.</summary>
     public static SceneRegistry Procedural()
     {
         var countries = DemoCountries.Blobs();

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Meridian.Desktop.Input;
+using Meridian.Engine;
+using Meridian.Storage;
+
+namespace Meridian.Desktop.Loop;
+
+/// <summary>Who had the frame's input.</summary>
+internal enum FrameStep
+{
+    /// <summary>The pause menu or a notice window: the game did not run.</summary>
+    Held,
+    /// <summary>Scripted play set the input.</summary>
+    Scripted,
+    /// <summary>The player's pointer and keys.</summary>
+    Played,
+}
+
+/// <summary>
+/// The host's half of a frame, before anything is drawn. The pause menu and a notice window own the pointer while
+/// they are open and the game does not run; otherwise scripted input (while a script runs) or the player's pointer
+/// goes to the engine, which plays one frame. The clock stands still while the pause menu is open.
+/// </summary>
+internal sealed class FrameUpdate
+{
+    /// <summary>Seconds of a frame as scripted play plans it: the window's 60 frames a second.</summary>
+    public const double StepSeconds = 1.0 / 60;
+
+    private readonly InputMapper mapper = new();
+    private readonly ResilientStore store;
+
+    // Made once and fed the frame's window size, so that a frame makes no garbage.
+    private readonly Func<Vector2, bool> overInterface;
+    private Vector2 frameSize;
+
+    public FrameUpdate(Runtime runtime, Notices notices, ResilientStore store)
+    {
+        Runtime = runtime;
+        Notices = notices;
+        this.store = store;
+        overInterface = p => Runtime.Ui.HitTest(p) != null || Notices.Covers(p, frameSize, Runtime.Ui.Scale);
+    }
+
+    public Runtime Runtime { get; }
+    public Notices Notices { get; }
+    public PauseMenu Pause { get; } = new();
+
+    /// <summary>Scripted play, which sets the input of each frame until it ends; then the player's pointer does.</summary>
+    public ScriptFeed? Script { get; set; }
+
+    /// <summary>The player chose Quit in the pause menu.</summary>
+    public bool QuitChosen { get; private set; }
+
+    public FrameStep Run(in WindowInput input, FrameHooks hooks)
+    {
+        var size = input.Size;
+        Runtime.Screen.Size = size;
+        float scale = Runtime.Ui.Scale;
+
+        // The banner stays while progress cannot be saved, and goes once a write succeeds again.
+        Notices.FollowProgress(store);
+
+        var step = FrameStep.Held;
+        if (Pause.IsOpen)
+        {
+            if (Pause.Update(input.Pointer.Position, input.WentDown, input.WentUp, input.Escape, size, scale) == PauseChoice.Quit)
+                QuitChosen = true;
+        }
+        else if (Notices.IsWindowOpen)
+        {
+            Notices.Update(input.Pointer.Position, input.WentDown, input.WentUp, input.Escape || input.Enter, size, scale);
+            mapper.CancelPress();
+        }
+        else if (input.Escape)
+        {
+            Pause.Open();
+            mapper.CancelPress();
+        }
+        else if (Script != null && Script(Runtime, (float)StepSeconds))
+        {
+            step = FrameStep.Scripted;
+        }
+        else
+        {
+            Script = null;
+            frameSize = size;
+            mapper.Map(input.Pointer, Runtime.Input, overInterface);
+            step = FrameStep.Played;
+        }
+
+        if (Pause.IsOpen)
+            Runtime.Clock.Pause();
+        else
+            Runtime.Clock.Resume();
+
+        if (step != FrameStep.Held)
+        {
+            hooks.BeforeEngineFrame();
+            Runtime.Frame();
+        }
+        return step;
+    }
+}

@@ -1,0 +1,43 @@
+using Meridian.Desktop.Input;
+using Meridian.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Meridian.Desktop.Loop;
+
+/// <summary>
+/// One frame in the window, the same for the game and for the window benchmark: the window's input, the host's
+/// menus and the engine's frame, then the world, the interface, and the notices and pause menu over them.
+/// </summary>
+internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRenderer ui)
+{
+    public FrameUpdate Update => update;
+
+    public FrameOutcome Run(FrameHooks hooks)
+    {
+        hooks.FrameStarting();
+        var input = RaylibInput.ReadFrame();
+        var step = update.Run(input, hooks);
+        if (step == FrameStep.Scripted && !hooks.DrawsScriptedFrames)
+            return FrameOutcome.NotDrawn;
+        hooks.PartDone(FramePart.Engine);
+
+        var runtime = update.Runtime;
+        var size = input.Size;
+        Raylib.BeginDrawing();
+        world.Draw(runtime);
+        hooks.PartDone(FramePart.World);
+        ui.Draw(runtime);
+        hooks.PartDone(FramePart.Interface);
+        ui.DrawNotices(update.Notices, runtime, size);
+        if (update.Pause.IsOpen)
+            ui.DrawPauseMenu(update.Pause, runtime, size);
+        if (!hooks.BeforePresent())
+        {
+            Raylib.EndDrawing();
+            return FrameOutcome.Failed;
+        }
+        Raylib.EndDrawing();
+        hooks.PartDone(FramePart.Present);
+        return FrameOutcome.Drawn;
+    }
+}

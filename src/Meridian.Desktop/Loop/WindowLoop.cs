@@ -1,0 +1,54 @@
+using Meridian.Desktop.Cli;
+using Meridian.Desktop.Input;
+using Meridian.Desktop.Rendering;
+using Meridian.Desktop.Services;
+using Meridian.Engine;
+using Meridian.Storage;
+using Raylib_cs;
+
+namespace Meridian.Desktop.Loop;
+
+/// <summary>Shows the window, loads the first scene and plays frames until the run, the player or a signal ends them.</summary>
+internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store, ScriptFeed? script)
+{
+    public int Run(GameWindow window, string firstScene)
+    {
+        window.Show();
+        try
+        {
+            Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.Fullscreen)
+                Raylib.ToggleBorderlessWindowed();
+            Raylib.SetTargetFPS(mode.TargetFps);
+
+            using var fonts = new FontSet(fontPath, log);
+            using var world = new WorldRenderer { Profile = mode.ProfilesWorld };
+            using var ui = new UiRenderer(fonts);
+
+            runtime.Screen.Size = RaylibInput.WindowSize();
+            if (!runtime.LoadSceneNow(firstScene))
+            {
+                Console.Error.WriteLine($"meridian: there is no scene named '{firstScene}'.");
+                return DesktopHost.ExitFailure;
+            }
+
+            var frame = new WindowFrame(new FrameUpdate(runtime, notices, store) { Script = script }, world, ui);
+            mode.Begin();
+            using var signals = StopSignals.Listen();
+            while (!Raylib.WindowShouldClose() && !signals.Requested)
+            {
+                var outcome = frame.Run(mode);
+                if (outcome == FrameOutcome.Failed)
+                    return DesktopHost.ExitFailure;
+                if (frame.Update.QuitChosen || !mode.Continue(outcome))
+                    break;
+            }
+            return mode.Finish(world);
+        }
+        finally
+        {
+            window.Dispose();
+        }
+    }
+}

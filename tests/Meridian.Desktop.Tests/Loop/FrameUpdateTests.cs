@@ -1,0 +1,141 @@
+using System.Numerics;
+using Meridian.Desktop.Input;
+using Meridian.Desktop.Loop;
+using Meridian.Desktop.Services;
+using Meridian.Engine;
+using Meridian.Storage;
+
+namespace Meridian.Desktop.Tests.Loop;
+
+/// <summary>The host's half of a frame in front of the real engine, on the wall clock fed a manual time.</summary>
+public class FrameUpdateTests
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+    private static readonly Vector2 Middle = Screen / 2;
+
+    /// <summary>The game's side: counts its frames and the taps on a ball in the middle of the window.</summary>
+    private sealed class Game : Component
+    {
+        public int Frames;
+        public int Taps;
+
+        protected override void OnFrame() => Frames++;
+
+        protected override void OnTap() => Taps++;
+    }
+
+    private sealed class NoHooks : FrameHooks;
+
+    private sealed class Harness
+    {
+        private readonly ManualTime time = new();
+        private bool wasDown;
+
+        public Harness()
+        {
+            Runtime = new Runtime(new RuntimeOptions { Clock = new WallClock(time) });
+            Game = BallScene.Build(Runtime.NewScene()).AddComponent(new Game());
+            Update = new FrameUpdate(Runtime, Notices, new ResilientStore(new MemoryKeyValueStore()));
+        }
+
+        public Runtime Runtime { get; }
+        public Notices Notices { get; } = new();
+        public FrameUpdate Update { get; }
+        public Game Game { get; }
+
+        /// <summary>Lets <paramref name="seconds"/> of wall time pass, then runs a frame with the pointer at <paramref name="at"/>.</summary>
+        public FrameStep Frame(Vector2 at = default, bool down = false, bool escape = false, bool enter = false, double seconds = 1.0 / 60)
+        {
+            time.Advance(seconds);
+            bool wentDown = down && !wasDown, wentUp = !down && wasDown;
+            wasDown = down;
+            return Update.Run(new WindowInput(new RawInput(at, down), Screen, escape, enter, wentDown, wentUp), new NoHooks());
+        }
+
+        public (FrameStep Press, FrameStep Release) Click(Vector2 at) => (Frame(at, down: true), Frame(at));
+
+        public Vector2 PauseButton(int index) => Update.Pause.ButtonRect(index, Screen, Runtime.Ui.Scale).Center;
+    }
+
+    [Fact]
+    public void The_pause_menu_holds_the_game_and_its_clock_and_resume_lets_both_run_on()
+    {
+        var h = new Harness();
+        Assert.Equal(FrameStep.Played, h.Frame());
+        Assert.Equal(FrameStep.Played, h.Frame(Middle, down: true));
+        double gameTime = h.Runtime.Time.Now;
+
+        // Esc while the ball is pressed: the press is cut off, and ten seconds go by with the menu open.
+        Assert.Equal(FrameStep.Held, h.Frame(Middle, down: true, escape: true, seconds: 0));
+        for (int i = 0; i < 10; i++)
+            Assert.Equal(FrameStep.Held, h.Frame(Middle, seconds: 1));
+        Assert.True(h.Update.Pause.IsOpen);
+        Assert.True(h.Runtime.Clock.IsPaused);
+        Assert.Equal(2, h.Game.Frames);
+
+        Assert.Equal((FrameStep.Held, FrameStep.Held), h.Click(h.PauseButton(0)));
+        Assert.False(h.Update.Pause.IsOpen);
+        Assert.False(h.Runtime.Clock.IsPaused);
+
+        Assert.Equal(FrameStep.Played, h.Frame(seconds: 0.1));
+        Assert.Equal(0.1, h.Runtime.Time.DeltaTime, 5);
+        Assert.Equal(gameTime + 0.1, h.Runtime.Time.Now, 5);
+        Assert.Equal(0, h.Game.Taps);
+        Assert.False(h.Update.QuitChosen);
+
+        h.Frame(escape: true);
+        h.Click(h.PauseButton(1));
+        Assert.True(h.Update.QuitChosen);
+    }
+
+    [Fact]
+    public void A_notice_window_holds_the_game_until_ok_or_enter_and_its_click_never_reaches_the_globe()
+    {
+        var h = new Harness();
+        h.Notices.ShowProgressKept("/data/progress.corrupt-20250501-080000.db");
+        h.Notices.ShowWindow("Second", "Another notice.");
+        var ok = h.Notices.OkButton(Screen, h.Runtime.Ui.Scale).Center;
+
+        Assert.Equal((FrameStep.Held, FrameStep.Held), h.Click(ok));
+        Assert.Equal("Second", h.Notices.WindowTitleKey);
+        Assert.Equal(FrameStep.Held, h.Frame(ok, enter: true));
+        Assert.False(h.Notices.IsWindowOpen);
+
+        Assert.Equal(FrameStep.Played, h.Frame(ok));
+        Assert.Equal(1, h.Game.Frames);
+        Assert.Equal(0, h.Game.Taps);
+        Assert.Equal((FrameStep.Played, FrameStep.Played), h.Click(Middle));
+        Assert.Equal(1, h.Game.Taps);
+    }
+
+    [Fact]
+    public void Scripted_play_sets_the_input_until_it_ends_and_waits_while_the_game_is_paused()
+    {
+        var h = new Harness();
+        int fed = 0;
+        h.Update.Script = (runtime, frameSeconds) =>
+        {
+            Assert.Equal((float)FrameUpdate.StepSeconds, frameSeconds);
+            if (fed == 3)
+                return false;
+            fed++;
+            runtime.Input.Click(Middle);
+            return true;
+        };
+        var away = new Vector2(40, 40);
+
+        Assert.Equal(FrameStep.Scripted, h.Frame(away, down: true));
+        Assert.Equal(FrameStep.Held, h.Frame(away, escape: true));
+        Assert.Equal(FrameStep.Held, h.Frame(away, escape: true));
+        Assert.Equal(1, fed);
+        Assert.Equal(FrameStep.Scripted, h.Frame(away, down: true));
+        Assert.Equal(FrameStep.Scripted, h.Frame(away));
+        Assert.Equal(3, h.Game.Taps);
+
+        // The script is over: the player's pointer takes the frame that follows, and the script is not asked again.
+        Assert.Equal(FrameStep.Played, h.Frame(away));
+        Assert.Equal(away, h.Runtime.Input.PointerPosition);
+        Assert.Null(h.Update.Script);
+        Assert.Equal(3, h.Game.Taps);
+    }
+}

@@ -1,0 +1,186 @@
+using Meridian.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Meridian.Storage.Tests;
+
+/// <summary>
+/// The answer history in the progress file: each answer committed as it is added and read back in order, an older
+/// file brought up to the new layout without any other change, and rows this game cannot read left alone.
+/// </summary>
+public sealed class AnswerHistoryStoreTests : IDisposable
+{
+    private static readonly DateTime Now = new(2026, 12, 23, 5, 12, 0, DateTimeKind.Utc);
+
+    /// <summary>A progress file written by the game before it kept a history: 25 coins and four finds, no answers table.</summary>
+    private static readonly string OldFile = Path.Combine(AppContext.BaseDirectory, "Fixtures", "progress-v0.db");
+
+    private readonly TempFolder folder = new();
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        folder.Dispose();
+    }
+
+    private string DbPath => folder.File("progress.db");
+
+    [Fact]
+    public void Each_answer_is_committed_when_added_and_a_restart_reads_them_all_back_in_order()
+    {
+        var added = Enumerable.Range(0, 9).Select(SampleAnswers.Make).ToList();
+        using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
+        {
+            for (int i = 0; i < added.Count; i++)
+            {
+                store.Add(added[i]);
+                Assert.Equal(added[..(i + 1)], ProgressFile.Answers(DbPath)); // in the file before Add returns
+            }
+            Assert.True(store.IsHealthy);
+        }
+
+        using var again = ProgressFiles.OpenOrRecover(DbPath, Now).Store;
+        Assert.Equal(added, again.Answers);
+        again.Add(SampleAnswers.Make(9));
+        Assert.Equal([.. added, SampleAnswers.Make(9)], ProgressFile.Answers(DbPath));
+    }
+
+    [Fact]
+    public void A_file_from_before_the_history_gains_the_empty_table_and_nothing_else_in_it_changes()
+    {
+        File.Copy(OldFile, DbPath);
+        var before = Contents(DbPath);
+        Assert.Equal(0, before.Version);
+
+        var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
+        using (var store = opened.Store)
+        {
+            Assert.Null(opened.Problem);
+            Assert.True(store.IsHealthy);
+            Assert.Empty(store.Answers);
+            Assert.Equal(25, store.GetInt("Coins", 0));
+        }
+
+        var after = Contents(DbPath);
+        Assert.Equal(1, after.Version);
+        Assert.Equal(before.Progress, after.Progress);
+        Assert.Equal(before.Schema, after.Schema.Where(s => s.Table != "answers"));
+        Assert.Contains(after.Schema, s => s is { Type: "table", Table: "answers" });
+        Assert.Empty(ProgressFile.Answers(DbPath));
+
+        // Opened again, the file is already up to date: not a byte changes.
+        byte[] migrated = File.ReadAllBytes(DbPath);
+        using (ProgressFiles.OpenOrRecover(DbPath, Now).Store) { }
+        Assert.Equal(migrated, File.ReadAllBytes(DbPath));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(7, 7)] // a file from a later release keeps its version
+    public void The_layout_version_is_brought_up_to_one_and_never_lowered(int stored, int opened)
+    {
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var make = c.CreateCommand();
+            make.CommandText = $"CREATE TABLE progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL); PRAGMA user_version = {stored}";
+            make.ExecuteNonQuery();
+        }
+
+        using (var store = SqliteKeyValueStore.Open(DbPath))
+            Assert.Equal(opened, store.SchemaVersion);
+        Assert.Equal(opened, Contents(DbPath).Version);
+        Assert.Contains(Contents(DbPath).Schema, s => s.Table == "answers");
+    }
+
+    [Fact]
+    public void An_old_file_out_of_reach_is_not_migrated_and_an_answer_is_reported_not_thrown()
+    {
+        File.Copy(OldFile, DbPath);
+        byte[] original = File.ReadAllBytes(DbPath);
+        Protection.ReadOnlyFolder(folder.Dir);
+        var failures = new List<Exception>();
+
+        using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
+        {
+            store.WriteFailed += failures.Add;
+            Assert.Equal(25, store.GetInt("Coins", 0));
+            Assert.Empty(store.Answers);
+            store.Add(SampleAnswers.Make(0));
+            Assert.Single(failures);
+            Assert.Equal([SampleAnswers.Make(0)], store.Answers); // still shown in this run
+            Assert.False(store.IsHealthy);
+        }
+
+        Protection.Release(folder.Dir);
+        Assert.Equal(original, File.ReadAllBytes(DbPath));
+    }
+
+    [Fact]
+    public void Rows_that_cannot_be_read_are_skipped_kept_and_never_reused_by_a_new_answer()
+    {
+        using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
+        {
+            for (int i = 0; i < 3; i++)
+                store.Add(SampleAnswers.Make(i));
+        }
+        Execute(DbPath, "UPDATE answers SET at = 'yesterday' WHERE id = 2");
+        Execute(DbPath, "INSERT INTO answers (id, at, mode, asked, outcome) VALUES (10, '2026-03-01T10:00:00.000Z', 'Europe', '', 'miss')");
+
+        using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
+        {
+            Assert.Equal([SampleAnswers.Make(0), SampleAnswers.Make(2)], store.Answers);
+            Assert.Equal(2, ((SqliteKeyValueStore)store.Inner).UnreadableAnswers);
+            store.Add(SampleAnswers.Make(3));
+            Assert.True(store.IsHealthy);
+        }
+
+        using var c = ProgressFile.ReadOnly(DbPath);
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT id, at, asked FROM answers ORDER BY id";
+        using var rows = q.ExecuteReader();
+        var found = new List<string>();
+        while (rows.Read())
+            found.Add($"{rows.GetInt64(0)} {rows.GetString(1)} {rows.GetString(2)}");
+        Assert.Equal(5, found.Count);
+        Assert.Equal("2 yesterday Canada", found[1]); // both left as they were
+        Assert.Equal("10 2026-03-01T10:00:00.000Z ", found[3]);
+        Assert.StartsWith("11 ", found[4], StringComparison.Ordinal); // above every id in the file
+    }
+
+    private sealed record SchemaRow(string Type, string Name, string Table, string? Sql);
+
+    private sealed record FileContents(long Version, List<SchemaRow> Schema, List<(string, long)> Progress);
+
+    private static FileContents Contents(string path)
+    {
+        using var c = ProgressFile.ReadOnly(path);
+        using var q = c.CreateCommand();
+        q.CommandText = "PRAGMA user_version";
+        long version = (long)q.ExecuteScalar()!;
+        q.CommandText = "SELECT type, name, tbl_name, sql FROM sqlite_schema ORDER BY name";
+        var schema = new List<SchemaRow>();
+        using (var rows = q.ExecuteReader())
+        {
+            while (rows.Read())
+                schema.Add(new SchemaRow(rows.GetString(0), rows.GetString(1), rows.GetString(2), rows.IsDBNull(3) ? null : rows.GetString(3)));
+        }
+        q.CommandText = "SELECT key, value FROM progress ORDER BY key";
+        var progress = new List<(string, long)>();
+        using (var rows = q.ExecuteReader())
+        {
+            while (rows.Read())
+                progress.Add((rows.GetString(0), rows.GetInt64(1)));
+        }
+        return new FileContents(version, schema, progress);
+    }
+
+    private static void Execute(string path, string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var command = c.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,117 @@
+using System.Text;
+using Meridian.Engine;
+using Microsoft.Data.Sqlite;
+using Microsoft.VisualBasic.FileIO;
+
+namespace Meridian.Storage.Tests;
+
+/// <summary>The history export, read back by the framework's own CSV parser.</summary>
+public sealed class HistoryExportTests : IDisposable
+{
+    private static readonly DateTime Now = new(2026, 12, 23, 5, 12, 0, DateTimeKind.Utc);
+    private readonly TempFolder folder = new();
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        folder.Dispose();
+    }
+
+    private string DbPath => folder.File("progress.db");
+
+    private static List<string[]> Parse(string csv)
+    {
+        using var parser = new TextFieldParser(new StringReader(csv)) { HasFieldsEnclosedInQuotes = true, TrimWhiteSpace = false };
+        parser.SetDelimiters(",");
+        var rows = new List<string[]>();
+        while (!parser.EndOfData)
+            rows.Add(parser.ReadFields()!);
+        return rows;
+    }
+
+    [Fact]
+    public void Every_answer_is_one_row_under_the_header_with_quotes_only_where_a_field_needs_them()
+    {
+        var at = new DateTime(2026, 3, 1, 9, 30, 5, 250, DateTimeKind.Utc);
+        AnswerRecord[] answers =
+        [
+            new(at, "Europe", "FranceEu", "FranceEu", AnswerOutcome.Full, 2.5, 0),
+            new(at, "World", "Canada", "USAWorld", AnswerOutcome.Near, 6.125, 12.75),
+            new(at, "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", AnswerOutcome.Miss, 11, 1240.46),
+            new(at, "SouthAmerica", "Peru", null, AnswerOutcome.TimeUp, null, null),
+        ];
+        var text = new StringWriter();
+        HistoryExport.Write(text, answers);
+        string csv = text.ToString();
+
+        Assert.Equal(
+        [
+            ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km"],
+            ["2026-03-01T09:30:05.250Z", "Europe", "FranceEu", "FranceEu", "full", "2.5", "0"],
+            ["2026-03-01T09:30:05.250Z", "World", "Canada", "USAWorld", "near", "6.125", "12.8"],
+            ["2026-03-01T09:30:05.250Z", "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", "miss", "11", "1240.5"],
+            ["2026-03-01T09:30:05.250Z", "SouthAmerica", "Peru", "", "time-up", "", ""],
+        ], Parse(csv));
+        Assert.StartsWith("time_utc,mode,asked,tapped,outcome,seconds,distance_km\r\n2026-03-01T09:30:05.250Z,Europe,FranceEu,", csv, StringComparison.Ordinal);
+        Assert.EndsWith(",Peru,,time-up,,\r\n", csv, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_file_export_reads_the_progress_file_without_changing_it_and_writes_utf8_without_a_mark()
+    {
+        var answers = Enumerable.Range(0, 6).Select(SampleAnswers.Make).ToList();
+        using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
+            answers.ForEach(store.Add);
+        byte[] progress = File.ReadAllBytes(DbPath);
+        string csv = folder.File("history.csv");
+
+        var exported = HistoryExport.ToFile(DbPath, csv);
+
+        Assert.Equal(new ExportedHistory(6, 0), exported);
+        byte[] bytes = File.ReadAllBytes(csv);
+        Assert.Equal((byte)'t', bytes[0]);
+        var rows = Parse(Encoding.UTF8.GetString(bytes));
+        Assert.Equal(7, rows.Count);
+        Assert.Equal(answers.Select(a => a.Asked), rows.Skip(1).Select(r => r[2]));
+        Assert.Equal(progress, File.ReadAllBytes(DbPath));
+        // Nothing else is left beside them but SQLite's own journal files, which a reader of the file may leave.
+        Assert.Equal(["history.csv", "progress.db"], folder.Names().Where(n => !n.EndsWith("-wal", StringComparison.Ordinal) && !n.EndsWith("-shm", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_file_from_before_the_history_exports_the_header_alone()
+    {
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "progress-v0.db"), DbPath);
+        byte[] progress = File.ReadAllBytes(DbPath);
+        string csv = folder.File("history.csv");
+
+        Assert.Equal(new ExportedHistory(0, 0), HistoryExport.ToFile(DbPath, csv));
+        Assert.Equal("time_utc,mode,asked,tapped,outcome,seconds,distance_km\r\n", File.ReadAllText(csv));
+        Assert.Equal(progress, File.ReadAllBytes(DbPath)); // not migrated by a read
+    }
+
+    [Theory]
+    [InlineData("the progress file itself", "progress.db", "exists already")]
+    [InlineData("an earlier export", "history.csv", "exists already")]
+    [InlineData("a folder that is not there", "missing/history.csv", "there is no folder")]
+    public void A_target_that_exists_or_cannot_be_made_is_refused_and_nothing_changes(string _, string name, string message)
+    {
+        ProgressFile.Write(DbPath, ("Coins", 5));
+        File.WriteAllText(folder.File("history.csv"), "kept");
+        var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.File(n)));
+
+        var refused = Assert.Throws<IOException>(() => HistoryExport.ToFile(DbPath, folder.File(name)));
+
+        Assert.Contains(message, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(before.Keys, folder.Names());
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(folder.File(f.Key))));
+    }
+
+    [Fact]
+    public void A_missing_progress_file_is_named_and_no_file_is_written()
+    {
+        var missing = Assert.Throws<ProgressFileException>(() => HistoryExport.ToFile(DbPath, folder.File("history.csv")));
+        Assert.Contains("does not exist", missing.Message, StringComparison.Ordinal);
+        Assert.Empty(folder.Names());
+    }
+}
