@@ -3,22 +3,25 @@ using System.Numerics;
 namespace Meridian.Engine;
 
 /// <summary>
-/// A piece of a near-tap target's shape, in its object's local space: a point on the piece's surface near its middle
-/// and the radius of a sphere about that point holding the piece.
+/// A place of a near-tap target's shape to ring, in its object's local space: a point on the surface near its middle,
+/// the radius of a sphere about that point holding it, and the direction the surface faces there.
 /// </summary>
-public readonly record struct TapSpot(Vector3 Centre, float Radius);
+public readonly record struct TapSpot(Vector3 Centre, float Radius, Vector3 Normal);
 
 /// <summary>A ring around a piece of a target too small to see well: its screen centre and radius in pixels.</summary>
 public readonly record struct TapRing(SceneObject Target, Vector2 Centre, float Radius);
 
 /// <summary>
-/// Marks its object's mesh collider as one that near taps reach (see <see cref="NearTaps"/>). <see cref="Spots"/> are
-/// the pieces of its shape that get a ring while the whole target is small on screen; a target without spots is
-/// reached but never ringed.
+/// Marks its object's mesh collider as one that near taps reach (see <see cref="NearTaps"/>). The target is ringed
+/// while its largest piece (a sphere of <see cref="PieceRadius"/>, local units) is small on screen, with a ring round
+/// each of its <see cref="Spots"/>; a target without spots is reached but never ringed.
 /// </summary>
 public sealed class NearTapTarget : Component
 {
     public IReadOnlyList<TapSpot> Spots { get; set; } = [];
+
+    /// <summary>The radius of a sphere that holds the largest piece of its shape (its largest island), in local units.</summary>
+    public float PieceRadius { get; set; }
 
     private MeshCollider? collider;
 
@@ -36,8 +39,8 @@ public sealed class NearTapTarget : Component
 /// <summary>
 /// Help for taps on small targets. While this component is enabled on an active object of the scene:
 /// <list type="bullet">
-/// <item>A target whose every spot is under <see cref="RingBelowPixels"/> across on screen is ringed: each spot in view
-/// gets a ring <see cref="RingGapPixels"/> wider than the spot (<see cref="Rings"/>, which the host draws). A tap inside
+/// <item>A target whose largest piece is under <see cref="RingBelowPixels"/> across on screen is ringed: each spot in
+/// view gets a ring <see cref="RingGapPixels"/> wider than the spot (<see cref="Rings"/>, which the host draws). A tap inside
 /// a ring reaches that target, over the sea or over the land of a larger target around it (a microstate inside its
 /// neighbour): the ring is what the player sees of it.</item>
 /// <item>A tap whose nearest hit is a collider that hands on near taps (<see cref="Collider.HandsOnNearTaps"/>, the sea)
@@ -48,15 +51,22 @@ public sealed class NearTapTarget : Component
 /// </list>
 /// Any other tap is delivered as it is: on a ringed target's own land, on a larger target outside every ring, on a
 /// collider that is neither a target nor a surface that hands on taps. Only the parts of a target in front of every
-/// surface that hands on taps count, so land on the far side of a globe is never reached or ringed.
+/// surface that hands on taps count, so land on the far side of a globe is never reached; and a spot is ringed only
+/// where a tap would come to the help (not behind the sea, nor while another collider in front takes every tap).
 /// </summary>
 public sealed class NearTaps : Component
 {
     /// <summary>How near, in screen pixels, a tap on the sea must land to a target's shape to reach it.</summary>
     public float ReachPixels { get; set; } = 8f;
 
-    /// <summary>A target whose every spot is smaller than this across, in screen pixels, is ringed.</summary>
+    /// <summary>A target whose largest piece is smaller than this across, in screen pixels, is ringed.</summary>
     public float RingBelowPixels { get; set; } = 8f;
+
+    /// <summary>
+    /// A spot is ringed only while its surface faces the camera at least this much (the cosine of the angle between its
+    /// normal and the view), not where the edge of a globe shows its land edge-on.
+    /// </summary>
+    public float RingFacing { get; set; } = 0.2f;
 
     /// <summary>Pixels between a spot's edge and its ring.</summary>
     public float RingGapPixels { get; set; } = 6f;
@@ -101,7 +111,7 @@ public sealed class NearTaps : Component
                 continue;
 
             scratch.Clear();
-            bool isRinged = AddRings(target, view, surfaces, scratch);
+            bool isRinged = AddRings(target, view, scratch);
             // A ringed target's own land is its own: no other ring takes the tap there.
             if (isRinged && target == hitTarget)
                 return null;
@@ -128,68 +138,71 @@ public sealed class NearTaps : Component
     public void Rings(Camera camera, List<TapRing> into)
     {
         into.Clear();
-        var surfaces = Surfaces();
         foreach (var target in Scene.Active<NearTapTarget>())
         {
             if (target.HittableCollider != null)
-                AddRings(target, new ScreenView(camera, target.SceneObject), surfaces, into);
+                AddRings(target, new ScreenView(camera, target.SceneObject), into);
         }
     }
 
-    /// <summary>Adds the rings of a target's spots in view, when it is ringed; whether it is (every spot small on screen).</summary>
-    private bool AddRings(NearTapTarget target, in ScreenView view, Collider[] surfaces, List<TapRing> into)
+    /// <summary>Adds the rings of a target's spots in view, when it is ringed; whether it is (its largest piece small on screen).</summary>
+    private bool AddRings(NearTapTarget target, in ScreenView view, List<TapRing> into)
     {
-        float scale = target.SceneObject.Scale;
         if (target.Spots.Count == 0)
+            return false;
+        float scale = target.SceneObject.Scale;
+        view.Project(target.Spots[0].Centre, out float depth);
+        if (2 * target.PieceRadius * scale * view.PixelsPerUnit(MathF.Max(depth, 1e-6f)) >= RingBelowPixels)
             return false;
         foreach (var spot in target.Spots)
         {
-            view.Project(spot.Centre, out float depth);
-            if (depth > 0 && 2 * spot.Radius * scale * view.PixelsPerUnit(depth) >= RingBelowPixels)
-                return false;
-        }
-        foreach (var spot in target.Spots)
-        {
-            var centre = view.Project(spot.Centre, out float depth);
-            if (depth <= 0 || !InFront(view.Camera, view.ToWorld(spot.Centre), surfaces))
+            var centre = view.Project(spot.Centre, out depth);
+            if (depth <= 0 || view.Facing(spot.Centre, spot.Normal) < RingFacing || !Open(view.Camera, view.ToWorld(spot.Centre)))
                 continue;
             into.Add(new TapRing(target.SceneObject, centre, spot.Radius * scale * view.PixelsPerUnit(depth) + RingGapPixels));
         }
         return true;
     }
 
-    private Collider[] Surfaces()
+    private readonly List<Collider> surfaceList = [];
+
+    /// <summary>The scene's colliders that hand on near taps and can be hit now (a list kept for the next call).</summary>
+    private List<Collider> Surfaces()
     {
-        var all = Scene.Colliders;
-        int n = 0;
-        foreach (var c in all)
+        surfaceList.Clear();
+        foreach (var c in Scene.Colliders)
         {
             if (IsSurface(c))
-                n++;
+                surfaceList.Add(c);
         }
-        var surfaces = new Collider[n];
-        n = 0;
-        foreach (var c in all)
-        {
-            if (IsSurface(c))
-                surfaces[n++] = c;
-        }
-        return surfaces;
+        return surfaceList;
     }
 
     private static bool IsSurface(Collider c) =>
         c.HandsOnNearTaps && c.Enabled && c.SceneObject.ActiveInHierarchy && c.SceneObject.Layer != Layers.IgnoreRaycast;
 
-    /// <summary>Whether a world point lies in front of every surface that hands on taps, seen from the camera.</summary>
-    private static bool InFront(Camera camera, Vector3 world, Collider[] surfaces)
+    /// <summary>
+    /// Whether a tap at a world point's place on screen would come to the help: nothing but targets lies in front of it
+    /// (no surface that hands on taps, and no other collider, such as a shell that takes every tap for a while).
+    /// </summary>
+    private bool Open(Camera camera, Vector3 world)
     {
         var ray = camera.ScreenPointToRay(camera.WorldToScreenPoint(world));
         float along = Vector3.Dot(world - ray.Origin, ray.Direction);
-        // A point on the surface itself (the foot of a coast) counts as in front.
-        float slack = 1e-4f * MathF.Abs(along) + 1e-5f;
+        return !Physics.Raycast(ray, out var hit) || hit.Distance >= along - Slack(along) || hit.Collider.SceneObject.GetComponent<NearTapTarget>() != null;
+    }
+
+    // A point on a surface itself (the foot of a coast) counts as in front of it.
+    private static float Slack(float along) => 1e-4f * MathF.Abs(along) + 1e-5f;
+
+    /// <summary>Whether a world point lies in front of every surface that hands on taps, seen from the camera.</summary>
+    private static bool InFront(Camera camera, Vector3 world, List<Collider> surfaces)
+    {
+        var ray = camera.ScreenPointToRay(camera.WorldToScreenPoint(world));
+        float along = Vector3.Dot(world - ray.Origin, ray.Direction);
         foreach (var s in surfaces)
         {
-            if (s.Intersect(ray, out float t) && t < along - slack)
+            if (s.Intersect(ray, out float t) && t < along - Slack(along))
                 return false;
         }
         return true;
@@ -247,6 +260,15 @@ internal readonly struct ScreenView
 
     /// <summary>Screen pixels per world unit across the view at a depth.</summary>
     public float PixelsPerUnit(float depth) => height / (2f * (orthographic ? halfHeight : depth * tan));
+
+    /// <summary>How squarely a local surface direction at a local point faces the camera: the cosine of the angle to the view.</summary>
+    public float Facing(Vector3 local, Vector3 normal)
+    {
+        var n = Vector3.TransformNormal(normal, toWorld);
+        var towards = orthographic ? -forward : eye - ToWorld(local);
+        float lengths = n.Length() * towards.Length();
+        return lengths == 0 ? 1 : Vector3.Dot(n, towards) / lengths;
+    }
 
     /// <summary>Whether a triangle given by a local corner and two edges faces the camera: edge1 × edge2 points towards it.</summary>
     public bool FacesCamera(Vector3 corner, Vector3 edge1, Vector3 edge2)

@@ -37,7 +37,8 @@ public class NearTapsTests
             var o = Scene.CreateObject(name);
             o.AddComponent(new MeshCollider([Square(x, y, side, depth)]));
             var centre = new Vector3(-x / PixelsPerUnit, -y / PixelsPerUnit, depth);
-            o.AddComponent(new NearTapTarget { Spots = [new TapSpot(centre, side / PixelsPerUnit * MathF.Sqrt(0.5f))] });
+            float radius = side / PixelsPerUnit * MathF.Sqrt(0.5f);
+            o.AddComponent(new NearTapTarget { Spots = [new TapSpot(centre, radius, -Vector3.UnitZ)], PieceRadius = radius });
             o.AddComponent(new Probe { Journal = Journal, Tag = name });
             return o;
         }
@@ -136,7 +137,7 @@ public class NearTapsTests
         {
             var rings = new List<TapRing>();
             sea.Scene.FindAll<NearTaps>().Single().Rings(sea.Camera, rings);
-            Assert.Equal(how == "a shell in front" ? 1 : 0, rings.Count);
+            Assert.Empty(rings);
         }
     }
 }

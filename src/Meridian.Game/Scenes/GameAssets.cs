@@ -28,8 +28,8 @@ public sealed class GameAssets
         var asked = Decks.Deck(Region.World).ToHashSet();
         spots = Task.Run(() =>
         {
-            var found = new TapSpot[world.Countries.Count][];
-            Parallel.For(0, found.Length, i => found[i] = asked.Contains(i) ? LandSpots.Of(world.Countries[i]) : []);
+            var found = new (TapSpot[], float)[world.Countries.Count];
+            Parallel.For(0, found.Length, i => found[i] = asked.Contains(i) ? LandSpots.Of(world.Countries[i]) : ([], 0));
             return found;
         });
         var sphere = SphereMesh.Build(64, 32, World.OceanRadius);
@@ -53,10 +53,13 @@ public sealed class GameAssets
 
     private readonly Task<Bvh[]> bvhs;
 
-    /// <summary>Each country's pieces of land to ring while it is small on screen: none for a country no deck asks.</summary>
-    public TapSpot[][] CountrySpots => spots.Result;
+    /// <summary>
+    /// Each country's places to ring while its land is small on screen, and the radius of its largest piece of land:
+    /// no places for a country no deck asks.
+    /// </summary>
+    public (TapSpot[] Spots, float PieceRadius)[] CountrySpots => spots.Result;
 
-    private readonly Task<TapSpot[][]> spots;
+    private readonly Task<(TapSpot[], float)[]> spots;
     public Mesh Ocean { get; }
     public IReadOnlyList<Vector3[]> Borders { get; }
     public IReadOnlyList<Vector3[]> Coasts { get; }

@@ -66,7 +66,10 @@ internal static class GlobeBuilder
             });
             o.AddComponent(new MeshCollider()).SetBvh(assets.CountryBvhs[c.Index]);
             if (asked.Contains(c.Index))
-                o.AddComponent(new NearTapTarget { Spots = assets.CountrySpots[c.Index] });
+            {
+                var (spots, piece) = assets.CountrySpots[c.Index];
+                o.AddComponent(new NearTapTarget { Spots = spots, PieceRadius = piece });
+            }
             countries[c.Index] = o;
         }
 

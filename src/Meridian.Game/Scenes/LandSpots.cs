@@ -5,18 +5,18 @@ using Meridian.Geography;
 namespace Meridian.Game.Scenes;
 
 /// <summary>
-/// The pieces of a country's land that a ring is drawn around while the country is small on screen: its islands and
-/// shores, pieces less than <see cref="JoinDegrees"/> apart taken as one while together they span at most
-/// <see cref="SpotDegrees"/> (so an island chain gets a ring round each group, not one round the ocean). A country with
-/// a piece too large ever to need a ring has none.
+/// Where a country's rings go while its land is small on screen: round its islands and shores, pieces less than
+/// <see cref="JoinDegrees"/> apart taken as one while together they span at most <see cref="SpotDegrees"/> (so an
+/// island chain gets a ring round each group, not one round the ocean); and the size of its largest piece, which
+/// decides whether it is small. A country with a piece too large ever to need a ring has none.
 /// </summary>
 internal static class LandSpots
 {
     /// <summary>Pieces of land closer than this (degrees of arc) share one ring...</summary>
     public const float JoinDegrees = 1f;
 
-    /// <summary>...while the spot they make spans at most this (degrees of arc; about 7 px at the default zoom).</summary>
-    public const float SpotDegrees = 1.5f;
+    /// <summary>...while the spot they make spans at most this (degrees of arc; about 12 px at the default zoom).</summary>
+    public const float SpotDegrees = 2.5f;
 
     /// <summary>
     /// A piece wider than this (degrees of arc, about 280 km) is several pixels across at the farthest zoom, so its
@@ -28,15 +28,17 @@ internal static class LandSpots
     private static readonly float Span = SpotDegrees * MathF.PI / 180f * World.LandRadius;
     private static readonly float Never = NeverRingedDegrees * MathF.PI / 180f * World.LandRadius;
 
-    public static TapSpot[] Of(CountryData country)
+    /// <summary>The spots to ring and the radius of the largest piece, in the globe's local units.</summary>
+    public static (TapSpot[] Spots, float PieceRadius) Of(CountryData country)
     {
         var pieces = new List<List<Vector3>>();
         foreach (var chunk in country.Meshes)
             Pieces(chunk, pieces);
 
         var spots = pieces.Select(Spot).ToList();
-        if (spots.Count == 0 || spots.Any(s => 2 * s.Radius > Never))
-            return [];
+        float largest = spots.Count == 0 ? 0 : spots.Max(s => s.Radius);
+        if (spots.Count == 0 || 2 * largest > Never)
+            return ([], largest);
 
         // Join pieces that lie close, until no two spots do.
         for (bool joined = true; joined;)
@@ -59,7 +61,7 @@ internal static class LandSpots
                 }
             }
         }
-        return [.. spots];
+        return ([.. spots], largest);
     }
 
     /// <summary>The points of each connected piece of a chunk's top surface (the triangles at land height, not the coast walls).</summary>
@@ -104,10 +106,11 @@ internal static class LandSpots
         var sum = Vector3.Zero;
         foreach (var p in points)
             sum += p;
-        var centre = Vector3.Normalize(sum) * World.LandRadius;
+        var up = Vector3.Normalize(sum);
+        var centre = up * World.LandRadius;
         float radius = 0;
         foreach (var p in points)
             radius = MathF.Max(radius, Vector3.Distance(p, centre));
-        return new TapSpot(centre, radius);
+        return new TapSpot(centre, radius, up);
     }
 }

@@ -132,6 +132,18 @@ internal sealed class ScenePlayer
         return land.MaxBy(p => Vector2.Dot(p, towards)) + towards * pixels;
     }
 
+    /// <summary>Turns the globe so that a place (degrees) faces the camera and clicks it, in a frame without a fixed step.</summary>
+    public void ClickAt(double lon, double lat)
+    {
+        Globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
+        var world = Vector3.Transform(SphereCoords.ToSphere(lon, lat) * World.LandRadius, Globe.WorldMatrix);
+        Click(Scene.MainCamera!.WorldToScreenPoint(world));
+    }
+
+    /// <summary>The progress label of a region's button on the mode panel.</summary>
+    public string RegionLabel(Region region) =>
+        Find(Regions.Of(region).DisplayName).Children.Single(c => c.Name == "Progress").GetComponent<TextLabel>()!.Text;
+
     /// <summary>Clicks a screen point in a frame without a fixed step.</summary>
     public void Click(Vector2 at)
     {
