@@ -76,7 +76,7 @@ public sealed class NearTaps : Component
 
     public float RingWidth { get; set; } = 1.5f;
 
-    private readonly List<TapRing> scratch = [];
+    private readonly List<TapRing> scratch = new(16);
 
     /// <summary>The active, enabled helper of a scene, if it has one.</summary>
     internal static NearTaps? Of(Scene scene)
@@ -98,6 +98,8 @@ public sealed class NearTaps : Component
             return null;
 
         var surfaces = Surfaces();
+        var blockers = Blockers();
+        var frame = new CameraFrame(camera);
         float ringReach = RingBelowPixels * 0.5f + RingGapPixels;
         // A ring is what the player sees of a small target: inside one, the ringed targets come first.
         SceneObject? ringed = null, near = null;
@@ -106,18 +108,18 @@ public sealed class NearTaps : Component
         {
             if (target.HittableCollider is not { } collider)
                 continue;
-            var view = new ScreenView(camera, target.SceneObject);
+            var view = new ScreenView(frame, target.SceneObject);
             if (!view.MayReach(collider.Bvh, pointer, MathF.Max(onSea ? ReachPixels : 0, ringReach)))
                 continue;
 
             scratch.Clear();
-            bool isRinged = AddRings(target, view, scratch);
+            bool isRinged = AddRings(target, view, blockers, scratch);
             // A ringed target's own land is its own: no other ring takes the tap there.
             if (isRinged && target == hitTarget)
                 return null;
             bool inRing = false;
-            foreach (var ring in scratch)
-                inRing |= Vector2.Distance(ring.Centre, pointer) <= ring.Radius;
+            for (int i = 0; i < scratch.Count; i++)
+                inRing |= Vector2.Distance(scratch[i].Centre, pointer) <= scratch[i].Radius;
             if (!inRing && (!onSea || ringed != null))
                 continue;
 
@@ -138,33 +140,37 @@ public sealed class NearTaps : Component
     public void Rings(Camera camera, List<TapRing> into)
     {
         into.Clear();
+        var frame = new CameraFrame(camera);
+        var blockers = Blockers();
         foreach (var target in Scene.Active<NearTapTarget>())
         {
-            if (target.HittableCollider != null)
-                AddRings(target, new ScreenView(camera, target.SceneObject), into);
+            if (target.Spots.Count > 0 && target.HittableCollider != null)
+                AddRings(target, new ScreenView(frame, target.SceneObject), blockers, into);
         }
     }
 
     /// <summary>Adds the rings of a target's spots in view, when it is ringed; whether it is (its largest piece small on screen).</summary>
-    private bool AddRings(NearTapTarget target, in ScreenView view, List<TapRing> into)
+    private bool AddRings(NearTapTarget target, in ScreenView view, List<Collider> blockers, List<TapRing> into)
     {
-        if (target.Spots.Count == 0)
+        var spots = target.Spots;
+        if (spots.Count == 0)
             return false;
         float scale = target.SceneObject.Scale;
-        view.Project(target.Spots[0].Centre, out float depth);
+        view.Project(spots[0].Centre, out float depth);
         if (2 * target.PieceRadius * scale * view.PixelsPerUnit(MathF.Max(depth, 1e-6f)) >= RingBelowPixels)
             return false;
-        foreach (var spot in target.Spots)
+        for (int i = 0; i < spots.Count; i++)
         {
+            var spot = spots[i];
             var centre = view.Project(spot.Centre, out depth);
-            if (depth <= 0 || view.Facing(spot.Centre, spot.Normal) < RingFacing || !Open(view.Camera, view.ToWorld(spot.Centre)))
+            if (depth <= 0 || view.Facing(spot.Centre, spot.Normal) < RingFacing || !Open(view.Camera, view.ToWorld(spot.Centre), blockers))
                 continue;
             into.Add(new TapRing(target.SceneObject, centre, spot.Radius * scale * view.PixelsPerUnit(depth) + RingGapPixels));
         }
         return true;
     }
 
-    private readonly List<Collider> surfaceList = [];
+    private readonly List<Collider> surfaceList = new(4);
 
     /// <summary>The scene's colliders that hand on near taps and can be hit now (a list kept for the next call).</summary>
     private List<Collider> Surfaces()
@@ -178,34 +184,69 @@ public sealed class NearTaps : Component
         return surfaceList;
     }
 
-    private static bool IsSurface(Collider c) =>
-        c.HandsOnNearTaps && c.Enabled && c.SceneObject.ActiveInHierarchy && c.SceneObject.Layer != Layers.IgnoreRaycast;
+    private static bool IsSurface(Collider c) => c.HandsOnNearTaps && CanBeHit(c);
+
+    private static bool CanBeHit(Collider c) => c.Enabled && c.SceneObject.ActiveInHierarchy && c.SceneObject.Layer != Layers.IgnoreRaycast;
+
+    private readonly List<Collider> blockerList = new(64);
+
+    /// <summary>The colliders that can be hit now and are no target's: what can stand between the camera and a ring.</summary>
+    private List<Collider> Blockers()
+    {
+        blockerList.Clear();
+        foreach (var c in Scene.Colliders)
+        {
+            if (CanBeHit(c) && c.SceneObject.GetComponent<NearTapTarget>() is not { Enabled: true })
+                blockerList.Add(c);
+        }
+        return blockerList;
+    }
 
     /// <summary>
     /// Whether a tap at a world point's place on screen would come to the help: nothing but targets lies in front of it
     /// (no surface that hands on taps, and no other collider, such as a shell that takes every tap for a while).
     /// </summary>
-    private bool Open(Camera camera, Vector3 world)
-    {
-        var ray = camera.ScreenPointToRay(camera.WorldToScreenPoint(world));
-        float along = Vector3.Dot(world - ray.Origin, ray.Direction);
-        return !Physics.Raycast(ray, out var hit) || hit.Distance >= along - Slack(along) || hit.Collider.SceneObject.GetComponent<NearTapTarget>() != null;
-    }
+    private static bool Open(Camera camera, Vector3 world, List<Collider> blockers) => InFront(camera, world, blockers);
 
     // A point on a surface itself (the foot of a coast) counts as in front of it.
     private static float Slack(float along) => 1e-4f * MathF.Abs(along) + 1e-5f;
 
-    /// <summary>Whether a world point lies in front of every surface that hands on taps, seen from the camera.</summary>
-    private static bool InFront(Camera camera, Vector3 world, List<Collider> surfaces)
+    /// <summary>Whether a world point lies in front of each of these colliders, seen from the camera.</summary>
+    private static bool InFront(Camera camera, Vector3 world, List<Collider> colliders)
     {
         var ray = camera.ScreenPointToRay(camera.WorldToScreenPoint(world));
         float along = Vector3.Dot(world - ray.Origin, ray.Direction);
-        foreach (var s in surfaces)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (s.Intersect(ray, out float t) && t < along - Slack(along))
+            if (colliders[i].Intersect(ray, out float t) && t < along - Slack(along))
                 return false;
         }
         return true;
+    }
+}
+
+/// <summary>Where a camera is and how it projects, read once for many objects.</summary>
+internal readonly struct CameraFrame
+{
+    public readonly Camera Camera;
+    public readonly Vector3 Eye, Right, Up, Forward;
+    public readonly bool Orthographic;
+    public readonly float HalfHeight, Tan, Aspect, Width, Height;
+
+    public CameraFrame(Camera camera)
+    {
+        Camera = camera;
+        var c = camera.SceneObject;
+        Eye = c.Position;
+        Forward = c.Forward;
+        Up = c.Up;
+        Right = Vector3.Normalize(Vector3.Cross(Forward, Up));
+        Orthographic = camera.Orthographic;
+        HalfHeight = camera.OrthographicSize;
+        Tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var size = camera.Runtime.Screen.Size;
+        (Width, Height) = (size.X, size.Y);
+        Aspect = Width / Height;
     }
 }
 
@@ -217,21 +258,13 @@ internal readonly struct ScreenView
     private readonly bool orthographic;
     private readonly float halfHeight, tan, aspect, width, height;
 
-    public ScreenView(Camera camera, SceneObject o)
+    public ScreenView(in CameraFrame frame, SceneObject o)
     {
-        Camera = camera;
+        Camera = frame.Camera;
         toWorld = o.WorldMatrix;
-        var c = camera.SceneObject;
-        eye = c.Position;
-        forward = c.Forward;
-        up = c.Up;
-        right = Vector3.Normalize(Vector3.Cross(forward, up));
-        orthographic = camera.Orthographic;
-        halfHeight = camera.OrthographicSize;
-        tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        var size = camera.Runtime.Screen.Size;
-        (width, height) = (size.X, size.Y);
-        aspect = width / height;
+        (eye, right, up, forward) = (frame.Eye, frame.Right, frame.Up, frame.Forward);
+        orthographic = frame.Orthographic;
+        (halfHeight, tan, aspect, width, height) = (frame.HalfHeight, frame.Tan, frame.Aspect, frame.Width, frame.Height);
     }
 
     public Camera Camera { get; }

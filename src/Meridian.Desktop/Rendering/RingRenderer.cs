@@ -9,7 +9,8 @@ namespace Meridian.Desktop.Rendering;
 /// </summary>
 internal sealed class RingRenderer
 {
-    private readonly List<TapRing> rings = [];
+    // Room for every ring of a busy view, so that drawing them never grows the list mid-game.
+    private readonly List<TapRing> rings = new(256);
 
     public void Draw(Runtime runtime)
     {
