@@ -6,9 +6,10 @@ namespace Meridian.Generators;
 
 /// <summary>
 /// Writes the C# produced from the catalogue. The hand-written halves of the partial classes supply the rest:
-/// <c>ProgressManager.WriteStore</c> (the store the counters were loaded from), and the <c>globe</c> and
-/// <c>prefs</c> fields with their <c>Modes</c> (<c>RandomCountry</c>) and <c>Counts</c> (<c>AddCoins</c>) lookups
-/// on <c>CountryPrefs</c>.
+/// <c>ProgressManager.WriteStore</c> (the store the counters were loaded from), the <c>globe</c> and <c>prefs</c>
+/// fields with their <c>Modes</c> (<c>RandomCountry</c>) and <c>Counts</c> (<c>AddCoins</c>) lookups on
+/// <c>CountryPrefs</c>, <c>RandomCountry.Select</c> (what a selector does) and <c>CountryDisplay.Show</c> (how a label
+/// is written).
 /// </summary>
 internal static class CatalogueEmitter
 {

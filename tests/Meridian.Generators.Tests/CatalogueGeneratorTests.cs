@@ -138,6 +138,7 @@ public sealed class CatalogueGeneratorTests
         { "country,ElmWorld,North,P", 6, "the key \"ElmWorld\" repeats the key of line 4" },
         { "country,pine,North,P", 6, "must be a C# identifier that starts with a capital letter" },
         { "country,Pine Tree,North,P", 6, "must be a C# identifier" },
+        { "country,Fixed,North,P", 6, "the counter \"fixed\" is not a C# identifier" }, // a keyword once lower-cased
         { "country,Pine,North", 6, "a country row has 4 or 5 fields" },
         { "country,Pine,North,", 6, "needs the outline id" },
         { "country,Pine,North,O # the oak's outline again", 6, "the outline id \"O\" repeats the one of line 5" },
