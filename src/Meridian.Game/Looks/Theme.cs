@@ -31,6 +31,9 @@ public sealed record Theme
     public Color Border { get; init; } = new(255, 255, 255, 150);
     public Color Coast { get; init; } = new(16, 36, 58, 170);
 
+    /// <summary>The ring round a country too small to see well, in the borders' white.</summary>
+    public Color Ring { get; init; } = new(255, 255, 255, 200);
+
     /// <summary>The board after a click: the locked countries, and the answer's feedback (full hit, near hit, miss).</summary>
     public Color Locked { get; init; } = Color.FromHex("#8A8F98");
     public Color FullHit { get; init; } = Color.FromHex("#3FB950");

@@ -38,17 +38,7 @@ internal static class GameScene
         // The interface, in drawing order: question panels, countdown, menus, then the windows on top.
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var q = QuestionUi.Build(ui, canvas, "question.spinning", false, "question.hint");
-        var badges = Badges(ui, q.Hud);
-        q.Hud.AddComponent(new CheckMode
-        {
-            globe = globe,
-            NorthAmericaMode = badges[Region.NorthAmerica],
-            SouthAmericaMode = badges[Region.SouthAmerica],
-            EuropeMode = badges[Region.Europe],
-            AsiaMode = badges[Region.Asia],
-            AfricaMode = badges[Region.Africa],
-            WorldMode = badges[Region.World],
-        });
+        Badges(ui, q.Hud, q.Hud.AddComponent(new CheckMode { globe = globe }));
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
         ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "button.menu", reload.Load, t => t.Panel, 22);
 
@@ -71,8 +61,8 @@ internal static class GameScene
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint);
-            o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
+            if (SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint) != null)
+                o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
         }
 
         decks.counrtiesReset = parts.AllCountries;
@@ -114,24 +104,17 @@ internal static class GameScene
     private static SceneObject ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
-        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, 520));
+        // One button a region under the title, the panel as tall as the table makes it.
+        const float top = 78, step = 66, bottom = 8;
+        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, top + Regions.All.Count * step + bottom));
         ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
-        float y = 78;
+        float y = top;
         foreach (var info in Regions.All)
         {
             var region = info.Region;
-            Action select = region switch
-            {
-                Region.NorthAmerica => decks.NorthAmericaTrue,
-                Region.SouthAmerica => decks.SouthAmericaTrue,
-                Region.Europe => decks.EuropeTrue,
-                Region.Asia => decks.AsiaTrue,
-                Region.Africa => decks.AfricaTrue,
-                Region.World => decks.WorldTrue,
-                _ => throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a selector"),
-            };
+            var select = decks.Selector(region);
             // A region button selects the mode, asks the first question and gives way to the question panels.
-            var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, 60), null, () =>
+            var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, step - 8), null, () =>
             {
                 select();
                 decks.NextCountry();
@@ -141,36 +124,21 @@ internal static class GameScene
             ui.Label("Name", o, Anchor.Left, new(18, 0), new(200, 40), GameTexts.RegionKey(region), 26, align: TextAlign.Left);
             var progress = ui.Label("Progress", o, Anchor.Right, new(-18, 0), new(100, 40), null, 22, t => t.TextDim, TextAlign.Right);
             progress.Text = "0" + info.TotalText;
-            SetRegionFlag(progress.SceneObject.AddComponent<CountryDisplay>(), region);
-            y += 72;
+            progress.SceneObject.AddComponent<CountryDisplay>().Flag(region) = true;
+            y += step;
         }
         CoinsLabel(ui, modes);
         return modes;
     }
 
-    private static void SetRegionFlag(CountryDisplay display, Region region)
+    /// <summary>A badge per region, naming the region being played: the panels that <see cref="CheckMode"/> shows.</summary>
+    private static void Badges(UiKit ui, SceneObject hud, CheckMode check)
     {
-        switch (region)
-        {
-            case Region.NorthAmerica: display.NorthAmerica = true; break;
-            case Region.SouthAmerica: display.SouthAmerica = true; break;
-            case Region.Europe: display.Europe = true; break;
-            case Region.Asia: display.Asia = true; break;
-            case Region.Africa: display.Africa = true; break;
-            case Region.World: display.World = true; break;
-            default: throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a CountryDisplay flag");
-        }
-    }
-
-    private static Dictionary<Region, SceneObject> Badges(UiKit ui, SceneObject hud)
-    {
-        var badges = new Dictionary<Region, SceneObject>();
         foreach (var info in Regions.All)
         {
             var badge = ui.Panel(info.DisplayName + " Badge", hud, Anchor.TopLeft, new(24, 26), new(230, 54), t => t.Note, active: false);
             ui.Label("Badge Text", badge, Anchor.Stretch, Vector2.Zero, Vector2.Zero, GameTexts.RegionKey(info.Region), 24);
-            badges[info.Region] = badge;
+            check.Panel(info.Region) = badge;
         }
-        return badges;
     }
 }

@@ -66,6 +66,8 @@ internal static class HowToPlayScene
         {
             var o = parts.Countries[c.Index];
             var record = SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint);
+            if (record == null)
+                continue;
             o.GetComponent<GlobeMarker>()!.needCountry = target;
             bool isTarget = c.Index == practice, isNeighbour = neighbours.Contains(c.Index);
             record.target = isTarget;

@@ -39,11 +39,19 @@ internal static class SceneParts
     }
 
     /// <summary>
-    /// A country's question components: its tap handling with the shared looks and a lock list of every country,
-    /// its record with its display name, and its neighbours.
+    /// A country's question components: its tap handling with the shared looks and a lock list of every land object,
+    /// its record with its display name, and its neighbours. Land with no state of its own is not a country: a tap there
+    /// answers nothing and only places the marker, as one on the ocean does, while its look follows the board's (greyed by
+    /// a tap, put back when a question starts); it gets no record, and null is returned.
     /// </summary>
-    public static CountryWriter DressCountry(SceneObject o, CountryData c, GlobeParts parts, QuestionBoard board, AnswerLooks looks, SceneObject startManager)
+    public static CountryWriter? DressCountry(SceneObject o, CountryData c, GlobeParts parts, QuestionBoard board, AnswerLooks looks, SceneObject startManager)
     {
+        if (c.NoState)
+        {
+            o.AddComponent(new GlobeMarker { active = false }).Wire(board, startManager, looks, []);
+            o.AddComponent(new EarthMarker { marker = board.Marker });
+            return null;
+        }
         o.AddComponent<GlobeMarker>().Wire(board, startManager, looks, parts.Countries);
         var record = o.AddComponent<CountryWriter>().Wire(board, c.DisplayName);
         o.AddComponent<TargetCountry>().Wire(c.Neighbours.Select(n => parts.Countries[n]), parts.AllCountries);

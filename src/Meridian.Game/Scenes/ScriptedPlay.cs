@@ -15,6 +15,7 @@ namespace Meridian.Game.Scenes;
 /// language), or else the one whose label reads NAME.</item>
 /// <item><c>tap target</c>, <c>tap neighbour</c>, <c>tap miss</c>, <c>tap NAME</c>: turn the globe so that the
 /// country faces the camera and click it.</item>
+/// <item><c>look NAME</c>: turn the globe so that the country faces the camera, without a click.</item>
 /// <item><c>answer N</c>: N right answers in a row (wait for the question, tap the target, wait, click Next).</item>
 /// </list>
 /// </summary>
@@ -63,12 +64,12 @@ public sealed class ScriptedPlay
             {
                 "wait" => TryNumber(rest, out _),
                 "drag" => rest.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var x, var y] && TryNumber(x, out _) && TryNumber(y, out _),
-                "click" or "tap" => rest.Length > 0,
+                "click" or "tap" or "look" => rest.Length > 0,
                 "answer" => int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0,
                 _ => false,
             };
             if (!ok)
-                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, answer N.");
+                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, answer N.");
             string? wrong = verb switch
             {
                 "wait" when !InRange(Number(rest), 0, MaxWaitSeconds) => $"waits {rest} seconds; a wait is 0 to {MaxWaitSeconds:0} seconds",
@@ -77,6 +78,7 @@ public sealed class ScriptedPlay
                 "answer" when !int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > MaxAnswers =>
                     $"asks for {rest} answers; at most {MaxAnswers} are played in one step",
                 "tap" when !IsTapTarget(rest) && world.FindByName(rest) == null => $"names a country the globe does not have ('{rest}')",
+                "look" when world.FindByName(rest) == null => $"names a country the globe does not have ('{rest}')",
                 "click" when buttons != null && !(clickable ??= buttons()).Contains(rest) => $"names a button that no screen of the game has ('{rest}')",
                 _ => null,
             };
@@ -160,6 +162,7 @@ public sealed class ScriptedPlay
                 "drag" => Drag(runtime, step[1]),
                 "click" => Click(runtime, step[1]),
                 "tap" => Tap(runtime, step[1], frameSeconds),
+                "look" => Look(runtime, step[1]),
                 _ => Answer(runtime, int.Parse(step[1], CultureInfo.InvariantCulture), frameSeconds),
             };
             foreach (var f in frames)
@@ -211,13 +214,26 @@ public sealed class ScriptedPlay
         while (runtime.WouldRunFixedStep(frameSeconds))
             yield return true;
         var country = Choose(runtime.Scene, which);
-        var globe = runtime.Scene.FindAll<RandomCountry>().First().SceneObject;
-        var (lon, lat) = SphereCoords.ToLonLat(country.RepresentativePoint);
-        globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
+        var globe = Face(runtime, country);
         var point = Vector3.Transform(country.RepresentativePoint * World.LandRadius, globe.WorldMatrix);
         var camera = runtime.Scene.MainCamera ?? throw new InvalidOperationException("the scene has no camera.");
         runtime.Input.Click(camera.WorldToScreenPoint(point));
         yield return true;
+    }
+
+    private IEnumerable<bool> Look(Runtime runtime, string which)
+    {
+        Face(runtime, Choose(runtime.Scene, which));
+        yield return true;
+    }
+
+    /// <summary>Turns the globe so that the country's inner point is in the middle of the view; the globe.</summary>
+    private static SceneObject Face(Runtime runtime, CountryData country)
+    {
+        var globe = runtime.Scene.FindAll<RandomCountry>().First().SceneObject;
+        var (lon, lat) = SphereCoords.ToLonLat(country.RepresentativePoint);
+        globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
+        return globe;
     }
 
     private IEnumerable<bool> Answer(Runtime runtime, int count, float frameSeconds)

@@ -22,6 +22,12 @@ public sealed class CountryPrefsTests : IDisposable
         { ["Canada"], [Region.NorthAmerica], ["NorthAmerica", "Canada"] },
         { ["France"], [Region.SouthAmerica], ["SouthAmerica", "France"] },
         { ["FranceEu"], [Region.Europe], ["Europe", "FranceEu"] },
+        { ["China"], [Region.Asia], ["Asia", "China"] },
+        { ["SouthAfrica"], [Region.Africa], ["Africa", "SouthAfrica"] },
+        { ["Fiji"], [Region.Oceania, Region.World], ["Oceania", "Fiji", "World", "FijiWorld"] },
+        // A country asked in World only counts into World once, and into no region whatever mode is set.
+        { ["Malta"], [Region.Europe, Region.World], ["World", "MaltaWorld"] },
+        { ["Malta"], [Region.Europe], [] },
         // The region tested is the country's own, not the mode played.
         { ["France"], [Region.Europe], [] },
         { ["DominicanRespublic"], [Region.Asia, Region.Africa], [] },

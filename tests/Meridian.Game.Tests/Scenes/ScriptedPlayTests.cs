@@ -75,4 +75,18 @@ public class ScriptedPlayTests
 
         Assert.Contains("'Europe'", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_look_turns_the_country_to_the_middle_of_the_view_and_answers_nothing()
+    {
+        var p = new ScenePlayer();
+
+        Play(p, "drag 60 0; wait 0.6; click Europe; wait 4.5; look Malta");
+
+        var malta = SharedAssets.Assets.World.FindByName("Malta")!;
+        var onScreen = p.Scene.MainCamera!.WorldToScreenPoint(System.Numerics.Vector3.Transform(malta.RepresentativePoint * Geography.World.LandRadius, p.Globe.WorldMatrix));
+        Assert.InRange(System.Numerics.Vector2.Distance(onScreen, p.Runtime.Screen.Size / 2), 0, 1);
+        Assert.Equal(["Mode_Europe"], p.Analytics.Events);
+        Assert.False(p.Find("Tap Marker").ActiveSelf);
+    }
 }
