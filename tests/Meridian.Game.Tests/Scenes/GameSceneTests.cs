@@ -105,6 +105,30 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void A_question_has_one_outcome_a_hit_in_its_last_seconds_or_the_time_up_before_a_late_click()
+    {
+        var p = StartEurope();
+        p.Run(37f);
+        Assert.Equal("1", p.Find("Timer Text").GetComponent<TextLabel>()!.Text);
+        p.ClickCountry(p.Target);
+        p.Run(3f);
+        Assert.NotNull(p.OpenWindow("Correct!"));
+        Assert.Null(p.OpenWindow("Time's up!"));
+        Assert.Equal(["Mode_Europe", "Win_Target_100"], p.Analytics.Events);
+
+        p.ClickButton("Next");
+        p.Run(44f);
+        Assert.NotNull(p.OpenWindow("Time's up!"));
+        p.ClickCountry(p.Target);
+        p.Run(2.5f);
+        Assert.Null(p.OpenWindow("Correct!"));
+        Assert.False(p.Find("Tap Marker").ActiveSelf);
+        Assert.Equal(1, p.Store.GetInt("Europe", 0));
+        Assert.Equal(41, p.Decks.europeRandom.Count);
+        Assert.Equal(["Mode_Europe", "Win_Target_100", "Lose_TimeUp"], p.Analytics.Events);
+    }
+
+    [Fact]
     public void Eleven_right_answers_complete_North_America()
     {
         var p = new ScenePlayer();
