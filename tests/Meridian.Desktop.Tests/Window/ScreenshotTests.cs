@@ -19,6 +19,8 @@ public class ScreenshotTests
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.True(File.Exists(Path.Join(data, FileLog.FileName)));
+        if (OperatingSystem.IsLinux())
+            Assert.DoesNotContain("Button events are read from the button's state", File.ReadAllText(Path.Join(data, FileLog.FileName)));
         Assert.False(File.Exists(Path.Join(data, Meridian.Storage.EventLog.FileName)), "nothing was tapped, so no event was written");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Meridian.Engine;
 using Meridian.Game.Scenes;
+using Meridian.Geography;
 
 namespace Meridian.Game.Tests.Scenes;
 
@@ -126,6 +127,81 @@ public class GameSceneTests
         Assert.Equal(1, p.Store.GetInt("Europe", 0));
         Assert.Equal(41, p.Decks.europeRandom.Count);
         Assert.Equal(["Mode_Europe", "Win_Target_100", "Lose_TimeUp"], p.Analytics.Events);
+    }
+
+    [Fact]
+    public void The_spin_gives_way_to_a_drag_that_holds_the_globe_under_the_pointer_until_the_next_question()
+    {
+        var p = StartEurope();
+        var spin = p.Globe.GetComponent<GlobeRotation>()!;
+        var turning = p.Globe.LocalRotation;
+        p.Run(0.5f);
+        Assert.NotEqual(turning, p.Globe.LocalRotation);
+
+        var control = p.One<GlobeControl>();
+        var camera = p.Scene.MainCamera!;
+        Vector2 OnScreen(Vector3 local) => camera.WorldToScreenPoint(Vector3.Transform(local * World.LandRadius, p.Globe.WorldMatrix));
+        var at = new Vector2(700, 330);
+        p.Runtime.Input.SetTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
+        p.Step();
+        var grabbed = GlobeView.SurfaceUnder(camera, p.Globe, control.SurfaceRadius, at, camera.OrthographicSize, p.Globe.LocalRotation, out _);
+        for (int i = 0; i < 24; i++)
+        {
+            var delta = new Vector2(7, 3);
+            at += delta;
+            p.Runtime.Input.SetTouch(new Touch(0, at, delta, TouchPhase.Moved));
+            p.Step();
+            Assert.True(Vector2.Distance(at, OnScreen(grabbed)) < 0.5f, $"frame {i}: the grabbed point is at {OnScreen(grabbed)}, the pointer at {at}");
+        }
+        p.Runtime.Input.SetTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Ended));
+        p.Step();
+        Assert.False(spin.Enabled);
+        var held = p.Globe.LocalRotation;
+        p.Run(3f);
+        Assert.Equal(held, p.Globe.LocalRotation);
+
+        // The next question whirls again, and the globe runs down its spin for a player who leaves it alone.
+        p.ClickCountry(p.Target);
+        p.Run(2.1f);
+        p.ClickButton("Next");
+        p.Run(10f);
+        Assert.True(spin.Enabled);
+        var later = p.Globe.LocalRotation;
+        p.Run(1f);
+        Assert.NotEqual(later, p.Globe.LocalRotation);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_toward_a_small_country_under_the_pointer_and_stops_the_spin()
+    {
+        var p = StartEurope();
+        var camera = p.Scene.MainCamera!;
+        var luxembourg = SharedAssets.Assets.World.FindByName("Luxembourg")!;
+        // Luxembourg off the middle of the view, as a player would find it.
+        var (lon, lat) = SphereCoords.ToLonLat(luxembourg.RepresentativePoint);
+        p.Globe.LocalRotation = GlobeBuilder.Facing((float)lon - 25, (float)lat - 10);
+        Vector2 OnScreen() => camera.WorldToScreenPoint(Vector3.Transform(luxembourg.RepresentativePoint * World.LandRadius, p.Globe.WorldMatrix));
+        var pointer = OnScreen();
+        float size = camera.OrthographicSize;
+
+        // The first notch comes in a frame without a fixed step, so the spin has not moved Luxembourg from the pointer.
+        p.Runtime.Input.PointerPosition = pointer;
+        p.Runtime.Input.Zoom = 2;
+        p.Step(0);
+        for (int i = 0; i < 7; i++)
+        {
+            p.Runtime.Input.Zoom = 2;
+            p.Step();
+        }
+        p.Run(1f);
+        Assert.True(camera.OrthographicSize < size / 5, $"the view's half height is {camera.OrthographicSize}");
+        Assert.True(Vector2.Distance(pointer, OnScreen()) < 1f, $"Luxembourg moved from {pointer} to {OnScreen()}");
+        Assert.False(p.Globe.GetComponent<GlobeRotation>()!.Enabled);
+
+        // Zoomed in, a click on it is still a hit.
+        p.Runtime.Input.Click(OnScreen());
+        p.Step(0);
+        Assert.Same(p.Scene.Find("Luxembourg"), p.Game.Answered);
     }
 
     [Fact]
