@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Draws the README's pictures with scripted, seeded runs of the real game in a virtual screen.
-# Needs xvfb (apt-get install -y xvfb). Usage: bash docs/make-screenshots.sh
+# Needs xvfb (apt-get install -y xvfb). Usage: bash docs/make-screenshots.sh [FOLDER] (default docs/)
 set -euo pipefail
+out=$(realpath -m "${1:-$(dirname "$0")}")
 cd "$(dirname "$0")/.."
+mkdir -p "$out"
 dotnet build src/Meridian.Desktop -c Release -v quiet -nologo >/dev/null
 game="dotnet src/Meridian.Desktop/bin/Release/net10.0/Meridian.dll"
 data=$(mktemp -d)
@@ -11,8 +13,8 @@ trap 'rm -rf "$data"' EXIT
 shot() { # name, seed, script
   rm -rf "$data"/*
   xvfb-run -a -s "-screen 0 1280x720x24" $game --data-dir "$data" --no-analytics --seed "$2" \
-    --screenshot "docs/$1.png" --frames 2 ${3:+--script "$3"}
-  echo "docs/$1.png"
+    --screenshot "$out/$1.png" --frames 2 ${3:+--script "$3"}
+  echo "$out/$1.png"
 }
 
 start="drag 60 0; wait 0.6"

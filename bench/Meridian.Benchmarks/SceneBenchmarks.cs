@@ -19,7 +19,7 @@ public class SceneBenchmarks
     public void Setup()
     {
         var assets = GameAssets.Load(World.DefaultPath);
-        runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(assets) });
+        runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(assets), Texts = GameTexts.English });
         runtime.LoadSceneNow(GameScenes.Game);
         runtime.Step(1f / 60f);
         var decks = runtime.Scene.FindAll<RandomCountry>().Single();

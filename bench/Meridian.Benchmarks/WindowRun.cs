@@ -87,6 +87,7 @@ internal static class WindowRun
                 Clock = Clock,
                 Store = store,
                 Scenes = GameScenes.Registry(assets),
+                Texts = GameTexts.English,
                 ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             });
             Fonts = new FontSet(Path.Join(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), new ListLog());

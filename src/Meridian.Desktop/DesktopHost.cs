@@ -151,6 +151,7 @@ public static class DesktopHost
                 Store = store,
                 Log = log,
                 Scenes = registry,
+                Texts = content.Texts ?? TextTable.Empty,
                 ScreenSize = new Vector2(options.Width, options.Height),
             });
             return new WindowLoop(options, mode, runtime, log, fontPath, notices, store, script).Run(window, firstScene);

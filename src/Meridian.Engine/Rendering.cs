@@ -22,6 +22,13 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
 
     public Color WithAlpha(byte a) => this with { A = a };
 
+    /// <summary>Moves each colour channel toward white by a fraction (toward black when negative); alpha stays.</summary>
+    public Color Lighten(float by)
+    {
+        float F(byte v) => by >= 0 ? v + (255 - v) * by : v * (1 + by);
+        return new Color((byte)F(R), (byte)F(G), (byte)F(B), A);
+    }
+
     private static byte ToByte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0, 255);
 
     public static readonly Color White = new(255, 255, 255);
@@ -134,3 +141,37 @@ public sealed class IdleSpinner : Component
         SceneObject.LocalRotation = Quaternion.Normalize(SceneObject.LocalRotation * step);
     }
 }
+
+/// <summary>
+/// The colours the host draws with itself, around and over the scene's own components: the backdrop behind the world
+/// with its stars, the glow round the globe and its bright edge, and the host's own windows (the pause menu, the
+/// notices about the progress file) with their buttons.
+/// </summary>
+public sealed record ScreenLook
+{
+    public static readonly ScreenLook Default = new();
+
+    /// <summary>The backdrop's gradient, from the top of the window to the bottom.</summary>
+    public Color BackdropTop { get; init; } = new(6, 9, 20);
+    public Color BackdropBottom { get; init; } = new(16, 26, 48);
+
+    /// <summary>The stars' colour; each star has its own brightness.</summary>
+    public Color Stars { get; init; } = new(220, 230, 255);
+
+    /// <summary>The soft glow round the globe, and the thin bright band at its edge.</summary>
+    public Color Glow { get; init; } = new(60, 130, 230);
+    public Color GlowEdge { get; init; } = new(175, 212, 255);
+
+    /// <summary>The pause menu, the window of a notice, and the banner that stays while progress is not saved.</summary>
+    public WindowLook Pause { get; init; } = new(new(4, 8, 18, 160), new(22, 32, 52, 248), new(90, 130, 190, 120), new(235, 242, 255), new(200, 210, 224));
+    public WindowLook Notice { get; init; } = new(new(4, 8, 18, 170), new(22, 32, 52, 250), new(240, 136, 62, 200), new(235, 242, 255), new(200, 210, 224));
+    public WindowLook Banner { get; init; } = new(Color.Transparent, new(120, 34, 30, 236), new(255, 140, 120, 160), new(255, 238, 232), new(255, 238, 232));
+
+    /// <summary>The buttons of the host's windows: the one to choose (Resume, OK), a quieter one (Quit), and their text.</summary>
+    public ButtonColors Button { get; init; } = ButtonColors.Default;
+    public ButtonColors QuietButton { get; init; } = new(new(74, 84, 102), new(96, 106, 124), new(60, 68, 82), ButtonColors.Default.Disabled);
+    public Color ButtonText { get; init; } = Color.White;
+}
+
+/// <summary>A window the host draws over the scene: the shade over everything behind it, its back and edge, its title and text.</summary>
+public readonly record struct WindowLook(Color Shade, Color Back, Color Edge, Color Title, Color Text);

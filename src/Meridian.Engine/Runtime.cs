@@ -28,6 +28,9 @@ public sealed class RuntimeOptions
     public ILog Log { get; init; } = new ListLog();
     public SceneRegistry Scenes { get; init; } = new();
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
+
+    /// <summary>The texts the scenes' labels show; the game gives its own (labels by key read as their keys without them).</summary>
+    public TextTable Texts { get; init; } = TextTable.Empty;
 }
 
 /// <summary>
@@ -59,6 +62,7 @@ public sealed class Runtime
         Scenes = options.Scenes;
         Screen = new Screen { Size = options.ScreenSize };
         Ui = new UiSystem(this);
+        texts = options.Texts;
         Time.FixedDeltaTime = FixedStep;
         lastClock = Clock.Seconds;
         scene = new Scene(this, "(empty)");
@@ -74,6 +78,26 @@ public sealed class Runtime
     public InputState Input { get; } = new();
     public Screen Screen { get; }
     public UiSystem Ui { get; }
+
+    private TextTable texts;
+
+    /// <summary>
+    /// The texts of the language being played. Setting them shows every label of the loaded scene that is shown by
+    /// key (<see cref="TextLabel.Show"/>) in the new texts at once, so the next frame draws them; later scenes are built in them.
+    /// </summary>
+    public TextTable Texts
+    {
+        get => texts;
+        set
+        {
+            texts = value;
+            foreach (var label in scene.FindAll<TextLabel>())
+                label.Retext();
+        }
+    }
+
+    /// <summary>The colours the host draws with itself (the backdrop, the globe's glow, its own windows); the game's theme sets them.</summary>
+    public ScreenLook Look { get; set; } = ScreenLook.Default;
 
     /// <summary>The longest frame that game time follows; a longer pause (a dragged window, a debugger) is cut to this.</summary>
     public float MaxFrameDelta { get; set; } = 0.25f;

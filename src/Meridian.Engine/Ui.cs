@@ -36,10 +36,40 @@ public sealed class UiRect : Component
     public Vector2 Size { get; set; } = new(100, 40);
 }
 
-/// <summary>A text element whose string can be read and set.</summary>
+/// <summary>
+/// A text element whose string can be read and set. A label shown by key (<see cref="Show"/>) takes its string from
+/// the runtime's texts, and takes it again whenever they change (<see cref="Runtime.Texts"/>), so that it follows the
+/// language; until then the game may write over it like any other label.
+/// </summary>
 public sealed class TextLabel : Component
 {
     public string Text { get; set; } = "";
+
+    /// <summary>The key of the label's text in the runtime's texts, or null for a label whose text the game writes.</summary>
+    public string? TextKey { get; private set; }
+
+    /// <summary>What fills the placeholders of the keyed text.</summary>
+    public IReadOnlyList<object> TextArgs { get; private set; } = [];
+
+    /// <summary>Shows the text of <paramref name="key"/>, now and whenever the runtime's texts change.</summary>
+    public TextLabel Show(string key, params object[] args)
+    {
+        TextKey = key;
+        TextArgs = args;
+        Retext();
+        return this;
+    }
+
+    /// <summary>Takes the keyed text afresh from the runtime's texts; a key that no table has is shown as itself, and logged.</summary>
+    internal void Retext()
+    {
+        if (TextKey == null)
+            return;
+        var texts = Runtime.Texts;
+        if (!texts.TryGet(TextKey, out _))
+            Runtime.Log.Warning($"No text has the key \"{TextKey}\" (label {SceneObject.Name}); the key is shown instead.");
+        Text = texts.Format(TextKey, [.. TextArgs]);
+    }
 
     /// <summary>Font size in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
@@ -80,15 +110,26 @@ public sealed class Button : Component
     /// <summary>The public operation bound to this button in the scene data.</summary>
     public Action? OnClick { get; set; }
 
-    public Color Normal { get; set; } = new(46, 125, 196);
-    public Color Hover { get; set; } = new(66, 150, 222);
-    public Color PressedColor { get; set; } = new(30, 96, 160);
+    public ButtonColors Colors { get; set; } = ButtonColors.Default;
     public bool Interactable { get; set; } = true;
 
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
 
-    public Color CurrentColor => !Interactable ? new Color(90, 96, 104) : Pressed ? PressedColor : Hovered ? Hover : Normal;
+    public Color CurrentColor => Colors.For(Interactable, Pressed, Hovered);
+}
+
+/// <summary>The colours of a button in each of its states.</summary>
+public readonly record struct ButtonColors(Color Normal, Color Hover, Color Pressed, Color Disabled)
+{
+    /// <summary>The engine's button: a clear blue.</summary>
+    public static readonly ButtonColors Default = new(new(46, 125, 196), new(66, 150, 222), new(30, 96, 160), new(90, 96, 104));
+
+    /// <summary>A button of one colour: lighter under the pointer, darker while pressed.</summary>
+    public static ButtonColors Of(Color normal) => new(normal, normal.Lighten(0.18f), normal.Lighten(-0.18f), Default.Disabled);
+
+    /// <summary>The colour to draw: disabled, pressed, hovered or at rest, in that order of precedence.</summary>
+    public Color For(bool interactable, bool pressed, bool hovered) => !interactable ? Disabled : pressed ? Pressed : hovered ? Hover : Normal;
 }
 
 /// <summary>Lays out interface rectangles for the window's size and routes the pointer to buttons.</summary>

@@ -57,7 +57,7 @@ internal static class CatalogueEmitter
                 .Append(", ").Append(Lit(r.ModeFlag)).Append(", ").Append(Lit(r.DisplayName)).Append(", ").Append(Lit(r.Event))
                 .Append(", ").Append(Lit(r.TotalText)).Append("),\n");
         }
-        s.Append("""
+        s.Append($$"""
                 ];
 
                 public static RegionInfo Of(Region region) => All[(int)region];
@@ -84,6 +84,9 @@ internal static class CatalogueEmitter
             /// <summary>The progress catalogue: every storage key and every country, in catalogue order.</summary>
             public static class Catalogue
             {
+                /// <summary>The coin awards of the coin row, each an <c>AddCoins</c> operation.</summary>
+                public static readonly global::System.Collections.Generic.IReadOnlyList<int> CoinAwards = [{{string.Join(", ", m.Coin.Amounts)}}];
+
                 /// <summary>Every storage key in catalogue order (the order in which the counters load).</summary>
                 public static readonly global::System.Collections.Generic.IReadOnlyList<string> Keys =
                 [
@@ -195,6 +198,13 @@ internal static class CatalogueEmitter
             """);
         foreach (var a in m.Coin.Amounts)
             Op("Add" + m.Coin.Key + a, m.Coin.Counter, a, m.Coin.Key);
+        s.Append("\n    /// <summary>The award operation of an amount of the coin row, for a button that gives it.</summary>\n");
+        s.Append("    /// <exception cref=\"global::System.ArgumentOutOfRangeException\">The coin row has no award of this amount.</exception>\n");
+        s.Append("    internal global::System.Action Award(int amount) => amount switch\n    {\n");
+        foreach (var a in m.Coin.Amounts)
+            s.Append("        ").Append(a).Append(" => Add").Append(m.Coin.Key).Append(a).Append(",\n");
+        s.Append("        _ => throw new global::System.ArgumentOutOfRangeException(nameof(amount), amount, \"The coin row of the catalogue has no award of this amount.\"),\n");
+        s.Append("    };\n");
         foreach (var r in m.Regions)
             Op("Add" + r.Key, r.Counter, 1, r.Key);
         foreach (var c in m.Countries)

@@ -18,6 +18,7 @@ internal sealed class TestWorld
             Log = Log,
             Store = Store,
             Random = random ?? new SeededRandom(7),
+            Texts = GameTexts.English,
         });
         Scene = Runtime.NewScene();
     }

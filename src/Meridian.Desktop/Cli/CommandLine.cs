@@ -62,7 +62,7 @@ public static class CommandLine
         };
         var script = new Option<string?>("--script")
         {
-            Description = "Play these steps first, separated by ';' (wait S, drag DX DY, click TEXT, tap target|neighbour|miss|NAME, answer N); with --screenshot, --frames counts from the end of the script.",
+            Description = "Play these steps first, separated by ';' (wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, answer N); with --screenshot, --frames counts from the end of the script.",
             HelpName = "STEPS",
         };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the log and the window library's messages to the terminal." };

@@ -6,7 +6,7 @@ namespace Meridian.Desktop.Input;
 /// <summary>
 /// What the host has to tell the player about their progress: a window that waits for OK (a damaged progress file
 /// was kept under a new name) and a banner that stays while progress cannot be saved. The window owns the pointer
-/// while it is open.
+/// while it is open. Its words are keys of the runtime's texts, said in the language of the frame that draws them.
 /// </summary>
 public sealed class Notices
 {
@@ -14,29 +14,32 @@ public sealed class Notices
     public static readonly Vector2 ButtonSize = new(200, 56);
     public static readonly Vector2 BannerSize = new(760, 48);
 
-    private readonly Queue<(string Title, string Text)> windows = new();
+    private readonly Queue<(string Title, string Text, object[] Args)> windows = new();
     private bool pressed;
 
     public bool IsWindowOpen => windows.Count > 0;
-    public string WindowTitle => windows.Count > 0 ? windows.Peek().Title : "";
-    public string WindowText => windows.Count > 0 ? windows.Peek().Text : "";
+
+    /// <summary>The text keys of the open window's title and text, and what fills the text's placeholders.</summary>
+    public string WindowTitleKey => windows.Count > 0 ? windows.Peek().Title : "";
+    public string WindowTextKey => windows.Count > 0 ? windows.Peek().Text : "";
+    public object[] WindowArgs => windows.Count > 0 ? windows.Peek().Args : [];
     public bool OkHovered { get; private set; }
     public bool OkPressed => pressed && OkHovered;
 
-    /// <summary>The banner's text, or null when there is nothing to warn about.</summary>
-    public string? Banner { get; set; }
+    /// <summary>The text key of the banner, or null when there is nothing to warn about.</summary>
+    public string? BannerKey { get; private set; }
 
-    public const string NotSavingText = "Progress is not being saved right now (is the disk full or read-only?). Play goes on.";
+    public const string NotSavingKey = "notice.notSaving";
+    public const string ProgressKeptTitleKey = "notice.progressKept.title", ProgressKeptTextKey = "notice.progressKept.text";
 
-    public void ShowWindow(string title, string text) => windows.Enqueue((title, text));
+    public void ShowWindow(string titleKey, string textKey, params object[] args) => windows.Enqueue((titleKey, textKey, args));
 
     /// <summary>The window that says a damaged progress file was kept as <paramref name="keptAs"/> and new progress begun.</summary>
-    public void ShowProgressKept(string keptAs) => ShowWindow("Your progress file was damaged",
-        $"It could not be read, so it was kept as \"{Path.GetFileName(keptAs)}\" in {Path.GetDirectoryName(keptAs)}, " +
-        "and a new progress file was started. Nothing was deleted.");
+    public void ShowProgressKept(string keptAs) =>
+        ShowWindow(ProgressKeptTitleKey, ProgressKeptTextKey, Path.GetFileName(keptAs), Path.GetDirectoryName(keptAs) ?? "");
 
     /// <summary>The banner shows while the store cannot save, and goes once a write succeeds again.</summary>
-    public void FollowProgress(Meridian.Storage.ResilientStore store) => Banner = store.IsHealthy ? null : NotSavingText;
+    public void FollowProgress(Meridian.Storage.ResilientStore store) => BannerKey = store.IsHealthy ? null : NotSavingKey;
 
     public ScreenRect Panel(Vector2 screen, float scale)
     {
@@ -59,7 +62,7 @@ public sealed class Notices
 
     /// <summary>True where a press belongs to a notice and not to the game.</summary>
     public bool Covers(Vector2 point, Vector2 screen, float scale) =>
-        IsWindowOpen || (Banner != null && BannerRect(screen, scale).Contains(point));
+        IsWindowOpen || (BannerKey != null && BannerRect(screen, scale).Contains(point));
 
     /// <summary>One frame of the open window: a click on OK (press and release on it), Enter or Esc closes it.</summary>
     public void Update(Vector2 pointer, bool wentDown, bool wentUp, bool confirm, Vector2 screen, float scale)

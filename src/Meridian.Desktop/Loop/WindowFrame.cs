@@ -28,9 +28,9 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
         hooks.PartDone(FramePart.World);
         ui.Draw(runtime);
         hooks.PartDone(FramePart.Interface);
-        ui.DrawNotices(update.Notices, size, runtime.Ui.Scale);
+        ui.DrawNotices(update.Notices, runtime, size);
         if (update.Pause.IsOpen)
-            ui.DrawPauseMenu(update.Pause, size, runtime.Ui.Scale);
+            ui.DrawPauseMenu(update.Pause, runtime, size);
         if (!hooks.BeforePresent())
         {
             Raylib.EndDrawing();

@@ -15,7 +15,13 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
     private const float LineSpacing = 1.2f;
     private const float ButtonRoundness = 0.5f;
 
-    private static readonly string[] PauseLabels = ["Resume", "Quit"];
+    // The host's own words, by their keys in the runtime's texts; each key also names its text's layout.
+    private const string PauseTitle = "pause.title", OkKey = "notice.ok";
+    private static readonly string[] PauseLabels = ["pause.resume", "pause.quit"];
+    private const string BannerOwner = "notice.banner", NoticeTitleOwner = "notice.title", NoticeTextOwner = "notice.text";
+
+    /// <summary>The keys of the words the renderer says itself (the notices' own come from <see cref="Notices"/>).</summary>
+    internal static readonly IReadOnlyList<string> TextKeys = [PauseTitle, OkKey, .. PauseLabels];
 
     private readonly Dictionary<object, Layout> layouts = new(ReferenceEqualityComparer.Instance);
     private Scene? lastScene;
@@ -135,58 +141,74 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         }
     }
 
-    public void DrawPauseMenu(PauseMenu menu, Vector2 size, float scale)
+    /// <summary>The pause menu over everything, in the runtime's look and texts.</summary>
+    public void DrawPauseMenu(PauseMenu menu, Runtime runtime, Vector2 size)
     {
-        Raylib.DrawRectangle(0, 0, (int)size.X, (int)size.Y, RaylibColors.Rgba(4, 8, 18, 160));
+        float scale = runtime.Ui.Scale;
+        var look = runtime.Look;
+        var texts = runtime.Texts;
         var panel = menu.Panel(size, scale);
-        var rect = Rect(panel);
-        Raylib.DrawRectangleRounded(Offset(rect, 0, 6 * scale), 0.12f, 0, RaylibColors.Rgba(0, 0, 0, 90));
-        Raylib.DrawRectangleRounded(rect, 0.12f, 0, RaylibColors.Rgba(22, 32, 52, 248));
-        Raylib.DrawRectangleRoundedLinesEx(rect, 0.12f, 0, MathF.Max(1, scale), RaylibColors.Rgba(90, 130, 190, 120));
+        DrawWindow(look.Pause, panel, 0.12f, size, scale);
         var title = new ScreenRect(panel.X, panel.Y + 22 * scale, panel.Width, 50 * scale);
-        DrawText("pause.title", "Paused", title, 34 * scale, RaylibColors.Rgba(235, 242, 255), TextAlign.Center);
-        for (int i = 0; i < 2; i++)
+        DrawText(PauseTitle, texts[PauseTitle], title, 34 * scale, look.Pause.Title.ToRaylib(), TextAlign.Center);
+        for (int i = 0; i < PauseLabels.Length; i++)
         {
             var b = menu.ButtonRect(i, size, scale);
             var br = Rect(b);
             bool pressed = menu.Pressed == i && menu.Hovered == i;
-            var color = i == 0
-                ? (pressed ? RaylibColors.Rgba(30, 96, 160) : menu.Hovered == i ? RaylibColors.Rgba(66, 150, 222) : RaylibColors.Rgba(46, 125, 196))
-                : (pressed ? RaylibColors.Rgba(60, 68, 82) : menu.Hovered == i ? RaylibColors.Rgba(96, 106, 124) : RaylibColors.Rgba(74, 84, 102));
+            var colors = i == 0 ? look.Button : look.QuietButton;
             Raylib.DrawRectangleRounded(Offset(br, 0, 3 * scale), ButtonRoundness, 0, RaylibColors.Rgba(0, 0, 0, 70));
             if (pressed)
                 br = Offset(br, 0, MathF.Round(2 * scale));
-            Raylib.DrawRectangleRounded(br, ButtonRoundness, 0, color);
-            DrawText(PauseLabels[i], PauseLabels[i], new ScreenRect(br.X, br.Y, br.Width, br.Height), 24 * scale, RColor.White, TextAlign.Center);
+            Raylib.DrawRectangleRounded(br, ButtonRoundness, 0, colors.For(true, pressed, menu.Hovered == i).ToRaylib());
+            DrawText(PauseLabels[i], texts[PauseLabels[i]], new ScreenRect(br.X, br.Y, br.Width, br.Height), 24 * scale, look.ButtonText.ToRaylib(), TextAlign.Center);
         }
     }
 
-    /// <summary>The progress notices: the banner while progress is not saved, and the window that waits for OK.</summary>
-    public void DrawNotices(Notices notices, Vector2 size, float scale)
+    /// <summary>The progress notices, in the runtime's look and texts: the banner while progress is not saved, and the window that waits for OK.</summary>
+    public void DrawNotices(Notices notices, Runtime runtime, Vector2 size)
     {
-        if (notices.Banner is { } banner)
+        float scale = runtime.Ui.Scale;
+        var look = runtime.Look;
+        var texts = runtime.Texts;
+        if (notices.BannerKey is { } banner)
         {
             var b = notices.BannerRect(size, scale);
             var br = Rect(b);
-            Raylib.DrawRectangleRounded(br, 0.4f, 0, RaylibColors.Rgba(120, 34, 30, 236));
-            Raylib.DrawRectangleRoundedLinesEx(br, 0.4f, 0, MathF.Max(1, scale), RaylibColors.Rgba(255, 140, 120, 160));
-            DrawText("notice.banner", banner, new ScreenRect(b.X + 16 * scale, b.Y, b.Width - 32 * scale, b.Height), 20 * scale, RaylibColors.Rgba(255, 238, 232), TextAlign.Center);
+            Raylib.DrawRectangleRounded(br, 0.4f, 0, look.Banner.Back.ToRaylib());
+            Raylib.DrawRectangleRoundedLinesEx(br, 0.4f, 0, MathF.Max(1, scale), look.Banner.Edge.ToRaylib());
+            DrawText(BannerOwner, texts[banner], new ScreenRect(b.X + 16 * scale, b.Y, b.Width - 32 * scale, b.Height), 20 * scale, look.Banner.Text.ToRaylib(), TextAlign.Center);
         }
         if (!notices.IsWindowOpen)
             return;
-        Raylib.DrawRectangle(0, 0, (int)size.X, (int)size.Y, RaylibColors.Rgba(4, 8, 18, 170));
         var panel = notices.Panel(size, scale);
-        var rect = Rect(panel);
-        Raylib.DrawRectangleRounded(Offset(rect, 0, 6 * scale), 0.1f, 0, RaylibColors.Rgba(0, 0, 0, 90));
-        Raylib.DrawRectangleRounded(rect, 0.1f, 0, RaylibColors.Rgba(22, 32, 52, 250));
-        Raylib.DrawRectangleRoundedLinesEx(rect, 0.1f, 0, MathF.Max(1, scale), RaylibColors.Rgba(240, 136, 62, 200));
-        DrawText("notice.title", notices.WindowTitle, new ScreenRect(panel.X, panel.Y + 20 * scale, panel.Width, 44 * scale), 30 * scale, RaylibColors.Rgba(235, 242, 255), TextAlign.Center);
-        DrawText("notice.text", notices.WindowText, new ScreenRect(panel.X + 28 * scale, panel.Y + 74 * scale, panel.Width - 56 * scale, 120 * scale), 20 * scale, RaylibColors.Rgba(200, 210, 224), TextAlign.Center);
+        DrawWindow(look.Notice, panel, 0.1f, size, scale);
+        DrawText(NoticeTitleOwner, texts[notices.WindowTitleKey], new ScreenRect(panel.X, panel.Y + 20 * scale, panel.Width, 44 * scale), 30 * scale, look.Notice.Title.ToRaylib(), TextAlign.Center);
+        DrawText(NoticeTextOwner, NoticeText(notices, texts), new ScreenRect(panel.X + 28 * scale, panel.Y + 74 * scale, panel.Width - 56 * scale, 120 * scale), 20 * scale, look.Notice.Text.ToRaylib(), TextAlign.Center);
         var ok = notices.OkButton(size, scale);
-        var okRect = Rect(ok);
-        var color = notices.OkPressed ? RaylibColors.Rgba(30, 96, 160) : notices.OkHovered ? RaylibColors.Rgba(66, 150, 222) : RaylibColors.Rgba(46, 125, 196);
-        Raylib.DrawRectangleRounded(okRect, ButtonRoundness, 0, color);
-        DrawText("notice.ok", "OK", ok, 24 * scale, RColor.White, TextAlign.Center);
+        Raylib.DrawRectangleRounded(Rect(ok), ButtonRoundness, 0, look.Button.For(true, notices.OkPressed, notices.OkHovered).ToRaylib());
+        DrawText(OkKey, texts[OkKey], ok, 24 * scale, look.ButtonText.ToRaylib(), TextAlign.Center);
+    }
+
+    /// <summary>The shade over the scene, then a window's shadow, back and edge.</summary>
+    private static void DrawWindow(WindowLook look, ScreenRect panel, float roundness, Vector2 size, float scale)
+    {
+        Raylib.DrawRectangle(0, 0, (int)size.X, (int)size.Y, look.Shade.ToRaylib());
+        var rect = Rect(panel);
+        Raylib.DrawRectangleRounded(Offset(rect, 0, 6 * scale), roundness, 0, RaylibColors.Rgba(0, 0, 0, 90));
+        Raylib.DrawRectangleRounded(rect, roundness, 0, look.Back.ToRaylib());
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 0, MathF.Max(1, scale), look.Edge.ToRaylib());
+    }
+
+    // The open notice's text, formatted once for its texts and arguments rather than in every frame.
+    private (TextTable? Texts, string Key, object[]? Args, string Text) noticeText = (null, "", null, "");
+
+    private string NoticeText(Notices notices, TextTable texts)
+    {
+        var (key, args) = (notices.WindowTextKey, notices.WindowArgs);
+        if (!ReferenceEquals(noticeText.Texts, texts) || noticeText.Key != key || !ReferenceEquals(noticeText.Args, args))
+            noticeText = (texts, key, args, texts.Format(key, args));
+        return noticeText.Text;
     }
 
     private void ClearLayouts()

@@ -24,8 +24,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>How far lines are pulled toward the camera in the depth test, in the followed object's units.</summary>
     private const float LineDepthBias = 0.03f;
 
-    private static readonly RColor BackTop = RaylibColors.Rgba(6, 9, 20);
-    private static readonly RColor BackBottom = RaylibColors.Rgba(16, 26, 48);
     private static readonly Vector3 RimColor = new(0.55f, 0.75f, 1f);
 
     private readonly GpuMeshes meshes = new();
@@ -148,8 +146,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         var size = runtime.Screen.Size;
         partWatch.Restart();
+        var look = runtime.Look;
         Find(scene, out var camera, out var globe);
-        DrawBackdrop(size);
+        DrawBackdrop(size, look);
         if (camera == null)
             return;
 
@@ -159,7 +158,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             globeScreen = camera.WorldToScreenPoint(globe.WorldCenter, out bool inFront);
             globePixels = inFront ? globe.WorldRadius / WorldPerPixelHeight(camera, globe.WorldCenter, size) : 0;
-            DrawHalo(globeScreen, globePixels, size, 0, RaylibColors.Rgba(60, 130, 230));
+            DrawHalo(globeScreen, globePixels, size, 0, look.Glow);
         }
         var view = View.Of(camera, globe, size);
 
@@ -174,7 +173,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
 
         if (globe != null)
-            DrawHalo(globeScreen, globePixels, size, 1, RaylibColors.Rgba(175, 212, 255));
+            DrawHalo(globeScreen, globePixels, size, 1, look.GlowEdge);
         DrawSprites(scene, camera, view, size);
         Lap(3);
     }
@@ -253,16 +252,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return 2f * depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / size.Y;
     }
 
-    private void DrawBackdrop(Vector2 size)
+    private void DrawBackdrop(Vector2 size, ScreenLook look)
     {
         int w = (int)size.X, h = (int)size.Y;
-        Raylib.ClearBackground(BackTop);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, BackTop, BackBottom);
+        var top = look.BackdropTop.ToRaylib();
+        Raylib.ClearBackground(top);
+        Raylib.DrawRectangleGradientV(0, 0, w, h, top, look.BackdropBottom.ToRaylib());
+        var star = look.Stars.ToRaylib();
         foreach (var (at, s, alpha) in stars)
-            Raylib.DrawRectangleV(new Vector2(MathF.Floor(at.X * w), MathF.Floor(at.Y * h)), new Vector2(s, s), RaylibColors.Rgba(220, 230, 255, alpha));
+            Raylib.DrawRectangleV(new Vector2(MathF.Floor(at.X * w), MathF.Floor(at.Y * h)), new Vector2(s, s), star with { A = alpha });
     }
 
-    private void DrawHalo(Vector2 center, float radius, Vector2 size, int mode, RColor color)
+    private void DrawHalo(Vector2 center, float radius, Vector2 size, int mode, EColor color)
     {
         if (radius < 2)
             return;

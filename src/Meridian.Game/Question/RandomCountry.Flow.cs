@@ -52,7 +52,7 @@ public sealed partial class RandomCountry
             {
                 outlineEffect.SetActive(false);
                 SceneObject.Require<GameGlobe>().stopTimer = true;
-                complitedMode.Text = info.DisplayName;
+                complitedMode.Text = Runtime.Texts[GameTexts.RegionKey(info.Region)];
                 complitedWindow.SetActive(true);
             }
         }

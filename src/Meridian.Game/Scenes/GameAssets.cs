@@ -6,7 +6,8 @@ namespace Meridian.Game.Scenes;
 
 /// <summary>
 /// What every load of a scene shares: the world's countries with their engine meshes and picking hierarchies,
-/// the ocean, the border lines and the materials. Built once per run; scenes are rebuilt from it in milliseconds.
+/// the ocean and the border lines. Built once per run; scenes are rebuilt from it in milliseconds. Their colours are
+/// the <see cref="Appearance"/>'s.
 /// </summary>
 public sealed class GameAssets
 {
@@ -24,7 +25,6 @@ public sealed class GameAssets
         });
         var sphere = SphereMesh.Build(64, 32, World.OceanRadius);
         Ocean = new Mesh(sphere.Positions, sphere.Normals, sphere.Indices, "ocean");
-        LandMaterials = Palette.Land.Select((c, i) => new Material($"land{i}", c)).ToArray();
         Borders = Lines(world, shared: true);
         Coasts = Lines(world, shared: false);
         Decks = new CountryDecks(world, Catalogue.Playable);
@@ -45,14 +45,6 @@ public sealed class GameAssets
 
     private readonly Task<Bvh[]> bvhs;
     public Mesh Ocean { get; }
-    public Material[] LandMaterials { get; }
-    public Material OceanMaterial { get; } = new("ocean", Palette.Ocean);
-    public Material Grey { get; } = new("grey", Palette.Grey);
-    public Material Green { get; } = new("green", Palette.Green);
-    public Material Orange { get; } = new("orange", Palette.Orange);
-    public Material Red { get; } = new("red", Palette.Red);
-    /// <summary>The looks a tap gives the board.</summary>
-    internal AnswerLooks Looks => new(Grey, Green, Orange, Red);
     public IReadOnlyList<Vector3[]> Borders { get; }
     public IReadOnlyList<Vector3[]> Coasts { get; }
 
@@ -66,8 +58,6 @@ public sealed class GameAssets
     public static GameAssets Load(string geographyPath, string? cacheFolder) => new(WorldCache.Load(geographyPath, cacheFolder));
 
     public static GameAssets From(World world) => new(world);
-
-    public Material LandMaterial(CountryData c) => LandMaterials[c.ColorIndex % LandMaterials.Length];
 
     private static Mesh[] ToMeshes(CountryData c, IReadOnlyList<MeshChunk> chunks, string level) =>
         chunks.Select((m, i) => new Mesh(m.Positions, m.Normals, m.Indices, $"{c.DisplayName}{level}#{i}")).ToArray();

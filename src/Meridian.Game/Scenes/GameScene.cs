@@ -10,15 +10,19 @@ namespace Meridian.Game.Scenes;
 /// </summary>
 internal static class GameScene
 {
-    public static void Build(Scene scene, GameAssets assets)
+    /// <summary>Coins for a full hit's Next and for a near hit's: awards of the catalogue's coin row.</summary>
+    public const int FullHitCoins = 10, NearHitCoins = 5;
+
+    public static void Build(Scene scene, GameAssets assets, Appearance look)
     {
-        var ui = new UiKit(scene);
-        var parts = GlobeBuilder.Build(scene, assets);
+        var ui = new UiKit(scene, look);
+        var parts = GlobeBuilder.Build(scene, assets, look);
         var globe = parts.Globe;
 
         // The marker is a child of the globe, so that it stays on the tapped country when the globe is turned.
         var marker = scene.CreateObject("Tap Marker", globe);
-        marker.AddComponent(new Sprite { Color = Palette.Marker, Size = 20 });
+        var pin = marker.AddComponent(new Sprite { Size = 20 });
+        ui.Bind(t => pin.Color = t.Marker);
         marker.SetActive(false);
         parts.Ocean.AddComponent(new EarthMarker { marker = marker });
         var (game, decks) = SceneParts.QuestionGlobe(globe, spinAfterDrag: 30f);
@@ -33,7 +37,7 @@ internal static class GameScene
 
         // The interface, in drawing order: question panels, countdown, menus, then the windows on top.
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        var q = QuestionUi.Build(ui, canvas, "Spinning the globe…", false, "Click the country on the globe. Drag to turn it, scroll to zoom.");
+        var q = QuestionUi.Build(ui, canvas, "question.spinning", false, "question.hint");
         var badges = Badges(ui, q.Hud);
         q.Hud.AddComponent(new CheckMode
         {
@@ -46,27 +50,27 @@ internal static class GameScene
             WorldMode = badges[Region.World],
         });
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
-        ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "Menu", reload.Load, Palette.PanelBack, 22);
+        ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "button.menu", reload.Load, t => t.Panel, 22);
 
         var menu = ui.Rect("Menu", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        ui.Label("Title", menu, Anchor.TopLeft, new(40, 36), new(330, 80), "Meridian", 64, align: TextAlign.Left);
-        ui.Label("Subtitle", menu, Anchor.TopLeft, new(42, 116), new(330, 30), "Find the country on the globe", 22, Palette.TextDim, TextAlign.Left);
-        ui.Label("Subtitle 2", menu, Anchor.TopLeft, new(42, 146), new(330, 30), "before the clock runs out.", 22, Palette.TextDim, TextAlign.Left);
-        ui.Label("Drag Hint", menu, Anchor.Bottom, new(0, -40), new(700, 44), "Drag the globe to start", 30, Palette.Accent);
+        ui.Label("Title", menu, Anchor.TopLeft, new(40, 36), new(330, 80), "menu.title", 64, align: TextAlign.Left);
+        ui.Label("Subtitle", menu, Anchor.TopLeft, new(42, 116), new(330, 30), "menu.subtitle", 22, t => t.TextDim, TextAlign.Left);
+        ui.Label("Subtitle 2", menu, Anchor.TopLeft, new(42, 146), new(330, 30), "menu.subtitle2", 22, t => t.TextDim, TextAlign.Left);
+        ui.Label("Drag Hint", menu, Anchor.Bottom, new(0, -40), new(700, 44), "menu.dragHint", 30, t => t.Accent);
         var howTo = menu.AddComponent(new LoadLevel { levelName = GameScenes.HowToPlay });
-        ui.Button("How To Play", menu, Anchor.BottomLeft, new(24, -24), new(180, 52), "How to play", howTo.Load, Palette.PanelBack, 22);
+        ui.Button("How To Play", menu, Anchor.BottomLeft, new(24, -24), new(180, 52), "menu.howToPlay", howTo.Load, t => t.Panel, 22);
         CoinsLabel(ui, menu);
 
         var modes = ModePanel(ui, canvas, decks);
         var windows = ResultWindows.Build(ui, canvas);
-        var (completed, completedName) = ui.Window(canvas, "Region complete", "You found every country of", Palette.Accent);
+        var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
         // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            SceneParts.DressCountry(o, c, parts, board, assets.Looks, q.Hint);
+            SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint);
             o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
         }
 
@@ -78,13 +82,18 @@ internal static class GameScene
         decks.Wire(board, completed, completedName);
 
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
-        ui.Label("Reward", windows.Win100, Anchor.TopRight, new(-22, 14), new(120, 36), "+10 coins", 20, Palette.Text, TextAlign.Right);
-        ui.Label("Reward", windows.Win50, Anchor.TopRight, new(-22, 14), new(120, 36), "+5 coins", 20, Palette.Text, TextAlign.Right);
-        ui.ButtonRow(windows.Win100, ("Menu", reload.Load, Palette.PanelBack), ("Next", () => { coins.AddCoins10(); decks.NextCountry(); }, Palette.Green));
-        ui.ButtonRow(windows.Win50, ("Menu", reload.Load, Palette.PanelBack), ("Next", () => { coins.AddCoins5(); decks.NextCountry(); }, Palette.Orange));
-        ui.ButtonRow(windows.Lose, ("Menu", reload.Load, Palette.PanelBack), ("Replay", replay.Replay, Palette.Accent), ("Next", decks.NextCountry, Palette.PanelBack));
-        ui.ButtonRow(windows.Timeup, ("Menu", reload.Load, Palette.PanelBack), ("Replay", replay.Replay, Palette.Accent), ("Next", decks.NextCountry, Palette.PanelBack));
-        ui.ButtonRow(completed, ("Menu", reload.Load, Palette.Accent));
+        // Next after a hit gives its award, and the window says how much from the same amount.
+        void Rewarded(SceneObject window, int amount, Func<Theme, Color> accent)
+        {
+            var award = coins.Award(amount);
+            ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.Text, TextAlign.Right, args: [amount]);
+            ui.ButtonRow(window, ("Menu", "button.menu", reload.Load, t => t.Panel), ("Next", "button.next", () => { award(); decks.NextCountry(); }, accent));
+        }
+        Rewarded(windows.Win100, FullHitCoins, t => t.FullHit);
+        Rewarded(windows.Win50, NearHitCoins, t => t.NearHit);
+        ui.ButtonRow(windows.Lose, ("Menu", "button.menu", reload.Load, t => t.Panel), ("Replay", "button.replay", replay.Replay, t => t.Accent), ("Next", "button.next", decks.NextCountry, t => t.Panel));
+        ui.ButtonRow(windows.Timeup, ("Menu", "button.menu", reload.Load, t => t.Panel), ("Replay", "button.replay", replay.Replay, t => t.Accent), ("Next", "button.next", decks.NextCountry, t => t.Panel));
+        ui.ButtonRow(completed, ("Menu", "button.menu", reload.Load, t => t.Accent));
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
@@ -94,8 +103,10 @@ internal static class GameScene
     private static void CoinsLabel(UiKit ui, SceneObject parent)
     {
         var back = ui.Panel("Coins", parent, Anchor.TopRight, new(-24, 26), new(190, 54));
-        ui.Rect("Coin", back, Anchor.Left, new(14, 0), new(26, 26)).AddComponent(new UiImage { Color = Palette.Coin, Shape = ImageShape.Circle });
-        var label = ui.Label("Coins Text", back, Anchor.Right, new(-14, 0), new(136, 40), "Coins 0", 24, align: TextAlign.Right);
+        var coin = ui.Rect("Coin", back, Anchor.Left, new(14, 0), new(26, 26)).AddComponent(new UiImage { Shape = ImageShape.Circle });
+        ui.Bind(t => coin.Color = t.Coin);
+        // The coin count follows the first word of the label's text, in whatever language it is.
+        var label = ui.Label("Coins Text", back, Anchor.Right, new(-14, 0), new(136, 40), "menu.coins", 24, align: TextAlign.Right);
         label.SceneObject.AddComponent<CoinsDisplay>();
     }
 
@@ -103,7 +114,7 @@ internal static class GameScene
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
         var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, 520));
-        ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "Choose a region", 30);
+        ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
         float y = 78;
         foreach (var info in Regions.All)
         {
@@ -119,15 +130,16 @@ internal static class GameScene
                 _ => throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a selector"),
             };
             // A region button selects the mode, asks the first question and gives way to the question panels.
-            var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, 60), "", () =>
+            var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, 60), null, () =>
             {
                 select();
                 decks.NextCountry();
                 modes.SetActive(false);
-            }, new Color(34, 52, 76));
+            }, t => t.Tile);
             var o = button.SceneObject;
-            ui.Label("Name", o, Anchor.Left, new(18, 0), new(200, 40), info.DisplayName, 26, align: TextAlign.Left);
-            var progress = ui.Label("Progress", o, Anchor.Right, new(-18, 0), new(100, 40), "0" + info.TotalText, 22, Palette.TextDim, TextAlign.Right);
+            ui.Label("Name", o, Anchor.Left, new(18, 0), new(200, 40), GameTexts.RegionKey(region), 26, align: TextAlign.Left);
+            var progress = ui.Label("Progress", o, Anchor.Right, new(-18, 0), new(100, 40), null, 22, t => t.TextDim, TextAlign.Right);
+            progress.Text = "0" + info.TotalText;
             SetRegionFlag(progress.SceneObject.AddComponent<CountryDisplay>(), region);
             y += 72;
         }
@@ -154,8 +166,8 @@ internal static class GameScene
         var badges = new Dictionary<Region, SceneObject>();
         foreach (var info in Regions.All)
         {
-            var badge = ui.Panel(info.DisplayName + " Badge", hud, Anchor.TopLeft, new(24, 26), new(230, 54), new Color(34, 52, 76, 230), active: false);
-            ui.Label("Badge Text", badge, Anchor.Stretch, Vector2.Zero, Vector2.Zero, info.DisplayName, 24);
+            var badge = ui.Panel(info.DisplayName + " Badge", hud, Anchor.TopLeft, new(24, 26), new(230, 54), t => t.Note, active: false);
+            ui.Label("Badge Text", badge, Anchor.Stretch, Vector2.Zero, Vector2.Zero, GameTexts.RegionKey(info.Region), 24);
             badges[info.Region] = badge;
         }
         return badges;

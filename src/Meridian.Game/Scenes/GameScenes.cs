@@ -9,20 +9,26 @@ public static class GameScenes
     public const string Game = "Game";
     public const string HowToPlay = "HowToPlay";
 
-    public static SceneRegistry Registry(GameAssets assets) => new SceneRegistry()
-        .Register(Boot, BootScene.Build)
-        .Register(Game, scene => GameScene.Build(scene, assets))
-        .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets));
+    /// <param name="assets">The world and its meshes.</param>
+    /// <param name="look">The theme the scenes are drawn in, kept from one scene to the next; the standard theme without one.</param>
+    public static SceneRegistry Registry(GameAssets assets, Appearance? look = null)
+    {
+        look ??= new Appearance();
+        return new SceneRegistry()
+            .Register(Boot, scene => BootScene.Build(scene, look))
+            .Register(Game, scene => GameScene.Build(scene, assets, look))
+            .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets, look));
+    }
 }
 
 /// <summary>Loads the progress and passes straight on to the game.</summary>
 internal static class BootScene
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, Appearance look)
     {
         var progress = scene.CreateObject("Progress");
         progress.AddComponent<ProgressManager>();
         progress.AddComponent(new Loading { levelName = GameScenes.Game });
-        new UiKit(scene).Label("Loading", null, Anchor.Center, System.Numerics.Vector2.Zero, new(400, 60), "Meridian", 48);
+        new UiKit(scene, look).Label("Loading", null, Anchor.Center, System.Numerics.Vector2.Zero, new(400, 60), "boot.title", 48);
     }
 }

@@ -35,7 +35,7 @@ internal static class GlobeBuilder
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -lat * MathF.PI / 180f));
 
     /// <summary>The camera, the globe object with the ocean and every country object (look and collider), and the outline effect.</summary>
-    public static GlobeParts Build(Scene scene, GameAssets assets)
+    public static GlobeParts Build(Scene scene, GameAssets assets, Appearance look)
     {
         var camera = Camera(scene);
         var globe = scene.CreateObject("Globe");
@@ -43,7 +43,7 @@ internal static class GlobeBuilder
         globe.LocalScale = GlobeScale;
 
         var ocean = scene.CreateObject("Ocean", globe);
-        ocean.AddComponent(new MeshRenderer { Meshes = [assets.Ocean], Material = assets.OceanMaterial, BoundsRadius = float.PositiveInfinity });
+        ocean.AddComponent(new MeshRenderer { Meshes = [assets.Ocean], Material = look.Ocean, BoundsRadius = float.PositiveInfinity });
         ocean.AddComponent(new SphereCollider { Radius = World.OceanRadius });
 
         var countries = new SceneObject[assets.World.Countries.Count];
@@ -53,7 +53,7 @@ internal static class GlobeBuilder
             o.AddComponent(new MeshRenderer
             {
                 Meshes = assets.CountryMeshes[c.Index],
-                Material = assets.LandMaterial(c),
+                Material = look.LandFor(c),
                 BoundsCenter = c.BoundsCenter,
                 BoundsRadius = c.BoundsRadius,
             });
@@ -62,13 +62,11 @@ internal static class GlobeBuilder
         }
 
         var outline = scene.CreateObject("Outline Effect");
-        outline.AddComponent(new OutlineEffect
+        var outlines = outline.AddComponent(new OutlineEffect { Follow = globe, Lines = assets.Borders, CoastLines = assets.Coasts });
+        look.Bind(scene, t =>
         {
-            Follow = globe,
-            Lines = assets.Borders,
-            CoastLines = assets.Coasts,
-            Color = Palette.Border,
-            CoastColor = Palette.Coast,
+            outlines.Color = t.Border;
+            outlines.CoastColor = t.Coast;
         });
         return new GlobeParts
         {

@@ -12,10 +12,10 @@ internal sealed record ResultWindows(
 {
     public static ResultWindows Build(UiKit ui, SceneObject canvas)
     {
-        var (win100, win100Name) = ui.Window(canvas, "Correct!", "You found", Palette.Green);
-        var (win50, win50Name) = ui.Window(canvas, "Close!", "A neighbour of the country asked for:", Palette.Orange);
-        var (lose, loseName) = ui.Window(canvas, "Not quite", "You clicked", Palette.Red);
-        var (timeup, _) = ui.Window(canvas, "Time's up!", "The clock ran out before a click.", Palette.Red);
+        var (win100, win100Name) = ui.Window(canvas, "Correct!", "result.full", t => t.FullHit);
+        var (win50, win50Name) = ui.Window(canvas, "Close!", "result.near", t => t.NearHit);
+        var (lose, loseName) = ui.Window(canvas, "Not quite", "result.miss", t => t.Miss);
+        var (timeup, _) = ui.Window(canvas, "Time's up!", "result.timeUp", t => t.Miss);
         return new ResultWindows(win100, win100Name, win50, win50Name, lose, loseName, timeup);
     }
 }

@@ -11,7 +11,8 @@ namespace Meridian.Game.Scenes;
 /// <list type="bullet">
 /// <item><c>wait S</c>: let S seconds of game time pass.</item>
 /// <item><c>drag DX DY</c>: press, move by (DX, DY) pixels, release.</item>
-/// <item><c>click TEXT</c>: click the visible button that reads TEXT.</item>
+/// <item><c>click NAME</c>: click the visible button of that stable name ("Next", "Europe": the same in every
+/// language), or else the one whose label reads NAME.</item>
 /// <item><c>tap target</c>, <c>tap neighbour</c>, <c>tap miss</c>, <c>tap NAME</c>: turn the globe so that the
 /// country faces the camera and click it.</item>
 /// <item><c>answer N</c>: N right answers in a row (wait for the question, tap the target, wait, click Next).</item>
@@ -51,7 +52,7 @@ public sealed class ScriptedPlay
                 _ => false,
             };
             if (!ok)
-                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click TEXT, tap target|neighbour|miss|NAME, answer N.");
+                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, answer N.");
             steps.Add([verb, rest]);
         }
         return new ScriptedPlay(steps, world);
@@ -117,14 +118,19 @@ public sealed class ScriptedPlay
         yield return true;
     }
 
-    private static IEnumerable<bool> Click(Runtime runtime, string text)
+    private static IEnumerable<bool> Click(Runtime runtime, string which)
     {
-        var button = runtime.Scene.FindAll<Button>().FirstOrDefault(b => b.IsActiveAndEnabled && b.Interactable
-            && (b.GetComponent<TextLabel>()?.Text == text || b.SceneObject.Name == text))
-            ?? throw new InvalidOperationException($"no visible button reads '{text}'.");
+        var visible = runtime.Scene.FindAll<Button>().Where(b => b.IsActiveAndEnabled && b.Interactable).ToList();
+        var button = visible.FirstOrDefault(b => b.SceneObject.Name == which)
+            ?? visible.FirstOrDefault(b => Reads(b.SceneObject, which))
+            ?? throw new InvalidOperationException($"no visible button is named or reads '{which}'.");
         runtime.Input.Click(runtime.Ui.RectOf(button.SceneObject.Require<UiRect>()).Center);
         yield return true;
     }
+
+    /// <summary>Whether a label on the object or inside it (a region button's name) reads the text.</summary>
+    private static bool Reads(SceneObject o, string text) =>
+        o.GetComponents<TextLabel>().Any(l => l.IsActiveAndEnabled && l.Text == text) || o.Children.Any(c => Reads(c, text));
 
     private IEnumerable<bool> Tap(Runtime runtime, string which, float frameSeconds)
     {

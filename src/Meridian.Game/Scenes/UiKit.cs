@@ -3,9 +3,18 @@ using Meridian.Engine;
 
 namespace Meridian.Game.Scenes;
 
-/// <summary>Builds interface objects: anchored rectangles with a panel, a label or a button.</summary>
-internal sealed class UiKit(Scene scene)
+/// <summary>
+/// Builds interface objects: anchored rectangles with a panel, a label or a button. Colours are given as what they
+/// are in the theme (<c>t => t.Accent</c>), so that a switch of theme colours them again; texts are given by their
+/// key in the runtime's texts, so that a switch of language says them again.
+/// </summary>
+internal sealed class UiKit(Scene scene, Appearance look)
 {
+    public Appearance Look => look;
+
+    /// <summary>Colours something from the theme, now and at every switch of theme.</summary>
+    public void Bind(Action<Theme> apply) => look.Bind(scene, apply);
+
     public SceneObject Rect(string name, SceneObject? parent, Anchor anchor, Vector2 offset, Vector2 size, bool active = true)
     {
         var o = scene.CreateObject(name, parent);
@@ -14,74 +23,76 @@ internal sealed class UiKit(Scene scene)
         return o;
     }
 
-    public SceneObject Panel(string name, SceneObject? parent, Anchor anchor, Vector2 offset, Vector2 size, Color? color = null,
-        bool active = true, float roundness = 0.18f, Color? border = null)
+    public SceneObject Panel(string name, SceneObject? parent, Anchor anchor, Vector2 offset, Vector2 size, Func<Theme, Color>? color = null,
+        bool active = true, float roundness = 0.18f, Func<Theme, Color>? border = null)
     {
         var o = Rect(name, parent, anchor, offset, size, active);
-        o.AddComponent(new Panel
+        var panel = o.AddComponent(new Panel { BorderWidth = 1.5f, Roundness = roundness });
+        color ??= t => t.Panel;
+        border ??= t => t.PanelEdge;
+        Bind(t =>
         {
-            Color = color ?? Palette.PanelBack,
-            BorderColor = border ?? Palette.PanelEdge,
-            BorderWidth = 1.5f,
-            Roundness = roundness,
+            panel.Color = color(t);
+            panel.BorderColor = border(t);
         });
         return o;
     }
 
-    public TextLabel Label(string name, SceneObject? parent, Anchor anchor, Vector2 offset, Vector2 size, string text,
-        float fontSize = 24, Color? color = null, TextAlign align = TextAlign.Center, bool active = true)
+    /// <summary>A label that shows the text of <paramref name="textKey"/> (with <paramref name="args"/> filled in); without a key it starts empty, for the game to write.</summary>
+    public TextLabel Label(string name, SceneObject? parent, Anchor anchor, Vector2 offset, Vector2 size, string? textKey,
+        float fontSize = 24, Func<Theme, Color>? color = null, TextAlign align = TextAlign.Center, bool active = true, object[]? args = null)
     {
         var o = Rect(name, parent, anchor, offset, size, active);
-        return o.AddComponent(new TextLabel { Text = text, FontSize = fontSize, Color = color ?? Palette.Text, Align = align });
+        return Text(o, textKey, fontSize, color ?? (t => t.Text), align, args);
     }
 
-    public Button Button(string name, SceneObject? parent, Anchor anchor, Vector2 offset, Vector2 size, string text, Action onClick,
-        Color? normal = null, float fontSize = 24)
+    /// <summary>A button under a stable object name (scripts and tests find it by the name in every language), showing the text of its key.</summary>
+    public Button Button(string name, SceneObject? parent, Anchor anchor, Vector2 offset, Vector2 size, string? textKey, Action onClick,
+        Func<Theme, Color>? normal = null, float fontSize = 24)
     {
         var o = Rect(name, parent, anchor, offset, size);
-        var baseColor = normal ?? Palette.Accent;
-        var button = o.AddComponent(new Button
-        {
-            OnClick = onClick,
-            Normal = baseColor,
-            Hover = Lighten(baseColor, 0.18f),
-            PressedColor = Lighten(baseColor, -0.18f),
-        });
-        o.AddComponent(new TextLabel { Text = text, FontSize = fontSize, Color = Palette.Text });
+        var button = o.AddComponent(new Button { OnClick = onClick });
+        normal ??= t => t.Accent;
+        Bind(t => button.Colors = ButtonColors.Of(normal(t)));
+        Text(o, textKey, fontSize, t => t.Text, TextAlign.Center, null);
         return button;
+    }
+
+    private TextLabel Text(SceneObject o, string? textKey, float fontSize, Func<Theme, Color> color, TextAlign align, object[]? args)
+    {
+        var label = o.AddComponent(new TextLabel { FontSize = fontSize, Align = align });
+        Bind(t => label.Color = color(t));
+        if (textKey != null)
+            label.Show(textKey, args ?? []);
+        return label;
     }
 
     public static readonly Vector2 WindowSize = new(540, 240);
 
     /// <summary>
     /// A result window along the bottom of the screen, so that the globe's middle (where the answer is) stays in view:
-    /// a coloured header with the title, a caption and a large name label.
+    /// a coloured header with the title, a caption and a large name label. Its texts are <paramref name="textKey"/>
+    /// followed by ".title" and ".caption".
     /// </summary>
-    public (SceneObject Window, TextLabel Name) Window(SceneObject canvas, string title, string caption, Color accent)
+    public (SceneObject Window, TextLabel Name) Window(SceneObject canvas, string name, string textKey, Func<Theme, Color> accent)
     {
         var size = WindowSize;
-        var w = Panel(title, canvas, Anchor.Bottom, new(0, -20), size, active: false, roundness: 0.12f, border: accent);
-        Panel("Header", w, Anchor.Top, new(0, 6), new(size.X - 12, 48), accent, roundness: 0.5f, border: Color.Transparent);
-        Label("Title", w, Anchor.Top, new(0, 8), new(size.X - 40, 44), title, 30);
-        Label("Caption", w, Anchor.Top, new(0, 62), new(size.X - 40, 24), caption, 20, Palette.TextDim);
-        return (w, Label("Country", w, Anchor.Top, new(0, 86), new(size.X - 40, 48), "", 38));
+        var w = Panel(name, canvas, Anchor.Bottom, new(0, -20), size, active: false, roundness: 0.12f, border: accent);
+        Panel("Header", w, Anchor.Top, new(0, 6), new(size.X - 12, 48), accent, roundness: 0.5f, border: _ => Color.Transparent);
+        Label("Title", w, Anchor.Top, new(0, 8), new(size.X - 40, 44), textKey + ".title", 30);
+        Label("Caption", w, Anchor.Top, new(0, 62), new(size.X - 40, 24), textKey + ".caption", 20, t => t.TextDim);
+        return (w, Label("Country", w, Anchor.Top, new(0, 86), new(size.X - 40, 48), null, 38));
     }
 
-    /// <summary>A centred row of buttons along the bottom of a window.</summary>
-    public void ButtonRow(SceneObject window, params (string Text, Action Act, Color Color)[] buttons)
+    /// <summary>A centred row of buttons along the bottom of a window, each under its stable name.</summary>
+    public void ButtonRow(SceneObject window, params (string Name, string TextKey, Action Act, Func<Theme, Color> Color)[] buttons)
     {
         var size = new Vector2(buttons.Length > 2 ? 150 : 190, 52);
         float gap = 14, total = buttons.Length * size.X + (buttons.Length - 1) * gap;
         for (int i = 0; i < buttons.Length; i++)
         {
             float x = -total / 2 + size.X / 2 + i * (size.X + gap);
-            Button(buttons[i].Text, window, Anchor.Bottom, new(x, -16), size, buttons[i].Text, buttons[i].Act, buttons[i].Color);
+            Button(buttons[i].Name, window, Anchor.Bottom, new(x, -16), size, buttons[i].TextKey, buttons[i].Act, buttons[i].Color);
         }
-    }
-
-    private static Color Lighten(Color c, float by)
-    {
-        float F(byte v) => by >= 0 ? v + (255 - v) * by : v * (1 + by);
-        return new Color((byte)F(c.R), (byte)F(c.G), (byte)F(c.B), c.A);
     }
 }

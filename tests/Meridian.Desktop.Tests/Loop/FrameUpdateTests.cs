@@ -101,7 +101,7 @@ public class FrameUpdateTests
         var ok = h.Notices.OkButton(Screen, h.Runtime.Ui.Scale).Center;
 
         Assert.Equal((FrameStep.Held, FrameStep.Held), h.Click(ok));
-        Assert.Equal("Second", h.Notices.WindowTitle);
+        Assert.Equal("Second", h.Notices.WindowTitleKey);
         Assert.Equal(FrameStep.Held, h.Frame(ok, enter: true));
         Assert.False(h.Notices.IsWindowOpen);
 

@@ -111,18 +111,18 @@ public class StartupRobustnessTests
         var store = new ResilientStore(inner);
         var notices = new Notices();
         notices.FollowProgress(store);
-        Assert.Null(notices.Banner);
+        Assert.Null(notices.BannerKey);
 
         inner.FailSet = _ => new IOException("No space left on device");
         Assert.ThrowsAny<IOException>(() => store.SetInt("Coins", 10));
         notices.FollowProgress(store);
-        Assert.Equal(Notices.NotSavingText, notices.Banner);
+        Assert.Equal(Notices.NotSavingKey, notices.BannerKey);
 
         inner.FailSet = null;
         store.SetInt("Coins", 15);
         store.Save();
         notices.FollowProgress(store);
-        Assert.Null(notices.Banner);
+        Assert.Null(notices.BannerKey);
         Assert.Equal(15, inner.Saved["Coins"]);
     }
 

@@ -28,7 +28,8 @@ internal sealed class ScenePlayer
         Store = store ?? new MemoryKeyValueStore();
         Runtime = new Runtime(new RuntimeOptions
         {
-            Scenes = GameScenes.Registry(SharedAssets.Assets),
+            Scenes = GameScenes.Registry(SharedAssets.Assets, Look),
+            Texts = GameTexts.English,
             Store = Store,
             Analytics = Analytics,
             Log = Log,
@@ -41,6 +42,7 @@ internal sealed class ScenePlayer
     }
 
     public Runtime Runtime { get; }
+    public Appearance Look { get; } = new();
     public KeyValueStore Store { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public ListLog Log { get; } = new();

@@ -1,0 +1,59 @@
+using Meridian.Engine;
+
+namespace Meridian.Game;
+
+/// <summary>
+/// The game's colours: a political map on a deep ocean, the answer's feedback, the interface, and what the host
+/// draws round it. Scenes are built in a theme and the renderer draws in it; <see cref="Appearance.Use"/> switches
+/// the theme while the game runs. Another theme is the standard one with some colours changed (<c>with</c>).
+/// </summary>
+public sealed record Theme
+{
+    /// <summary>The colours the game is drawn in unless told otherwise.</summary>
+    public static readonly Theme Standard = new();
+
+    /// <summary>Land colours of the political map, picked so that neighbours differ (by the map's colouring).</summary>
+    public IReadOnlyList<Color> Land { get; init; } =
+    [
+        Color.FromHex("#E9C46A"), // sand
+        Color.FromHex("#8AB17D"), // sage
+        Color.FromHex("#E76F51"), // terracotta
+        Color.FromHex("#B5A1D9"), // lavender
+        Color.FromHex("#F4A261"), // apricot
+        Color.FromHex("#7FB7BE"), // teal grey
+        Color.FromHex("#D4A5A5"), // rose
+        Color.FromHex("#A3C4BC"), // mint
+    ];
+
+    public Color Ocean { get; init; } = Color.FromHex("#1F4E79");
+
+    /// <summary>The borders between countries, and the coasts.</summary>
+    public Color Border { get; init; } = new(255, 255, 255, 150);
+    public Color Coast { get; init; } = new(16, 36, 58, 170);
+
+    /// <summary>The board after a click: the locked countries, and the answer's feedback (full hit, near hit, miss).</summary>
+    public Color Locked { get; init; } = Color.FromHex("#8A8F98");
+    public Color FullHit { get; init; } = Color.FromHex("#3FB950");
+    public Color NearHit { get; init; } = Color.FromHex("#F0883E");
+    public Color Miss { get; init; } = Color.FromHex("#F85149");
+
+    /// <summary>The tap marker's pin.</summary>
+    public Color Marker { get; init; } = Color.FromHex("#FFE066");
+
+    /// <summary>Panels and their edges, the text on them, dimmer text for captions and hints, and the accent.</summary>
+    public Color Panel { get; init; } = new(14, 22, 34, 225);
+    public Color PanelEdge { get; init; } = new(255, 255, 255, 40);
+    public Color Text { get; init; } = Color.FromHex("#F2F5F9");
+    public Color TextDim { get; init; } = Color.FromHex("#A9B4C2");
+    public Color Accent { get; init; } = Color.FromHex("#4EA8DE");
+
+    /// <summary>The coin beside the coin count.</summary>
+    public Color Coin { get; init; } = Color.FromHex("#FFC94D");
+
+    /// <summary>The region buttons, and the smaller notes laid over the globe (the region badge, the practice tips).</summary>
+    public Color Tile { get; init; } = new(34, 52, 76);
+    public Color Note { get; init; } = new(34, 52, 76, 230);
+
+    /// <summary>What the host draws with itself: the backdrop and the globe's glow.</summary>
+    public ScreenLook Screen { get; init; } = ScreenLook.Default;
+}
