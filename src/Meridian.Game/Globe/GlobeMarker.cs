@@ -88,6 +88,18 @@ public sealed class GlobeMarker : Component
         gameGlobe.CloseBoard();
     }
 
+    /// <summary>
+    /// Shows the answer without a tap (the time ran out): the lock list greyed and the asked-for country green, as a miss
+    /// leaves the board. Nothing is locked or recorded; the next question's start puts the looks back.
+    /// </summary>
+    public void ShowAnswer()
+    {
+        LockList();
+        foreach (var renderer in lockRenderers)
+            renderer.Material = greyMateliar;
+        needCountry.Require<MeshRenderer>().Material = greenMateliar;
+    }
+
     // The asked-for country is entry r of every flagged deck: its recorder counts the find in its start hook,
     // which runs before the next frame hooks; then it leaves the decks.
     private void RecordFind()
