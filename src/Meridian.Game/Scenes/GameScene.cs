@@ -62,7 +62,7 @@ internal static class GameScene
         ui.Button("How To Play", menu, Anchor.BottomLeft, new(24, -24), new(180, 52), "menu.howToPlay", howTo.Load, t => t.Panel, 22);
         CoinsLabel(ui, menu);
 
-        var modes = ModePanel(ui, canvas, decks);
+        var (modes, regions) = ModePanel(ui, canvas, decks);
         var windows = ResultWindows.Build(ui, canvas);
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
         leave.prompt = LeavePrompt(ui, canvas, leave);
@@ -102,6 +102,8 @@ internal static class GameScene
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
         var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
         SceneParts.AroundWindows(canvas, board, control, [completed], [q.Hint, menuButton.SceneObject], []);
+        // On a narrow window the globe moves aside for the region panel.
+        control.SceneObject.AddComponent(new ViewFraming { camera = parts.Camera, control = control, sides = [regions] });
     }
 
     /// <summary>The question's "Leave this question?" prompt: a shade over the game with Leave and Stay.</summary>
@@ -125,7 +127,7 @@ internal static class GameScene
         label.SceneObject.AddComponent<CoinsDisplay>();
     }
 
-    private static SceneObject ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks)
+    private static (SceneObject Modes, SceneObject Regions) ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
         var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, 520));
@@ -159,7 +161,7 @@ internal static class GameScene
             y += 72;
         }
         CoinsLabel(ui, modes);
-        return modes;
+        return (modes, panel);
     }
 
     private static void SetRegionFlag(CountryDisplay display, Region region)
