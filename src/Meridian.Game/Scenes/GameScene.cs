@@ -61,6 +61,7 @@ internal static class GameScene
         var howTo = menu.AddComponent(new LoadLevel { levelName = GameScenes.HowToPlay });
         ui.Button("How To Play", menu, Anchor.BottomLeft, new(24, -24), new(180, 52), "menu.howToPlay", howTo.Load, t => t.Panel, 22);
         CoinsLabel(ui, menu);
+        ui.Label("Version", menu, Anchor.BottomRight, new(-24, -20), new(200, 24), "menu.version", 16, t => t.TextDim, TextAlign.Right, args: [GameVersion.Current.Number]);
 
         var (modes, regions) = ModePanel(ui, canvas, decks);
         var windows = ResultWindows.Build(ui, canvas);
