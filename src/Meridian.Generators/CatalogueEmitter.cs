@@ -6,7 +6,8 @@ namespace Meridian.Generators;
 
 /// <summary>
 /// Writes the C# produced from the catalogue. The hand-written halves of the partial classes supply the rest:
-/// <c>ProgressManager.WriteStore</c> (the store the counters were loaded from), and the <c>globe</c> and
+/// <c>ProgressManager.WriteThrough</c> (the write-through to the store the counters were loaded from) and
+/// <c>ProgressManager.Raised</c> (an increment held at the top of the range), and the <c>globe</c> and
 /// <c>prefs</c> fields with their <c>Modes</c> (<c>RandomCountry</c>) and <c>Counts</c> (<c>AddCoins</c>) lookups
 /// on <c>CountryPrefs</c>.
 /// </summary>
@@ -154,14 +155,8 @@ internal static class CatalogueEmitter
         {
             s.Append($$"""
 
-                    /// <summary>Stores <c>{{k.Counter}}</c> under "{{k.Key}}", reads it back and saves the store.</summary>
-                    public static void Update{{k.Key}}()
-                    {
-                        var store = WriteStore;
-                        store.SetInt({{k.Constant}}, {{k.Counter}});
-                        {{k.Counter}} = store.GetInt({{k.Constant}}, 0);
-                        store.Save();
-                    }
+                    /// <summary>Stores <c>{{k.Counter}}</c> under "{{k.Key}}", reads it back and saves the store; a refused write leaves it raised in memory.</summary>
+                    public static void Update{{k.Key}}() => WriteThrough({{k.Constant}}, ref {{k.Counter}});
 
                 """);
         }
@@ -188,10 +183,10 @@ internal static class CatalogueEmitter
         s.Append("partial class AddCoins\n{");
         void Op(string name, string counter, int amount, string key) => s.Append($$"""
 
-                /// <summary>Raises <c>{{counter}}</c> by {{amount}} and writes it through.</summary>
+                /// <summary>Raises <c>{{counter}}</c> by {{amount}} (up to int.MaxValue) and writes it through.</summary>
                 public void {{name}}()
                 {
-                    {{Pm}}.{{counter}} = checked({{Pm}}.{{counter}} + {{amount}});
+                    {{Pm}}.{{counter}} = {{Pm}}.Raised({{Pm}}.{{counter}}, {{amount}});
                     {{Pm}}.Update{{key}}();
                 }
 

@@ -23,7 +23,8 @@ public sealed class CatalogueGeneratorTests
         {
             public sealed partial class ProgressManager : Meridian.Engine.Component
             {
-                private static Meridian.Engine.KeyValueStore WriteStore => null!;
+                private static void WriteThrough(string key, ref int counter) { }
+                internal static int Raised(int counter, int amount) => counter + amount;
             }
             public sealed partial class AddCoins : Meridian.Engine.Component { }
             public sealed class RandomCountry { public bool north; public bool south; public bool world; }

@@ -48,8 +48,25 @@ internal sealed class FrameUpdate
     /// <summary>Scripted play, which sets the input of each frame until it ends; then the player's pointer does.</summary>
     public ScriptFeed? Script { get; set; }
 
+    /// <summary>Why scripted play ended before its last step: a step that could not be played when its turn came.</summary>
+    public string? ScriptFailure { get; private set; }
+
     /// <summary>The player chose Quit in the pause menu.</summary>
     public bool QuitChosen { get; private set; }
+
+    private bool Scripted()
+    {
+        try
+        {
+            return Script!(Runtime, (float)StepSeconds);
+        }
+        catch (InvalidOperationException e)
+        {
+            ScriptFailure = e.Message;
+            Script = null;
+            return false;
+        }
+    }
 
     public FrameStep Run(in WindowInput input, FrameHooks hooks)
     {
@@ -79,7 +96,7 @@ internal sealed class FrameUpdate
             Pause.Open();
             mapper.CancelPress();
         }
-        else if (Script != null && Script(Runtime, (float)StepSeconds))
+        else if (Script != null && Scripted())
         {
             step = FrameStep.Scripted;
         }

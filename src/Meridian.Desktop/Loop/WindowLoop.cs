@@ -9,7 +9,7 @@ using Raylib_cs;
 namespace Meridian.Desktop.Loop;
 
 /// <summary>Shows the window, loads the first scene and plays frames until the run, the player or a signal ends them.</summary>
-internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store, ScriptFeed? script)
+internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store, ScriptFeed? script, StopSignals signals)
 {
     public int Run(GameWindow window, string firstScene)
     {
@@ -36,12 +36,17 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
 
             var frame = new WindowFrame(new FrameUpdate(runtime, notices, store) { Script = script }, world, ui);
             mode.Begin();
-            using var signals = StopSignals.Listen();
             while (!Raylib.WindowShouldClose() && !signals.Requested)
             {
                 var outcome = frame.Run(mode);
                 if (outcome == FrameOutcome.Failed)
                     return DesktopHost.ExitFailure;
+                if (frame.Update.ScriptFailure is { } failure)
+                {
+                    log.Warning("Scripted play stopped: " + failure);
+                    Console.Error.WriteLine("meridian: --script: " + failure);
+                    return DesktopHost.ExitUsage;
+                }
                 if (frame.Update.QuitChosen || !mode.Continue(outcome))
                     break;
             }

@@ -92,7 +92,7 @@ public sealed class CountryPrefsTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_set_ends_the_recording_with_the_first_increment()
+    public void A_refused_set_still_records_every_counter_of_the_find_so_that_a_later_find_counts_nothing_twice()
     {
         var world = new ProgressWorld();
         Play(world, [Region.NorthAmerica, Region.World]);
@@ -100,10 +100,13 @@ public sealed class CountryPrefsTests : IDisposable
 
         world.Find(world.Country("Canada"));
 
-        Assert.Contains(world.Log.Errors, e => e.Contains("read-only folder", StringComparison.Ordinal));
-        Assert.Equal(1, ProgressManager.northamerica);
-        Assert.Equal(0, ProgressManager.canada);
-        Assert.Equal(0, ProgressManager.world);
+        Assert.Contains(world.Log.Warnings, e => e.Contains("read-only folder", StringComparison.Ordinal));
+        Assert.Equal((1, 1, 1, 1), (ProgressManager.northamerica, ProgressManager.canada, ProgressManager.world, ProgressManager.canadaworld));
         Assert.Empty(world.Store.Saved);
+
+        // Found again on a later visit: already counted, so no region counts it a second time.
+        world.Store.FailSet = null;
+        world.Find(world.Country("Canada"));
+        Assert.Equal((1, 1), (ProgressManager.northamerica, ProgressManager.world));
     }
 }

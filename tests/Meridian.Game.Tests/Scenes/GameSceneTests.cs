@@ -8,9 +8,9 @@ namespace Meridian.Game.Tests.Scenes;
 /// <summary>The real game scene and the real world, played headless through buttons, the camera and picking.</summary>
 public class GameSceneTests
 {
-    private static ScenePlayer StartEurope(IRandomSource? random = null)
+    private static ScenePlayer StartEurope(IRandomSource? random = null, KeyValueStore? store = null)
     {
-        var p = new ScenePlayer(random: random);
+        var p = new ScenePlayer(random: random, store: store);
         Assert.Equal(GameScenes.Game, p.Scene.Name);
         Assert.True(p.Find("Menu").ActiveSelf);
         p.Drag(new Vector2(40, 0));
@@ -69,6 +69,34 @@ public class GameSceneTests
         p.ClickButton("Next");
         Assert.Equal(10, p.Store.GetInt("Coins", 0));
         Assert.NotEqual(target, p.Target);
+    }
+
+    [Theory]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 0)]
+    [InlineData(true, true, 0)]
+    [InlineData(true, false, int.MaxValue - 3)]
+    public void Next_asks_the_next_question_when_the_award_cannot_be_written(bool fullHit, bool storeRefuses, int coins)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("Coins", coins);
+        store.Save();
+        var p = StartEurope(store: store);
+        string first = p.Target;
+        store.FailSet = storeRefuses ? _ => new IOException("No space left on device") : null;
+
+        p.ClickCountry(fullHit ? first : p.Neighbour);
+        p.Run(2.1f);
+        p.ClickButton("Next");
+        p.Run(4.2f);
+
+        Assert.Null(p.OpenWindow(fullHit ? "Correct!" : "Close!"));
+        Assert.NotEqual(first, p.Target);
+        Assert.Equal(41, p.Decks.europeRandom.Count);
+        int award = fullHit ? 10 : 5;
+        Assert.Equal(coins > int.MaxValue - award ? int.MaxValue : coins + award, ProgressManager.coins); // raised in memory
+        Assert.Equal(storeRefuses ? coins : ProgressManager.coins, store.Saved["Coins"]);
+        Assert.Empty(p.Log.Errors);
     }
 
     [Fact]
