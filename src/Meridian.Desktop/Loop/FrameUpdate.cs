@@ -77,15 +77,18 @@ internal sealed class FrameUpdate
         // The banner stays while progress cannot be saved, and goes once a write succeeds again.
         Notices.FollowProgress(store);
 
+        // The button's presses and releases, every one of them, whoever has the pointer this frame.
+        var button = mapper.ReadButton(input.Pointer);
+
         var step = FrameStep.Held;
         if (Pause.IsOpen)
         {
-            if (Pause.Update(input.Pointer.Position, input.WentDown, input.WentUp, input.Escape, size, scale) == PauseChoice.Quit)
+            if (Pause.Update(input.Pointer.Position, button.WentDown, button.WentUp, input.Escape, size, scale) == PauseChoice.Quit)
                 QuitChosen = true;
         }
         else if (Notices.IsWindowOpen)
         {
-            Notices.Update(input.Pointer.Position, input.WentDown, input.WentUp, input.Escape || input.Enter, size, scale);
+            Notices.Update(input.Pointer.Position, button.WentDown, button.WentUp, input.Escape || input.Enter, size, scale);
             mapper.CancelPress();
         }
         else if (input.Escape)
@@ -101,7 +104,7 @@ internal sealed class FrameUpdate
         {
             Script = null;
             frameSize = size;
-            mapper.Map(input.Pointer, Runtime.Input, overInterface);
+            mapper.Map(input.Pointer, button, Runtime.Input, overInterface);
             step = FrameStep.Played;
         }
 

@@ -16,6 +16,7 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
         window.Show();
         try
         {
+            GlfwButtons.Install(log);
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)

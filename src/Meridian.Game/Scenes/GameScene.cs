@@ -24,7 +24,7 @@ internal static class GameScene
         var pin = marker.AddComponent(new Sprite { Size = 20 });
         ui.Bind(t => pin.Color = t.Marker);
         marker.SetActive(false);
-        parts.Ocean.AddComponent(new EarthMarker { marker = marker });
+        var sea = parts.Ocean.AddComponent(new EarthMarker { marker = marker });
         var (game, decks) = SceneParts.QuestionGlobe(globe, spinAfterDrag: 30f);
         // In the menus the sphere takes every click, so that a click on a country while the player chooses a region
         // does not answer a question nobody asked (greying the board); the first question's start turns it off.
@@ -40,7 +40,8 @@ internal static class GameScene
         var q = QuestionUi.Build(ui, canvas, "question.spinning", false, "question.hint");
         Badges(ui, q.Hud, q.Hud.AddComponent(new CheckMode { globe = globe }));
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
-        ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "button.menu", reload.Load, t => t.Panel, 22);
+        var leave = canvas.AddComponent(new LeaveQuestion { globe = globe, menu = reload });
+        var menuButton = ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "button.menu", leave.Ask, t => t.Panel, 22);
 
         var menu = ui.Rect("Menu", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         ui.Label("Title", menu, Anchor.TopLeft, new(40, 36), new(330, 80), "menu.title", 64, align: TextAlign.Left);
@@ -52,9 +53,11 @@ internal static class GameScene
         CoinsLabel(ui, menu);
         ui.Label("Version", menu, Anchor.BottomRight, new(-24, -20), new(200, 24), "menu.version", 16, t => t.TextDim, TextAlign.Right, args: [GameVersion.Current.Number]);
 
-        var modes = ModePanel(ui, canvas, decks);
+        var (modes, regions) = ModePanel(ui, canvas, decks);
         var windows = ResultWindows.Build(ui, canvas);
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
+        leave.prompt = LeavePrompt(ui, canvas, leave);
+        sea.note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
         // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
@@ -73,12 +76,12 @@ internal static class GameScene
         decks.Wire(board, completed, completedName);
 
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
-        // Next after a hit gives its award, and the window says how much from the same amount.
+        // The coins a hit's window shows are paid by whichever button leaves it, and the window says how much from the same amount.
         void Rewarded(SceneObject window, int amount, Func<Theme, Color> accent)
         {
             var award = coins.Award(amount);
             ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.Text, TextAlign.Right, args: [amount]);
-            ui.ButtonRow(window, ("Menu", "button.menu", reload.Load, t => t.Panel), ("Next", "button.next", () => { award(); decks.NextCountry(); }, accent));
+            ui.ButtonRow(window, ("Menu", "button.menu", () => { award(); reload.Load(); }, t => t.Panel), ("Next", "button.next", () => { award(); decks.NextCountry(); }, accent));
         }
         Rewarded(windows.Win100, FullHitCoins, t => t.FullHit);
         Rewarded(windows.Win50, NearHitCoins, t => t.NearHit);
@@ -88,7 +91,21 @@ internal static class GameScene
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
-        scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        SceneParts.AroundWindows(canvas, board, control, [completed], [q.Hint, menuButton.SceneObject], []);
+        // On a narrow window the globe moves aside for the region panel.
+        control.SceneObject.AddComponent(new ViewFraming { camera = parts.Camera, control = control, sides = [regions] });
+    }
+
+    /// <summary>The question's "Leave this question?" prompt: a shade over the game with Leave and Stay.</summary>
+    private static SceneObject LeavePrompt(UiKit ui, SceneObject canvas, LeaveQuestion leave)
+    {
+        var shade = ui.Panel("Leave Prompt", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, t => t.Shade, active: false, roundness: 0, border: _ => Color.Transparent);
+        var box = ui.Panel("Leave Box", shade, Anchor.Center, Vector2.Zero, new(460, 190), roundness: 0.12f, border: t => t.Accent);
+        ui.Label("Title", box, Anchor.Top, new(0, 18), new(420, 44), "leave.title", 30);
+        ui.Label("Caption", box, Anchor.Top, new(0, 66), new(420, 28), "leave.caption", 20, t => t.TextDim);
+        ui.ButtonRow(box, ("Leave", "button.leave", leave.Leave, t => t.Panel), ("Stay", "button.stay", leave.Stay, t => t.Accent));
+        return shade;
     }
 
     private static void CoinsLabel(UiKit ui, SceneObject parent)
@@ -101,7 +118,7 @@ internal static class GameScene
         label.SceneObject.AddComponent<CoinsDisplay>();
     }
 
-    private static SceneObject ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks)
+    private static (SceneObject Modes, SceneObject Regions) ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
         // One button a region under the title, the panel as tall as the table makes it.
@@ -128,7 +145,7 @@ internal static class GameScene
             y += step;
         }
         CoinsLabel(ui, modes);
-        return modes;
+        return (modes, panel);
     }
 
     /// <summary>A badge per region, naming the region being played: the panels that <see cref="CheckMode"/> shows.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meridian.Engine;
 using Meridian.Geography;
 
@@ -55,6 +56,27 @@ internal static class SceneParts
         o.AddComponent<GlobeMarker>().Wire(board, startManager, looks, parts.Countries);
         var record = o.AddComponent<CountryWriter>().Wire(board, c.DisplayName);
         o.AddComponent<TargetCountry>().Wire(c.Neighbours.Select(n => parts.Countries[n]), parts.AllCountries);
+        o.AddComponent(CountryShape.Of(c.RepresentativePoint, c.AreaKm2));
         return record;
+    }
+
+    /// <summary>The note that a pin dropped on the ocean gets; hidden until then.</summary>
+    public static FadingNote SeaNote(UiKit ui, SceneObject canvas)
+    {
+        var note = ui.Panel("Sea Note", canvas, Anchor.TopLeft, Vector2.Zero, new(190, 40), t => t.Note, active: false, roundness: 0.4f);
+        ui.Label("Sea Note Text", note, Anchor.Stretch, Vector2.Zero, Vector2.Zero, "question.sea", 20);
+        return note.AddComponent<FadingNote>();
+    }
+
+    /// <summary>
+    /// What a question's windows need round them: the hints, tips and buttons in <paramref name="hidden"/> give way while
+    /// one is open, and the globe turns to show the answer after a miss, a near hit or a time-up.
+    /// </summary>
+    public static void AroundWindows(SceneObject canvas, QuestionBoard board, GlobeControl control, SceneObject[] otherWindows,
+        SceneObject[] hidden, SceneObject[] pinnedToScreen)
+    {
+        var w = board.Windows;
+        canvas.AddComponent(new WindowClearance { windows = [w.Win100, w.Win50, w.Lose, w.Timeup, .. otherWindows], hidden = hidden });
+        control.SceneObject.AddComponent(new AnswerReveal { globe = board.Globe, control = control, covers = [board.Ui.Bar], hideOnTurn = pinnedToScreen });
     }
 }

@@ -51,6 +51,14 @@ internal sealed class ScenePlayer
     public void Step(float seconds = Frame) => Runtime.Step(seconds);
     public void Run(float seconds) => Runtime.Run(seconds, Frame);
 
+    /// <summary>Runs frames until the condition holds, at most <paramref name="limit"/> seconds.</summary>
+    public void RunUntil(Func<bool> done, float limit)
+    {
+        for (int i = 0; i < (int)(limit / Frame) && !done(); i++)
+            Step();
+        Assert.True(done(), $"not reached within {limit} s");
+    }
+
     public SceneObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object {name}");
     public T One<T>() where T : class => Scene.FindAll<T>().Single();
     public RandomCountry Decks => One<RandomCountry>();

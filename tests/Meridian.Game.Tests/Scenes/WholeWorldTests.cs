@@ -53,7 +53,7 @@ public class WholeWorldTests
         Assert.Equal(0, p.Store.GetInt("World", 0));
         Assert.Empty(p.Decks.oceaniaRandom);
 
-        p.ClickButton("Menu Button");
+        p.ClickButton("Menu");
         p.Step();
         p.Drag(new Vector2(40, 0));
         Assert.Equal("13/13", p.RegionLabel(Region.Oceania));
@@ -76,7 +76,7 @@ public class WholeWorldTests
             p.Run(2.1f);
             Assert.NotNull(p.OpenWindow("Close!"));
 
-            p.ClickButton("Menu Button");
+            p.ClickButton("Menu");
             p.Step();
             p.Drag(new Vector2(40, 0));
             Assert.Equal("2/43", p.RegionLabel(Region.Asia));
