@@ -35,8 +35,8 @@ args_of() {
   case "$1" in
     menu) echo "--size 1280x720" ;;
     question) echo "--size 1280x720 --script" "'$question'" ;;
-    benelux) echo "--size 1280x720 --script" "'$question; face Belgium; zoom 30'" ;;
-    caribbean) echo "--size 1280x720 --script" "'$question; face Dominica; zoom 30'" ;;
+    benelux) echo "--size 1280x720 --script" "'$question; look Belgium; zoom 30'" ;;
+    caribbean) echo "--size 1280x720 --script" "'$question; look Dominica; zoom 30'" ;;
     hd) echo "--size 1920x1080" ;;
     *) echo "unknown view $1" >&2; exit 2 ;;
   esac

@@ -6,5 +6,8 @@ using Meridian.Geography;
 return DesktopHost.Run(args, _ =>
 {
     var assets = GameAssets.Load(World.DefaultPath);
-    return new GameContent(GameScenes.Registry(assets), steps => ScriptedPlay.Parse(steps, assets.World).Feed, GameTexts.English);
+    // A script's clicks are checked against the buttons of scenes built for that alone, before anything is written.
+    return new GameContent(GameScenes.Registry(assets),
+        steps => ScriptedPlay.Parse(steps, assets.World, () => ScriptedPlay.ButtonsOf(GameScenes.Registry(assets), GameTexts.English)).Feed,
+        GameTexts.English);
 }, GameScenes.Boot);

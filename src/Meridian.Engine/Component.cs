@@ -13,7 +13,8 @@ namespace Meridian.Engine;
 /// fit into the time accumulated, at most <see cref="Runtime.MaxFixedStepsPerFrame"/> per frame.</item>
 /// <item>Pointer: a button under a press is pressed, a release over the pressed button clicks it; a tap
 /// (<see cref="InputState.Tap"/>) not taken by the interface goes to <see cref="OnTap"/> of the components on the
-/// object of the nearest collider under the pointer.</item>
+/// object of the nearest collider under the pointer, or of the small target that the scene's <see cref="NearTaps"/>
+/// hands it on to (<see cref="Physics.TapTarget"/>).</item>
 /// <item>Pending start hooks run again, so a component enabled during a tap or a click starts before the frame hooks.</item>
 /// <item>Frame hooks: <see cref="OnFrame"/> of every enabled component on an active object, in scene order
 /// (depth first through the hierarchy, components in the order they were added).</item>

@@ -3,29 +3,25 @@ using Raylib_cs;
 
 namespace Meridian.Desktop.Input;
 
-/// <summary>What the window reports for one frame: its size, the pointer and keys, and the keys and clicks the host's own menus use.</summary>
-/// <param name="Pointer">The pointer and keys the game's input is made from.</param>
+/// <summary>What the window reports for one frame: its size, the pointer and keys, and the keys the host's own menus use.</summary>
+/// <param name="Pointer">The pointer and keys the game's input is made from, with the button's events of the frame.</param>
 /// <param name="Size">The window's size in pixels, at least 1x1.</param>
 /// <param name="Escape">Esc was pressed since the last frame.</param>
 /// <param name="Enter">Enter was pressed since the last frame.</param>
-/// <param name="WentDown">The left button went down since the last frame.</param>
-/// <param name="WentUp">The left button went up since the last frame.</param>
-public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool Escape = false, bool Enter = false, bool WentDown = false, bool WentUp = false);
+public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool Escape = false, bool Enter = false);
 
 /// <summary>Reads the window's mouse, touch points and keys.</summary>
 internal static class RaylibInput
 {
-    public static WindowInput ReadFrame() => new(
-        Read(),
-        WindowSize(),
-        EscapePressed(),
-        Raylib.IsKeyPressed(KeyboardKey.Enter),
-        Raylib.IsMouseButtonPressed(MouseButton.Left),
-        Raylib.IsMouseButtonReleased(MouseButton.Left));
+    public static WindowInput ReadFrame()
+    {
+        var keys = KeyPresses.Read();
+        return new WindowInput(Read(keys), WindowSize(), keys.Escape, keys.Enter);
+    }
 
     public static Vector2 WindowSize() => new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
-    private static RawInput Read()
+    private static RawInput Read(in KeyPresses keys)
     {
         var position = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -40,17 +36,33 @@ internal static class RaylibInput
         var arrows = new Vector2(
             Key(KeyboardKey.Right) - Key(KeyboardKey.Left),
             Key(KeyboardKey.Up) - Key(KeyboardKey.Down));
-        return new RawInput(position, down, Raylib.GetMouseWheelMove(), (zoomIn ? 1 : 0) - (zoomOut ? 1 : 0), arrows, Raylib.GetFrameTime());
-    }
-
-    /// <summary>Esc from the library's queue of key presses, which keeps even a press released within the same frame.</summary>
-    private static bool EscapePressed()
-    {
-        bool escape = false;
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-            escape |= key == KeyboardKey.Escape;
-        return escape;
+        return new RawInput(position, down, Raylib.GetMouseWheelMove(), (zoomIn ? 1 : 0) - (zoomOut ? 1 : 0), arrows,
+            keys.ZoomSteps, GlfwButtons.Drain());
     }
 
     private static float Key(KeyboardKey key) => Raylib.IsKeyDown(key) ? 1f : 0f;
+}
+
+/// <summary>
+/// The keys pressed since the last frame, from the library's queue of key presses, which keeps even a press released
+/// within the same frame. Every key the host acts on by its press is read here, in one pass over the queue.
+/// </summary>
+internal readonly record struct KeyPresses(bool Escape, bool Enter, int ZoomSteps)
+{
+    public static KeyPresses Read()
+    {
+        bool escape = false, enter = false;
+        int zoom = 0;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Escape: escape = true; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: enter = true; break;
+                case KeyboardKey.Equal or KeyboardKey.KpAdd: zoom++; break;
+                case KeyboardKey.Minus or KeyboardKey.KpSubtract: zoom--; break;
+            }
+        }
+        return new KeyPresses(escape, enter, zoom);
+    }
 }

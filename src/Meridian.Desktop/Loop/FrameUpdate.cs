@@ -48,8 +48,25 @@ internal sealed class FrameUpdate
     /// <summary>Scripted play, which sets the input of each frame until it ends; then the player's pointer does.</summary>
     public ScriptFeed? Script { get; set; }
 
+    /// <summary>Why scripted play ended before its last step: a step that could not be played when its turn came.</summary>
+    public string? ScriptFailure { get; private set; }
+
     /// <summary>The player chose Quit in the pause menu.</summary>
     public bool QuitChosen { get; private set; }
+
+    private bool Scripted()
+    {
+        try
+        {
+            return Script!(Runtime, (float)StepSeconds);
+        }
+        catch (InvalidOperationException e)
+        {
+            ScriptFailure = e.Message;
+            Script = null;
+            return false;
+        }
+    }
 
     public FrameStep Run(in WindowInput input, FrameHooks hooks)
     {
@@ -60,15 +77,18 @@ internal sealed class FrameUpdate
         // The banner stays while progress cannot be saved, and goes once a write succeeds again.
         Notices.FollowProgress(store);
 
+        // The button's presses and releases, every one of them, whoever has the pointer this frame.
+        var button = mapper.ReadButton(input.Pointer);
+
         var step = FrameStep.Held;
         if (Pause.IsOpen)
         {
-            if (Pause.Update(input.Pointer.Position, input.WentDown, input.WentUp, input.Escape, size, scale) == PauseChoice.Quit)
+            if (Pause.Update(input.Pointer.Position, button.WentDown, button.WentUp, input.Escape, size, scale) == PauseChoice.Quit)
                 QuitChosen = true;
         }
         else if (Notices.IsWindowOpen)
         {
-            Notices.Update(input.Pointer.Position, input.WentDown, input.WentUp, input.Escape || input.Enter, size, scale);
+            Notices.Update(input.Pointer.Position, button.WentDown, button.WentUp, input.Escape || input.Enter, size, scale);
             mapper.CancelPress();
         }
         else if (input.Escape)
@@ -76,7 +96,7 @@ internal sealed class FrameUpdate
             Pause.Open();
             mapper.CancelPress();
         }
-        else if (Script != null && Script(Runtime, (float)StepSeconds))
+        else if (Script != null && Scripted())
         {
             step = FrameStep.Scripted;
         }
@@ -84,7 +104,7 @@ internal sealed class FrameUpdate
         {
             Script = null;
             frameSize = size;
-            mapper.Map(input.Pointer, Runtime.Input, overInterface);
+            mapper.Map(input.Pointer, button, Runtime.Input, overInterface);
             step = FrameStep.Played;
         }
 

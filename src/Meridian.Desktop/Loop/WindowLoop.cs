@@ -9,12 +9,13 @@ using Raylib_cs;
 namespace Meridian.Desktop.Loop;
 
 /// <summary>Shows the window, loads the first scene and plays frames until the run, the player or a signal ends them.</summary>
-internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store, ScriptFeed? script)
+internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store, ScriptFeed? script, StopSignals signals)
 {
     public int Run(GameWindow window, string firstScene)
     {
         try
         {
+            GlfwButtons.Install(log);
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
@@ -37,7 +38,6 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
             var attention = new Attention(runtime.Clock, mode.TargetFps);
             int fps = mode.TargetFps;
             mode.Begin();
-            using var signals = StopSignals.Listen();
             while (!Raylib.WindowShouldClose() && !signals.Requested)
             {
                 if (mode.FollowsAttention && frame.ShowFirst == null)
@@ -55,6 +55,12 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                 var outcome = frame.Run(mode);
                 if (outcome == FrameOutcome.Failed)
                     return DesktopHost.ExitFailure;
+                if (frame.Update.ScriptFailure is { } failure)
+                {
+                    log.Warning("Scripted play stopped: " + failure);
+                    Console.Error.WriteLine("meridian: --script: " + failure);
+                    return DesktopHost.ExitUsage;
+                }
                 if (frame.Update.QuitChosen || !mode.Continue(outcome))
                     break;
             }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Meridian.Engine;
 using Meridian.Game.Scenes;
 
@@ -38,6 +37,37 @@ public class ScriptedPlayTests
         Assert.Null(p.OpenWindow("Correct!"));
     }
 
+    private static readonly Lazy<IReadOnlySet<string>> Buttons =
+        new(() => ScriptedPlay.ButtonsOf(GameScenes.Registry(SharedAssets.Assets), GameTexts.English));
+
+    [Fact]
+    public void The_buttons_a_script_may_click_are_read_from_every_scene_hidden_windows_included()
+    {
+        // Names (Next, Europe), labels (How to play) and the buttons of the practice scene (Back).
+        Assert.Superset(new HashSet<string> { "Next", "Replay", "Menu", "Europe", "World", "How to play", "Back" }, new HashSet<string>(Buttons.Value));
+        Assert.DoesNotContain("Onward", Buttons.Value);
+    }
+
+    [Theory]
+    [InlineData("wait Infinity", "a wait is 0 to 3600 seconds")]
+    [InlineData("wait 1e9", "a wait is 0 to 3600 seconds")]
+    [InlineData("wait NaN", "a wait is 0 to 3600 seconds")]
+    [InlineData("wait -2", "a wait is 0 to 3600 seconds")]
+    [InlineData("drag NaN 0", "a drag is at most")]
+    [InlineData("drag 0 -1e30", "a drag is at most")]
+    [InlineData("answer 99999", "at most 1000")]
+    [InlineData("zoom 1e9", "a zoom is at most 1000 notches")]
+    [InlineData("zoom NaN", "a zoom is at most 1000 notches")]
+    [InlineData("tap Atlantis", "a country the globe does not have ('Atlantis')")]
+    [InlineData("click Onward", "a button that no screen of the game has ('Onward')")]
+    public void A_step_out_of_range_or_naming_what_the_game_lacks_is_refused_when_the_script_is_read(string step, string said)
+    {
+        var e = Assert.Throws<FormatException>(() => ScriptedPlay.Parse($"wait 1; {step}; wait 1", SharedAssets.Assets.World, () => Buttons.Value));
+
+        Assert.Contains($"'{step}'", e.Message, StringComparison.Ordinal);
+        Assert.Contains(said, e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_click_on_a_button_that_is_not_there_names_it()
     {
@@ -48,38 +78,29 @@ public class ScriptedPlayTests
         Assert.Contains("'Europe'", e.Message, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData("face Belgium")]
-    [InlineData("zoom 30")]
-    [InlineData("zoom -2.5")]
-    public void The_steps_that_turn_and_zoom_the_globe_are_read(string step) =>
-        ScriptedPlay.Parse(step, SharedAssets.Assets.World);
-
-    [Theory]
-    [InlineData("zoom")]
-    [InlineData("zoom in")]
-    [InlineData("face")]
-    public void A_turn_or_zoom_step_without_its_argument_is_refused_by_name(string step)
+    [Fact]
+    public void A_look_turns_the_country_to_the_middle_of_the_view_and_answers_nothing()
     {
-        var e = Assert.Throws<FormatException>(() => ScriptedPlay.Parse(step, SharedAssets.Assets.World));
-        Assert.Contains($"'{step}'", e.Message);
+        var p = new ScenePlayer();
+
+        Play(p, "drag 60 0; wait 0.6; click Europe; wait 4.5; look Malta");
+
+        var malta = SharedAssets.Assets.World.FindByName("Malta")!;
+        var onScreen = p.Scene.MainCamera!.WorldToScreenPoint(System.Numerics.Vector3.Transform(malta.RepresentativePoint * Geography.World.LandRadius, p.Globe.WorldMatrix));
+        Assert.InRange(System.Numerics.Vector2.Distance(onScreen, p.Runtime.Screen.Size / 2), 0, 1);
+        Assert.Equal(["Mode_Europe"], p.Analytics.Events);
+        Assert.False(p.Find("Tap Marker").ActiveSelf);
     }
 
     [Fact]
-    public void Facing_a_country_and_zooming_in_brings_it_to_the_middle_of_the_closest_view()
+    public void A_zoom_turns_the_wheel_and_the_globe_stops_at_its_closest_view()
     {
-        var player = new ScenePlayer(GameScenes.Game);
-        foreach (var idle in player.Scene.FindAll<IdleSpinner>())
-            idle.Enabled = false;
-        var script = ScriptedPlay.Parse("face Belgium; zoom 30", SharedAssets.Assets.World);
-        while (script.Feed(player.Runtime, ScenePlayer.Frame))
-            player.Step();
+        var p = new ScenePlayer();
 
-        var camera = player.Scene.MainCamera!;
-        var belgium = SharedAssets.Assets.World.FindByName("Belgium")!;
-        var at = camera.WorldToScreenPoint(Vector3.Transform(belgium.RepresentativePoint, player.Globe.WorldMatrix));
-        var middle = player.Runtime.Screen.Size / 2;
-        Assert.True(Vector2.Distance(at, middle) < 2, $"Belgium is at {at}, the middle at {middle}");
-        Assert.Equal(player.Scene.FindAll<GlobeControl>().Single().MinViewSize, camera.OrthographicSize, 3);
+        Play(p, "drag 60 0; wait 0.6; click Europe; wait 4.5; look Belgium; zoom 30");
+
+        var control = p.Scene.FindAll<GlobeControl>().Single();
+        Assert.Equal(control.MinViewSize, p.Scene.MainCamera!.OrthographicSize, 3);
+        Assert.Equal(["Mode_Europe"], p.Analytics.Events);
     }
 }
