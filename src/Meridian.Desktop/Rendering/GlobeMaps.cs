@@ -27,10 +27,9 @@ public sealed unsafe class GlobeMaps
 
     private readonly byte[] index;
     private readonly Segment[] borderSegments, coastSegments;
-    private readonly byte[] channels;
     private readonly byte[]?[] written = new byte[6][];
 
-    private GlobeMaps(int size, float range, byte[] index, int[] colours, Segment[] borderSegments, byte[] channels, Segment[] coastSegments)
+    private GlobeMaps(int size, float range, byte[] index, int[] colours, Segment[] borderSegments, Segment[] coastSegments)
     {
         Size = size;
         Span = size + 2 * Apron;
@@ -38,7 +37,6 @@ public sealed unsafe class GlobeMaps
         this.index = index;
         Colours = colours;
         this.borderSegments = borderSegments;
-        this.channels = channels;
         this.coastSegments = coastSegments;
     }
 
@@ -108,12 +106,7 @@ public sealed unsafe class GlobeMaps
 
         var borderSegments = Segments(borders);
         var coastSegments = Segments(coasts);
-        // Which border fields each border segment goes into: where the colours on its two sides differ.
-        var channels = new byte[borderSegments.Length];
-        for (int i = 0; i < borderSegments.Length; i++)
-            channels[i] = ChannelsOf(borderSegments[i], index, n, colours);
-
-        return new GlobeMaps(n, range, index, colours, borderSegments, channels, coastSegments);
+        return new GlobeMaps(n, range, index, colours, borderSegments, coastSegments);
     }
 
     /// <summary>
@@ -138,8 +131,10 @@ public sealed unsafe class GlobeMaps
             var border1 = distances[2].AsSpan();
             foreach (ref readonly var segment in coastSegments.AsSpan())
                 Stamp(face, y0, y1, segment, coast, 1);
-            for (int i = 0; i < borderSegments.Length; i++)
-                Stamp(face, y0, y1, borderSegments[i], channels[i] == 2 ? border1 : border0, channels[i] == 3 ? 2 : 1, border1);
+            // Every border goes into both border fields: where its two sides' colours share a bit, that field only dips
+            // near it, and the other field, whose sign changes across it, gives the line.
+            foreach (ref readonly var segment in borderSegments.AsSpan())
+                Stamp(face, y0, y1, segment, border0, 2, border1);
         });
         Encode(index.AsSpan(face * faceTexels, faceTexels), distances, block);
     }
@@ -276,84 +271,88 @@ public sealed unsafe class GlobeMaps
     }
 
     /// <summary>
-    /// Four colours for the slots such that touching slots differ, by backtracking in order of most neighbours; a
-    /// graph that needs more (none on a map) keeps the last try, and its borders only lose some sharpness.
+    /// Four colours for the slots such that touching slots differ, as far as four allow: the slot with the most
+    /// differently coloured neighbours first (DSatur), then passes that move a slot sharing its colour with a neighbour
+    /// to a colour none of its neighbours has. A country in several pieces can make the map need more than four; such
+    /// a slot keeps the colour fewest of its neighbours share, and only its borders with them lose some sharpness.
     /// </summary>
     internal static int[] FourColours(IEnumerable<(int A, int B)> pairs, int count)
     {
-        var adjacent = new List<int>[count];
+        var adjacent = new HashSet<int>[count];
         for (int i = 0; i < count; i++)
             adjacent[i] = [];
         foreach (var (a, b) in pairs)
         {
+            if (a == b)
+                continue;
             adjacent[a].Add(b);
             adjacent[b].Add(a);
         }
-        var order = Enumerable.Range(0, count).OrderByDescending(i => adjacent[i].Count).ToArray();
         var colour = new int[count];
         Array.Fill(colour, -1);
-        int steps = 0;
-        if (!Try(0))
+        var sharing = new int[4];
+        for (int done = 0; done < count; done++)
         {
-            for (int i = 0; i < count; i++)
-                colour[i] = Math.Max(colour[i], 0);
+            int pick = -1, bestSaturation = -1, bestDegree = -1;
+            for (int v = 0; v < count; v++)
+            {
+                if (colour[v] >= 0)
+                    continue;
+                int seen = 0;
+                foreach (int o in adjacent[v])
+                {
+                    if (colour[o] >= 0)
+                        seen |= 1 << colour[o];
+                }
+                int saturation = System.Numerics.BitOperations.PopCount((uint)seen);
+                if (saturation > bestSaturation || saturation == bestSaturation && adjacent[v].Count > bestDegree)
+                    (pick, bestSaturation, bestDegree) = (v, saturation, adjacent[v].Count);
+            }
+            colour[pick] = LeastShared(pick);
+        }
+        for (int pass = 0; pass < 8; pass++)
+        {
+            bool moved = false;
+            for (int v = 0; v < count; v++)
+            {
+                int now = colour[v], best = LeastShared(v);
+                if (Shared(v, best) < Shared(v, now))
+                {
+                    colour[v] = best;
+                    moved = true;
+                }
+            }
+            if (!moved)
+                break;
         }
         return colour;
 
-        bool Try(int k)
+        int Shared(int v, int c)
         {
-            if (k == order.Length)
-                return true;
-            if (++steps > 1_000_000)
-                return false;
-            int v = order[k];
-            for (int c = 0; c < 4; c++)
+            int n = 0;
+            foreach (int o in adjacent[v])
             {
-                bool free = true;
-                foreach (int o in adjacent[v])
-                {
-                    if (colour[o] == c)
-                    {
-                        free = false;
-                        break;
-                    }
-                }
-                if (!free)
-                    continue;
-                colour[v] = c;
-                if (Try(k + 1))
-                    return true;
+                if (colour[o] == c)
+                    n++;
             }
-            colour[v] = -1;
-            return false;
+            return n;
         }
-    }
 
-    /// <summary>The border fields (bit 0: field 1, bit 1: field 2) in which a segment's two sides' colours differ; both when unsure.</summary>
-    private static byte ChannelsOf(in Segment s, byte[] index, int n, int[] colours)
-    {
-        int m = n + 2 * Apron;
-        return ChannelsOf(s, index, n, m, colours);
-    }
-
-    private static byte ChannelsOf(in Segment s, byte[] index, int n, int m, int[] colours)
-    {
-        if (s.Normal == Vector3.Zero)
-            return 3;
-        var mid = Vector3.Normalize(s.A + s.B);
-        float step = 2.5f / n;
-        int left = SlotAt(mid + s.Normal * step), right = SlotAt(mid - s.Normal * step);
-        if (left == NoSlot || right == NoSlot || left == right)
-            return 3;
-        int differ = colours[left] ^ colours[right];
-        return (byte)(differ == 0 ? 3 : differ);
-
-        int SlotAt(Vector3 d)
+        int LeastShared(int v)
         {
-            int face = CubeFaces.FaceOf(d);
-            CubeFaces.TryProject(face, d, out var st);
-            int x = Math.Clamp((int)(st.X * n), 0, n - 1) + Apron, y = Math.Clamp((int)(st.Y * n), 0, n - 1) + Apron;
-            return index[(face * m + y) * m + x];
+            Array.Clear(sharing);
+            foreach (int o in adjacent[v])
+            {
+                if (colour[o] >= 0)
+                    sharing[colour[o]]++;
+            }
+            int best = 0;
+            for (int c = 1; c < 4; c++)
+            {
+                if (sharing[c] < sharing[best])
+                    best = c;
+            }
+            return best;
         }
     }
 

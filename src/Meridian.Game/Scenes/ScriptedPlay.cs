@@ -16,7 +16,8 @@ namespace Meridian.Game.Scenes;
 /// <item><c>tap target</c>, <c>tap neighbour</c>, <c>tap miss</c>, <c>tap NAME</c>: turn the globe so that the
 /// country faces the camera and click it.</item>
 /// <item><c>look NAME</c>: turn the globe so that the country faces the camera, without a click.</item>
-/// <item><c>zoom N</c>: N notches of the mouse wheel in one frame (positive zooms in).</item>
+/// <item><c>zoom N</c>: N notches of the mouse wheel in one frame (positive zooms in), the pointer over the middle of
+/// the window, so that what faces the camera stays there.</item>
 /// <item><c>answer N</c>: N right answers in a row (wait for the question, tap the target, wait, click Next).</item>
 /// </list>
 /// </summary>
@@ -230,6 +231,7 @@ public sealed class ScriptedPlay
 
     private static IEnumerable<bool> Zoom(Runtime runtime, float notches)
     {
+        runtime.Input.PointerPosition = runtime.Screen.Size / 2;
         runtime.Input.Zoom = notches;
         yield return true;
     }

@@ -167,10 +167,36 @@ public class GlobeMapsTests
     }
 
     [Fact]
+    public void A_large_map_of_countries_touching_at_their_corners_too_gets_four_colours_without_a_clash()
+    {
+        // A 16 × 15 grid of squares, each touching the eight around it: four colours are needed, and enough.
+        const int W = 16, H = 15;
+        var pairs = new List<(int, int)>();
+        for (int y = 0; y < H; y++)
+        {
+            for (int x = 0; x < W; x++)
+            {
+                foreach (var (dx, dy) in new[] { (1, 0), (0, 1), (1, 1), (-1, 1) })
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if (nx >= 0 && nx < W && ny < H)
+                        pairs.Add((y * W + x, ny * W + nx));
+                }
+            }
+        }
+        var colours = GlobeMaps.FourColours(pairs, W * H);
+
+        Assert.All(pairs, p => Assert.NotEqual(colours[p.Item1], colours[p.Item2]));
+    }
+
+    [Fact]
     public void A_graph_that_needs_five_colours_still_gets_colours_for_every_slot()
     {
         var pairs = from a in Enumerable.Range(0, 5) from b in Enumerable.Range(0, 5) where a < b select (a, b);
-        Assert.All(GlobeMaps.FourColours(pairs, 5), c => Assert.InRange(c, 0, 3));
+        var colours = GlobeMaps.FourColours(pairs, 5);
+        Assert.All(colours, c => Assert.InRange(c, 0, 3));
+        // Only one pair can share a colour.
+        Assert.Single(pairs, p => colours[p.a] == colours[p.b]);
     }
 
     [Fact]

@@ -93,14 +93,18 @@ public class ScriptedPlayTests
     }
 
     [Fact]
-    public void A_zoom_turns_the_wheel_and_the_globe_stops_at_its_closest_view()
+    public void A_zoom_turns_the_wheel_over_the_middle_and_the_globe_eases_to_its_closest_view_there()
     {
         var p = new ScenePlayer();
 
-        Play(p, "drag 60 0; wait 0.6; click Europe; wait 4.5; look Belgium; zoom 30");
+        Play(p, "drag 60 0; wait 0.6; click Europe; wait 4.5; look Belgium; zoom 30; wait 1.5");
 
         var control = p.Scene.FindAll<GlobeControl>().Single();
         Assert.Equal(control.MinViewSize, p.Scene.MainCamera!.OrthographicSize, 3);
+        var belgium = SharedAssets.Assets.World.FindByName("Belgium")!;
+        var onScreen = p.Scene.MainCamera!.WorldToScreenPoint(System.Numerics.Vector3.Transform(belgium.RepresentativePoint * Geography.World.LandRadius, p.Globe.WorldMatrix));
+        // The question's spin is still dying away: a hundredth of a radian is 24 pixels this close.
+        Assert.InRange(System.Numerics.Vector2.Distance(onScreen, p.Runtime.Screen.Size / 2), 0, 60);
         Assert.Equal(["Mode_Europe"], p.Analytics.Events);
     }
 }
