@@ -326,6 +326,9 @@ internal static class WindowRun
         {
             globe.LocalRotation = GlobeBuilder.Facing(lon, lat);
             camera.OrthographicSize = size;
+            // The globe's control eases the camera toward its own target: that is set too, so the view stays put.
+            foreach (var control in scene.FindAll<GlobeControl>())
+                control.ZoomTo(size);
             var times = new List<double>();
             for (int i = 0; i < 10; i++)
                 host.Frame();
