@@ -471,25 +471,4 @@ public sealed unsafe class GlobeMaps
             }
         }
     }
-
-    /// <summary>The angle from a unit direction to a segment's great-circle arc (small angles: their chord).</summary>
-    internal static float ArcDistance(Vector3 d, in (Vector3 A, Vector3 B) arc)
-    {
-        var normal = Vector3.Cross(arc.A, arc.B);
-        float length = normal.Length();
-        return ArcDistance(d, new Segment(arc.A, arc.B, length > 1e-12f ? normal / length : Vector3.Zero));
-    }
-
-    private static float ArcDistance(Vector3 d, in Segment s)
-    {
-        if (s.Normal != Vector3.Zero)
-        {
-            float off = Vector3.Dot(d, s.Normal);
-            var onPlane = d - off * s.Normal;
-            // Between the ends when it lies on the inner side of both end planes.
-            if (Vector3.Dot(Vector3.Cross(s.A, onPlane), s.Normal) >= 0 && Vector3.Dot(Vector3.Cross(onPlane, s.B), s.Normal) >= 0)
-                return MathF.Abs(off);
-        }
-        return MathF.Sqrt(MathF.Min(Vector3.DistanceSquared(d, s.A), Vector3.DistanceSquared(d, s.B)));
-    }
 }

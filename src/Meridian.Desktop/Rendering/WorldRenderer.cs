@@ -9,8 +9,10 @@ using EMesh = Meridian.Engine.Mesh;
 namespace Meridian.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world of the loaded scene: the backdrop, the globe's glow, every active mesh renderer through the
-/// lit shader (skipping what lies wholly behind the globe's opaque sphere), the outlines as ribbons, the rim of the globe and the tap markers.
+/// Draws the world of the loaded scene: the backdrop, the globe's glow, the globe per pixel with its coasts and
+/// borders (<see cref="GlobeSurface"/>) and its smallest countries as meshes, every other active mesh renderer
+/// through the lit shader (skipping what lies wholly behind the globe's opaque sphere), other outlines as ribbons,
+/// the rim of the globe and the tap markers.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
