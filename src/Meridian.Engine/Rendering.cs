@@ -114,6 +114,11 @@ public sealed class Sprite : Component
 
     /// <summary>Size on screen in reference pixels (of a 720-pixel-high window).</summary>
     public float Size { get; set; } = 24f;
+
+    /// <summary>A symbol drawn on the sprite while <see cref="LabelShown"/> is set (the answer on the tap marker).</summary>
+    public string Label { get; set; } = "";
+
+    public bool LabelShown { get; set; }
 }
 
 /// <summary>
