@@ -12,10 +12,10 @@ internal sealed record ResultWindows(
 {
     public static ResultWindows Build(UiKit ui, SceneObject canvas)
     {
-        var (win100, win100Name) = ui.Window(canvas, "Correct!", "result.full", t => t.FullHit);
-        var (win50, win50Name) = ui.Window(canvas, "Close!", "result.near", t => t.NearHit);
-        var (lose, loseName) = ui.Window(canvas, "Not quite", "result.miss", t => t.Miss);
-        var (timeup, _) = ui.Window(canvas, "Time's up!", "result.timeUp", t => t.Miss);
+        var (win100, win100Name) = ui.Window(canvas, "Correct!", "result.full", t => t.FullHit, Feedback.Correct);
+        var (win50, win50Name) = ui.Window(canvas, "Close!", "result.near", t => t.NearHit, Feedback.Close);
+        var (lose, loseName) = ui.Window(canvas, "Not quite", "result.miss", t => t.Miss, Feedback.Wrong);
+        var (timeup, _) = ui.Window(canvas, "Time's up!", "result.timeUp", t => t.Miss, Feedback.Wrong);
         return new ResultWindows(win100, win100Name, win50, win50Name, lose, loseName, timeup);
     }
 }
@@ -40,12 +40,15 @@ internal static class SceneParts
 
     /// <summary>
     /// A country's question components: its tap handling with the shared looks and a lock list of every country,
-    /// its record with its display name, and its neighbours.
+    /// its record with its name in the current language, and its neighbours.
     /// </summary>
     public static CountryWriter DressCountry(SceneObject o, CountryData c, GlobeParts parts, QuestionBoard board, AnswerLooks looks, SceneObject startManager)
     {
         o.AddComponent<GlobeMarker>().Wire(board, startManager, looks, parts.Countries);
-        var record = o.AddComponent<CountryWriter>().Wire(board, c.DisplayName);
+        // The country is asked and named in the language being played; its object keeps its name in every language.
+        string nameKey = GameTexts.CountryKey(c.Id);
+        var record = o.AddComponent<CountryWriter>().Wire(board, o.Scene.Runtime.Texts[nameKey]);
+        record.NameKey = nameKey;
         o.AddComponent<TargetCountry>().Wire(c.Neighbours.Select(n => parts.Countries[n]), parts.AllCountries);
         return record;
     }
