@@ -12,7 +12,7 @@ namespace Meridian.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
 {
-    private const float LineSpacing = 1.2f;
+    internal const float LineSpacing = 1.2f;
     private const float ButtonRoundness = 0.5f;
 
     // The host's own words, by their keys in the runtime's texts; each key also names its text's layout.
