@@ -3,8 +3,10 @@ using Meridian.Game;
 using Meridian.Game.Scenes;
 using Meridian.Geography;
 
-return DesktopHost.Run(args, _ =>
+return DesktopHost.Run(args, context =>
 {
     var assets = GameAssets.Load(World.DefaultPath);
-    return new GameContent(GameScenes.Registry(assets), steps => ScriptedPlay.Parse(steps, assets.World).Feed, GameTexts.English);
+    var settings = new GameSettings(context.Settings);
+    var allTexts = Languages.All.Select(GameTexts.For).SelectMany(t => t.OwnKeys.Select(k => t[k]));
+    return new GameContent(GameScenes.Registry(assets, settings), steps => ScriptedPlay.Parse(steps, assets.World).Feed, settings.Texts, settings, allTexts);
 }, GameScenes.Boot);

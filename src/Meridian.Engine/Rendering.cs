@@ -176,6 +176,9 @@ public sealed record ScreenLook
     public ButtonColors Button { get; init; } = ButtonColors.Default;
     public ButtonColors QuietButton { get; init; } = new(new(74, 84, 102), new(96, 106, 124), new(60, 68, 82), ButtonColors.Default.Disabled);
     public Color ButtonText { get; init; } = Color.White;
+
+    /// <summary>The ring round the button that has the keyboard's focus.</summary>
+    public Color Focus { get; init; } = new(255, 224, 102);
 }
 
 /// <summary>A window the host draws over the scene: the shade over everything behind it, its back and edge, its title and text.</summary>

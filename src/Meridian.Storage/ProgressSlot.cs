@@ -28,6 +28,13 @@ public sealed class ProgressSlot : KeyValueStore, IAnswerHistory, IDisposable
         this.prepare = prepare;
     }
 
+    /// <summary>A slot for a store that has no file of its own to reset (tests, benchmarks).</summary>
+    public ProgressSlot(ResilientStore store, string path = "")
+    {
+        Current = store;
+        Path = path;
+    }
+
     /// <summary>The store the game's counters go to now.</summary>
     public ResilientStore Current { get; private set; }
 
@@ -51,6 +58,8 @@ public sealed class ProgressSlot : KeyValueStore, IAnswerHistory, IDisposable
     /// </summary>
     public ProgressReset Reset(DateTime now)
     {
+        if (Path.Length == 0)
+            return new ProgressReset(null, "this progress has no file");
         // Whatever is pending is written before the file is closed and moved.
         Current.Dispose();
         SqliteConnection.ClearAllPools();

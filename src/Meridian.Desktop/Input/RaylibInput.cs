@@ -1,4 +1,5 @@
 using System.Numerics;
+using Meridian.Engine;
 using Raylib_cs;
 
 namespace Meridian.Desktop.Input;
@@ -10,18 +11,50 @@ namespace Meridian.Desktop.Input;
 /// <param name="Enter">Enter was pressed since the last frame.</param>
 /// <param name="WentDown">The left button went down since the last frame.</param>
 /// <param name="WentUp">The left button went up since the last frame.</param>
-public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool Escape = false, bool Enter = false, bool WentDown = false, bool WentUp = false);
+/// <param name="Keys">The keys pressed since the last frame that the game and the host's menus read, in order.</param>
+/// <param name="Shift">A shift key is held.</param>
+public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool Escape = false, bool Enter = false, bool WentDown = false, bool WentUp = false,
+    IReadOnlyList<Key>? Keys = null, bool Shift = false)
+{
+    public IReadOnlyList<Key> KeysPressed => Keys ?? [];
+}
 
-/// <summary>Reads the window's mouse, touch points and keys.</summary>
+/// <summary>Reads the window's mouse, touch points and keys. The one place where the window's keys become the game's.</summary>
 internal static class RaylibInput
 {
-    public static WindowInput ReadFrame() => new(
-        Read(),
-        WindowSize(),
-        EscapePressed(),
-        Raylib.IsKeyPressed(KeyboardKey.Enter),
-        Raylib.IsMouseButtonPressed(MouseButton.Left),
-        Raylib.IsMouseButtonReleased(MouseButton.Left));
+    // Filled anew each frame, so that reading the keys makes no garbage.
+    private static readonly List<Key> Pressed = [];
+
+    public static WindowInput ReadFrame()
+    {
+        ReadKeys();
+        return new(
+            Read(),
+            WindowSize(),
+            Pressed.Contains(Key.Escape),
+            Pressed.Contains(Key.Enter),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Pressed,
+            Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+    }
+
+    /// <summary>
+    /// The game's key for a key of the window: letters and digits (the keypad's too), Tab, Enter, Space, Esc and F11;
+    /// null for the rest. The arrows and +/- are read as held keys (<see cref="RawInput"/>).
+    /// </summary>
+    public static Key? ToGame(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.A and <= KeyboardKey.Z => new Key((int)key),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => new Key((int)key),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => new Key('0' + (key - KeyboardKey.Kp0)),
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.F11 => Key.F11,
+        _ => null,
+    };
 
     public static Vector2 WindowSize() => new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
@@ -38,19 +71,21 @@ internal static class RaylibInput
         bool zoomIn = Raylib.IsKeyDown(KeyboardKey.Equal) || Raylib.IsKeyDown(KeyboardKey.KpAdd);
         bool zoomOut = Raylib.IsKeyDown(KeyboardKey.Minus) || Raylib.IsKeyDown(KeyboardKey.KpSubtract);
         var arrows = new Vector2(
-            Key(KeyboardKey.Right) - Key(KeyboardKey.Left),
-            Key(KeyboardKey.Up) - Key(KeyboardKey.Down));
+            Held(KeyboardKey.Right) - Held(KeyboardKey.Left),
+            Held(KeyboardKey.Up) - Held(KeyboardKey.Down));
         return new RawInput(position, down, Raylib.GetMouseWheelMove(), (zoomIn ? 1 : 0) - (zoomOut ? 1 : 0), arrows, Raylib.GetFrameTime());
     }
 
-    /// <summary>Esc from the library's queue of key presses, which keeps even a press released within the same frame.</summary>
-    private static bool EscapePressed()
+    /// <summary>The keys from the library's queue of key presses, which keeps even a press released within the same frame.</summary>
+    private static void ReadKeys()
     {
-        bool escape = false;
+        Pressed.Clear();
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-            escape |= key == KeyboardKey.Escape;
-        return escape;
+        {
+            if (ToGame(key) is { } k)
+                Pressed.Add(k);
+        }
     }
 
-    private static float Key(KeyboardKey key) => Raylib.IsKeyDown(key) ? 1f : 0f;
+    private static float Held(KeyboardKey key) => Raylib.IsKeyDown(key) ? 1f : 0f;
 }

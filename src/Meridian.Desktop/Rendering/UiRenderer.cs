@@ -17,7 +17,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
 
     // The host's own words, by their keys in the runtime's texts; each key also names its text's layout.
     private const string PauseTitle = "pause.title", OkKey = "notice.ok";
-    private static readonly string[] PauseLabels = ["pause.resume", "pause.quit"];
+    private static readonly string[] PauseLabels = ["pause.resume", "pause.settings", "pause.quit"];
     private const string BannerOwner = "notice.banner", NoticeTitleOwner = "notice.title", NoticeTextOwner = "notice.text";
 
     /// <summary>The keys of the words the renderer says itself (the notices' own come from <see cref="Notices"/>).</summary>
@@ -55,7 +55,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
                     {
                         case (0, Panel p): DrawPanel(box, p, scale); break;
                         case (1, UiImage img): DrawImage(box, img); break;
-                        case (2, Button b): DrawButton(box, b, scale); break;
+                        case (2, Button b): DrawButton(box, b, scale, runtime.Look.Focus); break;
                         case (3, TextLabel t): DrawText(t, t.Text, box, t.FontSize * scale, t.Color.ToRaylib(), t.Align); break;
                     }
                 }
@@ -95,7 +95,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         }
     }
 
-    private static void DrawButton(ScreenRect box, Button b, float scale)
+    private static void DrawButton(ScreenRect box, Button b, float scale, Meridian.Engine.Color focus)
     {
         var rect = Rect(box);
         Raylib.DrawRectangleRounded(Offset(rect, 0, 3 * scale), ButtonRoundness, 0, RaylibColors.Rgba(0, 0, 0, 70));
@@ -104,6 +104,32 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         Raylib.DrawRectangleRounded(rect, ButtonRoundness, 0, b.CurrentColor.ToRaylib());
         if (b.Hovered && !b.Pressed)
             Raylib.DrawRectangleRoundedLinesEx(rect, ButtonRoundness, 0, MathF.Max(1, 1.5f * scale), RaylibColors.Rgba(255, 255, 255, 90));
+        if (b.Focused)
+            DrawFocus(rect, scale, focus);
+    }
+
+    /// <summary>The keyboard's focus: a ring round the button, a little outside it.</summary>
+    private static void DrawFocus(Rectangle rect, float scale, Meridian.Engine.Color focus)
+    {
+        float gap = MathF.Round(4 * scale);
+        var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        Raylib.DrawRectangleRoundedLinesEx(ring, ButtonRoundness, 0, MathF.Max(2, 3 * scale), focus.ToRaylib());
+    }
+
+    /// <summary>The symbols that themes which show them put beside a pin's head (the answer on the tap marker).</summary>
+    public void DrawPinLabels(IReadOnlyList<(Sprite Sprite, Vector2 Head, float Radius)> pins, Runtime runtime)
+    {
+        var look = runtime.Look;
+        foreach (var (sprite, head, radius) in pins)
+        {
+            if (!sprite.LabelShown || sprite.Label.Length == 0)
+                continue;
+            float r = MathF.Max(radius * 1.15f, 9 * runtime.Ui.Scale);
+            var at = new Vector2(head.X + radius * 1.6f, head.Y - radius * 1.3f);
+            Raylib.DrawCircleV(at, r + MathF.Max(1.5f, r * 0.14f), look.Pause.Title.ToRaylib());
+            Raylib.DrawCircleV(at, r, look.Pause.Back.ToRaylib());
+            DrawText(sprite, sprite.Label, new ScreenRect(at.X - r, at.Y - r, 2 * r, 2 * r), r * 1.5f, look.Pause.Title.ToRaylib(), TextAlign.Center);
+        }
     }
 
     private static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
@@ -157,6 +183,8 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
             var br = Rect(b);
             bool pressed = menu.Pressed == i && menu.Hovered == i;
             var colors = i == 0 ? look.Button : look.QuietButton;
+            if (menu.Focused == i)
+                DrawFocus(Offset(br, 0, 0), scale, look.Focus);
             Raylib.DrawRectangleRounded(Offset(br, 0, 3 * scale), ButtonRoundness, 0, RaylibColors.Rgba(0, 0, 0, 70));
             if (pressed)
                 br = Offset(br, 0, MathF.Round(2 * scale));

@@ -35,7 +35,7 @@ public class FrameUpdateTests
         {
             Runtime = new Runtime(new RuntimeOptions { Clock = new WallClock(time) });
             Game = BallScene.Build(Runtime.NewScene()).AddComponent(new Game());
-            Update = new FrameUpdate(Runtime, Notices, new ResilientStore(new MemoryKeyValueStore()));
+            Update = new FrameUpdate(Runtime, Notices, new ProgressSlot(new ResilientStore(new MemoryKeyValueStore())));
         }
 
         public Runtime Runtime { get; }
@@ -84,7 +84,7 @@ public class FrameUpdateTests
         Assert.False(h.Update.QuitChosen);
 
         h.Frame(escape: true);
-        h.Click(h.PauseButton(1));
+        h.Click(h.PauseButton(PauseMenu.Buttons.ToList().IndexOf(PauseChoice.Quit)));
         Assert.True(h.Update.QuitChosen);
     }
 
