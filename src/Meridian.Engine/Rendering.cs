@@ -23,6 +23,23 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     public Color WithAlpha(byte a) => this with { A = a };
 
     /// <summary>Moves each colour channel toward white by a fraction (toward black when negative); alpha stays.</summary>
+    /// <summary>Relative luminance (WCAG): 0 for black, 1 for white.</summary>
+    public float Luminance
+    {
+        get
+        {
+            static float Linear(byte v)
+            {
+                float c = v / 255f;
+                return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+            }
+            return 0.2126f * Linear(R) + 0.7152f * Linear(G) + 0.0722f * Linear(B);
+        }
+    }
+
+    /// <summary>Text that reads on this colour: <paramref name="light"/> on dark and middling colours, <paramref name="dark"/> on light ones.</summary>
+    public Color TextOn(Color light, Color dark) => Luminance > 0.45f ? dark : light;
+
     public Color Lighten(float by)
     {
         float F(byte v) => by >= 0 ? v + (255 - v) * by : v * (1 + by);

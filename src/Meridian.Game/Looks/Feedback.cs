@@ -4,6 +4,9 @@ namespace Meridian.Game;
 public static class Feedback
 {
     public const string Correct = "✓", Close = "≈", Wrong = "✗";
+
+    /// <summary>Every symbol, for the font's atlases and the check that the font has them.</summary>
+    public static IReadOnlyList<string> All { get; } = [Correct, Close, Wrong];
 }
 
 /// <summary>The themes a player can choose, each under the name the settings file and the command line use.</summary>

@@ -76,6 +76,12 @@ public sealed record Theme
     public Color TextDim { get; init; } = Color.FromHex("#A9B4C2");
     public Color Accent { get; init; } = Color.FromHex("#4EA8DE");
 
+    /// <summary>Text on a light coloured ground (a light feedback colour's header or button); on other grounds it is <see cref="Text"/>.</summary>
+    public Color TextOnLight { get; init; } = Color.FromHex("#101620");
+
+    /// <summary>The text colour that reads on a ground of this colour.</summary>
+    public Color TextOn(Color ground) => ground.TextOn(Text, TextOnLight);
+
     /// <summary>The coin beside the coin count.</summary>
     public Color Coin { get; init; } = Color.FromHex("#FFC94D");
 

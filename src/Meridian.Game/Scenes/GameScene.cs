@@ -97,7 +97,7 @@ internal static class GameScene
         void Rewarded(SceneObject window, int amount, Func<Theme, Color> accent)
         {
             var award = coins.Award(amount);
-            ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.Text, TextAlign.Right, args: [amount]);
+            ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.TextOn(accent(t)), TextAlign.Right, args: [amount]);
             ui.ButtonRow(window, new("Menu", "button.menu", reload.Load, t => t.Panel, MenuKey), new("Next", "button.next", () => { award(); decks.NextCountry(); }, accent, NextKey));
         }
         Rewarded(windows.Win100, FullHitCoins, t => t.FullHit);

@@ -161,7 +161,8 @@ public sealed class ScriptedPlay
     /// <summary>The country a tap step names: the asked-for one, a neighbour of it, one far from it, or one by name.</summary>
     private CountryData Choose(Scene scene, string which)
     {
-        var asked = scene.FindAll<CountryWriter>().FirstOrDefault(w => w.target)?.nameCountry;
+        // By the object's name, which is the same in every language (the record names it in the one being played).
+        var asked = scene.FindAll<CountryWriter>().FirstOrDefault(w => w.target)?.SceneObject.Name;
         CountryData Asked() => world.FindByName(asked ?? throw new InvalidOperationException("no country is asked for.")) ?? throw new InvalidOperationException(asked);
         return which.ToLowerInvariant() switch
         {

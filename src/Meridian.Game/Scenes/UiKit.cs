@@ -57,7 +57,7 @@ internal sealed class UiKit(Scene scene, Appearance look)
         var button = o.AddComponent(new Button { OnClick = onClick, Shortcut = shortcut });
         normal ??= t => t.Accent;
         Bind(t => button.Colors = ButtonColors.Of(normal(t)));
-        Text(o, textKey, fontSize, t => t.Text, TextAlign.Center, null);
+        Text(o, textKey, fontSize, t => t.TextOn(normal(t)), TextAlign.Center, null);
         if (shortcut is { } key)
         {
             // The cap sits over the button's top right corner, so it takes nothing from the button's own text.
@@ -95,12 +95,12 @@ internal sealed class UiKit(Scene scene, Appearance look)
         Panel("Header", w, Anchor.Top, new(0, 6), new(size.X - 12, 48), accent, roundness: 0.5f, border: _ => Color.Transparent);
         if (symbol != null)
         {
-            var mark = Label("Symbol", w, Anchor.TopLeft, new(22, 8), new(44, 44), null, 32);
+            var mark = Label("Symbol", w, Anchor.TopLeft, new(22, 8), new(44, 44), null, 32, t => t.TextOn(accent(t)));
             mark.Text = symbol;
             var shown = mark.SceneObject;
             Bind(t => shown.SetActive(t.Symbols));
         }
-        Label("Title", w, Anchor.Top, new(0, 8), new(size.X - 40 - 2 * 52, 44), textKey + ".title", 30);
+        Label("Title", w, Anchor.Top, new(0, 8), new(size.X - 40 - 2 * 52, 44), textKey + ".title", 30, t => t.TextOn(accent(t)));
         Label("Caption", w, Anchor.Top, new(0, 62), new(size.X - 40, 24), textKey + ".caption", 20, t => t.TextDim);
         return (w, Label("Country", w, Anchor.Top, new(0, 86), new(size.X - 40, 48), null, 38));
     }
