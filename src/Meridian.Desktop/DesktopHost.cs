@@ -139,7 +139,7 @@ public static class DesktopHost
         if (instance is { IsHeld: false, Problem: { } lockProblem })
             log.Warning("No guard against a second copy of the game: " + lockProblem);
         int seed = options.Seed ?? Random.Shared.Next();
-        log.Info($"Meridian starts: data folder {options.DataDirectory}, settings {settingsFile.Path}, seed {seed}, window {width}x{height}{(player.Fullscreen ? " fullscreen" : "")}.");
+        log.Info($"{Meridian.Game.GameVersion.Current} starts: data folder {options.DataDirectory}, settings {settingsFile.Path}, seed {seed}, window {width}x{height}{(player.Fullscreen ? " fullscreen" : "")}.");
         // Reported only now, so that a bad command line, a bad data folder and a second copy are named first.
         if (windowProblem != null)
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Meridian.Engine;
@@ -274,6 +275,9 @@ public sealed class Scene
         return h;
     });
 
+    // A trimmed build keeps these overrides: the hooks are virtual members of Component that the engine calls, and
+    // the trimmer keeps every override of a kept virtual member on a type that is created.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Overrides of the engine's hooks are never trimmed away.")]
     private static bool Overrides(Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);

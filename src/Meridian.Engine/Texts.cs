@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Meridian.Engine;
 
@@ -10,13 +11,6 @@ namespace Meridian.Engine;
 /// </summary>
 public sealed class TextTable
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        AllowDuplicateProperties = false,
-    };
-
     private readonly Dictionary<string, string> entries;
 
     public TextTable(string language, IReadOnlyDictionary<string, string> entries, TextTable? fallback = null)
@@ -49,7 +43,7 @@ public sealed class TextTable
         Dictionary<string, string>? read;
         try
         {
-            read = JsonSerializer.Deserialize<Dictionary<string, string>>(json, Json);
+            read = JsonSerializer.Deserialize(json, TextTableJson.Default.DictionaryStringString);
         }
         catch (JsonException e)
         {
@@ -100,3 +94,11 @@ public sealed class TextTable
         return key;
     }
 }
+
+/// <summary>
+/// How a table of texts is read, generated at build time rather than found by reflection, so that the game's trimmed
+/// build (which has no reflection-based JSON) reads it too.
+/// </summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false)]
+[JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class TextTableJson : JsonSerializerContext;

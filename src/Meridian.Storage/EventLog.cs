@@ -87,7 +87,7 @@ public sealed partial class EventLog : AnalyticsReporter
         if (!IsValidName(eventName))
         {
             Dropped++;
-            string shown = eventName == null ? "(null)" : JsonSerializer.Serialize(eventName.Length > 60 ? eventName[..60] + "…" : eventName);
+            string shown = eventName == null ? "(null)" : '"' + JsonEncodedText.Encode(eventName.Length > 60 ? eventName[..60] + "…" : eventName).Value + '"';
             if (loggedNames.Add(eventName ?? ""))
                 log?.Warning($"Analytics event {shown} dropped: names are a letter and then up to 39 letters, digits or underscores.");
             return;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Meridian.Game;
@@ -90,6 +91,8 @@ public static class CommandLine
         {
             dataDir, configDir, seed, size, fullscreen, theme, language, mute, noAnalytics, screenshot, frames, bench, script, verbose,
         };
+        foreach (var version in root.Options.OfType<VersionOption>())
+            version.Action = new PrintVersion();
 
         // No @response files: every argument is what it says.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -253,5 +256,15 @@ public static class CommandLine
         if (Directory.Exists(full))
             return $"--screenshot: '{full}' is a folder.";
         return null;
+    }
+}
+
+/// <summary>--version: the game's name, version and commit, in place of the library's bare assembly version.</summary>
+internal sealed class PrintVersion : SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Current.ToString());
+        return 0;
     }
 }

@@ -27,6 +27,7 @@ internal sealed class GameWindow : IDisposable
             problem = "the window could not be opened (is there a display?); see meridian.log";
             return new GameWindow(false);
         }
+        WindowIcon.Set();
         return new GameWindow(true);
     }
 

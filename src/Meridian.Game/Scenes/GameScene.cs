@@ -71,6 +71,7 @@ internal static class GameScene
         SettingsControl? settingsPanel = null;
         ui.Button("Settings Button", menu, Anchor.BottomLeft, new(216, -24), new(180, 52), "menu.settings", () => settingsPanel?.Open(), t => t.Panel, 22);
         CoinsLabel(ui, menu);
+        ui.Label("Version", menu, Anchor.BottomRight, new(-24, -20), new(200, 24), "menu.version", 16, t => t.TextDim, TextAlign.Right, args: [GameVersion.Current.Number]);
 
         var modes = ModePanel(ui, canvas, decks);
         var windows = ResultWindows.Build(ui, canvas);

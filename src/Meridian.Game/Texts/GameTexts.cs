@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Text.Json;
 using Meridian.Engine;
 using Meridian.Geography;
 
@@ -44,10 +43,9 @@ public static class GameTexts
     {
         var table = TextTable.Parse(language, Resource(TextsResource, language), English);
         var entries = table.OwnKeys.ToDictionary(k => k, k => table[k], StringComparer.Ordinal);
-        var names = JsonSerializer.Deserialize<Dictionary<string, string>>(Resource(NamesResource, language))
-            ?? throw new FormatException($"The country names of '{language}' are not an object of names by id.");
-        foreach (var (id, name) in names)
-            entries[CountryKey(id)] = name;
+        var names = TextTable.Parse(language, Resource(NamesResource, language));
+        foreach (string id in names.OwnKeys)
+            entries[CountryKey(id)] = names[id];
         return new TextTable(language, entries, English);
     }
 

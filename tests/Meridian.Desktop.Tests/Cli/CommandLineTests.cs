@@ -158,6 +158,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_game_and_its_version_and_exits_0()
+    {
+        var result = CommandLine.Parse(["--version"], Linux());
+
+        Assert.Null(result.Options);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(Meridian.Game.GameVersion.Current + Environment.NewLine, result.Output);
+        Assert.StartsWith("Meridian " + Meridian.Game.GameVersion.Current.Number, result.Output);
+    }
+
+    [Fact]
     public void The_host_itself_stops_at_a_bad_option_before_touching_the_data_folder()
     {
         using var temp = new TempFolder();

@@ -3,22 +3,11 @@ namespace Meridian.Desktop.Tests.Window;
 /// <summary>How a test can open a real window here: a virtual screen through xvfb-run, the session's display, or not at all.</summary>
 internal static class Display
 {
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    public static string? XvfbRun { get; } = Tool.Find("xvfb-run");
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static bool Available => OperatingSystem.IsLinux() ? XvfbRun != null || HasDisplay : true;
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var path = Path.Join(dir, name);
-            if (File.Exists(path))
-                return path;
-        }
-        return null;
-    }
 }
 
 /// <summary>A test that opens the game's window; skipped, saying why, where no screen can be had.</summary>

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Meridian.Desktop.Tests.Packaging;
+
+/// <summary>
+/// An X server of its own (Xvfb on the first free display), open to local clients without a cookie, so that a
+/// program started with an empty environment can use it given only DISPLAY.
+/// </summary>
+internal sealed class VirtualScreen : IDisposable
+{
+    private readonly Process server;
+
+    private VirtualScreen(Process server, string display)
+    {
+        this.server = server;
+        Display = display;
+    }
+
+    public static string? Unavailable => Tool.Find("Xvfb") == null ? "No Xvfb (apt-get install xvfb; .ci/run does this)." : null;
+
+    /// <summary>Such as ":101".</summary>
+    public string Display { get; }
+
+    public static VirtualScreen Start()
+    {
+        // With -displayfd the server picks a free display and writes its number once it is ready for clients.
+        var server = Process.Start(Tool.Start(Tool.Find("Xvfb")!, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]))!;
+        _ = server.StandardError.ReadToEndAsync();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out int number))
+        {
+            server.Kill();
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not say which display it opened.");
+        }
+        return new VirtualScreen(server, ":" + number);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            server.Kill();
+            server.WaitForExit(TimeSpan.FromSeconds(10));
+        }
+        catch (InvalidOperationException)
+        {
+            // It had already stopped.
+        }
+        server.Dispose();
+    }
+}
