@@ -19,7 +19,8 @@ internal static class SettingsPanel
     {
         var root = ui.Panel("Settings", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, t => t.Screen.Pause.Shade, active: false, roundness: 0, border: _ => Color.Transparent);
         root.GetComponent<Panel>()!.Modal = true;
-        var control = root.AddComponent(new SettingsControl { settings = settings, panel = root });
+        // The control stays active while the panel is hidden, so that it hears the host's requests.
+        var control = ui.Rect("Settings Control", canvas, Anchor.Center, Vector2.Zero, Vector2.Zero).AddComponent(new SettingsControl { settings = settings, panel = root });
         var panel = ui.Panel("Settings Panel", root, Anchor.Center, Vector2.Zero, Size, roundness: 0.06f);
         ui.Label("Settings Title", panel, Anchor.Top, new(0, 18), new(Size.X - 40, 44), "settings.title", 32);
 
