@@ -175,8 +175,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         var texts = runtime.Texts;
         var panel = menu.Panel(size, scale);
         DrawWindow(look.Pause, panel, 0.12f, size, scale);
-        var title = new ScreenRect(panel.X, panel.Y + 22 * scale, panel.Width, 50 * scale);
-        DrawText(PauseTitle, texts[PauseTitle], title, 34 * scale, look.Pause.Title.ToRaylib(), TextAlign.Center);
+        DrawText(PauseTitle, texts[PauseTitle], PauseTitleBox(panel, scale), PauseTitlePixels * scale, look.Pause.Title.ToRaylib(), TextAlign.Center);
         for (int i = 0; i < PauseLabels.Length; i++)
         {
             var b = menu.ButtonRect(i, size, scale);
@@ -189,7 +188,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
             if (pressed)
                 br = Offset(br, 0, MathF.Round(2 * scale));
             Raylib.DrawRectangleRounded(br, ButtonRoundness, 0, colors.For(true, pressed, menu.Hovered == i).ToRaylib());
-            DrawText(PauseLabels[i], texts[PauseLabels[i]], new ScreenRect(br.X, br.Y, br.Width, br.Height), 24 * scale, look.ButtonText.ToRaylib(), TextAlign.Center);
+            DrawText(PauseLabels[i], texts[PauseLabels[i]], new ScreenRect(br.X, br.Y, br.Width, br.Height), ButtonPixels * scale, look.ButtonText.ToRaylib(), TextAlign.Center);
         }
     }
 
@@ -205,18 +204,32 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
             var br = Rect(b);
             Raylib.DrawRectangleRounded(br, 0.4f, 0, look.Banner.Back.ToRaylib());
             Raylib.DrawRectangleRoundedLinesEx(br, 0.4f, 0, MathF.Max(1, scale), look.Banner.Edge.ToRaylib());
-            DrawText(BannerOwner, texts[banner], new ScreenRect(b.X + 16 * scale, b.Y, b.Width - 32 * scale, b.Height), 20 * scale, look.Banner.Text.ToRaylib(), TextAlign.Center);
+            DrawText(BannerOwner, texts[banner], BannerTextBox(b, scale), BannerPixels * scale, look.Banner.Text.ToRaylib(), TextAlign.Center);
         }
         if (!notices.IsWindowOpen)
             return;
         var panel = notices.Panel(size, scale);
         DrawWindow(look.Notice, panel, 0.1f, size, scale);
-        DrawText(NoticeTitleOwner, texts[notices.WindowTitleKey], new ScreenRect(panel.X, panel.Y + 20 * scale, panel.Width, 44 * scale), 30 * scale, look.Notice.Title.ToRaylib(), TextAlign.Center);
-        DrawText(NoticeTextOwner, NoticeText(notices, texts), new ScreenRect(panel.X + 28 * scale, panel.Y + 74 * scale, panel.Width - 56 * scale, 120 * scale), 20 * scale, look.Notice.Text.ToRaylib(), TextAlign.Center);
+        DrawText(NoticeTitleOwner, texts[notices.WindowTitleKey], NoticeTitleBox(panel, scale), NoticeTitlePixels * scale, look.Notice.Title.ToRaylib(), TextAlign.Center);
+        DrawText(NoticeTextOwner, NoticeText(notices, texts), NoticeTextBox(panel, scale), NoticeTextPixels * scale, look.Notice.Text.ToRaylib(), TextAlign.Center);
         var ok = notices.OkButton(size, scale);
         Raylib.DrawRectangleRounded(Rect(ok), ButtonRoundness, 0, look.Button.For(true, notices.OkPressed, notices.OkHovered).ToRaylib());
-        DrawText(OkKey, texts[OkKey], ok, 24 * scale, look.ButtonText.ToRaylib(), TextAlign.Center);
+        DrawText(OkKey, texts[OkKey], ok, ButtonPixels * scale, look.ButtonText.ToRaylib(), TextAlign.Center);
     }
+
+    // Where the host's own windows put their words, and how large (reference pixels, times the interface's scale).
+    internal const float PauseTitlePixels = 34, ButtonPixels = 24, NoticeTitlePixels = 30, NoticeTextPixels = 20, BannerPixels = 20;
+
+    internal static ScreenRect PauseTitleBox(ScreenRect panel, float scale) => new(panel.X, panel.Y + 22 * scale, panel.Width, 50 * scale);
+
+    internal static ScreenRect NoticeTitleBox(ScreenRect panel, float scale) => new(panel.X, panel.Y + 20 * scale, panel.Width, 44 * scale);
+
+    internal static ScreenRect NoticeTextBox(ScreenRect panel, float scale) => new(panel.X + 28 * scale, panel.Y + 74 * scale, panel.Width - 56 * scale, 120 * scale);
+
+    internal static ScreenRect BannerTextBox(ScreenRect banner, float scale) => new(banner.X + 16 * scale, banner.Y, banner.Width - 32 * scale, banner.Height);
+
+    /// <summary>The keys the pause menu's buttons say, top to bottom.</summary>
+    internal static IReadOnlyList<string> PauseButtonKeys => PauseLabels;
 
     /// <summary>The shade over the scene, then a window's shadow, back and edge.</summary>
     private static void DrawWindow(WindowLook look, ScreenRect panel, float roundness, Vector2 size, float scale)

@@ -129,8 +129,8 @@ internal static class GameScene
     private static SceneObject ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
-        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, 520));
-        ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
+        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(344, 520));
+        ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(320, 40), "modes.title", 30);
         float y = 78;
         int number = 0;
         foreach (var info in Regions.All)
@@ -150,15 +150,15 @@ internal static class GameScene
                 _ => throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a selector"),
             };
             // A region button selects the mode, asks the first question and gives way to the question panels.
-            var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, 60), null, () =>
+            var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(312, 60), null, () =>
             {
                 select();
                 decks.NextCountry();
                 modes.SetActive(false);
             }, t => t.Tile, shortcut: digit);
             var o = button.SceneObject;
-            ui.Label("Name", o, Anchor.Left, new(18, 0), new(200, 40), GameTexts.RegionKey(region), 26, align: TextAlign.Left);
-            var progress = ui.Label("Progress", o, Anchor.Right, new(-18, 0), new(100, 40), null, 22, t => t.TextDim, TextAlign.Right);
+            ui.Label("Name", o, Anchor.Left, new(18, 0), new(212, 40), GameTexts.RegionKey(region), 24, align: TextAlign.Left);
+            var progress = ui.Label("Progress", o, Anchor.Right, new(-18, 0), new(64, 40), null, 22, t => t.TextDim, TextAlign.Right);
             progress.Text = "0" + info.TotalText;
             SetRegionFlag(progress.SceneObject.AddComponent<CountryDisplay>(), region);
             y += 72;

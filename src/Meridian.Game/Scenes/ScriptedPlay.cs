@@ -83,7 +83,7 @@ public sealed class ScriptedPlay
         {
             IEnumerable<bool> frames = step[0] switch
             {
-                "wait" => Wait(runtime, Number(step[1])),
+                "wait" => Wait(runtime, Number(step[1]), frameSeconds),
                 "drag" => Drag(runtime, step[1]),
                 "click" => Click(runtime, step[1]),
                 "tap" => Tap(runtime, step[1], frameSeconds),
@@ -94,11 +94,17 @@ public sealed class ScriptedPlay
         }
     }
 
-    private static IEnumerable<bool> Wait(Runtime runtime, float seconds)
+    // Game time, or frames while the clock stands still (the settings panel holds it): a wait always ends.
+    private static IEnumerable<bool> Wait(Runtime runtime, float seconds, float frameSeconds)
     {
         double until = runtime.Time.Now + seconds;
-        while (runtime.Time.Now + 1e-6 < until)
+        int held = 0, frames = (int)Math.Ceiling(seconds / frameSeconds);
+        while (runtime.Time.Now + 1e-6 < until && held < frames)
+        {
+            if (runtime.Clock.IsPaused)
+                held++;
             yield return true;
+        }
     }
 
     private static IEnumerable<bool> Drag(Runtime runtime, string args)
@@ -151,9 +157,9 @@ public sealed class ScriptedPlay
     {
         for (int i = 0; i < count; i++)
         {
-            foreach (var f in Wait(runtime, 4.3f)) yield return f;
+            foreach (var f in Wait(runtime, 4.3f, frameSeconds)) yield return f;
             foreach (var f in Tap(runtime, "target", frameSeconds)) yield return f;
-            foreach (var f in Wait(runtime, 2.2f)) yield return f;
+            foreach (var f in Wait(runtime, 2.2f, frameSeconds)) yield return f;
             foreach (var f in Click(runtime, "Next")) yield return f;
         }
     }

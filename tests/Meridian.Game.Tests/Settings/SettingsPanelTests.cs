@@ -65,7 +65,7 @@ public class SettingsPanelTests
         p.Run(2.1f);
         var window = p.OpenWindow("Not quite")!;
         Assert.Equal(GameTexts.For("uk")[GameTexts.CountryKey(far.Id)], window.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text);
-        Assert.Equal("Повз", window.Children.Single(c => c.Name == "Title").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Промах", window.Children.Single(c => c.Name == "Title").GetComponent<TextLabel>()!.Text);
         Assert.Equal(["Mode_Europe", "Lose_Target_0"], p.Analytics.Events);
     }
 
