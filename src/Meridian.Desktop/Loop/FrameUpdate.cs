@@ -104,8 +104,9 @@ internal sealed class FrameUpdate
             Script = null;
             frameSize = size;
             mapper.Map(input.Pointer, Runtime.Input, overInterface);
-            foreach (var key in input.KeysPressed)
-                Runtime.Input.PressKey(key);
+            var keys = input.KeysPressed;
+            for (int i = 0; i < keys.Count; i++)
+                Runtime.Input.PressKey(keys[i]);
             Runtime.Input.Shift = input.Shift;
             step = FrameStep.Played;
         }

@@ -120,8 +120,9 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
     public void DrawPinLabels(IReadOnlyList<(Sprite Sprite, Vector2 Head, float Radius)> pins, Runtime runtime)
     {
         var look = runtime.Look;
-        foreach (var (sprite, head, radius) in pins)
+        for (int i = 0; i < pins.Count; i++)
         {
+            var (sprite, head, radius) = pins[i];
             if (!sprite.LabelShown || sprite.Label.Length == 0)
                 continue;
             float r = MathF.Max(radius * 1.15f, 9 * runtime.Ui.Scale);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Meridian.Engine;
 using Raylib_cs;
 
@@ -8,7 +10,7 @@ namespace Meridian.Desktop.Services;
 /// loop, so a slow or missing device never holds up a frame: cues before it is ready, or without one (as under a
 /// virtual display), are not heard, and the log says so once. Nothing here throws at the game.
 /// </summary>
-internal sealed unsafe class HostSounds : SoundOutput, IDisposable
+internal sealed unsafe partial class HostSounds : SoundOutput, IDisposable
 {
     private readonly ILog log;
     private readonly Task opening;
@@ -70,9 +72,34 @@ internal sealed unsafe class HostSounds : SoundOutput, IDisposable
 
     private static bool OpenDevice()
     {
+        QuietAlsa();
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady();
     }
+
+    // ALSA writes its own complaints about a missing sound card straight to the terminal, many lines of them; the log's
+    // one line says it instead.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            snd_lib_error_set_handler((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&IgnoreAlsa);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA here: nothing of it to quieten.
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsa(nint file, int line, nint function, int error, nint format)
+    {
+    }
+
+    [LibraryImport("libasound.so.2")]
+    private static partial int snd_lib_error_set_handler(nint handler);
 
     private static Sound Load(SoundCue cue)
     {

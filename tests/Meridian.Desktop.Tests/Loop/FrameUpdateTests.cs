@@ -18,8 +18,13 @@ public class FrameUpdateTests
     {
         public int Frames;
         public int Taps;
+        public List<Key> Keys = [];
 
-        protected override void OnFrame() => Frames++;
+        protected override void OnFrame()
+        {
+            Frames++;
+            Keys.AddRange(Input.KeysPressed);
+        }
 
         protected override void OnTap() => Taps++;
     }
@@ -44,12 +49,12 @@ public class FrameUpdateTests
         public Game Game { get; }
 
         /// <summary>Lets <paramref name="seconds"/> of wall time pass, then runs a frame with the pointer at <paramref name="at"/>.</summary>
-        public FrameStep Frame(Vector2 at = default, bool down = false, bool escape = false, bool enter = false, double seconds = 1.0 / 60)
+        public FrameStep Frame(Vector2 at = default, bool down = false, bool escape = false, bool enter = false, double seconds = 1.0 / 60, Key[]? keys = null)
         {
             time.Advance(seconds);
             bool wentDown = down && !wasDown, wentUp = !down && wasDown;
             wasDown = down;
-            return Update.Run(new WindowInput(new RawInput(at, down), Screen, escape, enter, wentDown, wentUp), new NoHooks());
+            return Update.Run(new WindowInput(new RawInput(at, down), Screen, escape, enter, wentDown, wentUp, keys), new NoHooks());
         }
 
         public (FrameStep Press, FrameStep Release) Click(Vector2 at) => (Frame(at, down: true), Frame(at));
@@ -137,5 +142,26 @@ public class FrameUpdateTests
         Assert.Equal(away, h.Runtime.Input.PointerPosition);
         Assert.Null(h.Update.Script);
         Assert.Equal(3, h.Game.Taps);
+    }
+
+    [Fact]
+    public void Keys_go_to_the_game_or_to_the_open_pause_menu_and_f11_toggles_full_screen_either_way()
+    {
+        var h = new Harness();
+        int toggles = 0;
+        h.Update.ToggleFullscreen = () => toggles++;
+
+        h.Frame(keys: [Key.Of('N'), Key.F11]);
+        Assert.Equal([Key.Of('N'), Key.F11], h.Game.Keys);
+        Assert.Equal(1, toggles);
+
+        h.Frame(escape: true, keys: [Key.Escape]);
+        Assert.True(h.Update.Pause.IsOpen);
+        h.Frame(keys: [Key.Tab, Key.F11]);
+        Assert.Equal(2, toggles);
+        Assert.Equal(0, h.Update.Pause.Focused);
+        Assert.Equal([Key.Of('N'), Key.F11], h.Game.Keys);
+        h.Frame(keys: [Key.Enter]);
+        Assert.False(h.Update.Pause.IsOpen);
     }
 }
