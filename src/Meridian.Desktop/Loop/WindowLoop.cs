@@ -31,6 +31,8 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
             // The window comes back where it was, unless this run gives its size; a place off every monitor is centred.
             if (!options.SizeGiven && Settings?.Windowed is { } place)
                 WindowPlacement.Restore(place);
+            else if (!options.SizeGiven)
+                WindowPlacement.FitDisplayScale();
             if (FullscreenAtStart)
                 Raylib.ToggleBorderlessWindowed();
             Raylib.SetTargetFPS(mode.TargetFps);

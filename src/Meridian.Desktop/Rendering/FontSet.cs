@@ -13,7 +13,7 @@ namespace Meridian.Desktop.Rendering;
 internal sealed unsafe class FontSet : IDisposable
 {
     private const float Step = 1.12f;
-    private const int MinPixels = 8, MaxPixels = 160, MaxAtlases = 12;
+    private const int MinPixels = 8, MaxPixels = 200, MaxAtlases = 12;
 
     private readonly byte[] ttf;
     private readonly int[] codepoints;

@@ -47,6 +47,24 @@ internal static class WindowPlacement
         Raylib.SetWindowPosition(x, y);
     }
 
+    /// <summary>
+    /// On a display that scales its desktop (a scale factor above 1), a window opened at its default size is made as
+    /// much larger, within the monitor, so that the interface is drawn as large and sharp as the desktop's own text.
+    /// </summary>
+    public static void FitDisplayScale()
+    {
+        float factor = Raylib.GetWindowScaleDPI().X;
+        if (factor < 1.05f)
+            return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int width = Math.Min((int)(Raylib.GetScreenWidth() * factor), Raylib.GetMonitorWidth(monitor) * 9 / 10);
+        int height = Math.Min((int)(Raylib.GetScreenHeight() * factor), Raylib.GetMonitorHeight(monitor) * 9 / 10);
+        Raylib.SetWindowSize(width, height);
+        var at = Raylib.GetMonitorPosition(monitor);
+        var (x, y) = Centre(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)), width, height);
+        Raylib.SetWindowPosition(x, y);
+    }
+
     /// <summary>The window's place and size now.</summary>
     public static WindowPlace Now()
     {
