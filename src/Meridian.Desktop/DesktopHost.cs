@@ -44,6 +44,21 @@ public static class DesktopHost
     /// <param name="firstScene">The scene to open first.</param>
     public static int Run(string[] args, Func<HostContext, GameContent> game, string firstScene)
     {
+        // First of all, so that a polite kill (SIGTERM, Ctrl+C) at any moment of the start ends the game cleanly too.
+        using var signals = StopSignals.Listen();
+        using var lastResort = new LastResort(Console.Error).Install();
+        try
+        {
+            return Start(args, game, firstScene, signals, lastResort);
+        }
+        catch (Exception e)
+        {
+            return lastResort.Report(e);
+        }
+    }
+
+    private static int Start(string[] args, Func<HostContext, GameContent> game, string firstScene, StopSignals signals, LastResort lastResort)
+    {
         var parsed = CommandLine.Parse(args, HostEnvironment.Current);
         if (parsed.Output != null)
             Console.Out.Write(parsed.Output);
@@ -97,6 +112,8 @@ public static class DesktopHost
             Console.Error.WriteLine($"meridian: the game's data did not load: {e.Message}");
             return ExitFailure;
         }
+        if (signals.Requested)
+            return 0; // asked to end while loading: nothing was written yet
         var registry = content.Scenes;
         ScriptFeed? script = null;
         if (options.Script != null)
@@ -117,14 +134,18 @@ public static class DesktopHost
             }
         }
 
-        string? folderProblem = DataFolder.Prepare(options.DataDirectory);
+        string? folderProblem = DataFolder.Prepare(options.DataDirectory, out string? readOnly);
         if (folderProblem != null)
         {
             Console.Error.WriteLine("meridian: " + folderProblem);
             return ExitUsage;
         }
+        // A folder that cannot be written is played from all the same: the progress shows, and the banner says that
+        // nothing is saved.
+        if (readOnly != null)
+            Console.Error.WriteLine($"meridian: {readOnly}; play goes on, and nothing is saved.");
 
-        if (!InstanceLock.TryAcquire(options.DataDirectory, out var instance))
+        if (!InstanceLock.TryAcquire(options.DataDirectory, out var instance, DataFolder.RuntimeFolder(HostEnvironment.Current)))
         {
             Console.Error.WriteLine($"meridian: Meridian is already running with the data folder '{options.DataDirectory}'.");
             return ExitAlreadyRunning;
@@ -132,12 +153,18 @@ public static class DesktopHost
         using var held = instance;
 
         using var log = new FileLog(Path.Join(options.DataDirectory, FileLog.FileName), TimeProvider.System, options.Verbose ? Console.Error : null);
+        lastResort.Log = log;
         foreach (var line in early.Lines.Concat(windowLog.Lines))
             log.Info(line);
         if (!options.Verbose)
             RaylibLog.SendTo(log);
+        if (readOnly != null)
+            log.Warning($"The data folder cannot be written: {readOnly}.");
         if (instance is { IsHeld: false, Problem: { } lockProblem })
+        {
             log.Warning("No guard against a second copy of the game: " + lockProblem);
+            Console.Error.WriteLine("meridian: no guard against a second copy of the game: " + lockProblem);
+        }
         int seed = options.Seed ?? Random.Shared.Next();
         log.Info($"{Meridian.Game.GameVersion.Current} starts: data folder {options.DataDirectory}, settings {settingsFile.Path}, seed {seed}, window {width}x{height}{(player.Fullscreen ? " fullscreen" : "")}.");
         // Reported only now, so that a bad command line, a bad data folder and a second copy are named first.
@@ -172,7 +199,7 @@ public static class DesktopHost
                 }
             }
         }
-        var store = OpenProgress(options.DataDirectory, log, notices);
+        var store = OpenProgress(options.DataDirectory, log, notices, options.Verbose);
         var sounds = new HostSounds(log, player.Loudness);
         var link = new SettingsLink(settingsFile, savesSettings, log);
         if (content.Settings is { } gameSettings)
@@ -206,7 +233,7 @@ public static class DesktopHost
                 Texts = content.Texts ?? TextTable.Empty,
                 ScreenSize = new Vector2(options.Width, options.Height),
             });
-            return new WindowLoop(options, mode, runtime, log, fontPath, notices, store, script)
+            return new WindowLoop(options, mode, runtime, log, fontPath, notices, store, script, signals)
             {
                 Content = content,
                 Settings = link,
@@ -216,16 +243,14 @@ public static class DesktopHost
         }
         catch (Exception e)
         {
-            log.Error("The game stopped on an unexpected error.", e);
-            Console.Error.WriteLine($"meridian: the game stopped on an unexpected error: {e.Message} (details in {Path.Join(options.DataDirectory, FileLog.FileName)}).");
-            return ExitFailure;
+            return lastResort.Report(e);
         }
         finally
         {
             // Progress is written through as it changes; closing saves whatever a failed write left pending.
             sounds.Dispose();
             store.Dispose();
-            if (!store.Current.IsHealthy)
+            if (store.Current.UnsavedCount + store.Current.UnsavedAnswerCount > 0)
                 Console.Error.WriteLine($"meridian: the last changes to your progress could not be saved: {store.Current.LastError?.Message}");
             log.Info("Meridian ends.");
         }
@@ -240,8 +265,16 @@ public static class DesktopHost
         Fullscreen = options.Fullscreen || (!options.SizeGiven && stored.Fullscreen),
     };
 
-    /// <summary>Opens the progress, or keeps a damaged file under a new name and starts afresh, telling the player so.</summary>
-    private static ProgressSlot OpenProgress(string dataDirectory, ILog log, Notices notices)
+    private static string Listed(IReadOnlyDictionary<string, int> values) =>
+        string.Join(' ', values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key}={v.Value}"));
+
+    /// <summary>
+    /// Opens the progress, or keeps a damaged file under a new name and starts afresh, telling the player so. The slot
+    /// it returns reports the failures of every store it opens, the fresh one after a reset too.
+    /// </summary>
+    /// <param name="trace">With --verbose: also log what was read at the start and every save that returned, so
+    /// that a test can tell a confirmed write from one in flight. Nothing is traced otherwise.</param>
+    private static ProgressSlot OpenProgress(string dataDirectory, ILog log, Notices notices, bool trace)
     {
         var progress = ProgressFiles.OpenOrRecover(Path.Join(dataDirectory, ProgressFileName), DateTime.Now);
         if (progress.MovedTo != null)
@@ -253,7 +286,31 @@ public static class DesktopHost
             log.Warning($"Progress is not being saved: {progress.Problem?.Message ?? progress.Store.LastError?.Message}");
         ResilientStore Reported(ResilientStore store)
         {
-            store.WriteFailed += e => log.Error("A progress write failed; the game goes on and tries again at the next change.", e);
+            // The first failure of a run of them is logged in full; the rest would only fill the log with the same.
+            bool failing = false;
+            store.WriteFailed += e =>
+            {
+                if (!failing)
+                    log.Error("A progress write failed; the game goes on and tries again at each change.", e);
+                failing = true;
+            };
+            store.WritesResumed += () =>
+            {
+                failing = false;
+                log.Info("Progress is being saved again.");
+            };
+            if (trace)
+            {
+                try
+                {
+                    log.Info($"Progress read: {Listed(store.ReadAll())}; answers {store.Answers.Count}.");
+                }
+                catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException)
+                {
+                    log.Info($"Progress read: cannot be listed ({e.Message}).");
+                }
+                store.Saved += (values, answers) => log.Info($"Progress saved: {Listed(values)}; answers {answers}.");
+            }
             return store;
         }
         Reported(progress.Store);

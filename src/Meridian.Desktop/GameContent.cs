@@ -3,7 +3,10 @@ using Meridian.Game;
 
 namespace Meridian.Desktop;
 
-/// <summary>Scripted input: sets the coming frame's input and says whether the script is still running.</summary>
+/// <summary>
+/// Scripted input: sets the coming frame's input and says whether the script is still running. An
+/// <see cref="InvalidOperationException"/> is a step that cannot be played when its turn comes; the run ends there.
+/// </summary>
 public delegate bool ScriptFeed(Runtime runtime, float frameSeconds);
 
 /// <summary>

@@ -254,6 +254,73 @@ public sealed class Bvh
         return found;
     }
 
+    /// <summary>
+    /// The distance in screen pixels from <paramref name="pointer"/> to the nearest point of a triangle that faces the
+    /// camera and that <paramref name="visible"/> accepts (given that point in local space), if it is at most
+    /// <paramref name="limit"/>; otherwise +∞. A pointer over such a triangle is at distance 0.
+    /// </summary>
+    internal float NearestOnScreen(in ScreenView view, Vector2 pointer, float limit, Func<Vector3, bool> visible)
+    {
+        float best = limit;
+        bool found = false;
+        if (TriangleCount == 0 || float.IsNaN(limit))
+            return float.PositiveInfinity;
+        var stack = new Stack<int>();
+        stack.Push(0);
+        while (stack.Count > 0)
+        {
+            ref readonly var node = ref nodes[stack.Pop()];
+            if (ScreenDistance(view, node.Min, node.Max, pointer) > best)
+                continue;
+            if (node.Count == 0)
+            {
+                stack.Push(node.LeftOrFirst + 1);
+                stack.Push(node.LeftOrFirst);
+                continue;
+            }
+            for (int i = node.LeftOrFirst; i < node.LeftOrFirst + node.Count; i++)
+            {
+                var a = v0[i];
+                if (!view.FacesCamera(a, e1[i], e2[i]))
+                    continue;
+                var b = a + e1[i];
+                var c = a + e2[i];
+                var sa = view.Project(a, out float da);
+                var sb = view.Project(b, out float db);
+                var sc = view.Project(c, out float dc);
+                if (da <= 0 || db <= 0 || dc <= 0)
+                    continue;
+                float d = ScreenGeometry.NearestOnTriangle(pointer, sa, sb, sc, out float wb, out float wc);
+                if (d > best || (found && d == best))
+                    continue;
+                if (visible(a + e1[i] * wb + e2[i] * wc))
+                {
+                    best = d;
+                    found = true;
+                }
+            }
+        }
+        return found ? best : float.PositiveInfinity;
+    }
+
+    /// <summary>The distance on screen from the pointer to the box's outline as projected (0 inside); 0 when a corner is behind the camera.</summary>
+    private static float ScreenDistance(in ScreenView view, Vector3 min, Vector3 max, Vector2 pointer)
+    {
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var p = view.Project(corner, out float depth);
+            if (depth <= 0)
+                return 0;
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+        var outside = Vector2.Max(Vector2.Max(lo - pointer, pointer - hi), Vector2.Zero);
+        return outside.Length();
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(Vector3 origin, Vector3 inv, Vector3 min, Vector3 max, float limit, out float tEnter)
     {

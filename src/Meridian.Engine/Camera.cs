@@ -24,7 +24,10 @@ public sealed class Camera : Component
     public Vector3 Right => Vector3.Normalize(Vector3.Cross(SceneObject.Forward, SceneObject.Up));
 
     /// <summary>The ray from the camera through a screen point.</summary>
-    public Ray ScreenPointToRay(Vector2 screen)
+    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(screen, OrthographicSize);
+
+    /// <summary>The ray through a screen point if an orthographic camera's half height were <paramref name="orthographicSize"/> (what a zoom would bring).</summary>
+    public Ray ScreenPointToRay(Vector2 screen, float orthographicSize)
     {
         var size = ScreenSize;
         float nx = 2f * screen.X / size.X - 1f;
@@ -36,7 +39,7 @@ public sealed class Camera : Component
         var right = Vector3.Normalize(Vector3.Cross(forward, up));
         if (Orthographic)
         {
-            float h = OrthographicSize;
+            float h = orthographicSize;
             var origin = o.Position + right * (nx * h * aspect) + up * (ny * h);
             return new Ray(origin, forward);
         }

@@ -15,7 +15,8 @@ namespace Meridian.Engine;
 /// keys of the frame move the focus (Tab, Shift+Tab), press the focused button (Enter, Space) or a button's own
 /// key (<see cref="Button.Shortcut"/>), within the topmost modal panel when one is open; a tap
 /// (<see cref="InputState.Tap"/>) not taken by the interface goes to <see cref="OnTap"/> of the components on the
-/// object of the nearest collider under the pointer.</item>
+/// object of the nearest collider under the pointer, or of the small target that the scene's <see cref="NearTaps"/>
+/// hands it on to (<see cref="Physics.TapTarget"/>).</item>
 /// <item>Pending start hooks run again, so a component enabled during a tap or a click starts before the frame hooks.</item>
 /// <item>Frame hooks: <see cref="OnFrame"/> of every enabled component on an active object, in scene order
 /// (depth first through the hierarchy, components in the order they were added).</item>

@@ -66,8 +66,14 @@ public sealed class InputState
     /// <summary>A tap at <see cref="PointerPosition"/> in this frame: a click that did not drag. It goes to the nearest collider.</summary>
     public bool Tap { get; set; }
 
-    /// <summary>Zoom asked for in this frame: positive zooms in (wheel, + and - keys).</summary>
+    /// <summary>Wheel notches turned in this frame, toward the point under the pointer: positive zooms in.</summary>
     public float Zoom { get; set; }
+
+    /// <summary>Presses of the zoom keys in this frame, one step each: + counts 1, - counts -1.</summary>
+    public int ZoomKeySteps { get; set; }
+
+    /// <summary>A zoom key held: 1 for +, -1 for -, 0 for neither or both.</summary>
+    public int ZoomKeyHeld { get; set; }
 
     /// <summary>Turning held in this frame, each axis in [-1, 1] (arrow keys).</summary>
     public Vector2 Turn { get; set; }
@@ -108,6 +114,7 @@ public sealed class InputState
         Tap = false;
         Zoom = 0;
         keysPressed.Clear();
+        ZoomKeySteps = 0;
         for (int i = touches.Count - 1; i >= 0; i--)
         {
             var t = touches[i];

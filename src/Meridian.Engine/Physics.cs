@@ -12,6 +12,12 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float
 /// <summary>The hit shape of an object for taps and raycasts. A disabled collider takes no taps and no hits.</summary>
 public abstract class Collider : Component
 {
+    /// <summary>
+    /// A tap whose nearest hit is this collider goes to a near-tap target close to the pointer, when the scene has an
+    /// enabled <see cref="NearTaps"/> and one is in reach (the sea hands on its taps to the islands in it).
+    /// </summary>
+    public bool HandsOnNearTaps { get; set; }
+
     /// <summary>The nearest hit of a world-space ray with a unit-length direction, if any.</summary>
     public abstract bool Intersect(in Ray ray, out float distance);
 }
@@ -77,6 +83,20 @@ public sealed class Physics
     private readonly Scene scene;
 
     internal Physics(Scene scene) => this.scene = scene;
+
+    /// <summary>
+    /// The object a tap at a screen point goes to, or null when the ray from the camera hits nothing: the object of the
+    /// nearest collider under the pointer, unless the scene's <see cref="NearTaps"/> hands the tap on to a small target
+    /// near the pointer.
+    /// </summary>
+    public SceneObject? TapTarget(Camera camera, Vector2 screen)
+    {
+        if (!Raycast(camera.ScreenPointToRay(screen), out var hit))
+            return null;
+        if (NearTaps.Of(scene) is { } help && help.Pick(camera, screen, hit.Collider) is { } reached)
+            return reached;
+        return hit.Collider.SceneObject;
+    }
 
     /// <summary>
     /// The nearest hit, without a distance limit, among enabled colliders of active objects, skipping

@@ -178,14 +178,15 @@ public sealed class Runtime
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator >= FixedStep)
             fixedAccumulator = 0;
 
-        // 4. Buttons (the pointer, then the keys), then the tap for the nearest collider.
+        // 4. Buttons (the pointer, then the keys), then the tap for the nearest collider (or the near-tap target it
+        // hands the tap on to).
         Ui.HandlePointer(Input);
         Ui.HandleKeys(Input);
         if (Input.Tap && !Ui.TapTaken)
         {
             var cam = scene.MainCamera;
-            if (cam != null && scene.Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), out var hit))
-                scene.DeliverTap(hit.Collider.SceneObject, Log);
+            if (cam != null && scene.Physics.TapTarget(cam, Input.PointerPosition) is { } target)
+                scene.DeliverTap(target, Log);
         }
 
         // 5. Components enabled by a tap or a click start before the frame hooks.

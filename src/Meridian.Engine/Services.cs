@@ -86,6 +86,7 @@ public sealed class ListLog : ILog
 
     public IReadOnlyList<string> Lines => lines;
     public IEnumerable<string> Errors => lines.Where(l => l.StartsWith("error: ", StringComparison.Ordinal));
+    public IReadOnlyList<string> Warnings => [.. lines.Where(l => l.StartsWith("warning: ", StringComparison.Ordinal))];
 
     public void Info(string message) => lines.Add("info: " + message);
     public void Warning(string message) => lines.Add("warning: " + message);

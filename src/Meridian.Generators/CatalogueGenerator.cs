@@ -10,8 +10,9 @@ namespace Meridian.Generators;
 
 /// <summary>
 /// Generates the progress members (the constants, counters and write-throughs of <c>ProgressManager</c>, the
-/// increments of <c>AddCoins</c>, the flags and per-country methods of <c>CountryPrefs</c>) and the region and
-/// country tables from the one AdditionalFile named catalogue.csv.
+/// increments of <c>AddCoins</c>, the flags and per-country methods of <c>CountryPrefs</c>), the region members
+/// (the decks, mode flags and selectors of <c>RandomCountry</c>, the panels of <c>CheckMode</c>, the region flags of
+/// <c>CountryDisplay</c>) and the region and country tables from the one AdditionalFile named catalogue.csv.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class CatalogueGenerator : IIncrementalGenerator

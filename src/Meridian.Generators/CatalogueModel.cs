@@ -10,22 +10,53 @@ internal sealed class CoinRow(string key, string counter, IReadOnlyList<int> amo
     public IReadOnlyList<int> Amounts { get; } = amounts;
 }
 
-/// <summary>One row of the region table.</summary>
-internal sealed class RegionRow(string key, string counter, string modeFlag, string displayName, string analyticsEvent, string totalText)
+/// <summary>
+/// One row of the region table: its key and display name. Every other name of the region follows from its key by
+/// one rule, the same for every region (shown for NorthAmerica).
+/// </summary>
+internal sealed class RegionRow(string key, string displayName)
 {
     public string Key { get; } = key;
-    public string Counter { get; } = counter;
-    public string ModeFlag { get; } = modeFlag;
     public string DisplayName { get; } = displayName;
-    public string Event { get; } = analyticsEvent;
-    public string TotalText { get; } = totalText;
+
+    /// <summary>The counter of <c>ProgressManager</c>: the key in lower case (<c>northamerica</c>).</summary>
+    public string Counter { get; } = key.ToLowerInvariant();
+
+    /// <summary>The mode flag of <c>RandomCountry</c>: the key with a lower-case initial (<c>northAmerica</c>).</summary>
+    public string ModeFlag { get; } = char.ToLowerInvariant(key[0]) + key.Substring(1);
+
+    /// <summary>The deck of <c>RandomCountry</c> (<c>northAmericaRandom</c>).</summary>
+    public string Deck => ModeFlag + "Random";
+
+    /// <summary>The mode selector of <c>RandomCountry</c> (<c>NorthAmericaTrue</c>).</summary>
+    public string Selector => Key + "True";
+
+    /// <summary>The panel of <c>CheckMode</c> (<c>NorthAmericaMode</c>).</summary>
+    public string Panel => Key + "Mode";
+
+    /// <summary>The region flag of <c>CountryDisplay</c>: the key itself (<c>NorthAmerica</c>).</summary>
+    public string DisplayFlag => Key;
+
+    /// <summary>The analytics event of the mode selector ("Mode_NorthAmerica").</summary>
+    public string Event => "Mode_" + Key;
+
+    /// <summary>How many country rows its deck holds: its own rows, or every row for World.</summary>
+    public int DeckSize { get; set; }
 }
 
-/// <summary>One row of the country table, with the names that follow from its key.</summary>
-internal sealed class CountryRow(string key, RegionRow region, string? worldConstant)
+/// <summary>
+/// One row of the country table: a country object of the globe (by its outline id) that its region's deck asks, and
+/// World's, with the names that follow from its key.
+/// </summary>
+internal sealed class CountryRow(string key, RegionRow region, string outlineId, string? worldConstant)
 {
     public string Key { get; } = key;
+
+    /// <summary>The region whose deck asks it and whose counter it is counted into; World for a country asked in World only.</summary>
     public RegionRow Region { get; } = region;
+
+    /// <summary>The id of the country's outline in the geography ("FR-GF" is French Guiana).</summary>
+    public string OutlineId { get; } = outlineId;
 
     /// <summary>The counter stored under the country key, also the name of its recorder flag.</summary>
     public string Counter { get; } = char.ToLowerInvariant(key[0]) + key.Substring(1);
@@ -37,17 +68,6 @@ internal sealed class CountryRow(string key, RegionRow region, string? worldCons
     public string WorldConstant { get; } = worldConstant ?? key + "World";
 }
 
-/// <summary>
-/// One row of the country table as the game scene uses it: the outline of a country object on the globe, the region
-/// whose deck asks it, and its catalogue row, or null when its finds are counted nowhere.
-/// </summary>
-internal sealed class PlayableRow(string outlineId, RegionRow region, CountryRow? country)
-{
-    public string OutlineId { get; } = outlineId;
-    public RegionRow Region { get; } = region;
-    public CountryRow? Country { get; } = country;
-}
-
 /// <summary>One storage key with the names of its constant and its counter.</summary>
 internal readonly struct KeyEntry(string key, string constant, string counter)
 {
@@ -57,8 +77,7 @@ internal readonly struct KeyEntry(string key, string constant, string counter)
 }
 
 /// <summary>The whole catalogue, rows in file order.</summary>
-internal sealed class CatalogueModel(CoinRow coin, IReadOnlyList<RegionRow> regions, RegionRow world, IReadOnlyList<CountryRow> countries,
-    IReadOnlyList<PlayableRow> playable)
+internal sealed class CatalogueModel(CoinRow coin, IReadOnlyList<RegionRow> regions, RegionRow world, IReadOnlyList<CountryRow> countries)
 {
     public CoinRow Coin { get; } = coin;
     public IReadOnlyList<RegionRow> Regions { get; } = regions;
@@ -66,11 +85,8 @@ internal sealed class CatalogueModel(CoinRow coin, IReadOnlyList<RegionRow> regi
     /// <summary>The region every country is also counted into.</summary>
     public RegionRow World { get; } = world;
 
-    /// <summary>The country rows with keys: the countries whose finds are counted.</summary>
+    /// <summary>Every country row: the countries that are asked, each counted under its two keys.</summary>
     public IReadOnlyList<CountryRow> Countries { get; } = countries;
-
-    /// <summary>Every country row, with a key or without.</summary>
-    public IReadOnlyList<PlayableRow> Playable { get; } = playable;
 
     /// <summary>Every storage key in catalogue order: the coin key, the region keys, then each country key and its world key.</summary>
     public IEnumerable<KeyEntry> Keys

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using Microsoft.CodeAnalysis.CSharp;
 
 namespace Meridian.Generators;
@@ -25,7 +26,6 @@ internal static class CatalogueParser
         CoinRow? coin = null;
         var regions = new List<RegionRow>();
         var countries = new List<CountryRow>();
-        var playable = new List<PlayableRow>();
         var outlines = new Dictionary<string, int>(StringComparer.Ordinal);
         var keys = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
         var members = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -101,17 +101,19 @@ internal static class CatalogueParser
                 }
                 case "region":
                 {
-                    if (f.Length != 7) { Fail($"a region row has 7 fields (region,key,counter,mode flag,display name,event,total text), not {f.Length}"); break; }
+                    if (f.Length != 3) { Fail($"a region row has 3 fields (region,key,display name), not {f.Length}"); break; }
                     if (!coinSeen || countrySeen) { Fail("region rows come after the coin row and before the country rows"); break; }
                     regionSeen = true;
-                    if (f[4].Length == 0 || f[5].Length == 0 || f[6].Length == 0)
-                        Fail("a region row needs a display name, an event and a total text");
-                    if (IsKey(f[1]) && Unique(f[1]))
-                        Member(f[1], "constant");
-                    Member(f[2], "counter");
-                    if (!IsName(f[3]))
-                        Fail($"the mode flag \"{f[3]}\" is not a C# identifier");
-                    regions.Add(new RegionRow(f[1], f[2], f[3], f[4], f[5], f[6]));
+                    if (f[2].Length == 0)
+                        Fail("a region row needs a display name");
+                    if (!IsKey(f[1]) || !Unique(f[1]))
+                        break;
+                    var row = new RegionRow(f[1], f[2]);
+                    Member(row.Key, "constant");
+                    Member(row.Counter, "counter");
+                    if (!IsName(row.ModeFlag))
+                        Fail($"the mode flag \"{row.ModeFlag}\" is not a C# identifier");
+                    regions.Add(row);
                     break;
                 }
                 case "country":
@@ -120,9 +122,9 @@ internal static class CatalogueParser
                     if (!regionSeen) { Fail("country rows come after the region rows"); break; }
                     countrySeen = true;
                     var region = regions.Find(r => r.Key == f[2]);
-                    if (region == null || region.Key == WorldRegionKey)
+                    if (region == null)
                     {
-                        Fail($"the region \"{f[2]}\" is not a region key of the table above (other than {WorldRegionKey})");
+                        Fail($"the region \"{f[2]}\" is not a region key of the table above");
                         break;
                     }
                     string outline = f[3];
@@ -137,19 +139,14 @@ internal static class CatalogueParser
                         break;
                     }
                     outlines.Add(outline, line);
-                    string worldConstant = f.Length == 5 ? f[4] : "";
                     if (f[1].Length == 0)
                     {
-                        // Asked in its region's deck, counted nowhere.
-                        if (worldConstant.Length > 0)
-                            Fail("a country row without a key has no world constant");
-                        else
-                            playable.Add(new PlayableRow(outline, region, null));
+                        Fail("a country row needs its key: every country that is asked is counted");
                         break;
                     }
                     if (!IsKey(f[1]))
                         break;
-                    var row = new CountryRow(f[1], region, worldConstant.Length > 0 ? worldConstant : null);
+                    var row = new CountryRow(f[1], region, outline, f.Length == 5 && f[4].Length > 0 ? f[4] : null);
                     if (Unique(row.Key) && Unique(row.WorldKey))
                     {
                         Member(row.Key, "constant");
@@ -158,7 +155,6 @@ internal static class CatalogueParser
                     Member(row.Counter, "counter");
                     Member(row.WorldCounter, "counter");
                     countries.Add(row);
-                    playable.Add(new PlayableRow(outline, region, row));
                     break;
                 }
                 default:
@@ -175,7 +171,11 @@ internal static class CatalogueParser
         if (!countrySeen)
             errors.Add(new CatalogueError(0, "the catalogue has no country rows"));
 
-        return errors.Count == 0 ? new CatalogueModel(coin!, regions, world!, countries, playable) : null;
+        if (errors.Count > 0)
+            return null;
+        foreach (var r in regions)
+            r.DeckSize = r == world ? countries.Count : countries.Count(c => c.Region == r);
+        return new CatalogueModel(coin!, regions, world!, countries);
     }
 
     private static bool IsName(string s) =>

@@ -33,7 +33,16 @@ public sealed class CountryData
     /// <summary>The name shown to the player.</summary>
     public string DisplayName { get; }
 
-    /// <summary>Indices of the countries that share a stretch of land border with this one, ascending.</summary>
+    /// <summary>
+    /// Land with no state of its own (the Siachen Glacier): drawn and hit like any land, but nobody's neighbour, and not
+    /// a country to name or ask.
+    /// </summary>
+    public bool NoState { get; internal init; }
+
+    /// <summary>
+    /// Indices of the countries that share a stretch of land border with this one, or that meet it where the outlines
+    /// only touch (<see cref="LandBorders.Added"/>), ascending.
+    /// </summary>
     public IReadOnlyList<int> Neighbours { get; internal set; } = [];
 
     /// <summary>Unit vector to a point inside the country's largest polygon.</summary>

@@ -14,7 +14,20 @@ public readonly record struct LonLatBox(double West, double South, double East, 
 /// <see cref="Part"/>, when set, takes only the feature's polygons inside the box, and the feature's row without a
 /// box keeps the rest.
 /// </summary>
-public sealed record CountryOutline(string Id, string Feature, string DisplayName, LonLatBox? Part = null);
+public sealed record CountryOutline(string Id, string Feature, string DisplayName, LonLatBox? Part = null)
+{
+    /// <summary>
+    /// Other features of the file whose land is this country's: their polygons join this object, and no border is drawn
+    /// or counted between them.
+    /// </summary>
+    public IReadOnlyList<string> Joins { get; init; } = [];
+
+    /// <summary>
+    /// Land with no state of its own: drawn like any land, but it is nobody's neighbour and not a country a player is
+    /// told of (see <see cref="CountryData.NoState"/>).
+    /// </summary>
+    public bool NoState { get; init; }
+}
 
 /// <summary>
 /// The single table of the globe's country objects: their ids and the display names as players know them. The order
@@ -22,6 +35,9 @@ public sealed record CountryOutline(string Id, string Feature, string DisplayNam
 /// keys, is the game's business: it names the objects by <see cref="CountryOutline.Id"/>.
 /// </summary>
 /// <remarks>
+/// Natural Earth draws two breakaway regions apart from the states they belong to: Somaliland's land is Somalia's and
+/// Northern Cyprus's is Cyprus's, each joined to its state's object. The Siachen Glacier, which the file draws as a
+/// feature of its own, is land with no state of its own.
 /// France's outline is split: French Guiana ("FR-GF") and metropolitan France with Corsica ("250") are objects of their
 /// own, and so are Guadeloupe, Martinique, Mayotte and Réunion, so that a tap on one is not a tap on another and
 /// France's bounds do not span the oceans.
@@ -145,7 +161,7 @@ public static class CountryTable
         new("795", "Turkmenistan", "Turkmenistan"),
         new("762", "Tajikistan", "Tajikistan"),
         new("417", "Kyrgyzstan", "Kyrgyzstan"),
-        new("196", "Cyprus", "Cyprus"),
+        new("196", "Cyprus", "Cyprus") { Joins = ["N. Cyprus"] },
 
         // Africa: the 41 largest countries.
         new("012", "Algeria", "Algeria"),
@@ -166,7 +182,7 @@ public static class CountryTable
         new("508", "Mozambique", "Mozambique"),
         new("894", "Zambia", "Zambia"),
         new("728", "S. Sudan", "South Sudan"),
-        new("706", "Somalia", "Somalia"),
+        new("706", "Somalia", "Somalia") { Joins = ["Somaliland"] },
         new("140", "Central African Rep.", "Central African Republic"),
         new("450", "Madagascar", "Madagascar"),
         new("072", "Botswana", "Botswana"),
@@ -255,7 +271,6 @@ public static class CountryTable
         new("554", "New Zealand", "New Zealand"),
         new("570", "Niue", "Niue"),
         new("574", "Norfolk Island", "Norfolk Island"),
-        new("n-cyprus", "N. Cyprus", "Northern Cyprus"),
         new("580", "N. Mariana Is.", "Northern Mariana Islands"),
         new("585", "Palau", "Palau"),
         new("598", "Papua New Guinea", "Papua New Guinea"),
@@ -274,10 +289,9 @@ public static class CountryTable
         new("674", "San Marino", "San Marino"),
         new("678", "São Tomé and Principe", "São Tomé and Príncipe"),
         new("690", "Seychelles", "Seychelles"),
-        new("siachen-glacier", "Siachen Glacier", "Siachen Glacier"),
+        new("siachen-glacier", "Siachen Glacier", "Siachen Glacier") { NoState = true },
         new("534", "Sint Maarten", "Sint Maarten"),
         new("090", "Solomon Is.", "Solomon Islands"),
-        new("somaliland", "Somaliland", "Somaliland"),
         new("239", "S. Geo. and the Is.", "South Georgia and the South Sandwich Islands"),
         new("776", "Tonga", "Tonga"),
         new("780", "Trinidad and Tobago", "Trinidad and Tobago"),

@@ -134,6 +134,36 @@ public sealed class World
             }
         }
 
+        var byId = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int c = 0; c < built.Length; c++)
+        {
+            byId[built[c].Id] = c;
+        }
+
+        // Borders the outlines cannot show: countries that meet only at a point of the file.
+        foreach (var border in LandBorders.Added)
+        {
+            if (byId.TryGetValue(border.A, out int a) && byId.TryGetValue(border.B, out int b))
+            {
+                neighbours[a].Add(b);
+                neighbours[b].Add(a);
+            }
+        }
+
+        // Land with no state of its own is nobody's neighbour.
+        for (int c = 0; c < built.Length; c++)
+        {
+            if (built[c].NoState)
+            {
+                foreach (int n in neighbours[c])
+                {
+                    neighbours[n].Remove(c);
+                }
+
+                neighbours[c].Clear();
+            }
+        }
+
         foreach (var country in built)
         {
             country.Neighbours = [.. neighbours[country.Index]];
@@ -183,6 +213,7 @@ public sealed class World
 
         return new CountryData(index, piece.Entry, piece.Feature, meshes)
         {
+            NoState = piece.Entry.NoState,
             AreaKm2 = area * SphericalArea.EarthRadiusKm * SphericalArea.EarthRadiusKm,
             RepresentativePoint = representative,
         };
@@ -219,6 +250,14 @@ public sealed class World
                 var (lon, lat) = Centre(p[0], topology.Arcs);
                 return entry.Part is { } part ? part.Contains(lon, lat) : !boxes.Any(b => b.Contains(lon, lat));
             }).ToList();
+            foreach (string joined in entry.Joins)
+            {
+                if (features.TryGetValue(joined, out var other) && matched.Add(other))
+                {
+                    polygons.AddRange(other.Polygons.Where(p => p.Length > 0));
+                }
+            }
+
             if (polygons.Count > 0 && ids.Add(entry.Id))
             {
                 pieces.Add(new CountryPiece(entry, feature.Name, polygons));

@@ -14,8 +14,9 @@ namespace Meridian.Geography;
 /// </summary>
 public static class WorldCache
 {
-    // Version 2 holds shapes, names and neighbours only (version 1 also held the game's decks and keys).
-    private const ulong Magic = 0x32_44_4C_52_4F_57_44_4D; // "MDWORLD2"
+    // Version 3 holds shapes, names, neighbours and whether a piece of land has a state (version 2 had no such flag;
+    // version 1 also held the game's decks and keys).
+    private const ulong Magic = 0x33_44_4C_52_4F_57_44_4D; // "MDWORLD3"
     private const int HashBytes = 32;
 
     /// <summary>The cache folder of this user, or null when there is no home to put one in.</summary>
@@ -156,6 +157,7 @@ public static class WorldCache
             w.Write(c.Id);
             w.Write(c.FeatureName);
             w.Write(c.DisplayName);
+            w.Write(c.NoState);
             w.Write(c.ColorIndex);
             w.Write(c.AreaKm2);
             WriteVector(w, c.RepresentativePoint);
@@ -177,6 +179,7 @@ public static class WorldCache
         for (int i = 0; i < count; i++)
         {
             string id = r.ReadString(), feature = r.ReadString(), name = r.ReadString();
+            bool noState = r.ReadBoolean();
             int colour = r.ReadInt32();
             double area = r.ReadDouble();
             var representative = ReadVector(r);
@@ -186,6 +189,7 @@ public static class WorldCache
             var meshes = ReadChunks(r);
             countries[i] = new CountryData(i, id, feature, name, meshes)
             {
+                NoState = noState,
                 AreaKm2 = area,
                 RepresentativePoint = representative,
                 ColorIndex = colour,

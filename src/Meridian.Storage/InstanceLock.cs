@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Meridian.Storage;
 
@@ -41,22 +43,25 @@ public sealed class InstanceLock : IDisposable
 
     /// <summary>
     /// Takes the lock on <paramref name="dataDir"/> (creating the folder and the lock file when missing). The host calls
-    /// it first thing, before opening the progress file, and keeps the handle until it exits.
+    /// it first thing, before opening the progress file, and keeps the handle until it exits. When the data folder
+    /// cannot hold a lock file (it is read-only and has none yet), the lock is taken on a file named after the data
+    /// folder in <paramref name="runtimeDir"/> instead (the user's runtime folder): every copy on that folder then
+    /// meets there, since none of them can create the file in the data folder either.
     /// </summary>
     /// <returns>
     /// False when another process holds the lock: Meridian is already running on this folder, and the host says so
     /// and exits with a non-zero code. True otherwise, with the handle in <paramref name="lockHandle"/>.
     /// </returns>
-    public static bool TryAcquire(string dataDir, out InstanceLock? lockHandle)
+    public static bool TryAcquire(string dataDir, out InstanceLock? lockHandle, string? runtimeDir = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
-        string path = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataDir), FileName);
+        string folder = System.IO.Path.GetFullPath(dataDir);
+        string path = System.IO.Path.Combine(folder, FileName);
         lockHandle = null;
-        FileStream stream;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            stream = OpenLockFile(path);
+            Directory.CreateDirectory(folder);
+            return TryLock(OpenLockFile(path), path, out lockHandle);
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
@@ -64,20 +69,42 @@ public sealed class InstanceLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            lockHandle = new InstanceLock(path, null, e.Message);
-            return true;
+            if (runtimeDir == null)
+            {
+                lockHandle = new InstanceLock(path, null, $"{e.Message.TrimEnd('.')}, and there is no runtime folder (XDG_RUNTIME_DIR) to lock in instead");
+                return true;
+            }
+            string elsewhere = System.IO.Path.Combine(System.IO.Path.GetFullPath(runtimeDir), RuntimeName(folder));
+            try
+            {
+                return TryLock(OpenLockFile(elsewhere), elsewhere, out lockHandle);
+            }
+            catch (IOException again) when (IsHeldElsewhere(again))
+            {
+                return false;
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                lockHandle = new InstanceLock(path, null, $"{e.Message.TrimEnd('.')}, nor in the runtime folder: {again.Message}");
+                return true;
+            }
         }
+    }
 
+    /// <summary>The lock file's name in the runtime folder for a data folder: the same folder always gives the same name.</summary>
+    internal static string RuntimeName(string fullDataDir) =>
+        $"meridian-{Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(fullDataDir)))[..16]}.lock";
+
+    private static bool TryLock(FileStream stream, string path, out InstanceLock? lockHandle)
+    {
+        lockHandle = null;
         if (!OperatingSystem.IsWindows() && Flock(stream.SafeFileHandle.DangerousGetHandle().ToInt32(), LockExclusive | LockNonBlocking) != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
-            if (errno == EWouldBlock)
-            {
-                stream.Dispose();
-                return false;
-            }
-            // The file system does not lock (some network mounts): run on without a guard rather than not at all.
             stream.Dispose();
+            if (errno == EWouldBlock)
+                return false;
+            // The file system does not lock (some network mounts): run on without a guard rather than not at all.
             lockHandle = new InstanceLock(path, null, $"the file system refused a lock on {path} (errno {errno})");
             return true;
         }

@@ -5,7 +5,7 @@ public enum ProgressFileProblem
 {
     /// <summary>
     /// The file itself is bad: not a SQLite database, cut short, failing its integrity check, another program's
-    /// database, or holding a value that is not a signed 32-bit integer. Reading it again will not help, so it may be
+    /// database, or holding a value that is not a count from 0 to int.MaxValue. Reading it again will not help, so it may be
     /// moved aside (never deleted) and replaced by a fresh file.
     /// </summary>
     Damaged,
@@ -19,7 +19,7 @@ public enum ProgressFileProblem
 
 /// <summary>
 /// The progress file cannot be used: it is not a progress database, it is damaged, or it holds a value that is not
-/// a signed 32-bit integer, or it cannot be opened at the moment. The file is left exactly as it was;
+/// a count from 0 to int.MaxValue, or it cannot be opened at the moment. The file is left exactly as it was;
 /// <see cref="Path"/> says which file it is and <see cref="Kind"/> whether the file itself is bad.
 /// </summary>
 public sealed class ProgressFileException : IOException

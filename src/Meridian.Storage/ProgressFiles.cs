@@ -22,7 +22,7 @@ public sealed record OpenedProgress(ResilientStore Store, string Path, string? M
 public static class ProgressFiles
 {
     /// <summary>The files SQLite may keep beside a database, all moved together with it.</summary>
-    private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+    private static readonly string[] Companions = SqliteKeyValueStore.JournalSuffixes;
 
     /// <summary>
     /// Opens the progress file at <paramref name="path"/> (creating it when missing) and never gives up on the game:
@@ -34,6 +34,9 @@ public static class ProgressFiles
     /// under a name stamped with <paramref name="now"/> (<c>progress.corrupt-20261223-051200.db</c>, with <c>-2</c>,
     /// <c>-3</c>, … added when that name is taken; nothing is overwritten), and a fresh empty store is opened.
     /// <see cref="OpenedProgress.MovedTo"/> names the kept file.</item>
+    /// <item>Something other than a regular file at the path or at one of its journal paths (a named pipe, a device,
+    /// a socket, a folder) is never opened, not even for reading: it stays where it is, and the game runs on empty
+    /// progress that is not saved.</item>
     /// <item>A file that cannot be written now (a read-only folder or disk, a lock, an I/O error) is left in place and
     /// opened read-only when possible, so the player still sees their progress; every write then fails and is
     /// reported, and <see cref="OpenedProgress.IsSaving"/> is false. When it cannot even be read, or a damaged file

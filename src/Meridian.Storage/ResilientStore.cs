@@ -60,6 +60,15 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
     /// </summary>
     public event Action<Exception>? WriteFailed;
 
+    /// <summary>
+    /// Raised after each save that wrote something, with the values it made durable and the number of answers: a
+    /// trace of confirmed writes for whoever asks for one. With no handler it costs nothing.
+    /// </summary>
+    public event Action<IReadOnlyDictionary<string, int>, int>? Saved;
+
+    /// <summary>Raised when a save succeeds after one or more writes had failed: everything kept is in the file again.</summary>
+    public event Action? WritesResumed;
+
     /// <summary>The store underneath.</summary>
     public KeyValueStore Inner { get; }
 
@@ -140,9 +149,14 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
             Fail(e);
             throw;
         }
+        if (Saved is { } saved && (sinceSave.Count > 0 || answersSinceSave.Count > 0))
+            saved(new Dictionary<string, int>(sinceSave, StringComparer.Ordinal), answersSinceSave.Count);
         sinceSave.Clear();
         answersSinceSave.Clear();
+        bool resumed = LastError != cannotSave;
         LastError = cannotSave;
+        if (resumed)
+            WritesResumed?.Invoke();
     }
 
     /// <summary>Records an answer and commits it (with any pending sets). A failure is reported, never thrown.</summary>
@@ -167,6 +181,21 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
             return;
         }
         TryFlush();
+    }
+
+    /// <summary>What the store holds now: the file's values (when it can be read whole) with the unsaved ones over them.</summary>
+    public IReadOnlyDictionary<string, int> ReadAll()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var all = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        if (Inner is SqliteKeyValueStore file)
+        {
+            foreach (var (key, value) in file.ReadAll())
+                all[key] = value;
+        }
+        foreach (var (key, value) in sinceSave)
+            all[key] = Math.Max(value, all.GetValueOrDefault(key));
+        return all;
     }
 
     /// <summary>

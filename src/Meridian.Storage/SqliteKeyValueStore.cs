@@ -69,6 +69,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = System.IO.Path.GetFullPath(path);
+        CheckKind(full);
         bool exists = File.Exists(full);
         if (exists)
             Check(full);
@@ -108,6 +109,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = System.IO.Path.GetFullPath(path);
+        CheckKind(full);
         if (!File.Exists(full))
             throw new ProgressFileException(full, "does not exist", ProgressFileProblem.Unavailable);
         CheckHeader(full);
@@ -119,6 +121,11 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
             {
                 connection = Connect(full, SqliteOpenMode.ReadOnly);
                 CheckContents(full, connection);
+            }
+            catch (SqliteException e) when (e.SqliteExtendedErrorCode == SQLitePCL.raw.SQLITE_READONLY_ROLLBACK)
+            {
+                // Only a writer can undo a change left half done: until then the file's pages cannot be trusted.
+                throw HalfDone(full, e);
             }
             catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CANTOPEN && !HasJournalPages(full))
             {
@@ -142,6 +149,24 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         }
     }
 
+    /// <summary>Every stored value by key, as a get of each would read it.</summary>
+    public IReadOnlyDictionary<string, int> ReadAll()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var all = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        using var q = connection.CreateCommand();
+        q.Transaction = pending;
+        q.CommandText = "SELECT key FROM progress";
+        using (var keys = q.ExecuteReader())
+        {
+            while (keys.Read())
+                all[keys.GetString(0)] = 0;
+        }
+        foreach (var key in all.Keys.ToList())
+            all[key] = GetInt(key, 0);
+        return all;
+    }
+
     public override int GetInt(string key, int defaultValue)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -150,17 +175,20 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         return select.ExecuteScalar() switch
         {
             null or DBNull => defaultValue,
-            long v when v is >= int.MinValue and <= int.MaxValue => (int)v,
-            var other => throw new ProgressFileException(Path, $"holds {Describe(other)} under \"{key}\", not a signed 32-bit integer"),
+            long v when v is >= 0 and <= int.MaxValue => (int)v,
+            var other => throw new ProgressFileException(Path, $"holds {Describe(other)} under \"{key}\", {NotACount}"),
         };
     }
 
     /// <summary>Writes a value inside the pending transaction, beginning one when none is open.</summary>
     /// <remarks>When the write fails and SQLite has rolled the transaction back, the earlier sets since the last save
     /// are gone with it; the store then begins a new transaction at the next set.</remarks>
+    /// <exception cref="ArgumentOutOfRangeException">A negative value: every value is a counter, and a negative one
+    /// in the file is read as damage.</exception>
     public override void SetInt(string key, int value)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(value);
         try
         {
             pending ??= connection.BeginTransaction();
@@ -289,8 +317,29 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
             return;
         try
         {
-            using var c = Connect(path, SqliteOpenMode.ReadOnly);
-            CheckContents(path, c);
+            try
+            {
+                using var c = Connect(path, SqliteOpenMode.ReadOnly);
+                CheckContents(path, c);
+            }
+            catch (SqliteException e) when (e.SqliteExtendedErrorCode == SQLitePCL.raw.SQLITE_READONLY_ROLLBACK)
+            {
+                // A hot rollback journal: a writer stopped in the middle of a change, and the file is whole only once
+                // SQLite has undone it from the journal, which a read-only connection may not do. The file is about
+                // to be opened for writing anyway, so a writing connection reads it, undoing the change as SQLite
+                // does at any open, and the checks run on what it restored.
+                SqliteConnection writer;
+                try
+                {
+                    writer = Connect(path, SqliteOpenMode.ReadWrite);
+                }
+                catch (SqliteException cannot)
+                {
+                    throw HalfDone(path, cannot);
+                }
+                using (writer)
+                    CheckContents(path, writer);
+            }
         }
         catch (SqliteException e)
         {
@@ -299,6 +348,32 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
             throw new ProgressFileException(path, $"{problem} ({e.Message.TrimEnd('.')})", kind, e);
         }
     }
+
+    /// <summary>
+    /// Refuses, before anything opens them, a progress path or journal path that holds something other than a regular
+    /// file: opening a named pipe waits for a writer that never comes, and a folder, a device or a socket is nothing
+    /// the game wrote. It is left where it is, untouched, as a file out of reach.
+    /// </summary>
+    private static void CheckKind(string path)
+    {
+        foreach (string suffix in (string[])["", .. JournalSuffixes])
+        {
+            var kind = FileKind.Of(path + suffix);
+            if (kind is FileKindOf.Missing or FileKindOf.Regular)
+                continue;
+            string what = suffix == "" ? "is" : $"has beside it a {System.IO.Path.GetFileName(path + suffix)} that is";
+            throw new ProgressFileException(path, $"{what} {FileKind.Describe(kind)}, not a file; it was not opened", ProgressFileProblem.Unavailable);
+        }
+    }
+
+    private const string NotACount = "not a count from 0 to 2147483647";
+
+    /// <summary>The files SQLite keeps beside a database.</summary>
+    internal static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
+
+    private static ProgressFileException HalfDone(string path, Exception cause) => new(path,
+        $"holds a change left half done (in {System.IO.Path.GetFileName(path)}-journal), which SQLite can undo only where the file can be written",
+        ProgressFileProblem.Unavailable, cause);
 
     /// <summary>Checks the first 100 bytes. False for a zero-length file, which has no header and nothing to check.</summary>
     private static bool CheckHeader(string path)
@@ -358,14 +433,14 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         }
 
         using var values = c.CreateCommand();
-        values.CommandText = "SELECT key, value FROM progress WHERE typeof(value) <> 'integer' OR value < $min OR value > $max LIMIT 1";
-        values.Parameters.AddWithValue("$min", int.MinValue);
+        // Every value is a counter the game only ever raises from 0: a negative one is damage like any other.
+        values.CommandText = "SELECT key, value FROM progress WHERE typeof(value) <> 'integer' OR value < 0 OR value > $max LIMIT 1";
         values.Parameters.AddWithValue("$max", int.MaxValue);
         using var bad = values.ExecuteReader();
         if (bad.Read())
         {
             string key = bad.IsDBNull(0) ? "(no key)" : bad.GetValue(0).ToString() ?? "";
-            throw new ProgressFileException(path, $"holds {Describe(bad.GetValue(1))} under \"{key}\", not a signed 32-bit integer");
+            throw new ProgressFileException(path, $"holds {Describe(bad.GetValue(1))} under \"{key}\", {NotACount}");
         }
     }
 
@@ -409,12 +484,12 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         transaction.Commit();
     }
 
-    /// <summary>True when a write-ahead journal beside the file may hold pages that the file itself lacks.</summary>
-    private static bool HasJournalPages(string path)
-    {
-        var wal = new FileInfo(path + "-wal");
-        return wal.Exists && wal.Length > 0;
-    }
+    /// <summary>
+    /// True when a journal beside the file may hold pages that the file itself lacks (a write-ahead journal) or that
+    /// it needs back (a rollback journal left by a writer that stopped): read as immutable, the file would be wrong.
+    /// </summary>
+    private static bool HasJournalPages(string path) =>
+        new FileInfo(path + "-wal") is { Exists: true, Length: > 0 } || new FileInfo(path + "-journal") is { Exists: true, Length: > 0 };
 
     private static string Describe(object value) => value switch
     {

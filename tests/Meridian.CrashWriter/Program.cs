@@ -7,11 +7,16 @@
 //   answers PROGRESS_FILE  Opens the progress file as the desktop game does and adds answers for ever, numbered on
 //                          from the answers already in the file: answer N asks "KN", with outcome N mod 4. After each
 //                          answer has been added (so its row has been committed) it prints "answer N" and flushes.
+//   half-done PROGRESS_FILE
+//                          Changes the progress file the way another SQLite program might: in rollback-journal mode,
+//                          with a page cache so small that the change reaches the file before it is committed. Prints
+//                          "half done" in the middle of the change and waits to be killed, which leaves a hot journal.
 //   --hold-lock DATA_DIR   Takes the instance lock and prints "locked", then waits until killed or until its
 //                          standard input closes; prints "already running" and exits 1 when another process holds it.
 using Meridian.Engine;
 using Meridian.Game;
 using Meridian.Storage;
+using Microsoft.Data.Sqlite;
 
 var stdout = Console.Out;
 
@@ -21,10 +26,12 @@ switch (args)
         return Write(path);
     case ["answers", var path]:
         return Answers(path);
+    case ["half-done", var path]:
+        return HalfDone(path);
     case ["--hold-lock", var dir]:
         return HoldLock(dir);
     default:
-        Console.Error.WriteLine("usage: Meridian.CrashWriter write PROGRESS_FILE | answers PROGRESS_FILE | --hold-lock DATA_DIR");
+        Console.Error.WriteLine("usage: Meridian.CrashWriter write PROGRESS_FILE | answers PROGRESS_FILE | half-done PROGRESS_FILE | --hold-lock DATA_DIR");
         return 2;
 }
 
@@ -88,6 +95,28 @@ int Answers(string path)
         stdout.Write($"answer {n}\n");
         stdout.Flush();
     }
+}
+
+int HalfDone(string path)
+{
+    using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+    c.Open();
+    void Run(string sql)
+    {
+        using var command = c.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+    Run("PRAGMA journal_mode = DELETE");
+    Run("PRAGMA cache_size = 2");
+    Run("BEGIN");
+    Run("UPDATE progress SET value = 999 WHERE key = 'Coins'");
+    for (int i = 0; i < 3000; i++)
+        Run($"INSERT INTO progress (key, value) VALUES ('Spill{i}', {i})");
+    stdout.Write("half done\n");
+    stdout.Flush();
+    Console.In.ReadToEnd();
+    return 0;
 }
 
 int HoldLock(string dir)

@@ -24,6 +24,14 @@ internal static class GameProcess
         start.Environment["LANG"] = "C";
         start.Environment.Remove("LC_ALL");
         start.Environment.Remove("LC_MESSAGES");
+        // A window goes to the run's one virtual screen (or the session's own); xvfb-run, which starts a server
+        // for every run and can fail while cleaning up after it, is kept for machines without a bare Xvfb.
+        string? display = window ? SharedScreen.Display : null;
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value == null)
@@ -31,7 +39,7 @@ internal static class GameProcess
             else
                 start.Environment[name] = value;
         }
-        if (window && Display.XvfbRun != null)
+        if (window && display == null && Display.XvfbRun != null)
         {
             start.FileName = Display.XvfbRun;
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, program })

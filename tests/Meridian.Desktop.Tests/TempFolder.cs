@@ -15,6 +15,8 @@ internal sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
+        if (!OperatingSystem.IsWindows())
+            Meridian.Storage.Tests.Protection.Release(Path);
         try
         {
             Directory.Delete(Path, recursive: true);

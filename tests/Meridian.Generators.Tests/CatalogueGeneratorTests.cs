@@ -12,6 +12,7 @@ public sealed class CatalogueGeneratorTests
         namespace Meridian.Engine
         {
             public abstract class Component { }
+            public sealed class SceneObject { }
             public abstract class KeyValueStore
             {
                 public abstract int GetInt(string key, int defaultValue);
@@ -23,10 +24,19 @@ public sealed class CatalogueGeneratorTests
         {
             public sealed partial class ProgressManager : Meridian.Engine.Component
             {
-                private static Meridian.Engine.KeyValueStore WriteStore => null!;
+                private static void WriteThrough(string key, ref int counter) { }
+                internal static int Raised(int counter, int amount) => counter + amount;
             }
             public sealed partial class AddCoins : Meridian.Engine.Component { }
-            public sealed class RandomCountry { public bool north; public bool south; public bool world; }
+            public sealed partial class RandomCountry : Meridian.Engine.Component
+            {
+                private void Select(Region region) { }
+            }
+            public sealed partial class CheckMode : Meridian.Engine.Component { }
+            public sealed partial class CountryDisplay : Meridian.Engine.Component
+            {
+                private void Show(int found, Region region) { }
+            }
             public sealed partial class CountryPrefs : Meridian.Engine.Component
             {
                 private RandomCountry Modes => null!;
@@ -38,13 +48,14 @@ public sealed class CatalogueGeneratorTests
     private const string Small = """
         # a small catalogue
         coin,Gold,gold,1 25
-        region,North,north,north,The North,Mode_North,/2
-        region,South,south,south,The South,Mode_South,/9
-        region,World,world,world,World,Mode_World,/3
+        region,North,The North
+        region,FarSouth,The Far South
+        region,World,World
 
         country,Elm,North,E1
-        country,,North,A2 # the ash: asked, counted nowhere
-        country,OakTree,South,O3,OakTreeLaWorld
+        country,Ash,North,A2 # the ash
+        country,OakTree,FarSouth,O3,OakTreeLaWorld
+        country,Yew,World,Y4 # asked in World only
         """;
 
     private sealed class Csv(string path, string text) : AdditionalText
@@ -79,19 +90,39 @@ public sealed class CatalogueGeneratorTests
 
         Assert.Empty(diagnostics);
         Assert.Empty(output.GetDiagnostics().Where(d => d.Severity >= DiagnosticSeverity.Warning));
-        Assert.Equal(["Catalogue.g.cs", "ProgressManager.g.cs", "AddCoins.g.cs", "CountryPrefs.g.cs"], run.GeneratedSources.Select(s => s.HintName));
+        Assert.Equal(["Catalogue.g.cs", "ProgressManager.g.cs", "AddCoins.g.cs", "CountryPrefs.g.cs", "RandomCountry.g.cs", "CheckMode.g.cs", "CountryDisplay.g.cs"],
+            run.GeneratedSources.Select(s => s.HintName));
 
-        Assert.Equal(["Gold", "North", "South", "World", "Elm", "ElmWorld", "OakTree", "OakTreeLaWorld"],
+        Assert.Equal(["Gold", "North", "FarSouth", "World", "Elm", "ElmWorld", "Ash", "AshWorld", "OakTree", "OakTreeLaWorld", "Yew", "YewWorld"],
             Members(output, "ProgressManager", s => s is IFieldSymbol { IsConst: true }));
-        Assert.Equal(["gold", "north", "south", "world", "elm", "elmworld", "oakTree", "oakTreeworld"],
+        Assert.Equal(["gold", "north", "farsouth", "world", "elm", "elmworld", "ash", "ashworld", "oakTree", "oakTreeworld", "yew", "yewworld"],
             Members(output, "ProgressManager", s => s is IFieldSymbol { IsConst: false, DeclaredAccessibility: Accessibility.Public }));
-        Assert.Equal(["UpdateGold", "UpdateNorth", "UpdateSouth", "UpdateWorld", "UpdateElm", "UpdateElmWorld", "UpdateOakTree", "UpdateOakTreeWorld", "Get"],
-            Members(output, "ProgressManager", PublicMethod));
-        Assert.Equal(["AddGold1", "AddGold25", "AddNorth", "AddSouth", "AddWorld", "AddElm", "AddElmWorld", "AddOakTree", "AddOakTreeWorld"],
-            Members(output, "AddCoins", PublicMethod));
-        Assert.Equal(["elm", "oakTree"], Members(output, "CountryPrefs", s => s is IFieldSymbol));
-        Assert.Equal(["Elm", "OakTree", "SetFlag"], Members(output, "CountryPrefs", PublicMethod));
-        Assert.Equal(["North", "South", "World"], Members(output, "Region", s => s is IFieldSymbol));
+        Assert.Equal(["UpdateGold", "UpdateNorth", "UpdateFarSouth", "UpdateWorld", "UpdateElm", "UpdateElmWorld", "UpdateAsh", "UpdateAshWorld",
+            "UpdateOakTree", "UpdateOakTreeWorld", "UpdateYew", "UpdateYewWorld", "Get"], Members(output, "ProgressManager", PublicMethod));
+        Assert.Equal(["AddGold1", "AddGold25", "AddNorth", "AddFarSouth", "AddWorld", "AddElm", "AddElmWorld", "AddAsh", "AddAshWorld",
+            "AddOakTree", "AddOakTreeWorld", "AddYew", "AddYewWorld"], Members(output, "AddCoins", PublicMethod));
+        Assert.Equal(["elm", "ash", "oakTree", "yew"], Members(output, "CountryPrefs", s => s is IFieldSymbol));
+        Assert.Equal(["Elm", "Ash", "OakTree", "Yew", "SetFlag"], Members(output, "CountryPrefs", PublicMethod));
+        Assert.Equal(["North", "FarSouth", "World"], Members(output, "Region", s => s is IFieldSymbol));
+
+        // The region family, every name by the rule of its key.
+        Assert.Equal(["northRandom", "farSouthRandom", "worldRandom", "north", "farSouth", "world"], Members(output, "RandomCountry", s => s is IFieldSymbol));
+        Assert.Equal(["NorthTrue", "FarSouthTrue", "WorldTrue", "Flag", "Deck", "Selector"], Members(output, "RandomCountry", PublicMethod));
+        Assert.Equal(["NorthMode", "FarSouthMode", "WorldMode"], Members(output, "CheckMode", s => s is IFieldSymbol));
+        Assert.Equal(["North", "FarSouth", "World"], Members(output, "CountryDisplay", s => s is IFieldSymbol));
+
+        // Totals are the decks' sizes: each region's own rows, and every row for World.
+        var tables = run.GeneratedSources.Single(s => s.HintName == "Catalogue.g.cs").SourceText.ToString();
+        Assert.Contains("new(Region.North, \"North\", \"north\", \"north\", \"The North\", \"Mode_North\", 2)", tables, StringComparison.Ordinal);
+        Assert.Contains("new(Region.FarSouth, \"FarSouth\", \"farsouth\", \"farSouth\", \"The Far South\", \"Mode_FarSouth\", 1)", tables, StringComparison.Ordinal);
+        Assert.Contains("new(Region.World, \"World\", \"world\", \"world\", \"World\", \"Mode_World\", 4)", tables, StringComparison.Ordinal);
+
+        // A country asked in World only is counted into World only, never twice.
+        var prefs = run.GeneratedSources.Single(s => s.HintName == "CountryPrefs.g.cs").SourceText.ToString();
+        var yew = prefs[prefs.IndexOf("public void Yew()", StringComparison.Ordinal)..prefs.IndexOf("public bool SetFlag", StringComparison.Ordinal)];
+        Assert.Equal(1, yew.Split("Counts.AddWorld()").Length - 1);
+        Assert.DoesNotContain("Counts.AddYew()", yew, StringComparison.Ordinal);
+        Assert.Contains("Counts.AddYewWorld()", yew, StringComparison.Ordinal);
 
         // The world constant keeps the key as its value, whatever its name.
         var constant = (IFieldSymbol)output.GetTypeByMetadataName("Meridian.Game.ProgressManager")!.GetMembers("OakTreeLaWorld").Single();
@@ -101,17 +132,18 @@ public sealed class CatalogueGeneratorTests
     public static TheoryData<string, int, string> Malformed => new()
     {
         { "contry,Pine,North,P", 6, "starts with coin, region or country" },
-        { "region,East,east,east,East,Mode_East", 6, "a region row has 7 fields" },
+        { "region,East,east,East", 6, "a region row has 3 fields" },
         { "country,Pine,East,P", 6, "the region \"East\" is not a region key" },
-        { "country,Pine,World,P", 6, "(other than World)" },
+        { "country,,North,P", 6, "needs its key" },
         { "country,ELM,North,P", 6, "the key \"ELM\" repeats the key of line 4" },
         { "country,ElmWorld,North,P", 6, "the key \"ElmWorld\" repeats the key of line 4" },
         { "country,pine,North,P", 6, "must be a C# identifier that starts with a capital letter" },
         { "country,Pine Tree,North,P", 6, "must be a C# identifier" },
+        { "country,Fixed,North,P", 6, "the counter \"fixed\" is not a C# identifier" }, // a keyword once lower-cased
         { "country,Pine,North", 6, "a country row has 4 or 5 fields" },
         { "country,Pine,North,", 6, "needs the outline id" },
         { "country,Pine,North,O # the oak's outline again", 6, "the outline id \"O\" repeats the one of line 5" },
-        { "country,,North,P,PineLaWorld", 6, "without a key has no world constant" },
+        { "country,Pine,North,P,Pine Tree", 6, "the constant \"Pine Tree\" is not a C# identifier" },
         { "coin,Silver,silver,5", 6, "the coin row must be the first row" },
     };
 
@@ -121,8 +153,8 @@ public sealed class CatalogueGeneratorTests
     {
         string csv = """
             coin,Gold,gold,5
-            region,North,north,north,The North,Mode_North,/2
-            region,World,world,world,World,Mode_World,/3
+            region,North,The North
+            region,World,World
             country,Elm,North,E
             country,Oak,North,O
 
@@ -147,7 +179,7 @@ public sealed class CatalogueGeneratorTests
     [InlineData("coin,Gold,world,5", "the counter \"world\" repeats a name of line 1")]
     public void A_bad_coin_row_is_reported(string coinRow, string problem)
     {
-        string rest = "region,North,north,north,The North,Mode_North,/2\nregion,World,world,world,World,Mode_World,/3\ncountry,Elm,North,E\n";
+        string rest = "region,North,The North\nregion,World,World\ncountry,Elm,North,E\n";
 
         var (_, diagnostics, _) = Generate(new Csv("catalogue.csv", coinRow + "\n" + rest));
 
@@ -159,7 +191,7 @@ public sealed class CatalogueGeneratorTests
     [Fact]
     public void A_catalogue_without_a_World_region_or_countries_is_reported_for_the_whole_file()
     {
-        var (_, diagnostics, run) = Generate(new Csv("catalogue.csv", "coin,Gold,gold,5\nregion,North,north,north,N,Mode_North,/1\n"));
+        var (_, diagnostics, run) = Generate(new Csv("catalogue.csv", "coin,Gold,gold,5\nregion,North,N\n"));
 
         Assert.Equal(
             ["catalogue.csv: the catalogue has no region with the key World", "catalogue.csv: the catalogue has no country rows"],

@@ -39,7 +39,8 @@ public class CountryTableTests
     {
         var features = TopoJsonReader.Read(World.DefaultPath, World.CountriesObject).Features.Select(f => f.Name).ToHashSet();
 
-        Assert.Equal([], Entries.Select(e => e.Feature).Where(f => !features.Contains(f)).ToArray());
-        Assert.Equal([], features.Where(f => !Entries.Any(e => e.Feature == f && e.Part is null)).ToArray());
+        Assert.Equal([], Entries.SelectMany(e => e.Joins.Prepend(e.Feature)).Where(f => !features.Contains(f)).ToArray());
+        Assert.Equal([], features.Where(f => !Entries.Any(e => e.Feature == f && e.Part is null || e.Joins.Contains(f))).ToArray());
+        Assert.Equal(["N. Cyprus", "Somaliland"], Entries.SelectMany(e => e.Joins).Order(StringComparer.Ordinal));
     }
 }

@@ -26,7 +26,7 @@ public class RealWorldTests(WorldFixture fixture)
         Assert.Equal(CountryTable.Entries.Count, world.Countries.Count);
         Assert.All(world.Countries, c => Assert.NotEmpty(GeometryAssert.TopTriangles(c.Meshes)));
         Assert.Equal(Enumerable.Range(0, world.Countries.Count), world.Countries.Select(c => c.Index));
-        Assert.All(new[] { "Kosovo", "Northern Cyprus", "Somaliland" }, n => Assert.NotNull(world.FindByName(n)));
+        Assert.All(new[] { "Kosovo", "Siachen Glacier" }, n => Assert.NotNull(world.FindByName(n)));
     }
 
     [Fact]
@@ -51,6 +51,10 @@ public class RealWorldTests(WorldFixture fixture)
     [InlineData("French Guiana", "Brazil,Suriname")]
     [InlineData("South Africa", "Namibia,Botswana,Zimbabwe,Mozambique,Eswatini,Lesotho")]
     [InlineData("Lesotho", "South Africa")]
+    [InlineData("Somalia", "Djibouti,Ethiopia,Kenya")]
+    [InlineData("Cyprus", "")]
+    [InlineData("Botswana", "Namibia,South Africa,Zambia,Zimbabwe")]
+    [InlineData("India", "Bangladesh,Bhutan,China,Myanmar,Nepal,Pakistan")]
     [InlineData("San Marino", "Italy")]
     [InlineData("Vatican City", "Italy")]
     [InlineData("Iceland", "")]
@@ -63,9 +67,15 @@ public class RealWorldTests(WorldFixture fixture)
     }
 
     [Fact]
-    public void Neighbour_lists_are_sorted_symmetric_and_backed_by_a_shared_border_line()
+    public void Neighbour_lists_are_sorted_symmetric_and_backed_by_a_shared_border_line_or_the_table_of_added_borders()
     {
         var sharedPairs = world.Borders.Where(b => b.Shared).Select(b => (Math.Min(b.Left, b.Right), Math.Max(b.Left, b.Right))).ToHashSet();
+        foreach (var added in LandBorders.Added)
+        {
+            int a = world.FindById(added.A)!.Index, b = world.FindById(added.B)!.Index;
+            Assert.DoesNotContain((Math.Min(a, b), Math.Max(a, b)), sharedPairs); // else the row is not needed
+            sharedPairs.Add((Math.Min(a, b), Math.Max(a, b)));
+        }
         foreach (var country in world.Countries)
         {
             Assert.Equal(country.Neighbours.Order(), country.Neighbours);
@@ -255,7 +265,7 @@ public class RealWorldTests(WorldFixture fixture)
         return false;
     }
 
-    private static bool Owns(CountryData country, Vector3 direction)
+    internal static bool Owns(CountryData country, Vector3 direction)
     {
         if (Vector3.Cross(direction, country.BoundsCenter).Length() > country.BoundsRadius + 1e-3f || Vector3.Dot(direction, country.BoundsCenter) < 0)
         {

@@ -29,8 +29,8 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
         Assert.Equal(built.Countries.Count, read.Countries.Count);
         foreach (var (a, b) in built.Countries.Zip(read.Countries))
         {
-            Assert.Equal((a.Index, a.Id, a.FeatureName, a.DisplayName, a.ColorIndex, a.AreaKm2, a.RepresentativePoint, a.BoundsCenter, a.BoundsRadius),
-                (b.Index, b.Id, b.FeatureName, b.DisplayName, b.ColorIndex, b.AreaKm2, b.RepresentativePoint, b.BoundsCenter, b.BoundsRadius));
+            Assert.Equal((a.Index, a.Id, a.FeatureName, a.DisplayName, a.NoState, a.ColorIndex, a.AreaKm2, a.RepresentativePoint, a.BoundsCenter, a.BoundsRadius),
+                (b.Index, b.Id, b.FeatureName, b.DisplayName, b.NoState, b.ColorIndex, b.AreaKm2, b.RepresentativePoint, b.BoundsCenter, b.BoundsRadius));
             Assert.Equal(a.Neighbours, b.Neighbours);
             AssertSameChunks(a.Meshes, b.Meshes);
             AssertSameChunks(a.FarMeshes, b.FarMeshes);
@@ -59,9 +59,9 @@ public sealed class WorldCacheTests(WorldFixture fixture) : IDisposable
             case "empty": bytes = []; break;
             case "other file": bytes = System.Text.Encoding.UTF8.GetBytes("not a cache at all, but long enough to be read as one......"); break;
             case "former version":
-                // A sound file of version 1 ("MDWORLD1"), which also held the game's decks: never read as this version.
-                Assert.Equal("MDWORLD2", System.Text.Encoding.ASCII.GetString(bytes, 0, 8));
-                bytes[7] = (byte)'1';
+                // A sound file of version 2 ("MDWORLD2"), which had no flag for land without a state: never read as this version.
+                Assert.Equal("MDWORLD3", System.Text.Encoding.ASCII.GetString(bytes, 0, 8));
+                bytes[7] = (byte)'2';
                 System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(0, bytes.Length - 32)).CopyTo(bytes, bytes.Length - 32);
                 break;
         }

@@ -6,7 +6,7 @@ namespace Meridian.Storage.Tests;
 
 /// <summary>
 /// Write-throughs that fail (an I/O error, a full database, a read-only folder, injected faults): the host hears of
-/// it, the counter stays raised in memory and the increment ends, nothing raised is lowered by a later load, and the
+/// it, the counter stays raised in memory and the game goes on, nothing raised is lowered by a later load, and the
 /// first write that succeeds afterwards saves everything that was raised.
 /// </summary>
 [Collection(ProgressCounters.Name)]
@@ -92,6 +92,8 @@ public sealed class FailedWriteTests : IDisposable
         var store = Track(fault.Open(DbPath));
         var failures = new List<Exception>();
         store.WriteFailed += failures.Add;
+        int resumed = 0;
+        store.WritesResumed += () => resumed++;
         var runtime = new Runtime(new RuntimeOptions { Store = store });
         var add = ProgressCounters.LoadScene(runtime);
         add.AddCoins10();
@@ -101,23 +103,18 @@ public sealed class FailedWriteTests : IDisposable
         // Raise one counter after another until a write fails: the first for most faults, a later one for the page
         // cap, which lets a few new keys fit into the last page.
         string? failedKey = null;
-        Exception? thrown = null;
         foreach (var key in Catalogue.Keys.Skip(1))
         {
-            try
+            typeof(AddCoins).GetMethod("Add" + key)!.Invoke(add, null); // a refused write is not thrown on to the game
+            if (failures.Count > 0)
             {
-                typeof(AddCoins).GetMethod("Add" + key)!.Invoke(add, null);
-            }
-            catch (System.Reflection.TargetInvocationException e)
-            {
-                (failedKey, thrown) = (key, e.InnerException);
+                failedKey = key;
                 break;
             }
         }
 
         Assert.NotNull(failedKey);
-        Assert.Same(thrown, Assert.Single(failures)); // told before the failure went on to end the increment
-        fault.IsCause(thrown!);
+        fault.IsCause(Assert.Single(failures));
         Assert.False(store.IsHealthy);
         Assert.Equal(1, ProgressManager.Get(failedKey));
         Assert.Null(ProgressFile.Committed(DbPath, failedKey));
@@ -130,6 +127,7 @@ public sealed class FailedWriteTests : IDisposable
         add.AddCoins5(); // a later write of another counter
 
         Assert.True(store.IsHealthy);
+        Assert.Equal(1, resumed);
         Assert.Equal(0, store.UnsavedCount);
         Assert.Equal(140, ProgressFile.Committed(DbPath, "Coins"));
         Assert.Equal(1, ProgressFile.Committed(DbPath, failedKey));
@@ -192,7 +190,7 @@ public sealed class FailedWriteTests : IDisposable
         var store = Track(new ResilientStore(faulty));
         var add = ProgressCounters.LoadScene(new Runtime(new RuntimeOptions { Store = store }));
 
-        Assert.ThrowsAny<IOException>(add.AddCoins10);
+        add.AddCoins10();
         Assert.False(store.TryFlush());
         Assert.Equal(2, store.FailureCount);
 
@@ -223,9 +221,8 @@ public sealed class FailedWriteTests : IDisposable
         Assert.Equal(125, ProgressManager.coins);
         Assert.Equal(3, ProgressManager.europe);
 
-        var refused = Assert.ThrowsAny<Exception>(add.AddCoins10);
-        SqliteCode(refused, SQLitePCL.raw.SQLITE_READONLY); // SQLite itself refuses: the file is open read-only
-        Assert.Same(refused, Assert.Single(failures));
+        add.AddCoins10();
+        SqliteCode(Assert.Single(failures), SQLitePCL.raw.SQLITE_READONLY); // SQLite itself refuses: the file is open read-only
         Assert.Equal(135, ProgressManager.coins);
         ProgressCounters.LoadScene(runtime);
         Assert.Equal(135, ProgressManager.coins);

@@ -42,7 +42,28 @@ public sealed class InstanceLockTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_hold_a_lock_file_runs_unguarded_and_says_why()
+    public void A_read_only_data_folder_is_guarded_by_a_lock_in_the_runtime_folder()
+    {
+        string data = Directory.CreateDirectory(folder.File("data")).FullName;
+        string runtime = Directory.CreateDirectory(folder.File("runtime")).FullName;
+        Protection.ReadOnlyFolder(data);
+
+        Assert.True(InstanceLock.TryAcquire(data, out var first, runtime));
+        using (first)
+        {
+            Assert.True(first!.IsHeld);
+            Assert.Equal(runtime, Path.GetDirectoryName(first.Path));
+            Assert.False(InstanceLock.TryAcquire(data, out var second, runtime)); // a second copy is kept out
+            Assert.Null(second);
+        }
+        Assert.True(InstanceLock.TryAcquire(data, out var again, runtime));
+        again!.Dispose();
+        Protection.Release(data);
+        Assert.Empty(Directory.GetFileSystemEntries(data));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_hold_a_lock_file_and_no_runtime_folder_runs_unguarded_and_says_why()
     {
         Protection.ReadOnlyFolder(folder.Dir);
 
@@ -50,7 +71,7 @@ public sealed class InstanceLockTests : IDisposable
         using (handle)
         {
             Assert.False(handle!.IsHeld);
-            Assert.NotNull(handle.Problem);
+            Assert.Contains("XDG_RUNTIME_DIR", handle.Problem);
         }
         Protection.Release(folder.Dir);
         Assert.Empty(folder.Names());

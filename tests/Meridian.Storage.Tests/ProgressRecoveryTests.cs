@@ -29,6 +29,7 @@ public sealed class ProgressRecoveryTests : IDisposable
         "another program's database",
         "a damaged page",
         "a value out of range",
+        "a negative counter",
     ];
 
     [Theory]
@@ -138,6 +139,102 @@ public sealed class ProgressRecoveryTests : IDisposable
         Assert.DoesNotContain(folder.Names(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string, FileKindOf> NotFiles => new()
+    {
+        { "a named pipe", "", FileKindOf.Fifo },
+        { "a socket", "", FileKindOf.Socket },
+        { "a link to /dev/null", "", FileKindOf.Device },
+        { "a link to /dev/zero", "", FileKindOf.Device },
+        { "a named pipe", "-wal", FileKindOf.Fifo },
+        { "a folder", "", FileKindOf.Folder },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task Something_other_than_a_file_in_the_progress_files_place_is_not_opened_but_kept_and_nothing_is_saved(string what, string suffix, FileKindOf kind)
+    {
+        if (suffix != "")
+            ProgressFile.Write(DbPath, ("Coins", 125));
+        using var socket = NotAFile.Make(what, DbPath + suffix);
+        var names = folder.Names();
+
+        OpenedProgress opened;
+        var opening = Task.Run(() => ProgressFiles.OpenOrRecover(DbPath, Now));
+        try
+        {
+            opened = await opening.WaitAsync(TimeSpan.FromSeconds(20));
+        }
+        catch (TimeoutException)
+        {
+            NotAFile.Unblock(DbPath + suffix);
+            throw new Xunit.Sdk.XunitException($"Opening the progress waited on {what}.");
+        }
+        using (opened.Store)
+        {
+            Assert.Null(opened.MovedTo);
+            Assert.False(opened.IsSaving);
+            Assert.Contains(FileKind.Describe(kind)!, opened.Problem!.Message, StringComparison.Ordinal);
+            Assert.ThrowsAny<IOException>(() => opened.Store.SetInt("Coins", 5));
+        }
+        Assert.Equal(names, folder.Names());
+        Assert.Equal(kind, FileKind.Of(DbPath + suffix));
+    }
+
+    /// <summary>
+    /// A sound file (Coins 120, Europe 3) left by a writer killed in the middle of a change in rollback-journal mode:
+    /// part of the change is in the file, and the hot journal beside it holds what it overwrote.
+    /// </summary>
+    private void LeaveHalfDone()
+    {
+        ProgressFile.Write(DbPath, ("Coins", 120), ("Europe", 3));
+        using (var writer = ChildProcess.Start("half-done", DbPath))
+        {
+            Assert.Equal("half done", writer.ReadLine());
+            writer.KillAndDrain();
+            Assert.Equal(137, writer.ExitCode);
+        }
+        Assert.True(new FileInfo(DbPath + "-journal").Length > 0, "the killed writer left no journal");
+    }
+
+    [Fact]
+    public void A_change_left_half_done_by_a_killed_writer_is_undone_by_SQLite_and_the_progress_is_kept()
+    {
+        LeaveHalfDone();
+
+        var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
+        using (opened.Store)
+        {
+            Assert.Null(opened.Problem);
+            Assert.True(opened.IsSaving);
+            Assert.Equal(120, opened.Store.GetInt("Coins", 0));
+            Assert.Equal(3, opened.Store.GetInt("Europe", 0));
+            Assert.Equal(0, opened.Store.GetInt("Spill7", 0)); // nothing of the unfinished change
+            opened.Store.SetInt("Coins", 130);
+            opened.Store.Save();
+        }
+        Assert.Equal(130, ProgressFile.Committed(DbPath, "Coins"));
+        Assert.DoesNotContain(folder.Names(), n => n.EndsWith("-journal", StringComparison.Ordinal) || n.Contains(".corrupt-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_change_left_half_done_in_a_read_only_folder_is_named_and_nothing_half_done_is_read()
+    {
+        LeaveHalfDone();
+        var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.File(n)));
+        Protection.ReadOnlyFolder(folder.Dir);
+
+        var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
+        using (opened.Store)
+        {
+            Assert.Null(opened.MovedTo);
+            Assert.False(opened.IsSaving);
+            Assert.Contains("half done", opened.Problem!.Message, StringComparison.Ordinal);
+            Assert.Equal(0, opened.Store.GetInt("Coins", 0)); // never 999, the half-written value
+        }
+        Protection.Release(folder.Dir);
+        Assert.Equal(before, folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.File(n))));
+    }
+
     private static void Make(string damage, string path)
     {
         switch (damage)
@@ -172,6 +269,9 @@ public sealed class ProgressRecoveryTests : IDisposable
                 break;
             case "a value out of range":
                 Raw(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Coins', 5000000000)");
+                break;
+            case "a negative counter": // the game only ever raises its counters from 0
+                Raw(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Europe', 4), ('Coins', -50)");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage));

@@ -56,8 +56,6 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(int.MinValue)]
-    [InlineData(-1)]
     [InlineData(0)]
     [InlineData(int.MaxValue)]
     public void Values_survive_a_reopen(int value)
@@ -69,6 +67,21 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         }
         using var again = SqliteKeyValueStore.Open(FilePath());
         Assert.Equal(value, again.GetInt("Coins", 12345));
+    }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-1)]
+    public void A_negative_counter_is_never_written_since_the_file_would_read_as_damaged(int value)
+    {
+        using var store = SqliteKeyValueStore.Open(FilePath());
+        store.SetInt("Coins", 4);
+        store.Save();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => store.SetInt("Coins", value));
+
+        store.Save();
+        Assert.Equal(4, Committed(FilePath(), "Coins"));
     }
 
     [Fact]

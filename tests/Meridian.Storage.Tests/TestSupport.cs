@@ -46,66 +46,6 @@ public sealed class TempFolder : IDisposable
     }
 }
 
-/// <summary>
-/// Makes files and folders unwritable at the OS level. Root ignores permission bits, so as root the immutable
-/// attribute is used (<c>chattr +i</c>: no process may write, create or rename, root included); otherwise the
-/// permission bits.
-/// </summary>
-public static class Protection
-{
-    public static bool UsesImmutableAttribute => Environment.IsPrivilegedProcess;
-
-    /// <summary>The folder and every file in it become read-only.</summary>
-    public static void ReadOnlyFolder(string dir)
-    {
-        var files = Directory.GetFiles(dir);
-        if (UsesImmutableAttribute)
-        {
-            Chattr("+i", [.. files, dir]);
-            return;
-        }
-        foreach (var f in files)
-            File.SetUnixFileMode(f, UnixFileMode.UserRead);
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-    }
-
-    /// <summary>The given files become immutable while they are open (root only: permission bits do not reach open files).</summary>
-    public static void Immutable(params string[] paths) => Chattr("+i", paths);
-
-    public static void Mutable(params string[] paths) => Chattr("-i", paths);
-
-    /// <summary>Undoes any protection on the folder and everything in it.</summary>
-    public static void Release(string dir)
-    {
-        if (!Directory.Exists(dir))
-            return;
-        if (UsesImmutableAttribute)
-        {
-            Chattr("-i", [dir]);
-            Chattr("-i", Directory.GetFileSystemEntries(dir).Where(p => new FileInfo(p).LinkTarget == null).ToArray()); // chattr follows links
-            return;
-        }
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        foreach (var f in Directory.GetFiles(dir))
-            File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-    }
-
-    private static void Chattr(string change, string[] paths)
-    {
-        if (paths.Length == 0)
-            return;
-        var psi = new ProcessStartInfo("chattr") { RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(change);
-        foreach (var p in paths)
-            psi.ArgumentList.Add(p);
-        using var chattr = Process.Start(psi)!;
-        string error = chattr.StandardError.ReadToEnd();
-        chattr.WaitForExit();
-        if (chattr.ExitCode != 0)
-            throw new InvalidOperationException($"chattr {change} failed ({error.Trim()}); these tests need root on a file system with the immutable attribute.");
-    }
-}
-
 /// <summary>Reads a progress file the way another program would: committed values only, without changing the file.</summary>
 public static class ProgressFile
 {

@@ -17,8 +17,8 @@ public sealed record CommandLineResult(HostOptions? Options, int ExitCode, strin
 }
 
 /// <summary>
-/// The game's command line. Nothing here writes to the disk: the data folder is only named, and created later,
-/// once every option has been found good.
+/// The game's command line. Nothing here writes to the data folder: it is only named, and created later, once every
+/// option has been found good. (The screenshot's folder is tried with a file made and removed at once.)
 /// </summary>
 public static class CommandLine
 {
@@ -82,7 +82,7 @@ public static class CommandLine
         };
         var script = new Option<string?>("--script")
         {
-            Description = "Play these steps first, separated by ';' (wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, answer N); with --screenshot, --frames counts from the end of the script.",
+            Description = "Play these steps first, separated by ';' (wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, answer N); with --screenshot, --frames counts from the end of the script.",
             HelpName = "STEPS",
         };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the log and the window library's messages to the terminal." };
@@ -180,20 +180,16 @@ public static class CommandLine
     private static int? ParseInt(ArgumentResult r, string name, int min)
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long wide))
+        var digits = text.AsSpan(text.StartsWith('-') || text.StartsWith('+') ? 1 : 0);
+        if (digits.IsEmpty || digits.ContainsAnyExceptInRange('0', '9'))
         {
             r.AddError($"{name}: '{text}' is not a whole number.");
             return null;
         }
-        if (wide is > int.MaxValue or < int.MinValue)
+        // Digits alone, however many: a number, and only its size can be wrong.
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < min)
         {
-            r.AddError($"{name}: {text} is out of range; it must fit in 32 bits (up to {int.MaxValue}).");
-            return null;
-        }
-        int value = (int)wide;
-        if (value < min)
-        {
-            r.AddError($"{name}: {value} is too small; it must be at least {min}.");
+            r.AddError($"{name}: {text} is out of range; it must be from {min.ToString(CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}.");
             return null;
         }
         return value;
@@ -255,6 +251,18 @@ public static class CommandLine
             return $"--screenshot: the folder '{folder}' does not exist.";
         if (Directory.Exists(full))
             return $"--screenshot: '{full}' is a folder.";
+        // Found now rather than after the frames are drawn. A new file is made and removed again at once; an
+        // existing one is opened for writing without being changed.
+        try
+        {
+            using var probe = File.Exists(full)
+                ? new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)
+                : new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot: '{full}' cannot be written ({e.Message.TrimEnd('.')}).";
+        }
         return null;
     }
 }

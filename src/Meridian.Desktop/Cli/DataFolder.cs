@@ -71,25 +71,47 @@ public static class DataFolder
 
     /// <summary>
     /// Creates the folder if it is missing and checks that a file can be written there; nothing already in it is
-    /// touched. Returns a one-line reason when the folder cannot be used.
+    /// touched. Returns a one-line reason when the folder cannot be used at all (it is a file, or it cannot be made).
+    /// A folder that exists but cannot be written (a read-only disk or folder) can still be played from: its reason
+    /// is given in <paramref name="readOnly"/>, and nothing will be saved.
     /// </summary>
-    public static string? Prepare(string folder)
+    public static string? Prepare(string folder, out string? readOnly)
     {
+        readOnly = null;
         if (File.Exists(folder))
             return $"--data-dir: '{folder}' is a file, not a folder.";
         try
         {
             Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"--data-dir: cannot create the folder '{folder}' ({e.Message.TrimEnd('.')}).";
+        }
+        try
+        {
             // A probe file with a name no player file has; it is gone again when the stream closes.
             string probe = Path.Join(folder, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
-            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"--data-dir: cannot write to '{folder}' ({e.Message})";
+            readOnly = $"the data folder '{folder}' cannot be written ({e.Message.TrimEnd('.')})";
         }
+        return null;
+    }
+
+    /// <summary>
+    /// The user's own folder for runtime files, where the instance lock goes when the data folder cannot hold one:
+    /// <c>$XDG_RUNTIME_DIR</c> on Linux (the shared /tmp is not the user's alone), the user's temporary folder elsewhere.
+    /// </summary>
+    public static string? RuntimeFolder(HostEnvironment env)
+    {
+        if (!env.IsLinux)
+            return Path.GetTempPath();
+        string? dir = env.GetVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrWhiteSpace(dir) && Path.IsPathRooted(dir) && Directory.Exists(dir) ? dir : null;
     }
 }

@@ -5,36 +5,37 @@ namespace Meridian.Desktop.Input;
 
 /// <summary>The raw pointer and keyboard of one frame, as the window reports them.</summary>
 /// <param name="Position">Pointer position in window pixels, y down.</param>
-/// <param name="ButtonDown">The primary button (left mouse button, or the first touch point) is held.</param>
+/// <param name="ButtonDown">The primary button (left mouse button, or the first touch point) is held, as polled now.</param>
 /// <param name="Wheel">Wheel notches turned in this frame, positive away from the player.</param>
 /// <param name="ZoomKeys">+1 while a zoom-in key is held, -1 for zoom-out, 0 for neither or both.</param>
 /// <param name="Arrows">Arrow keys held: x right minus left, y up minus down.</param>
-/// <param name="DeltaTime">Seconds since the last frame, for keys held down.</param>
+/// <param name="ZoomPresses">Zoom-in key presses minus zoom-out key presses since the last frame (a press released within the frame counts).</param>
+/// <param name="Buttons">The primary button's presses and releases since the last frame, in order, where the window reports them.</param>
 public readonly record struct RawInput(
     Vector2 Position,
     bool ButtonDown,
     float Wheel = 0,
     float ZoomKeys = 0,
     Vector2 Arrows = default,
-    float DeltaTime = 1f / 60f);
+    int ZoomPresses = 0,
+    ButtonEvents Buttons = default);
 
 /// <summary>
 /// Turns the window's pointer into the engine's input: the held button is touch 0 (began, moved, stationary,
-/// ended); a press and release that stayed within <see cref="ClickSlop"/> pixels is a tap; a press that begins
+/// ended); a press and release that stayed within <see cref="ClickSlop"/> pixels is a tap, also when both came
+/// between two frames (a touchpad's tap-to-click: the touch then ends in the frame it began); a press that begins
 /// on the interface is left to the interface entirely (no touch, never a tap), so pressing a button never
-/// swipes or taps the globe behind it.
+/// swipes or taps the globe behind it. The wheel and a press of + or - are zoom steps; a held + or - and the arrow
+/// keys are passed on as held.
 /// </summary>
 public sealed class InputMapper
 {
     /// <summary>How far the pointer may wander, in pixels, between press and release for a click.</summary>
     public const float ClickSlop = 6f;
 
-    /// <summary>Zoom, in wheel notches a second, while a +/- key is held.</summary>
-    public const float KeyZoomPerSecond = 4f;
-
     public const int FingerId = 0;
 
-    private bool wasDown;
+    private readonly ButtonTracker button = new();
     private bool touching;
     private bool dragged;
     private bool cancel;
@@ -44,13 +45,22 @@ public sealed class InputMapper
     /// <summary>True while a press that began off the interface is under way (the touch the game sees).</summary>
     public bool Touching => touching;
 
-    /// <summary>Writes one frame's input. <paramref name="isOverInterface"/> tells whether a point is over a button or panel.</summary>
-    public void Map(in RawInput raw, InputState input, Func<Vector2, bool> isOverInterface)
+    /// <summary>The button as this frame's events and polled state make it; read it once a frame, before <see cref="Map"/>.</summary>
+    public ButtonFrame ReadButton(in RawInput raw) => button.Next(raw.Buttons, raw.ButtonDown);
+
+    /// <summary>Reads the frame's button and writes the frame's input (for a host with no menus of its own to give the button to first).</summary>
+    public void Map(in RawInput raw, InputState input, Func<Vector2, bool> isOverInterface) => Map(raw, ReadButton(raw), input, isOverInterface);
+
+    /// <summary>
+    /// Writes one frame's input, the button as <see cref="ReadButton"/> gave it for this frame.
+    /// <paramref name="isOverInterface"/> tells whether a point is over a button or panel.
+    /// </summary>
+    public void Map(in RawInput raw, in ButtonFrame frame, InputState input, Func<Vector2, bool> isOverInterface)
     {
         var pos = raw.Position;
-        bool down = raw.ButtonDown;
-        bool wentDown = down && !wasDown;
-        bool wentUp = !down && wasDown;
+        bool down = frame.Down;
+        bool wentDown = frame.WentDown;
+        bool wentUp = frame.WentUp;
 
         input.PointerPosition = pos;
         input.PointerDown = down;
@@ -68,6 +78,21 @@ public sealed class InputMapper
                 touching = false;
                 wentDown = wentUp = false;
                 input.PointerWentDown = input.PointerWentUp = false;
+            }
+            else
+            {
+                input.ClearTouches();
+            }
+        }
+        else if (wentDown && wentUp)
+        {
+            // Pressed and released between two frames: a click where the pointer is, or nothing for the game on the interface.
+            dragged = false;
+            touching = false;
+            if (!isOverInterface(pos))
+            {
+                input.SetTouch(new Touch(FingerId, pos, Vector2.Zero, TouchPhase.Ended));
+                input.Tap = true;
             }
             else
             {
@@ -105,10 +130,11 @@ public sealed class InputMapper
             input.ClearTouches();
         }
 
-        input.Zoom = raw.Wheel + raw.ZoomKeys * KeyZoomPerSecond * raw.DeltaTime;
+        input.Zoom = raw.Wheel;
+        input.ZoomKeySteps = raw.ZoomPresses;
+        input.ZoomKeyHeld = Math.Sign(raw.ZoomKeys);
         input.Turn = Vector2.Clamp(raw.Arrows, -Vector2.One, Vector2.One);
 
-        wasDown = down;
         last = pos;
     }
 

@@ -4,17 +4,14 @@ using Raylib_cs;
 
 namespace Meridian.Desktop.Input;
 
-/// <summary>What the window reports for one frame: its size, the pointer and keys, and the keys and clicks the host's own menus use.</summary>
-/// <param name="Pointer">The pointer and keys the game's input is made from.</param>
+/// <summary>What the window reports for one frame: its size, the pointer and keys, and the keys the host's own menus use.</summary>
+/// <param name="Pointer">The pointer and keys the game's input is made from, with the button's events of the frame.</param>
 /// <param name="Size">The window's size in pixels, at least 1x1.</param>
 /// <param name="Escape">Esc was pressed since the last frame.</param>
 /// <param name="Enter">Enter was pressed since the last frame.</param>
-/// <param name="WentDown">The left button went down since the last frame.</param>
-/// <param name="WentUp">The left button went up since the last frame.</param>
 /// <param name="Keys">The keys pressed since the last frame that the game and the host's menus read, in order.</param>
 /// <param name="Shift">A shift key is held.</param>
-public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool Escape = false, bool Enter = false, bool WentDown = false, bool WentUp = false,
-    IReadOnlyList<Key>? Keys = null, bool Shift = false)
+public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool Escape = false, bool Enter = false, IReadOnlyList<Key>? Keys = null, bool Shift = false)
 {
     public IReadOnlyList<Key> KeysPressed => Keys ?? [];
 }
@@ -22,26 +19,16 @@ public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool E
 /// <summary>Reads the window's mouse, touch points and keys. The one place where the window's keys become the game's.</summary>
 internal static class RaylibInput
 {
-    // Filled anew each frame, so that reading the keys makes no garbage.
-    private static readonly List<Key> Pressed = [];
-
     public static WindowInput ReadFrame()
     {
-        ReadKeys();
-        return new(
-            Read(),
-            WindowSize(),
-            Pressed.Contains(Key.Escape),
-            Pressed.Contains(Key.Enter),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Pressed,
+        var keys = KeyPresses.Read();
+        return new WindowInput(Read(keys), WindowSize(), keys.Escape, keys.Enter, keys.Game,
             Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
     }
 
     /// <summary>
     /// The game's key for a key of the window: letters and digits (the keypad's too), Tab, Enter, Space, Esc and F11;
-    /// null for the rest. The arrows and +/- are read as held keys (<see cref="RawInput"/>).
+    /// null for the rest. The arrows and +/- are read as held keys and zoom steps (<see cref="RawInput"/>).
     /// </summary>
     public static Key? ToGame(KeyboardKey key) => key switch
     {
@@ -58,7 +45,7 @@ internal static class RaylibInput
 
     public static Vector2 WindowSize() => new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
-    private static RawInput Read()
+    private static RawInput Read(in KeyPresses keys)
     {
         var position = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -73,19 +60,39 @@ internal static class RaylibInput
         var arrows = new Vector2(
             Held(KeyboardKey.Right) - Held(KeyboardKey.Left),
             Held(KeyboardKey.Up) - Held(KeyboardKey.Down));
-        return new RawInput(position, down, Raylib.GetMouseWheelMove(), (zoomIn ? 1 : 0) - (zoomOut ? 1 : 0), arrows, Raylib.GetFrameTime());
-    }
-
-    /// <summary>The keys from the library's queue of key presses, which keeps even a press released within the same frame.</summary>
-    private static void ReadKeys()
-    {
-        Pressed.Clear();
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            if (ToGame(key) is { } k)
-                Pressed.Add(k);
-        }
+        return new RawInput(position, down, Raylib.GetMouseWheelMove(), (zoomIn ? 1 : 0) - (zoomOut ? 1 : 0), arrows,
+            keys.ZoomSteps, GlfwButtons.Drain());
     }
 
     private static float Held(KeyboardKey key) => Raylib.IsKeyDown(key) ? 1f : 0f;
+}
+
+/// <summary>
+/// The keys pressed since the last frame, from the library's queue of key presses, which keeps even a press released
+/// within the same frame. Every key the host acts on by its press is read here, in one pass over the queue.
+/// </summary>
+/// <param name="Game">The presses as the game's keys, in order (a list filled anew each frame, so reading makes no garbage).</param>
+internal readonly record struct KeyPresses(bool Escape, bool Enter, int ZoomSteps, IReadOnlyList<Key> Game)
+{
+    private static readonly List<Key> Pressed = [];
+
+    public static KeyPresses Read()
+    {
+        bool escape = false, enter = false;
+        int zoom = 0;
+        Pressed.Clear();
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (RaylibInput.ToGame(key) is { } k)
+                Pressed.Add(k);
+            switch (key)
+            {
+                case KeyboardKey.Escape: escape = true; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: enter = true; break;
+                case KeyboardKey.Equal or KeyboardKey.KpAdd: zoom++; break;
+                case KeyboardKey.Minus or KeyboardKey.KpSubtract: zoom--; break;
+            }
+        }
+        return new KeyPresses(escape, enter, zoom, Pressed);
+    }
 }

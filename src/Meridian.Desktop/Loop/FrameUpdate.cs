@@ -56,8 +56,25 @@ internal sealed class FrameUpdate
     /// <summary>Turns full screen on or off (F11).</summary>
     public Action? ToggleFullscreen { get; set; }
 
+    /// <summary>Why scripted play ended before its last step: a step that could not be played when its turn came.</summary>
+    public string? ScriptFailure { get; private set; }
+
     /// <summary>The player chose Quit in the pause menu.</summary>
     public bool QuitChosen { get; private set; }
+
+    private bool Scripted()
+    {
+        try
+        {
+            return Script!(Runtime, (float)StepSeconds);
+        }
+        catch (InvalidOperationException e)
+        {
+            ScriptFailure = e.Message;
+            Script = null;
+            return false;
+        }
+    }
 
     public FrameStep Run(in WindowInput input, FrameHooks hooks)
     {
@@ -72,10 +89,13 @@ internal sealed class FrameUpdate
             ToggleFullscreen?.Invoke();
         bool panelOpen = Settings?.PanelOpen ?? false;
 
+        // The button's presses and releases, every one of them, whoever has the pointer this frame.
+        var button = mapper.ReadButton(input.Pointer);
+
         var step = FrameStep.Held;
         if (Pause.IsOpen)
         {
-            switch (Pause.Update(input.Pointer.Position, input.WentDown, input.WentUp, input.Escape, size, scale, input.KeysPressed, input.Shift))
+            switch (Pause.Update(input.Pointer.Position, button.WentDown, button.WentUp, input.Escape, size, scale, input.KeysPressed, input.Shift))
             {
                 case PauseChoice.Quit:
                     QuitChosen = true;
@@ -87,7 +107,7 @@ internal sealed class FrameUpdate
         }
         else if (Notices.IsWindowOpen)
         {
-            Notices.Update(input.Pointer.Position, input.WentDown, input.WentUp, input.Escape || input.Enter, size, scale);
+            Notices.Update(input.Pointer.Position, button.WentDown, button.WentUp, input.Escape || input.Enter, size, scale);
             mapper.CancelPress();
         }
         else if (input.Escape && !panelOpen)
@@ -95,7 +115,7 @@ internal sealed class FrameUpdate
             Pause.Open();
             mapper.CancelPress();
         }
-        else if (Script != null && Script(Runtime, (float)StepSeconds))
+        else if (Script != null && Scripted())
         {
             step = FrameStep.Scripted;
         }
@@ -103,7 +123,7 @@ internal sealed class FrameUpdate
         {
             Script = null;
             frameSize = size;
-            mapper.Map(input.Pointer, Runtime.Input, overInterface);
+            mapper.Map(input.Pointer, button, Runtime.Input, overInterface);
             var keys = input.KeysPressed;
             for (int i = 0; i < keys.Count; i++)
                 Runtime.Input.PressKey(keys[i]);

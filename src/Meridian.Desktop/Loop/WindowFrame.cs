@@ -6,10 +6,13 @@ namespace Meridian.Desktop.Loop;
 
 /// <summary>
 /// One frame in the window, the same for the game and for the window benchmark: the window's input, the host's
-/// menus and the engine's frame, then the world, the interface, and the notices and pause menu over them.
+/// menus and the engine's frame, then the world with the rings round its tiny countries, the interface, and the notices
+/// and pause menu over them.
 /// </summary>
 internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRenderer ui)
 {
+    private readonly RingRenderer rings = new();
+
     public FrameUpdate Update => update;
 
     public FrameOutcome Run(FrameHooks hooks)
@@ -25,6 +28,7 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
         var size = input.Size;
         Raylib.BeginDrawing();
         world.Draw(runtime);
+        rings.Draw(runtime);
         hooks.PartDone(FramePart.World);
         ui.Draw(runtime);
         ui.DrawPinLabels(world.Pins, runtime);

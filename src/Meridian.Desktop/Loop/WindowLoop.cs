@@ -9,7 +9,7 @@ using Raylib_cs;
 namespace Meridian.Desktop.Loop;
 
 /// <summary>Shows the window, loads the first scene and plays frames until the run, the player or a signal ends them.</summary>
-internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runtime, ILog log, string fontPath, Notices notices, ProgressSlot store, ScriptFeed? script)
+internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runtime, ILog log, string fontPath, Notices notices, ProgressSlot store, ScriptFeed? script, StopSignals signals)
 {
     /// <summary>What the game handed the host: its settings and every text it may show.</summary>
     public GameContent? Content { get; init; }
@@ -26,6 +26,7 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
         window.Show();
         try
         {
+            GlfwButtons.Install(log);
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             // The window comes back where it was, unless this run gives its size; a place off every monitor is centred.
@@ -67,12 +68,17 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                 },
             }, world, ui);
             mode.Begin();
-            using var signals = StopSignals.Listen();
             while (!Raylib.WindowShouldClose() && !signals.Requested)
             {
                 var outcome = frame.Run(mode);
                 if (outcome == FrameOutcome.Failed)
                     return DesktopHost.ExitFailure;
+                if (frame.Update.ScriptFailure is { } failure)
+                {
+                    log.Warning("Scripted play stopped: " + failure);
+                    Console.Error.WriteLine("meridian: --script: " + failure);
+                    return DesktopHost.ExitUsage;
+                }
                 if (frame.Update.QuitChosen || !mode.Continue(outcome))
                     break;
             }

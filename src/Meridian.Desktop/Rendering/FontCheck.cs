@@ -17,8 +17,9 @@ internal static unsafe class FontCheck
         {
             return $"the interface font '{path}' cannot be read ({e.Message})";
         }
-        if (data.Length < 12 || !IsFontHeader(data))
-            return $"the interface font '{path}' is damaged: it is not a TrueType or OpenType file";
+        // Before the window library sees a byte of it: its reader trusts every offset in the file.
+        if (FontFile.Problem(data) is { } damage)
+            return $"the interface font '{path}' is damaged: {damage}";
         int[] probe = ['A', 'é', 'ô', 'Å'];
         fixed (byte* bytes = data)
         fixed (int* codepoints = probe)
@@ -30,9 +31,4 @@ internal static unsafe class FontCheck
         }
         return null;
     }
-
-    private static bool IsFontHeader(byte[] d) =>
-        (d[0] == 0 && d[1] == 1 && d[2] == 0 && d[3] == 0)
-        || (d[0] == 'O' && d[1] == 'T' && d[2] == 'T' && d[3] == 'O')
-        || (d[0] == 't' && d[1] == 'r' && d[2] == 'u' && d[3] == 'e');
 }

@@ -12,6 +12,9 @@ namespace Meridian.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
 {
+    /// <summary>No label is drawn smaller than this many pixels, so that a small window's captions stay legible.</summary>
+    public const float MinTextPixels = 11f;
+
     internal const float LineSpacing = 1.2f;
     private const float ButtonRoundness = 0.5f;
 
@@ -56,7 +59,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
                         case (0, Panel p): DrawPanel(box, p, scale); break;
                         case (1, UiImage img): DrawImage(box, img); break;
                         case (2, Button b): DrawButton(box, b, scale, runtime.Look.Focus); break;
-                        case (3, TextLabel t): DrawText(t, t.Text, box, t.FontSize * scale, t.Color.ToRaylib(), t.Align); break;
+                        case (3, TextLabel t): DrawText(t, t.Text, box, MathF.Max(t.FontSize * scale, MinTextPixels), t.Color.ToRaylib(), t.Align); break;
                     }
                 }
             }

@@ -1,12 +1,17 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Geography;
 
 namespace Meridian.Game;
 
 /// <summary>
-/// The player's hand on the globe: dragging the first touch turns it about its own axis (horizontally) and tilts it
-/// towards or away from the camera (vertically, within <see cref="MaxTilt"/>); the zoom input and the turn keys
-/// do the same from the keyboard and the wheel. The surface under the pointer follows the pointer.
+/// The player's hand on the globe. A drag holds the point it grabbed exactly under the pointer (as far as the tilt
+/// limit allows); the turn keys turn it at a steady rate while held; the wheel zooms toward the point under the
+/// pointer, a press of + or - zooms one step and holding one zooms on smoothly. Turning by key and zooming are eased.
+/// The spin of a question gives way to the hand: the first drag, turn key or zoom in a question stops the globe's
+/// spin (<see cref="GlobeRotation"/>) for the rest of that question; a player who never touches the globe sees the
+/// spin run as it would. The globe can also be brought, eased over a time, to show a point at a place on the screen
+/// (<see cref="Show"/>), which a touch of the player's cuts short.
 /// </summary>
 public sealed class GlobeControl : Component
 {
@@ -17,33 +22,95 @@ public sealed class GlobeControl : Component
     public float MaxTilt { get; set; } = 60f;
 
     /// <summary>Half the view height at the closest and farthest zoom.</summary>
-    public float MinViewSize { get; set; } = 0.9f;
+    public float MinViewSize { get; set; } = 0.3f;
     public float MaxViewSize { get; set; } = 3.2f;
 
-    /// <summary>Degrees a second for a held turn key.</summary>
+    /// <summary>Degrees a second for a held turn key, once it has eased in.</summary>
     public float KeyTurnSpeed { get; set; } = 90f;
+
+    /// <summary>How much one wheel notch or one key step zooms: the view's size is divided by e to this power.</summary>
+    public float ZoomPerStep { get; set; } = 0.15f;
+
+    /// <summary>A zoom key held longer than this (seconds) zooms on smoothly.</summary>
+    public float HoldDelay { get; set; } = 0.3f;
+
+    /// <summary>Zoom steps a second while a zoom key is held past <see cref="HoldDelay"/>.</summary>
+    public float HeldStepsPerSecond { get; set; } = 4f;
+
+    /// <summary>Time constant (seconds) with which zoom and key turns follow what is asked of them.</summary>
+    public float Ease { get; set; } = 0.08f;
+
+    private float zoomTarget;
+    private bool zoomAtPointer;
+    private float heldFor;
+    private int heldDirection;
+    private Vector2 turnVelocity;
+    private bool dragging;
+    private Vector3 grabbed;
+    private int pressQuestion = -1;
+    private int handQuestion;
+    private Aim? aim;
+
+    /// <summary>The view size the zoom is easing toward.</summary>
+    public float ZoomTarget => zoomTarget;
+
+    /// <summary>True while <see cref="Show"/> is easing the globe to its place.</summary>
+    public bool Showing => aim != null;
+
+    /// <summary>The radius of the globe's land surface in world units.</summary>
+    public float SurfaceRadius => MathF.Max(0.01f, globe.Scale * World.LandRadius);
+
+    private float MaxTiltRadians => MaxTilt * MathF.PI / 180f;
+
+    protected override void OnStart() => zoomTarget = camera.OrthographicSize;
 
     protected override void OnFrame()
     {
-        float radius = MathF.Max(0.01f, globe.Scale * 1.012f);
-        if (Input.TouchCount >= 1)
+        var game = globe.GetComponent<GameGlobe>();
+        int question = game?.Question ?? 0;
+        float dt = Time.DeltaTime;
+        bool touched = false;
+
+        touched |= FollowTouch(question);
+        touched |= TurnByKeys(dt);
+        touched |= Zoom(dt);
+
+        if (touched)
         {
-            var t = Input.GetTouch(0);
-            if (t.Phase == TouchPhase.Moved && t.DeltaPosition != Vector2.Zero)
+            aim = null;
+            if (question > 0 && handQuestion != question)
             {
-                // World units per pixel, over the globe's radius: radians that keep the surface under the pointer.
-                float perPixel = 2f * camera.OrthographicSize / MathF.Max(1f, Runtime.Screen.Height) / radius;
-                Turn(t.DeltaPosition.X * perPixel, -t.DeltaPosition.Y * perPixel);
+                handQuestion = question;
+                var spin = globe.GetComponent<GlobeRotation>();
+                if (spin != null)
+                    spin.Enabled = false;
             }
         }
-        var keys = Input.Turn;
-        if (keys != Vector2.Zero)
-        {
-            float step = KeyTurnSpeed * MathF.PI / 180f * Time.DeltaTime;
-            Turn(keys.X * step, keys.Y * step);
-        }
-        if (Input.Zoom != 0)
-            camera.OrthographicSize = Math.Clamp(camera.OrthographicSize * MathF.Exp(-0.12f * Input.Zoom), MinViewSize, MaxViewSize);
+        aim?.Step(this, dt);
+    }
+
+    /// <summary>
+    /// Eases the globe over <paramref name="seconds"/> (smoothly in and out) so that its own point <paramref name="local"/>
+    /// comes under the screen point <paramref name="screen"/> with the view's half height at <paramref name="viewSize"/>.
+    /// The spin stops; a touch of the player's ends the move where it is.
+    /// </summary>
+    public void Show(Vector3 local, Vector2 screen, float viewSize, float seconds)
+    {
+        var spin = globe.GetComponent<GlobeRotation>();
+        if (spin != null)
+            spin.Enabled = false;
+        viewSize = Math.Clamp(viewSize, MinViewSize, MaxViewSize);
+        var world = GlobeView.WorldDirection(camera, globe.Position, SurfaceRadius, screen, viewSize, out _);
+        var end = GlobeView.Bring(globe.LocalRotation, Vector3.Normalize(local), world, MaxTiltRadians);
+        aim = new Aim(globe.LocalRotation, end, camera.OrthographicSize, viewSize, MathF.Max(seconds, 1e-3f));
+        zoomTarget = viewSize;
+    }
+
+    /// <summary>Eases the zoom to <paramref name="viewSize"/> about the middle of the view.</summary>
+    public void ZoomTo(float viewSize)
+    {
+        zoomTarget = Math.Clamp(viewSize, MinViewSize, MaxViewSize);
+        zoomAtPointer = false;
     }
 
     /// <summary>Turns about the globe's own up axis by <paramref name="spin"/> and tilts about the screen's horizontal by <paramref name="tilt"/> (radians).</summary>
@@ -54,18 +121,144 @@ public sealed class GlobeControl : Component
             rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin);
         if (tilt != 0)
         {
-            float current = Tilt(rotation);
-            float max = MaxTilt * MathF.PI / 180f;
-            float next = Math.Clamp(current + tilt, -max, max);
+            float current = GlobeView.Tilt(rotation);
+            float next = Math.Clamp(current + tilt, -MaxTiltRadians, MaxTiltRadians);
             rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, next - current) * rotation;
         }
         globe.LocalRotation = Quaternion.Normalize(rotation);
     }
 
     /// <summary>The tilt of the globe's axis towards the camera (radians, about the world x axis).</summary>
-    public static float Tilt(Quaternion rotation)
+    public static float Tilt(Quaternion rotation) => GlobeView.Tilt(rotation);
+
+    // A press grabs the point under it; while the touch moves, that point is kept under the pointer. It counts as the
+    // player's hand in a question only when the press began in that question (the swipe that started it does not).
+    private bool FollowTouch(int question)
     {
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        return MathF.Atan2(up.Z, up.Y);
+        if (Input.TouchCount < 1)
+        {
+            dragging = false;
+            return false;
+        }
+        var t = Input.GetTouch(0);
+        switch (t.Phase)
+        {
+            case TouchPhase.Began:
+                Grab(t.Position);
+                pressQuestion = question;
+                return false;
+            case TouchPhase.Moved when t.DeltaPosition != Vector2.Zero:
+                if (!dragging)
+                {
+                    Grab(t.Position - t.DeltaPosition);
+                    pressQuestion = question;
+                }
+                var world = GlobeView.WorldDirection(camera, globe.Position, SurfaceRadius, t.Position, camera.OrthographicSize, out _);
+                globe.LocalRotation = GlobeView.Bring(globe.LocalRotation, grabbed, world, MaxTiltRadians);
+                return pressQuestion == question;
+            case TouchPhase.Ended or TouchPhase.Canceled:
+                dragging = false;
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private void Grab(Vector2 at)
+    {
+        grabbed = GlobeView.SurfaceUnder(camera, globe, SurfaceRadius, at, camera.OrthographicSize, globe.LocalRotation, out _);
+        dragging = true;
+    }
+
+    private bool TurnByKeys(float dt)
+    {
+        var keys = Input.Turn;
+        float speed = KeyTurnSpeed * MathF.PI / 180f;
+        turnVelocity = Vector2.Lerp(turnVelocity, keys * speed, Follow(dt));
+        if (keys == Vector2.Zero && turnVelocity.Length() < 0.005f * speed)
+            turnVelocity = Vector2.Zero;
+        if (turnVelocity != Vector2.Zero)
+            Turn(turnVelocity.X * dt, turnVelocity.Y * dt);
+        return keys != Vector2.Zero;
+    }
+
+    private bool Zoom(float dt)
+    {
+        float steps = 0;
+        bool asked = false;
+        if (Input.Zoom != 0)
+        {
+            steps += Input.Zoom;
+            zoomAtPointer = true;
+            asked = true;
+        }
+        if (Input.ZoomKeySteps != 0)
+        {
+            steps += Input.ZoomKeySteps;
+            zoomAtPointer = false;
+            asked = true;
+        }
+        int held = Math.Sign(Input.ZoomKeyHeld);
+        if (held != 0 && held == heldDirection)
+        {
+            float before = heldFor;
+            heldFor += dt;
+            float past = heldFor - MathF.Max(before, HoldDelay);
+            if (past > 0)
+            {
+                steps += held * HeldStepsPerSecond * past;
+                zoomAtPointer = false;
+            }
+            asked = true;
+        }
+        else
+        {
+            heldFor = 0;
+        }
+        heldDirection = held;
+        if (steps != 0)
+            zoomTarget = Math.Clamp(zoomTarget * MathF.Exp(-ZoomPerStep * steps), MinViewSize, MaxViewSize);
+
+        float size = camera.OrthographicSize;
+        if (aim == null && size != zoomTarget)
+        {
+            float next = MathF.Exp(float.Lerp(MathF.Log(size), MathF.Log(zoomTarget), Follow(dt)));
+            if (MathF.Abs(next - zoomTarget) < 1e-4f * zoomTarget)
+                next = zoomTarget;
+            var pointer = Input.PointerPosition;
+            var anchor = GlobeView.SurfaceUnder(camera, globe, SurfaceRadius, pointer, size, globe.LocalRotation, out bool onGlobe);
+            camera.OrthographicSize = next;
+            // Toward the pointer: the point under it before this frame's zoom is brought back under it.
+            if (zoomAtPointer && onGlobe && !dragging)
+            {
+                var world = GlobeView.WorldDirection(camera, globe.Position, SurfaceRadius, pointer, next, out bool stillOn);
+                if (stillOn)
+                    globe.LocalRotation = GlobeView.Bring(globe.LocalRotation, anchor, world, MaxTiltRadians);
+            }
+        }
+        return asked;
+    }
+
+    // The share of the way to its target that an eased value covers in a frame of dt seconds.
+    private float Follow(float dt) => Ease <= 0 ? 1f : 1f - MathF.Exp(-dt / Ease);
+
+    /// <summary>An eased move of the globe and the zoom from one place to another.</summary>
+    private sealed class Aim(Quaternion from, Quaternion to, float fromSize, float toSize, float seconds)
+    {
+        private readonly float spin0 = GlobeView.Spin(from), tilt0 = GlobeView.Tilt(from);
+        private readonly float spinBy = GlobeView.Wrap(GlobeView.Spin(to) - GlobeView.Spin(from));
+        private readonly float tiltBy = GlobeView.Tilt(to) - GlobeView.Tilt(from);
+        private float elapsed;
+
+        public void Step(GlobeControl control, float dt)
+        {
+            elapsed += dt;
+            float u = Math.Clamp(elapsed / seconds, 0f, 1f);
+            float k = u * u * (3f - 2f * u);
+            control.globe.LocalRotation = u >= 1f ? to : GlobeView.Rotation(spin0 + spinBy * k, tilt0 + tiltBy * k);
+            control.camera.OrthographicSize = u >= 1f ? toSize : MathF.Exp(float.Lerp(MathF.Log(fromSize), MathF.Log(toSize), k));
+            if (u >= 1f)
+                control.aim = null;
+        }
     }
 }

@@ -5,7 +5,8 @@ namespace Meridian.Game;
 /// <summary>
 /// Turns a tap on a country into an answer: stops the spin, places the marker, locks and greys the lock list, raises
 /// the country's result, colours the answer and, on a full or near hit, records the asked-for country and takes it out
-/// of the deck. While a question is starting (<c>replay</c> reads "Replay") it puts the board back every frame.
+/// of the deck. Only the question's first outcome is taken: a tap after a judged tap or a time-up changes nothing.
+/// While a question is starting (<c>replay</c> reads "Replay") it puts the board back every frame.
 /// </summary>
 public sealed class GlobeMarker : Component
 {
@@ -42,7 +43,9 @@ public sealed class GlobeMarker : Component
 
     protected override void OnTap()
     {
-        if (!active)
+        // A question has one outcome: once a tap was judged or the time ran out, a tap changes nothing.
+        gameGlobe ??= globe.Require<GameGlobe>();
+        if (!active || !gameGlobe.Judge(SceneObject))
             return;
         globe.Require<GlobeRotation>().Enabled = false;
         startManager.SetActive(false);
@@ -85,6 +88,19 @@ public sealed class GlobeMarker : Component
             own.Material = redMateliar;
             needCountry.Require<MeshRenderer>().Material = greenMateliar;
         }
+        gameGlobe.CloseBoard();
+    }
+
+    /// <summary>
+    /// Shows the answer without a tap (the time ran out): the lock list greyed and the asked-for country green, as a miss
+    /// leaves the board. Nothing is locked or recorded; the next question's start puts the looks back.
+    /// </summary>
+    public void ShowAnswer()
+    {
+        LockList();
+        foreach (var renderer in lockRenderers)
+            renderer.Material = greyMateliar;
+        needCountry.Require<MeshRenderer>().Material = greenMateliar;
     }
 
     // The asked-for country is entry r of every flagged deck: its recorder counts the find in its start hook,

@@ -3,10 +3,13 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>On a tap on its object, moves the marker to the tapped point and shows it.</summary>
+/// <summary>On a tap on its object, moves the marker to the tapped point and shows it, with the note beside it if it has one.</summary>
 public sealed class EarthMarker : Component
 {
     public SceneObject marker = null!;
+
+    /// <summary>A short note shown beside the pin ("That's the sea" for the ocean), or none.</summary>
+    public FadingNote? note;
 
     protected override void OnTap()
     {
@@ -17,6 +20,7 @@ public sealed class EarthMarker : Component
         if (marker.GetComponent<Sprite>() is { } pin)
             pin.Label = "";
         marker.SetActive(true);
+        note?.Show(Input.PointerPosition);
     }
 }
 

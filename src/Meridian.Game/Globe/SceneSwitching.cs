@@ -2,16 +2,13 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>Shows, once at start, the panel of every region mode that is set.</summary>
-public sealed class CheckMode : Component
+/// <summary>
+/// Shows, once at start, the panel of every region mode that is set. The panels (<c>NorthAmericaMode</c>, …) and
+/// <c>Panel</c> are generated from the region rows of catalogue.csv.
+/// </summary>
+public sealed partial class CheckMode : Component
 {
     public SceneObject globe = null!;
-    public SceneObject NorthAmericaMode = null!;
-    public SceneObject SouthAmericaMode = null!;
-    public SceneObject EuropeMode = null!;
-    public SceneObject AsiaMode = null!;
-    public SceneObject AfricaMode = null!;
-    public SceneObject WorldMode = null!;
 
     protected override void OnStart()
     {
@@ -22,17 +19,6 @@ public sealed class CheckMode : Component
                 Panel(info.Region).SetActive(true);
         }
     }
-
-    private SceneObject Panel(Region region) => region switch
-    {
-        Region.NorthAmerica => NorthAmericaMode,
-        Region.SouthAmerica => SouthAmericaMode,
-        Region.Europe => EuropeMode,
-        Region.Asia => AsiaMode,
-        Region.Africa => AfricaMode,
-        Region.World => WorldMode,
-        _ => throw new ArgumentOutOfRangeException(nameof(region)),
-    };
 }
 
 /// <summary>Opens the named scene in place of this one when a control asks.</summary>

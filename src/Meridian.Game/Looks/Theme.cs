@@ -57,6 +57,9 @@ public sealed record Theme
     public Color Border { get; init; } = new(255, 255, 255, 150);
     public Color Coast { get; init; } = new(16, 36, 58, 170);
 
+    /// <summary>The ring round a country too small to see well, in the borders' white.</summary>
+    public Color Ring { get; init; } = new(255, 255, 255, 200);
+
     /// <summary>The board after a click: the locked countries, and the answer's feedback (full hit, near hit, miss).</summary>
     public Color Locked { get; init; } = Color.FromHex("#8A8F98");
     public Color FullHit { get; init; } = Color.FromHex("#3FB950");
@@ -88,6 +91,9 @@ public sealed record Theme
     /// <summary>The region buttons, and the smaller notes laid over the globe (the region badge, the practice tips).</summary>
     public Color Tile { get; init; } = new(34, 52, 76);
     public Color Note { get; init; } = new(34, 52, 76, 230);
+
+    /// <summary>The shade over the game behind a question the game asks the player (leave the question?).</summary>
+    public Color Shade { get; init; } = new(4, 8, 16, 150);
 
     /// <summary>What the host draws with itself: the backdrop and the globe's glow.</summary>
     public ScreenLook Screen { get; init; } = ScreenLook.Default;

@@ -4,30 +4,18 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Shows one region's progress as found/total ("7/42") on its label, every frame. The flags are tested in region
-/// order and each set one writes the label, so the last set flag wins; with none set the label keeps its text.
+/// Shows one region's progress as found/total ("7/42") on its label, every frame; the total is the size of the
+/// region's deck. The flags are tested in region order and each set one writes the label, so the last set flag wins;
+/// with none set the label keeps its text. The flags (<c>NorthAmerica</c>, …), <c>Flag</c> and the walk over them are
+/// generated from the region rows of catalogue.csv.
 /// </summary>
-public sealed class CountryDisplay : Component
+public sealed partial class CountryDisplay : Component
 {
-    public bool NorthAmerica;
-    public bool SouthAmerica;
-    public bool Europe;
-    public bool Asia;
-    public bool Africa;
-    public bool World;
     private TextLabel text = null!;
 
     protected override void OnStart() => text = SceneObject.Require<TextLabel>();
 
-    protected override void OnFrame()
-    {
-        if (NorthAmerica) Show(ProgressManager.northamerica, Region.NorthAmerica);
-        if (SouthAmerica) Show(ProgressManager.southamerica, Region.SouthAmerica);
-        if (Europe) Show(ProgressManager.europe, Region.Europe);
-        if (Asia) Show(ProgressManager.asia, Region.Asia);
-        if (Africa) Show(ProgressManager.africa, Region.Africa);
-        if (World) Show(ProgressManager.world, Region.World);
-    }
+    protected override void OnFrame() => ShowFlagged();
 
     // The text last built for each region, so that an unchanged count writes the same string without a new one.
     private readonly string?[] shown = new string?[Regions.All.Count];

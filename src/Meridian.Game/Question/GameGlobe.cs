@@ -2,9 +2,22 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
+/// <summary>How the current question has ended, if it has: a question has one outcome, the first of a judged tap or the time-up.</summary>
+public enum QuestionOutcome
+{
+    /// <summary>No answer yet and time left: a tap is judged, the countdown may run out.</summary>
+    Open,
+    /// <summary>A tap was judged: the countdown stopped at the tap and can no longer time out.</summary>
+    Judged,
+    /// <summary>The countdown ran out: the board takes no taps until the next question or a replay.</summary>
+    TimedOut,
+}
+
 /// <summary>
 /// The countdown of the current question, the start request and its sequence, and the shared home of the
-/// question's windows, flags and the board signal <see cref="replay"/>.
+/// question's windows, flags and the board signal <see cref="replay"/>. It also keeps the question's one outcome:
+/// a judged tap stops the countdown for good, and a time-up closes the board to taps (the globe's sphere collider,
+/// when it has one, takes them) until a new question or a replay opens it again.
 /// </summary>
 public sealed class GameGlobe : Component
 {
@@ -32,14 +45,54 @@ public sealed class GameGlobe : Component
     public SceneObject countriesGame = null!;
     public string? replay;
 
+    /// <summary>How the current question has ended; <see cref="QuestionOutcome.Open"/> while it is in play.</summary>
+    public QuestionOutcome Outcome { get; private set; }
+
+    /// <summary>The questions opened in this scene so far (a new question, a replay or a start request each open one); 0 before the first.</summary>
+    public int Question { get; private set; }
+
+    /// <summary>The country whose tap was judged in this question, if one was.</summary>
+    public SceneObject? Answered { get; private set; }
+
     /// <summary>Start request, for an on-screen button.</summary>
     public void GameTrue() => game = true;
+
+    /// <summary>A question begins: it is open to one outcome, and the board takes taps again once its start lets them through.</summary>
+    public void OpenQuestion()
+    {
+        Outcome = QuestionOutcome.Open;
+        Answered = null;
+        Question++;
+    }
+
+    /// <summary>
+    /// A tap on <paramref name="country"/> is the question's outcome: the countdown stops here and cannot time out.
+    /// False, and nothing changes, when the question already has its outcome.
+    /// </summary>
+    public bool Judge(SceneObject country)
+    {
+        if (Outcome != QuestionOutcome.Open)
+            return false;
+        Outcome = QuestionOutcome.Judged;
+        Answered = country;
+        stopTimer = true;
+        return true;
+    }
+
+    /// <summary>With its outcome decided, the question takes no more taps: the sphere collider over the board takes them.</summary>
+    public void CloseBoard()
+    {
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere != null)
+            sphere.Enabled = true;
+    }
 
     protected override void OnFrame()
     {
         if (game)
         {
             stopTimer = false;
+            OpenQuestion();
             StartSequence(StartUiandTimer());
             game = false;
         }
@@ -48,6 +101,8 @@ public sealed class GameGlobe : Component
         gameTimer -= Time.DeltaTime;
         if (gameTimer <= 0f)
         {
+            Outcome = QuestionOutcome.TimedOut;
+            CloseBoard();
             timeupWindow.SetActive(true);
             outlineEffect.SetActive(false);
             stopTimer = true;

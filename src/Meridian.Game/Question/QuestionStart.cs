@@ -14,7 +14,8 @@ internal readonly struct QuestionStart(
     /// <summary>
     /// Closes <paramref name="windows"/> and the question panels, empties the question label, shows the outline, sets the
     /// countdown to 43 s and lets it run, hides the marker, restarts the spin, shows the banner, runs
-    /// <paramref name="beforeSignal"/> and turns the board signal to "Replay", so every country puts its look back.
+    /// <paramref name="beforeSignal"/>, opens the question to its one outcome and turns the board signal to "Replay",
+    /// so every country puts its look back.
     /// </summary>
     /// <param name="windows">The windows to close, in order.</param>
     /// <param name="bannerBeforeSpin">
@@ -43,6 +44,7 @@ internal readonly struct QuestionStart(
         if (!bannerBeforeSpin)
             ShowBanner();
         beforeSignal?.Invoke();
+        game.OpenQuestion();
         game.replay = GameGlobe.ReplaySignal;
     }
 

@@ -4,13 +4,6 @@ namespace Meridian.Game;
 
 public sealed partial class RandomCountry
 {
-    public void NorthAmericaTrue() => Select(Region.NorthAmerica);
-    public void SouthAmericaTrue() => Select(Region.SouthAmerica);
-    public void EuropeTrue() => Select(Region.Europe);
-    public void AsiaTrue() => Select(Region.Asia);
-    public void AfricaTrue() => Select(Region.Africa);
-    public void WorldTrue() => Select(Region.World);
-
     // A selector sets only its own flag and reports the mode; it starts no question.
     private void Select(Region region)
     {

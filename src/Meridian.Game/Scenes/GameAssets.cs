@@ -23,11 +23,19 @@ public sealed class GameAssets
             Parallel.For(0, meshes.Count, i => built[i] = Bvh.Build(meshes[i]));
             return built;
         });
+        Decks = new CountryDecks(world, Catalogue.Playable);
+        // The rings of the countries that are asked, found beside the picking hierarchies.
+        var asked = Decks.Deck(Region.World).ToHashSet();
+        spots = Task.Run(() =>
+        {
+            var found = new (TapSpot[], float)[world.Countries.Count];
+            Parallel.For(0, found.Length, i => found[i] = asked.Contains(i) ? LandSpots.Of(world.Countries[i]) : ([], 0));
+            return found;
+        });
         var sphere = SphereMesh.Build(64, 32, World.OceanRadius);
         Ocean = new Mesh(sphere.Positions, sphere.Normals, sphere.Indices, "ocean");
         Borders = Lines(world, shared: true);
         Coasts = Lines(world, shared: false);
-        Decks = new CountryDecks(world, Catalogue.Playable);
     }
 
     /// <summary>
@@ -44,6 +52,14 @@ public sealed class GameAssets
     public Bvh[] CountryBvhs => bvhs.Result;
 
     private readonly Task<Bvh[]> bvhs;
+
+    /// <summary>
+    /// Each country's places to ring while its land is small on screen, and the radius of its largest piece of land:
+    /// no places for a country no deck asks.
+    /// </summary>
+    public (TapSpot[] Spots, float PieceRadius)[] CountrySpots => spots.Result;
+
+    private readonly Task<(TapSpot[], float)[]> spots;
     public Mesh Ocean { get; }
     public IReadOnlyList<Vector3[]> Borders { get; }
     public IReadOnlyList<Vector3[]> Coasts { get; }

@@ -32,7 +32,7 @@ internal static class GameScene
             pin.LabelShown = t.Symbols;
         });
         marker.SetActive(false);
-        parts.Ocean.AddComponent(new EarthMarker { marker = marker });
+        var sea = parts.Ocean.AddComponent(new EarthMarker { marker = marker });
         var (game, decks) = SceneParts.QuestionGlobe(globe, spinAfterDrag: 30f);
         // In the menus the sphere takes every click, so that a click on a country while the player chooses a region
         // does not answer a question nobody asked (greying the board); the first question's start turns it off.
@@ -46,19 +46,10 @@ internal static class GameScene
         // The interface, in drawing order: question panels, countdown, menus, then the windows on top.
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var q = QuestionUi.Build(ui, canvas, "question.spinning", false, "question.hint");
-        var badges = Badges(ui, q.Hud);
-        q.Hud.AddComponent(new CheckMode
-        {
-            globe = globe,
-            NorthAmericaMode = badges[Region.NorthAmerica],
-            SouthAmericaMode = badges[Region.SouthAmerica],
-            EuropeMode = badges[Region.Europe],
-            AsiaMode = badges[Region.Asia],
-            AfricaMode = badges[Region.Africa],
-            WorldMode = badges[Region.World],
-        });
+        Badges(ui, q.Hud, q.Hud.AddComponent(new CheckMode { globe = globe }));
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
-        ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "button.menu", reload.Load, t => t.Panel, 22);
+        var leave = canvas.AddComponent(new LeaveQuestion { globe = globe, menu = reload });
+        var menuButton = ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "button.menu", leave.Ask, t => t.Panel, 22);
 
         var menu = ui.Rect("Menu", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         ui.Label("Title", menu, Anchor.TopLeft, new(40, 36), new(330, 80), "menu.title", 64, align: TextAlign.Left);
@@ -73,17 +64,19 @@ internal static class GameScene
         CoinsLabel(ui, menu);
         ui.Label("Version", menu, Anchor.BottomRight, new(-24, -20), new(200, 24), "menu.version", 16, t => t.TextDim, TextAlign.Right, args: [GameVersion.Current.Number]);
 
-        var modes = ModePanel(ui, canvas, decks);
+        var (modes, regions) = ModePanel(ui, canvas, decks);
         var windows = ResultWindows.Build(ui, canvas);
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
+        leave.prompt = LeavePrompt(ui, canvas, leave);
+        sea.note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
         // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint);
-            o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
+            if (SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint) != null)
+                o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
         }
 
         decks.counrtiesReset = parts.AllCountries;
@@ -94,12 +87,13 @@ internal static class GameScene
         decks.Wire(board, completed, completedName);
 
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
-        // Next after a hit gives its award, and the window says how much from the same amount.
+        // The coins a hit's window shows are paid by whichever button leaves it, and the window says how much from the same amount.
         void Rewarded(SceneObject window, int amount, Func<Theme, Color> accent)
         {
             var award = coins.Award(amount);
             ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.TextOn(accent(t)), TextAlign.Right, args: [amount]);
-            ui.ButtonRow(window, new("Menu", "button.menu", reload.Load, t => t.Panel, MenuKey), new("Next", "button.next", () => { award(); decks.NextCountry(); }, accent, NextKey));
+            ui.ButtonRow(window, new("Menu", "button.menu", () => { award(); reload.Load(); }, t => t.Panel, MenuKey),
+                new("Next", "button.next", () => { award(); decks.NextCountry(); }, accent, NextKey));
         }
         Rewarded(windows.Win100, FullHitCoins, t => t.FullHit);
         Rewarded(windows.Win50, NearHitCoins, t => t.NearHit);
@@ -112,8 +106,23 @@ internal static class GameScene
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
-        scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        SceneParts.AroundWindows(canvas, board, control, [completed], [q.Hint, menuButton.SceneObject], []);
+        // On a narrow window the globe moves aside for the region panel.
+        control.SceneObject.AddComponent(new ViewFraming { camera = parts.Camera, control = control, sides = [regions] });
         settingsPanel = SettingsPanel.Build(ui, canvas, settings);
+    }
+
+    /// <summary>The question's "Leave this question?" prompt: a shade over the game with Leave and Stay, which keeps the keys.</summary>
+    private static SceneObject LeavePrompt(UiKit ui, SceneObject canvas, LeaveQuestion leave)
+    {
+        var shade = ui.Panel("Leave Prompt", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, t => t.Shade, active: false, roundness: 0, border: _ => Color.Transparent);
+        shade.GetComponent<Panel>()!.Modal = true;
+        var box = ui.Panel("Leave Box", shade, Anchor.Center, Vector2.Zero, new(460, 190), roundness: 0.12f, border: t => t.Accent);
+        ui.Label("Title", box, Anchor.Top, new(0, 18), new(420, 44), "leave.title", 30);
+        ui.Label("Caption", box, Anchor.Top, new(0, 66), new(420, 28), "leave.caption", 20, t => t.TextDim);
+        ui.ButtonRow(box, new("Leave", "button.leave", leave.Leave, t => t.Panel), new("Stay", "button.stay", leave.Stay, t => t.Accent));
+        return shade;
     }
 
     private static void CoinsLabel(UiKit ui, SceneObject parent)
@@ -126,70 +135,48 @@ internal static class GameScene
         label.SceneObject.AddComponent<CoinsDisplay>();
     }
 
-    private static SceneObject ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks)
+    private static (SceneObject Modes, SceneObject Regions) ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
-        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(344, 520));
-        ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(320, 40), "modes.title", 30);
-        float y = 78;
+        // One button a region under the title, the panel as tall as the table makes it.
+        const float top = 78, step = 66, bottom = 8;
+        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, top + Regions.All.Count * step + bottom));
+        ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
+        float y = top;
         int number = 0;
         foreach (var info in Regions.All)
         {
             var region = info.Region;
+            var select = decks.Selector(region);
             // The digit keys choose the regions in the table's order, as far as there are digits.
             number++;
             Key? digit = number <= 9 ? Key.Of((char)('0' + number)) : null;
-            Action select = region switch
-            {
-                Region.NorthAmerica => decks.NorthAmericaTrue,
-                Region.SouthAmerica => decks.SouthAmericaTrue,
-                Region.Europe => decks.EuropeTrue,
-                Region.Asia => decks.AsiaTrue,
-                Region.Africa => decks.AfricaTrue,
-                Region.World => decks.WorldTrue,
-                _ => throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a selector"),
-            };
             // A region button selects the mode, asks the first question and gives way to the question panels.
-            var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(312, 60), null, () =>
+            var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, step - 8), null, () =>
             {
                 select();
                 decks.NextCountry();
                 modes.SetActive(false);
             }, t => t.Tile, shortcut: digit);
             var o = button.SceneObject;
-            ui.Label("Name", o, Anchor.Left, new(18, 0), new(212, 40), GameTexts.RegionKey(region), 24, align: TextAlign.Left);
-            var progress = ui.Label("Progress", o, Anchor.Right, new(-18, 0), new(64, 40), null, 22, t => t.TextDim, TextAlign.Right);
+            ui.Label("Name", o, Anchor.Left, new(16, 0), new(198, 40), GameTexts.RegionKey(region), 22, align: TextAlign.Left);
+            var progress = ui.Label("Progress", o, Anchor.Right, new(-16, 0), new(62, 40), null, 22, t => t.TextDim, TextAlign.Right);
             progress.Text = "0" + info.TotalText;
-            SetRegionFlag(progress.SceneObject.AddComponent<CountryDisplay>(), region);
-            y += 72;
+            progress.SceneObject.AddComponent<CountryDisplay>().Flag(region) = true;
+            y += step;
         }
         CoinsLabel(ui, modes);
-        return modes;
+        return (modes, panel);
     }
 
-    private static void SetRegionFlag(CountryDisplay display, Region region)
+    /// <summary>A badge per region, naming the region being played: the panels that <see cref="CheckMode"/> shows.</summary>
+    private static void Badges(UiKit ui, SceneObject hud, CheckMode check)
     {
-        switch (region)
-        {
-            case Region.NorthAmerica: display.NorthAmerica = true; break;
-            case Region.SouthAmerica: display.SouthAmerica = true; break;
-            case Region.Europe: display.Europe = true; break;
-            case Region.Asia: display.Asia = true; break;
-            case Region.Africa: display.Africa = true; break;
-            case Region.World: display.World = true; break;
-            default: throw new ArgumentOutOfRangeException(nameof(region), region, "a region without a CountryDisplay flag");
-        }
-    }
-
-    private static Dictionary<Region, SceneObject> Badges(UiKit ui, SceneObject hud)
-    {
-        var badges = new Dictionary<Region, SceneObject>();
         foreach (var info in Regions.All)
         {
             var badge = ui.Panel(info.DisplayName + " Badge", hud, Anchor.TopLeft, new(24, 26), new(230, 54), t => t.Note, active: false);
             ui.Label("Badge Text", badge, Anchor.Stretch, Vector2.Zero, Vector2.Zero, GameTexts.RegionKey(info.Region), 24);
-            badges[info.Region] = badge;
+            check.Panel(info.Region) = badge;
         }
-        return badges;
     }
 }

@@ -11,7 +11,10 @@ internal sealed class GlobeParts
     public required SceneObject Globe;
     public required SceneObject Ocean;
     public required SceneObject Outline;
+    /// <summary>Every land object of the globe, by its index in the world: the lock list of every tap.</summary>
     public required SceneObject[] Countries;
+
+    /// <summary>The land objects that are countries (not land without a state): each has a question record.</summary>
     public required List<SceneObject> AllCountries;
 }
 
@@ -44,7 +47,11 @@ internal static class GlobeBuilder
 
         var ocean = scene.CreateObject("Ocean", globe);
         ocean.AddComponent(new MeshRenderer { Meshes = [assets.Ocean], Material = look.Ocean, BoundsRadius = float.PositiveInfinity });
-        ocean.AddComponent(new SphereCollider { Radius = World.OceanRadius });
+        // A click on the sea just off a country that is asked answers for that country; small ones get a ring.
+        ocean.AddComponent(new SphereCollider { Radius = World.OceanRadius, HandsOnNearTaps = true });
+        var nearTaps = globe.AddComponent<NearTaps>();
+        look.Bind(scene, t => nearTaps.RingColor = t.Ring);
+        var asked = assets.Decks.Deck(Region.World).ToHashSet();
 
         var countries = new SceneObject[assets.World.Countries.Count];
         foreach (var c in assets.World.Countries)
@@ -58,6 +65,11 @@ internal static class GlobeBuilder
                 BoundsRadius = c.BoundsRadius,
             });
             o.AddComponent(new MeshCollider()).SetBvh(assets.CountryBvhs[c.Index]);
+            if (asked.Contains(c.Index))
+            {
+                var (spots, piece) = assets.CountrySpots[c.Index];
+                o.AddComponent(new NearTapTarget { Spots = spots, PieceRadius = piece });
+            }
             countries[c.Index] = o;
         }
 
@@ -75,7 +87,7 @@ internal static class GlobeBuilder
             Ocean = ocean,
             Outline = outline,
             Countries = countries,
-            AllCountries = [.. countries],
+            AllCountries = [.. assets.World.Countries.Where(c => !c.NoState).Select(c => countries[c.Index])],
         };
     }
 }

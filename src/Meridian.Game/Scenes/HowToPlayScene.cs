@@ -31,7 +31,7 @@ internal static class HowToPlayScene
         });
         marker.AddComponent<Marker2>();
         marker.AddComponent<Marker>();
-        parts.Ocean.AddComponent(new EarthMarker { marker = marker });
+        var sea = parts.Ocean.AddComponent(new EarthMarker { marker = marker });
         var (game, decks) = SceneParts.QuestionGlobe(globe, spinAfterDrag: 45f, replay: GameGlobe.GameSignal);
         decks.counrtiesReset = parts.AllCountries;
         decks.marker = marker;
@@ -58,6 +58,7 @@ internal static class HowToPlayScene
         ui.Button("Back", canvas, Anchor.TopLeft, new(24, 26), new(150, 52), "practice.back", leave.Load, t => t.Panel, 22);
 
         var windows = ResultWindows.Build(ui, canvas);
+        sea.note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
         ui.ButtonRow(windows.Win100, new RowButton("Play for real", "practice.playForReal", leave.Load, t => t.FullHit, GameScene.NextKey));
@@ -74,6 +75,8 @@ internal static class HowToPlayScene
         {
             var o = parts.Countries[c.Index];
             var record = SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint);
+            if (record == null)
+                continue;
             o.GetComponent<GlobeMarker>()!.needCountry = target;
             bool isTarget = c.Index == practice, isNeighbour = neighbours.Contains(c.Index);
             record.target = isTarget;
@@ -85,7 +88,9 @@ internal static class HowToPlayScene
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobe { globe = globe, menuUI = intro, counrtiesPopular = tips });
-        scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        // The practice's pin stands at a fixed depth in front of the globe, not on it: it goes when the globe turns to the answer.
+        SceneParts.AroundWindows(canvas, board, control, [], [q.Hint, .. tips], [marker]);
         SettingsPanel.Build(ui, canvas, settings);
     }
 }

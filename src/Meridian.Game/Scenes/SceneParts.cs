@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meridian.Engine;
 using Meridian.Geography;
 
@@ -39,17 +40,46 @@ internal static class SceneParts
     }
 
     /// <summary>
-    /// A country's question components: its tap handling with the shared looks and a lock list of every country,
-    /// its record with its name in the current language, and its neighbours.
+    /// A country's question components: its tap handling with the shared looks and a lock list of every land object,
+    /// its record with its name in the language being played, and its neighbours. Land with no state of its own is not a country: a tap there
+    /// answers nothing and only places the marker, as one on the ocean does, while its look follows the board's (greyed by
+    /// a tap, put back when a question starts); it gets no record, and null is returned.
     /// </summary>
-    public static CountryWriter DressCountry(SceneObject o, CountryData c, GlobeParts parts, QuestionBoard board, AnswerLooks looks, SceneObject startManager)
+    public static CountryWriter? DressCountry(SceneObject o, CountryData c, GlobeParts parts, QuestionBoard board, AnswerLooks looks, SceneObject startManager)
     {
+        if (c.NoState)
+        {
+            o.AddComponent(new GlobeMarker { active = false }).Wire(board, startManager, looks, []);
+            o.AddComponent(new EarthMarker { marker = board.Marker });
+            return null;
+        }
         o.AddComponent<GlobeMarker>().Wire(board, startManager, looks, parts.Countries);
         // The country is asked and named in the language being played; its object keeps its name in every language.
         string nameKey = GameTexts.CountryKey(c.Id);
         var record = o.AddComponent<CountryWriter>().Wire(board, o.Scene.Runtime.Texts[nameKey]);
         record.NameKey = nameKey;
         o.AddComponent<TargetCountry>().Wire(c.Neighbours.Select(n => parts.Countries[n]), parts.AllCountries);
+        o.AddComponent(CountryShape.Of(c.RepresentativePoint, c.AreaKm2));
         return record;
+    }
+
+    /// <summary>The note that a pin dropped on the ocean gets; hidden until then.</summary>
+    public static FadingNote SeaNote(UiKit ui, SceneObject canvas)
+    {
+        var note = ui.Panel("Sea Note", canvas, Anchor.TopLeft, Vector2.Zero, new(190, 40), t => t.Note, active: false, roundness: 0.4f);
+        ui.Label("Sea Note Text", note, Anchor.Stretch, Vector2.Zero, Vector2.Zero, "question.sea", 20);
+        return note.AddComponent<FadingNote>();
+    }
+
+    /// <summary>
+    /// What a question's windows need round them: the hints, tips and buttons in <paramref name="hidden"/> give way while
+    /// one is open, and the globe turns to show the answer after a miss, a near hit or a time-up.
+    /// </summary>
+    public static void AroundWindows(SceneObject canvas, QuestionBoard board, GlobeControl control, SceneObject[] otherWindows,
+        SceneObject[] hidden, SceneObject[] pinnedToScreen)
+    {
+        var w = board.Windows;
+        canvas.AddComponent(new WindowClearance { windows = [w.Win100, w.Win50, w.Lose, w.Timeup, .. otherWindows], hidden = hidden });
+        control.SceneObject.AddComponent(new AnswerReveal { globe = board.Globe, control = control, covers = [board.Ui.Bar], hideOnTurn = pinnedToScreen });
     }
 }

@@ -15,6 +15,7 @@ namespace Meridian.Game.Scenes;
 /// language), or else the one whose label reads NAME.</item>
 /// <item><c>tap target</c>, <c>tap neighbour</c>, <c>tap miss</c>, <c>tap NAME</c>: turn the globe so that the
 /// country faces the camera and click it.</item>
+/// <item><c>look NAME</c>: turn the globe so that the country faces the camera, without a click.</item>
 /// <item><c>answer N</c>: N right answers in a row (wait for the question, tap the target, wait, click Next).</item>
 /// </list>
 /// </summary>
@@ -24,6 +25,7 @@ public sealed class ScriptedPlay
     private readonly World world;
     private readonly CountryDecks decks;
     private IEnumerator<bool>? running;
+    private int current;
 
     private ScriptedPlay(List<string[]> steps, World world)
     {
@@ -34,10 +36,25 @@ public sealed class ScriptedPlay
 
     public bool Done { get; private set; }
 
-    /// <summary>Reads a script; a step it does not know is a <see cref="FormatException"/> that names it.</summary>
-    public static ScriptedPlay Parse(string script, World world)
+    /// <summary>The longest wait a script may ask for, in seconds of game time (an hour).</summary>
+    public const float MaxWaitSeconds = 3600;
+
+    /// <summary>The longest drag, in pixels along each axis.</summary>
+    public const float MaxDragPixels = 100_000;
+
+    /// <summary>The most right answers one <c>answer</c> step may ask for.</summary>
+    public const int MaxAnswers = 1000;
+
+    /// <summary>
+    /// Reads a script. A step it does not know, a number out of its range, a country the world does not have, or a
+    /// button that no scene has is a <see cref="FormatException"/> that names the step, before anything is played.
+    /// </summary>
+    /// <param name="buttons">The names and texts of every button a script may click (<see cref="ButtonsOf"/>); asked
+    /// for only when the script clicks. Without it, a click is checked only when it is played.</param>
+    public static ScriptedPlay Parse(string script, World world, Func<IReadOnlySet<string>>? buttons = null)
     {
         var steps = new List<string[]>();
+        IReadOnlySet<string>? clickable = null;
         foreach (var raw in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var words = raw.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -47,16 +64,63 @@ public sealed class ScriptedPlay
             {
                 "wait" => TryNumber(rest, out _),
                 "drag" => rest.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var x, var y] && TryNumber(x, out _) && TryNumber(y, out _),
-                "click" or "tap" => rest.Length > 0,
+                "click" or "tap" or "look" => rest.Length > 0,
                 "answer" => int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0,
                 _ => false,
             };
             if (!ok)
-                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, answer N.");
+                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, answer N.");
+            string? wrong = verb switch
+            {
+                "wait" when !InRange(Number(rest), 0, MaxWaitSeconds) => $"waits {rest} seconds; a wait is 0 to {MaxWaitSeconds:0} seconds",
+                "drag" when !rest.Split(' ', StringSplitOptions.RemoveEmptyEntries).All(v => InRange(Math.Abs(Number(v)), 0, MaxDragPixels)) =>
+                    $"drags out of range; a drag is at most {MaxDragPixels:0} pixels each way",
+                "answer" when !int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > MaxAnswers =>
+                    $"asks for {rest} answers; at most {MaxAnswers} are played in one step",
+                "tap" when !IsTapTarget(rest) && world.FindByName(rest) == null => $"names a country the globe does not have ('{rest}')",
+                "look" when world.FindByName(rest) == null => $"names a country the globe does not have ('{rest}')",
+                "click" when buttons != null && !(clickable ??= buttons()).Contains(rest) => $"names a button that no screen of the game has ('{rest}')",
+                _ => null,
+            };
+            if (wrong != null)
+                throw new FormatException($"the script step '{raw}' {wrong}.");
             steps.Add([verb, rest]);
         }
         return new ScriptedPlay(steps, world);
     }
+
+    /// <summary>
+    /// What a script can click in these scenes: every button's stable name and the text on it (its own label or one
+    /// inside it), as each scene reads in <paramref name="texts"/> when it is built, hidden windows included. The
+    /// scenes are built for this alone and nothing of them runs.
+    /// </summary>
+    public static IReadOnlySet<string> ButtonsOf(SceneRegistry scenes, TextTable texts)
+    {
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = scenes, Texts = texts });
+        foreach (string name in scenes.Names.ToList())
+        {
+            runtime.LoadSceneNow(name);
+            foreach (var button in runtime.Scene.FindAll<Button>())
+            {
+                found.Add(button.SceneObject.Name);
+                AddLabels(button.SceneObject, found);
+            }
+        }
+        return found;
+    }
+
+    private static void AddLabels(SceneObject o, HashSet<string> found)
+    {
+        foreach (var label in o.GetComponents<TextLabel>())
+            found.Add(label.Text);
+        foreach (var child in o.Children)
+            AddLabels(child, found);
+    }
+
+    private static bool IsTapTarget(string which) => which.ToLowerInvariant() is "target" or "neighbour" or "miss";
+
+    private static bool InRange(float value, float min, float max) => float.IsFinite(value) && value >= min && value <= max;
 
     private static bool TryNumber(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
@@ -65,13 +129,23 @@ public sealed class ScriptedPlay
 
     /// <summary>Sets the input of the coming frame. Returns false once the script has ended (the input is then left alone).</summary>
     /// <param name="frameSeconds">The length of the coming frame, so that a click can be placed between fixed steps.</param>
+    /// <exception cref="InvalidOperationException">A step cannot be played when its turn comes (the button it clicks
+    /// is not shown, no country is asked); the message names the step. The script has ended.</exception>
     public bool Feed(Runtime runtime, float frameSeconds)
     {
         if (Done)
             return false;
         running ??= Run(runtime, frameSeconds).GetEnumerator();
-        if (running.MoveNext())
-            return true;
+        try
+        {
+            if (running.MoveNext())
+                return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Done = true;
+            throw new InvalidOperationException($"the script step '{string.Join(' ', steps[current]).Trim()}' could not be played: {e.Message}", e);
+        }
         Done = true;
         return false;
     }
@@ -79,14 +153,16 @@ public sealed class ScriptedPlay
     // Each yield lets one frame run with the input set so far.
     private IEnumerable<bool> Run(Runtime runtime, float frameSeconds)
     {
-        foreach (var step in steps)
+        for (current = 0; current < steps.Count; current++)
         {
+            var step = steps[current];
             IEnumerable<bool> frames = step[0] switch
             {
                 "wait" => Wait(runtime, Number(step[1]), frameSeconds),
                 "drag" => Drag(runtime, step[1]),
                 "click" => Click(runtime, step[1]),
                 "tap" => Tap(runtime, step[1], frameSeconds),
+                "look" => Look(runtime, step[1]),
                 _ => Answer(runtime, int.Parse(step[1], CultureInfo.InvariantCulture), frameSeconds),
             };
             foreach (var f in frames)
@@ -144,13 +220,26 @@ public sealed class ScriptedPlay
         while (runtime.WouldRunFixedStep(frameSeconds))
             yield return true;
         var country = Choose(runtime.Scene, which);
-        var globe = runtime.Scene.FindAll<RandomCountry>().First().SceneObject;
-        var (lon, lat) = SphereCoords.ToLonLat(country.RepresentativePoint);
-        globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
+        var globe = Face(runtime, country);
         var point = Vector3.Transform(country.RepresentativePoint * World.LandRadius, globe.WorldMatrix);
         var camera = runtime.Scene.MainCamera ?? throw new InvalidOperationException("the scene has no camera.");
         runtime.Input.Click(camera.WorldToScreenPoint(point));
         yield return true;
+    }
+
+    private IEnumerable<bool> Look(Runtime runtime, string which)
+    {
+        Face(runtime, Choose(runtime.Scene, which));
+        yield return true;
+    }
+
+    /// <summary>Turns the globe so that the country's inner point is in the middle of the view; the globe.</summary>
+    private static SceneObject Face(Runtime runtime, CountryData country)
+    {
+        var globe = runtime.Scene.FindAll<RandomCountry>().First().SceneObject;
+        var (lon, lat) = SphereCoords.ToLonLat(country.RepresentativePoint);
+        globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
+        return globe;
     }
 
     private IEnumerable<bool> Answer(Runtime runtime, int count, float frameSeconds)

@@ -137,6 +137,59 @@ public class CommandLineTests
         Assert.Equal(expected, CommandLine.Parse(["--data-dir", "/d"], env).Options!.ConfigDirectory);
     }
 
+    [Theory]
+    [InlineData("--seed", "9223372036854775808", "out of range; it must be from -2147483648 to 2147483647")]
+    [InlineData("--seed", "-2147483649", "out of range; it must be from -2147483648 to 2147483647")]
+    [InlineData("--frames", "99999999999999999999999", "out of range; it must be from 1 to 2147483647")]
+    [InlineData("--frames", "0", "out of range; it must be from 1 to 2147483647")]
+    [InlineData("--seed", "12x", "not a whole number")]
+    [InlineData("--seed", "-", "not a whole number")]
+    public void A_number_of_the_wrong_size_is_told_its_range_and_anything_else_that_it_is_no_number(string option, string value, string said)
+    {
+        using var temp = new TempFolder();
+        var result = CommandLine.Parse([option, value, "--screenshot", temp.Join("shot.png")], Linux());
+
+        Assert.Contains($"{option}: ", result.Error);
+        Assert.Contains(said, result.Error);
+    }
+
+    [Theory]
+    [InlineData("a read-only folder")]
+    [InlineData("a read-only file")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_screenshot_that_cannot_be_written_is_refused_at_the_start_and_an_existing_one_is_left_as_it_was(string where)
+    {
+        using var temp = new TempFolder();
+        string folder = temp.Join("pictures");
+        Directory.CreateDirectory(folder);
+        string shot = Path.Join(folder, "shot.png");
+        if (where == "a read-only file")
+        {
+            File.WriteAllText(shot, "an earlier picture");
+            Meridian.Storage.Tests.Protection.ReadOnlyFile(shot);
+        }
+        else
+        {
+            Meridian.Storage.Tests.Protection.ReadOnlyFolder(folder);
+        }
+
+        var result = CommandLine.Parse(["--screenshot", shot, "--data-dir", temp.Join("data")], Linux());
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--screenshot", result.Error);
+        Assert.Contains("cannot be written", result.Error);
+        Meridian.Storage.Tests.Protection.Release(folder);
+        Assert.Equal(where == "a read-only file" ? ["shot.png"] : [], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_screenshot_that_can_be_written_leaves_nothing_behind_when_the_options_are_read()
+    {
+        using var temp = new TempFolder();
+        Assert.NotNull(CommandLine.Parse(["--screenshot", temp.Join("shot.png")], Linux()).Options);
+        Assert.Empty(Directory.GetFileSystemEntries(temp.Path));
+    }
+
     [Fact]
     public void Without_home_or_xdg_there_is_no_default_data_folder()
     {
@@ -195,11 +248,12 @@ public class DataFolderTests
     {
         using var temp = new TempFolder();
         string folder = temp.Join("a", "b");
-        Assert.Null(DataFolder.Prepare(folder));
+        Assert.Null(DataFolder.Prepare(folder, out var readOnly));
+        Assert.Null(readOnly);
         Assert.True(Directory.Exists(folder));
 
         File.WriteAllText(Path.Join(folder, "progress.db"), "saved");
-        Assert.Null(DataFolder.Prepare(folder));
+        Assert.Null(DataFolder.Prepare(folder, out _));
         Assert.Equal(["progress.db"], Directory.GetFiles(folder).Select(Path.GetFileName));
         Assert.Equal("saved", File.ReadAllText(Path.Join(folder, "progress.db")));
     }
@@ -207,16 +261,31 @@ public class DataFolderTests
     [Theory]
     [InlineData("file")]
     [InlineData("file/inside")]
-    public void A_folder_that_cannot_be_made_or_written_is_refused_with_its_path(string under)
+    public void A_folder_that_cannot_be_made_is_refused_with_its_path(string under)
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.Join("file"), "not a folder");
         string folder = temp.Join(under);
 
-        string? error = DataFolder.Prepare(folder);
+        string? error = DataFolder.Prepare(folder, out _);
 
         Assert.NotNull(error);
         Assert.Contains(folder, error);
         Assert.Equal("not a folder", File.ReadAllText(temp.Join("file")));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_folder_that_exists_but_cannot_be_written_is_played_from_and_named()
+    {
+        using var temp = new TempFolder();
+        string folder = temp.Join("data");
+        Directory.CreateDirectory(folder);
+        Meridian.Storage.Tests.Protection.ReadOnlyFolder(folder);
+
+        Assert.Null(DataFolder.Prepare(folder, out var readOnly));
+
+        Assert.Contains(folder, readOnly);
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
     }
 }

@@ -84,17 +84,48 @@ public class InputMapperTests
     }
 
     [Theory]
-    [InlineData(2f, 0f, 0f, 0f, 2f, 0f, 0f)]
-    [InlineData(0f, 1f, 0f, 0f, 0.25f, 0f, 0f)]      // a held + key, a quarter of a second: one wheel notch's worth
-    [InlineData(1f, -1f, 1f, -1f, 0.75f, 1f, -1f)]
-    [InlineData(0f, 0f, 3f, -2f, 0f, 1f, -1f)]       // arrows are clamped to [-1, 1]
-    public void Wheel_and_keys_zoom_and_arrows_turn(float wheel, float keys, float ax, float ay, float zoom, float tx, float ty)
+    [InlineData(2f, 0f, 0, 0f, 0f, 2f, 0, 0, 0f, 0f)]
+    [InlineData(0f, 1f, 1, 0f, 0f, 0f, 1, 1, 0f, 0f)]        // + pressed in this frame and held: one step, and held
+    [InlineData(0f, 0f, -1, 0f, 0f, 0f, -1, 0, 0f, 0f)]      // - pressed and released within the frame: still one step
+    [InlineData(1f, -1f, 0, 1f, -1f, 1f, 0, -1, 1f, -1f)]
+    [InlineData(0f, 0f, 0, 3f, -2f, 0f, 0, 0, 1f, -1f)]      // arrows are clamped to [-1, 1]
+    public void The_wheel_and_key_presses_are_zoom_steps_and_held_keys_stay_held(
+        float wheel, float heldKeys, int presses, float ax, float ay, float zoom, int steps, int held, float tx, float ty)
     {
         var input = new InputState();
-        new InputMapper().Map(new RawInput(Vector2.Zero, false, wheel, keys, new Vector2(ax, ay), DeltaTime: 0.0625f), input, NoInterface);
+        new InputMapper().Map(new RawInput(Vector2.Zero, false, wheel, heldKeys, new Vector2(ax, ay), presses), input, NoInterface);
 
         Assert.Equal(zoom, input.Zoom, 4);
+        Assert.Equal(steps, input.ZoomKeySteps);
+        Assert.Equal(held, input.ZoomKeyHeld);
         Assert.Equal(new Vector2(tx, ty), input.Turn);
+    }
+
+    public static TheoryData<string, bool[][], bool[], (bool Down, bool WentDown, bool WentUp)[]> Bursts => new()
+    {
+        // name, each frame's events (true a press), the button as polled at each frame, what each frame makes of it
+        { "a press and release between two frames is a click", [[true, false]], [false], [(false, true, true)] },
+        { "a slow click", [[true], [], [false]], [true, true, false], [(true, true, false), (true, false, false), (false, false, true)] },
+        { "a release and a new press: the press waits a frame", [[true], [false, true], []], [true, true, true],
+            [(true, true, false), (false, false, true), (true, true, false)] },
+        { "a double click in one frame: two clicks, one a frame", [[true, false, true, false], []], [false, false],
+            [(false, true, true), (false, true, true)] },
+        { "no events reported: the polled state stands in", [[], [], []], [true, true, false],
+            [(true, true, false), (true, false, false), (false, false, true)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void No_press_or_release_is_lost_and_each_frame_takes_at_most_one_click(string _, bool[][] events, bool[] polled,
+        (bool Down, bool WentDown, bool WentUp)[] expected)
+    {
+        var mapper = new InputMapper();
+        for (int i = 0; i < events.Length; i++)
+        {
+            var burst = events[i].Aggregate(ButtonEvents.None, (e, press) => e.With(press));
+            var frame = mapper.ReadButton(new RawInput(new Vector2(10, 10), polled[i], Buttons: burst));
+            Assert.Equal(expected[i], (frame.Down, frame.WentDown, frame.WentUp));
+        }
     }
 
     /// <summary>The mapper in front of the real engine: a button over the middle of a ball that counts its taps.</summary>

@@ -34,7 +34,6 @@ public class FrameUpdateTests
     private sealed class Harness
     {
         private readonly ManualTime time = new();
-        private bool wasDown;
 
         public Harness()
         {
@@ -48,16 +47,21 @@ public class FrameUpdateTests
         public FrameUpdate Update { get; }
         public Game Game { get; }
 
-        /// <summary>Lets <paramref name="seconds"/> of wall time pass, then runs a frame with the pointer at <paramref name="at"/>.</summary>
-        public FrameStep Frame(Vector2 at = default, bool down = false, bool escape = false, bool enter = false, double seconds = 1.0 / 60, Key[]? keys = null)
+        /// <summary>
+        /// Lets <paramref name="seconds"/> of wall time pass, then runs a frame with the pointer at <paramref name="at"/>, the
+        /// button held as polled and, when the window reports them, its events since the last frame, and the keys pressed.
+        /// </summary>
+        public FrameStep Frame(Vector2 at = default, bool down = false, bool escape = false, bool enter = false, double seconds = 1.0 / 60,
+            ButtonEvents buttons = default, Key[]? keys = null)
         {
             time.Advance(seconds);
-            bool wentDown = down && !wasDown, wentUp = !down && wasDown;
-            wasDown = down;
-            return Update.Run(new WindowInput(new RawInput(at, down), Screen, escape, enter, wentDown, wentUp, keys), new NoHooks());
+            return Update.Run(new WindowInput(new RawInput(at, down, Buttons: buttons), Screen, escape, enter, keys), new NoHooks());
         }
 
         public (FrameStep Press, FrameStep Release) Click(Vector2 at) => (Frame(at, down: true), Frame(at));
+
+        /// <summary>A press and its release between two frames, as a touchpad's tap-to-click sends them: the button is up when polled.</summary>
+        public FrameStep QuickClick(Vector2 at) => Frame(at, buttons: ButtonEvents.Click);
 
         public Vector2 PauseButton(int index) => Update.Pause.ButtonRect(index, Screen, Runtime.Ui.Scale).Center;
     }
@@ -110,6 +114,37 @@ public class FrameUpdateTests
         Assert.Equal(1, h.Game.Frames);
         Assert.Equal(0, h.Game.Taps);
         Assert.Equal((FrameStep.Played, FrameStep.Played), h.Click(Middle));
+        Assert.Equal(1, h.Game.Taps);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_clicks_the_globe_a_button_the_pause_menu_and_a_notice()
+    {
+        var h = new Harness();
+        int clicks = 0;
+        var button = h.Runtime.Scene.CreateObject("Button");
+        button.AddComponent(new UiRect { Anchor = Anchor.Bottom, Offset = new(0, -20), Size = new(200, 60) });
+        button.AddComponent(new Button { OnClick = () => clicks++ });
+        var onButton = h.Runtime.Ui.RectOf(button.GetComponent<UiRect>()!).Center;
+        h.Frame();
+
+        Assert.Equal(FrameStep.Played, h.QuickClick(Middle));
+        Assert.Equal(1, h.Game.Taps);
+        h.QuickClick(onButton);
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, h.Game.Taps);
+
+        h.Frame(escape: true);
+        Assert.Equal(FrameStep.Held, h.QuickClick(h.PauseButton(0)));
+        Assert.False(h.Update.Pause.IsOpen);
+
+        h.Notices.ShowWindow("Notice", "Something to say.");
+        Assert.Equal(FrameStep.Held, h.QuickClick(h.Notices.OkButton(Screen, h.Runtime.Ui.Scale).Center));
+        Assert.False(h.Notices.IsWindowOpen);
+
+        h.Frame(escape: true);
+        h.QuickClick(h.PauseButton(PauseMenu.Buttons.ToList().IndexOf(PauseChoice.Quit)));
+        Assert.True(h.Update.QuitChosen);
         Assert.Equal(1, h.Game.Taps);
     }
 

@@ -117,7 +117,10 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
 
         Assert.True(code == 0, $"exit code {code}: {text}");
         Assert.True(File.Exists(Path.Join(data, "progress.db")), "no progress file was made");
-        Assert.Contains($"{GameVersion.Current} starts", File.ReadAllText(Path.Join(data, FileLog.FileName)));
+        string log = File.ReadAllText(Path.Join(data, FileLog.FileName));
+        Assert.Contains($"{GameVersion.Current} starts", log);
+        // The published library still lets quick clicks be read as events.
+        Assert.DoesNotContain("Button events are read from the button's state", log);
 
         string reference = Path.Join(work, "reference.png");
         var (refCode, refText) = GameProcess.RunProgram(GameProcess.Program, true,

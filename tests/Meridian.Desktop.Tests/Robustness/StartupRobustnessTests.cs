@@ -29,7 +29,23 @@ public class StartupRobustnessTests
         { "garbage", Enumerable.Range(0, 5000).Select(i => (byte)(i * 7919 % 251)).ToArray() },
         { "a picture", [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13] },
         { "a truncated database", [.. System.Text.Encoding.ASCII.GetBytes("SQLite format 3\0"), 0x10, 0x00, 1, 1] },
+        { "a negative counter", Database("CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Coins', -50)") },
     };
+
+    /// <summary>The bytes of a database made by these statements.</summary>
+    private static byte[] Database(string sql)
+    {
+        using var temp = new TempFolder();
+        string path = temp.Join("made.db");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+        return File.ReadAllBytes(path);
+    }
 
     [WindowTheory]
     [MemberData(nameof(Damage))]
@@ -56,6 +72,7 @@ public class StartupRobustnessTests
     [InlineData("assets/geography/countries-50m.json", "damaged")]
     [InlineData("assets/fonts/DejaVuSans.ttf", "missing")]
     [InlineData("assets/fonts/DejaVuSans.ttf", "damaged")]
+    [InlineData("assets/fonts/DejaVuSans.ttf", "cut in half")]
     public void A_missing_or_damaged_asset_is_named_and_the_data_folder_is_left_alone(string asset, string how)
     {
         using var temp = new TempFolder();
@@ -64,6 +81,8 @@ public class StartupRobustnessTests
         string file = Path.Join(copy, asset);
         if (how == "missing")
             File.Delete(file);
+        else if (how == "cut in half")
+            File.WriteAllBytes(file, File.ReadAllBytes(file)[..(int)(new FileInfo(file).Length / 2)]);
         else
             File.WriteAllText(file, "{ this is not what it should be");
         string data = temp.Join("data");
@@ -94,6 +113,11 @@ public class StartupRobustnessTests
     [InlineData("jump 3", "'jump 3'")]
     [InlineData("drag 10", "'drag 10'")]
     [InlineData("wait soon", "'wait soon'")]
+    [InlineData("wait Infinity", "'wait Infinity'")]
+    [InlineData("wait 1e9", "'wait 1e9'")]
+    [InlineData("wait NaN", "'wait NaN'")]
+    [InlineData("drag 60 0; click Nowhere", "'click Nowhere'")]
+    [InlineData("tap Atlantis", "'tap Atlantis'")]
     public void A_script_step_the_game_does_not_know_is_named_and_nothing_is_written(string steps, string named)
     {
         using var temp = new TempFolder();
@@ -101,7 +125,23 @@ public class StartupRobustnessTests
         var (code, output) = GameProcess.Run(window: false, "--data-dir", data, "--script", steps);
         Assert.Equal(DesktopHost.ExitUsage, code);
         Assert.Contains(named, output);
+        Assert.Single(output.Trim().Split('\n'));
         Assert.False(Directory.Exists(data));
+    }
+
+    [WindowFact]
+    public void A_script_step_that_cannot_be_played_when_its_turn_comes_is_named_in_one_line()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+
+        // Replay is on the windows of a miss and of a time-up, and none is open at the menu.
+        var (code, output) = GameChild.Run("--data-dir", data, "--screenshot", temp.Join("shot.png"), "--script", "wait 0.5; click Replay");
+
+        Assert.True(code == DesktopHost.ExitUsage, $"exit code {code}: {output}");
+        var said = output.Split('\n').Where(l => l.StartsWith("meridian:", StringComparison.Ordinal)).ToList();
+        Assert.Contains("the script step 'click Replay' could not be played", Assert.Single(said));
+        Assert.DoesNotContain("   at ", output);
     }
 
     [Fact]

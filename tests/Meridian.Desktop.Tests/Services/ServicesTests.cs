@@ -1,4 +1,5 @@
 using Meridian.Desktop.Services;
+using Raylib_cs;
 
 namespace Meridian.Desktop.Tests.Services;
 
@@ -65,4 +66,14 @@ public class ServicesTests
         Assert.Equal(p99, s.P99);
         Assert.Equal(max, s.Max);
     }
+
+    [Theory]
+    [InlineData(TraceLogLevel.Warning, "FONT: Character [0x00000134] size is bigger than expected font size", false)]
+    [InlineData(TraceLogLevel.Warning, "FONT: Failed to load font file", true)]
+    [InlineData(TraceLogLevel.Warning, "SHADER: [ID 3] Failed to link shader program", true)]
+    [InlineData(TraceLogLevel.Error, "FONT: Character [0x00000134] size is bigger than expected font size", true)]
+    [InlineData(TraceLogLevel.Warning, "AUDIO: Failed to initialize playback device", false)] // the game says it in its own line
+    [InlineData(TraceLogLevel.Warning, "AUDIO: Failed to load sound", true)]
+    public void The_window_librarys_messages_go_to_the_log_unless_they_are_the_font_loaders_note_on_tall_glyphs_or_a_missing_audio_device(TraceLogLevel level, string message, bool logged) =>
+        Assert.Equal(logged, RaylibLog.WorthReporting(level, message));
 }

@@ -19,6 +19,8 @@ public class ScreenshotTests
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.True(File.Exists(Path.Join(data, FileLog.FileName)));
+        if (OperatingSystem.IsLinux())
+            Assert.DoesNotContain("Button events are read from the button's state", File.ReadAllText(Path.Join(data, FileLog.FileName)));
         Assert.False(File.Exists(Path.Join(data, Meridian.Storage.EventLog.FileName)), "nothing was tapped, so no event was written");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -43,6 +45,19 @@ public class ScreenshotTests
             Raylib.UnloadImageColors(pixels);
             Raylib.UnloadImage(image);
         }
+    }
+
+    [WindowFact]
+    public void A_window_of_another_size_writes_no_warning_into_the_log()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+
+        var (code, output) = RunGame("--size", "1000x700", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--data-dir", data,
+            "--script", "drag 60 0; wait 0.6; click Europe; wait 6");
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.DoesNotContain(File.ReadAllLines(Path.Join(data, FileLog.FileName)), line => line.Contains(" warning: ") || line.Contains(" error: "));
     }
 
     private sealed unsafe class Picture(Color* pixels, int width, int height)

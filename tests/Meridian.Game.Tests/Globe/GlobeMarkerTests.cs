@@ -172,6 +172,9 @@ public class GlobeMarkerTests
         Invoke(b.Countries["France"].GetComponent<GlobeMarker>()!);
         Assert.Equal(-3.05f, b.Marker.Position.Z, 3);
 
+        // A second tap is judged only in a question of its own, with the board open again.
+        b.Game.OpenQuestion();
+        b.Sphere.Enabled = false;
         var before = b.Marker.Position;
         b.World.Runtime.Input.PointerPosition = new Vector2(5, 5);
         b.Marker.SetActive(false);

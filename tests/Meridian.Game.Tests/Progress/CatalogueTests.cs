@@ -1,4 +1,5 @@
 using System.Reflection;
+using Meridian.Engine;
 
 namespace Meridian.Game.Tests.Progress;
 
@@ -34,34 +35,45 @@ public sealed class CatalogueTests
 
     private static readonly RegionInfo[] RegionTable =
     [
-        new(Region.NorthAmerica, "NorthAmerica", "northamerica", "northAmerica", "North America", "Mode_NorthAmerica", "/11"),
-        new(Region.SouthAmerica, "SouthAmerica", "southamerica", "southAmerica", "South America", "Mode_SouthAmerica", "/13"),
-        new(Region.Europe, "Europe", "europe", "europe", "Europe", "Mode_Europe", "/42"),
-        new(Region.Asia, "Asia", "asia", "asia", "Asia", "Mode_Asia", "/43"),
-        new(Region.Africa, "Africa", "africa", "africa", "Africa", "Mode_Africa", "/41"),
-        new(Region.World, "World", "world", "world", "World", "Mode_World", "/143"),
+        new(Region.NorthAmerica, "NorthAmerica", "northamerica", "northAmerica", "North America", "Mode_NorthAmerica", 11),
+        new(Region.SouthAmerica, "SouthAmerica", "southamerica", "southAmerica", "South America", "Mode_SouthAmerica", 13),
+        new(Region.Europe, "Europe", "europe", "europe", "Europe", "Mode_Europe", 42),
+        new(Region.Asia, "Asia", "asia", "asia", "Asia", "Mode_Asia", 43),
+        new(Region.Africa, "Africa", "africa", "africa", "Africa", "Mode_Africa", 41),
+        new(Region.Oceania, "Oceania", "oceania", "oceania", "Oceania", "Mode_Oceania", 13),
+        new(Region.World, "World", "world", "world", "World", "Mode_World", 197),
     ];
 
     private static string Lower(string key) => char.ToLowerInvariant(key[0]) + key[1..];
 
-    private static string[] CountryKeys => [.. Countries.Select(c => c.Key)];
+    /// <summary>The countries added to the original 66: every later row of the catalogue.</summary>
+    private static CountryEntry[] Added => [.. Catalogue.Countries.Skip(Countries.Length)];
+
+    private static string[] CountryKeys => [.. Countries.Select(c => c.Key), .. Added.Select(c => c.Key)];
+
+    /// <summary>The original 139 keys: the coin, the six original regions, and the 66 countries' two keys each.</summary>
+    private static string[] OriginalKeys =>
+        ["Coins", .. RegionTable.Where(r => r.Region != Region.Oceania).Select(r => r.Key), .. Countries.SelectMany(c => new[] { c.Key, c.Key + "World" })];
 
     private static string[] Keys =>
-        ["Coins", .. RegionTable.Select(r => r.Key), .. Countries.SelectMany(c => new[] { c.Key, c.Key + "World" })];
+        ["Coins", .. RegionTable.Select(r => r.Key), .. CountryKeys.SelectMany(k => new[] { k, k + "World" })];
 
     private static string[] CounterNames =>
-        ["coins", .. RegionTable.Select(r => r.Counter), .. Countries.SelectMany(c => new[] { Lower(c.Key), Lower(c.Key) + "world" })];
+        ["coins", .. RegionTable.Select(r => r.Counter), .. CountryKeys.SelectMany(k => new[] { Lower(k), Lower(k) + "world" })];
 
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.DeclaredOnly;
 
     [Fact]
-    public void The_139_keys_are_in_catalogue_order_and_differ_also_when_case_is_ignored()
+    public void The_original_139_keys_keep_their_order_and_every_new_country_key_comes_after_them()
     {
-        Assert.Equal(139, Keys.Length);
+        Assert.Equal(139, OriginalKeys.Length);
         Assert.Equal(Keys, Catalogue.Keys);
-        Assert.Equal(139, Catalogue.Keys.Distinct(StringComparer.OrdinalIgnoreCase).Count());
-        Assert.Equal("BostinaandherzegovinaWorld", Catalogue.Keys.MaxBy(k => k.Length));
-        Assert.Equal(26, Catalogue.Keys.Max(k => k.Length));
+        Assert.Equal(OriginalKeys, Catalogue.Keys.Where(OriginalKeys.Contains));
+        var added = Added.SelectMany(c => new[] { c.Key, c.WorldKey }).ToList();
+        Assert.Equal(2 * (197 - 66), added.Count);
+        Assert.Equal(Catalogue.Keys.Count - added.Count, Catalogue.Keys.ToList().IndexOf(added[0]));
+        Assert.Equal(Catalogue.Keys.Count, Catalogue.Keys.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        Assert.Equal(33, Catalogue.Keys.Max(k => k.Length));
     }
 
     [Fact]
@@ -81,7 +93,7 @@ public sealed class CatalogueTests
         Assert.Equal(CounterNames, counters.Select(f => f.Name));
         Assert.All(counters, f => Assert.Equal(typeof(int), f.FieldType));
         Assert.Subset(counters.Select(f => f.Name).ToHashSet(),
-            new HashSet<string> { "northamerica", "southamerica", "costaRicaworld", "dominicanRespublicworld", "franceEuworld", "hondurasworld" });
+            new HashSet<string> { "northamerica", "southamerica", "oceania", "costaRicaworld", "dominicanRespublicworld", "franceEuworld", "hondurasworld" });
 
         var methods = typeof(ProgressManager).GetMethods(Declared | BindingFlags.Static);
         Assert.Equal([.. Keys.Select(k => "Update" + k), "Get"], methods.Select(m => m.Name));
@@ -96,7 +108,6 @@ public sealed class CatalogueTests
         Assert.Equal(
             ["AddCoins5", "AddCoins10", "AddCoins15", "AddCoins30", .. Keys.Skip(1).Select(k => "Add" + k)],
             methods.Select(m => m.Name));
-        Assert.Equal(142, methods.Length);
         Assert.All(methods, m => Assert.True(m.ReturnType == typeof(void) && m.GetParameters().Length == 0, m.Name));
     }
 
@@ -118,15 +129,30 @@ public sealed class CatalogueTests
         Assert.Equal(RegionTable, Regions.All);
         Assert.Equal(Enum.GetValues<Region>(), Regions.All.Select(r => r.Region));
         Assert.All(Enum.GetValues<Region>(), r => Assert.Equal(r, Regions.Of(r).Region));
-        Assert.All(Regions.All, r => Assert.Equal(typeof(bool), typeof(RandomCountry).GetField(r.ModeFlag)?.FieldType));
+        Assert.Equal(["/11", "/13", "/42", "/43", "/41", "/13", "/197"], Regions.All.Select(r => r.TotalText));
 
         Assert.Equal(
             Countries.Select(c => new CountryEntry(c.Key, c.Key + "World", c.Region, Lower(c.Key), Lower(c.Key) + "world")),
-            Catalogue.Countries);
-        Assert.Equal([11, 13, 42, 0, 0, 0], Enum.GetValues<Region>().Select(r => Catalogue.Countries.Count(c => c.Region == r)));
+            Catalogue.Countries.Take(Countries.Length));
+        Assert.All(Added, c => Assert.Equal(new CountryEntry(c.Key, c.Key + "World", c.Region, Lower(c.Key), Lower(c.Key) + "world"), c));
+        Assert.Equal([11, 13, 42, 43, 41, 13, 34], Enum.GetValues<Region>().Select(r => Catalogue.Countries.Count(c => c.Region == r)));
+        Assert.Equal(Catalogue.Countries.Select(c => (c.Key, c.Region)), Catalogue.Playable.Select(p => (p.Key, p.Region)));
         Assert.Equal("costaRica", Catalogue.FindCountry("CostaRica")?.Flag);
         Assert.Null(Catalogue.FindCountry("CostaRicaWorld"));
         Assert.Null(Catalogue.FindCountry("costaRica"));
+    }
+
+    [Fact]
+    public void Every_region_member_is_named_by_the_rule_of_its_key()
+    {
+        Assert.All(Regions.All, r =>
+        {
+            Assert.Equal(typeof(bool), typeof(RandomCountry).GetField(r.ModeFlag)?.FieldType);
+            Assert.Equal(typeof(List<SceneObject>), typeof(RandomCountry).GetField(r.ModeFlag + "Random")?.FieldType);
+            Assert.NotNull(typeof(RandomCountry).GetMethod(r.Key + "True", Type.EmptyTypes));
+            Assert.Equal(typeof(SceneObject), typeof(CheckMode).GetField(r.Key + "Mode")?.FieldType);
+            Assert.Equal(typeof(bool), typeof(CountryDisplay).GetField(r.Key)?.FieldType);
+        });
     }
 
     [Fact]

@@ -22,6 +22,12 @@ public sealed class CountryPrefsTests : IDisposable
         { ["Canada"], [Region.NorthAmerica], ["NorthAmerica", "Canada"] },
         { ["France"], [Region.SouthAmerica], ["SouthAmerica", "France"] },
         { ["FranceEu"], [Region.Europe], ["Europe", "FranceEu"] },
+        { ["China"], [Region.Asia], ["Asia", "China"] },
+        { ["SouthAfrica"], [Region.Africa], ["Africa", "SouthAfrica"] },
+        { ["Fiji"], [Region.Oceania, Region.World], ["Oceania", "Fiji", "World", "FijiWorld"] },
+        // A country asked in World only counts into World once, and into no region whatever mode is set.
+        { ["Malta"], [Region.Europe, Region.World], ["World", "MaltaWorld"] },
+        { ["Malta"], [Region.Europe], [] },
         // The region tested is the country's own, not the mode played.
         { ["France"], [Region.Europe], [] },
         { ["DominicanRespublic"], [Region.Asia, Region.Africa], [] },
@@ -92,7 +98,7 @@ public sealed class CountryPrefsTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_set_ends_the_recording_with_the_first_increment()
+    public void A_refused_set_still_records_every_counter_of_the_find_so_that_a_later_find_counts_nothing_twice()
     {
         var world = new ProgressWorld();
         Play(world, [Region.NorthAmerica, Region.World]);
@@ -100,10 +106,13 @@ public sealed class CountryPrefsTests : IDisposable
 
         world.Find(world.Country("Canada"));
 
-        Assert.Contains(world.Log.Errors, e => e.Contains("read-only folder", StringComparison.Ordinal));
-        Assert.Equal(1, ProgressManager.northamerica);
-        Assert.Equal(0, ProgressManager.canada);
-        Assert.Equal(0, ProgressManager.world);
+        Assert.Contains(world.Log.Warnings, e => e.Contains("read-only folder", StringComparison.Ordinal));
+        Assert.Equal((1, 1, 1, 1), (ProgressManager.northamerica, ProgressManager.canada, ProgressManager.world, ProgressManager.canadaworld));
         Assert.Empty(world.Store.Saved);
+
+        // Found again on a later visit: already counted, so no region counts it a second time.
+        world.Store.FailSet = null;
+        world.Find(world.Country("Canada"));
+        Assert.Equal((1, 1), (ProgressManager.northamerica, ProgressManager.world));
     }
 }

@@ -54,8 +54,9 @@ public sealed class ProgressDisplayTests : IDisposable
         { [Region.Europe], "7/42" },
         { [Region.Asia], "0/43" },
         { [Region.Africa], "0/41" },
-        { [Region.World], "12/143" },
-        { [Region.Europe, Region.World], "12/143" },
+        { [Region.Oceania], "3/13" },
+        { [Region.World], "12/197" },
+        { [Region.Europe, Region.World], "12/197" },
         { [Region.NorthAmerica, Region.Europe], "7/42" },
         { [], "Europe" },
     };
@@ -64,7 +65,7 @@ public sealed class ProgressDisplayTests : IDisposable
     [MemberData(nameof(RegionLabels))]
     public void The_region_label_shows_found_and_total_of_its_last_set_flag(Region[] flags, string shown)
     {
-        var world = new ProgressWorld(new Dictionary<string, int> { ["NorthAmerica"] = 2, ["Europe"] = 7, ["World"] = 12 });
+        var world = new ProgressWorld(new Dictionary<string, int> { ["NorthAmerica"] = 2, ["Europe"] = 7, ["Oceania"] = 3, ["World"] = 12 });
         var label = Label(world, "Europe");
         var display = label.SceneObject.AddComponent<CountryDisplay>();
         foreach (var region in flags)

@@ -142,18 +142,49 @@ public class QuestionFlowTests
     }
 
     [Fact]
-    public void Time_up_during_the_wait_of_a_result_is_reported_first_and_the_result_still_opens()
+    public void A_tap_in_the_last_seconds_is_the_one_outcome_the_countdown_stops_at_the_tap()
     {
         var b = EuropeBoard(0);
         b.Decks.EuropeTrue();
         b.Decks.NextCountry();
         b.World.Run(4.5f);
         b.Game.gameTimer = 1f;
-        b.Record("Spain").result = true;
+        b.Click("Spain");
         b.World.Run(2.1f);
-        Assert.True(b.Timeup.ActiveSelf);
         Assert.True(b.Win100.ActiveSelf);
-        Assert.Equal(["Mode_Europe", "Lose_TimeUp", "Win_Target_100"], b.World.Analytics.Events);
+        Assert.False(b.Timeup.ActiveSelf);
+        Assert.Equal(QuestionOutcome.Judged, b.Game.Outcome);
+        Assert.Equal(["Mode_Europe", "Win_Target_100"], b.World.Analytics.Events);
+        Assert.True(b.Game.gameTimer > 0.9f);
+    }
+
+    [Fact]
+    public void After_a_time_up_the_board_takes_no_tap_until_a_replay_opens_it_again()
+    {
+        var b = EuropeBoard(0);
+        b.Decks.EuropeTrue();
+        b.Decks.NextCountry();
+        b.World.Run(44f);
+        Assert.True(b.Timeup.ActiveSelf);
+        Assert.True(b.Sphere.Enabled);
+
+        // Through the sphere that takes it, and straight to the country's tap handling: nothing is judged.
+        b.Click("Spain");
+        b.Sphere.Enabled = false;
+        b.Click("Spain");
+        b.World.Run(2.5f);
+        Assert.False(b.Marker.ActiveSelf);
+        Assert.Same(b.Own["Spain"], b.Look("Spain"));
+        Assert.False(b.Win100.ActiveSelf);
+        Assert.Equal(4, b.Decks.europeRandom.Count);
+        Assert.Equal(["Mode_Europe", "Lose_TimeUp"], b.World.Analytics.Events);
+
+        b.Replay.Replay();
+        b.World.Run(4.5f);
+        b.Click("Spain");
+        b.World.Run(2.1f);
+        Assert.True(b.Win100.ActiveSelf);
+        Assert.Equal("Win_Target_100", b.World.Analytics.Events[^1]);
     }
 
     [Fact]

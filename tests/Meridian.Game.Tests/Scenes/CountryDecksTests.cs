@@ -27,25 +27,26 @@ public sealed class CountryDecksTests
 
     private static IEnumerable<PlayableCountry?> Rows(Region region) => Decks.Deck(region).Select(Decks.RowOf);
 
+    private static readonly string[] OceaniaNames =
+    [
+        "Australia", "New Zealand", "Papua New Guinea", "Fiji", "Solomon Islands", "Vanuatu", "Samoa", "Tonga", "Kiribati",
+        "Micronesia", "Marshall Islands", "Palau", "Nauru",
+    ];
+
     [Fact]
     public void Each_american_and_european_deck_is_exactly_the_catalogue_of_its_region_in_catalogue_order()
     {
         Assert.Equal(NorthAmericaKeys, Rows(Region.NorthAmerica).Select(r => r!.Key));
         Assert.Equal(SouthAmericaKeys, Rows(Region.SouthAmerica).Select(r => r!.Key));
         Assert.Equal(EuropeKeys, Rows(Region.Europe).Select(r => r!.Key));
-        Assert.Equal(66, Catalogue.Playable.Count(r => r.Key is not null));
-        Assert.Equal(Catalogue.Countries.Select(c => c.Key), Catalogue.Playable.Where(r => r.Key is not null).Select(r => r.Key));
+        Assert.Equal(Catalogue.Countries.Select(c => c.Key), Catalogue.Playable.Select(r => r.Key));
     }
 
-    [Theory]
-    [InlineData(Region.Asia, 43)]
-    [InlineData(Region.Africa, 41)]
-    public void Asia_and_Africa_hold_the_totals_the_menus_show_and_have_no_catalogue_keys(Region region, int total)
+    [Fact]
+    public void Oceania_asks_every_Oceanian_state_of_the_outline_file()
     {
-        var rows = Rows(region).ToList();
-
-        Assert.Equal(total, rows.Count);
-        Assert.All(rows, r => Assert.Null(r!.Key));
+        Assert.Equal(OceaniaNames, Decks.Deck(Region.Oceania).Select(i => World.Countries[i].DisplayName));
+        Assert.Null(World.FindByName("Tuvalu"));
     }
 
     [Theory]
@@ -54,23 +55,26 @@ public sealed class CountryDecksTests
     [InlineData(Region.Europe, 42)]
     [InlineData(Region.Asia, 43)]
     [InlineData(Region.Africa, 41)]
-    [InlineData(Region.World, 150)]
+    [InlineData(Region.Oceania, 13)]
+    [InlineData(Region.World, 197)]
     public void Decks_have_the_sizes_the_menus_show(Region region, int size)
     {
         Assert.Equal(size, Decks.Deck(region).Count);
+        Assert.Equal("/" + size, Regions.Of(region).TotalText);
     }
 
     [Fact]
-    public void World_is_every_country_of_the_region_decks_and_the_catalogue_keys_map_once_each()
+    public void World_is_every_country_of_the_region_decks_and_those_asked_in_World_only_and_each_key_maps_once()
     {
         var regional = Enum.GetValues<Region>().Where(r => r != Region.World).SelectMany(r => Decks.Deck(r)).ToList();
+        var worldOnly = Catalogue.Playable.Where(r => r.Region == Region.World).Select(r => World.FindById(r.OutlineId)!.Index).ToList();
         Assert.Equal(regional.Count, regional.Distinct().Count());
-        Assert.Equal(regional.Order(), Decks.Deck(Region.World).Order());
-        Assert.All(World.Countries, c => Assert.Equal(regional.Contains(c.Index), Decks.RowOf(c.Index) != null));
-        Assert.DoesNotContain(Catalogue.Playable, r => r.Region == Region.World);
+        Assert.Empty(regional.Intersect(worldOnly));
+        Assert.Equal(regional.Concat(worldOnly).Order(), Decks.Deck(Region.World).Order());
+        Assert.All(World.Countries, c => Assert.Equal(Decks.Deck(Region.World).Contains(c.Index), Decks.RowOf(c.Index) != null));
 
-        var keys = Catalogue.Playable.Where(r => r.Key is not null).Select(r => r.Key!).ToList();
-        Assert.Equal(66, keys.Distinct(StringComparer.Ordinal).Count());
+        var keys = Catalogue.Playable.Select(r => r.Key).ToList();
+        Assert.Equal(197, keys.Distinct(StringComparer.Ordinal).Count());
         Assert.All(keys, k => Assert.Equal(k, Decks.RowOf(Decks.IndexOf(k)!.Value)!.Key));
         Assert.Null(Decks.IndexOf("france"));
     }
@@ -88,7 +92,7 @@ public sealed class CountryDecksTests
     [Fact]
     public void A_row_whose_outline_the_world_lacks_is_refused_with_its_id()
     {
-        var e = Assert.Throws<GeographyDataException>(() => new CountryDecks(World, [new PlayableCountry("124", Region.NorthAmerica, "Canada"), new PlayableCountry("XX-9", Region.Asia, null)]));
+        var e = Assert.Throws<GeographyDataException>(() => new CountryDecks(World, [new PlayableCountry("124", Region.NorthAmerica, "Canada"), new PlayableCountry("XX-9", Region.Asia, "Nowhere")]));
 
         Assert.Contains("\"XX-9\"", e.Message, StringComparison.Ordinal);
     }

@@ -55,6 +55,14 @@ internal sealed class ScenePlayer
     public void Step(float seconds = Frame) => Runtime.Step(seconds);
     public void Run(float seconds) => Runtime.Run(seconds, Frame);
 
+    /// <summary>Runs frames until the condition holds, at most <paramref name="limit"/> seconds.</summary>
+    public void RunUntil(Func<bool> done, float limit)
+    {
+        for (int i = 0; i < (int)(limit / Frame) && !done(); i++)
+            Step();
+        Assert.True(done(), $"not reached within {limit} s");
+    }
+
     public SceneObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object {name}");
     public T One<T>() where T : class => Scene.FindAll<T>().Single();
     public RandomCountry Decks => One<RandomCountry>();
@@ -106,6 +114,73 @@ internal sealed class ScenePlayer
         var camera = Scene.MainCamera!;
         Runtime.Input.Click(camera.WorldToScreenPoint(world));
         Step(0);
+    }
+
+    /// <summary>Turns the globe so the country's inner point faces the camera, at the zoom the camera has.</summary>
+    public void Face(string displayName)
+    {
+        var c = SharedAssets.Assets.World.FindByName(displayName) ?? throw new InvalidOperationException(displayName);
+        var (lon, lat) = SphereCoords.ToLonLat(c.RepresentativePoint);
+        Globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
+    }
+
+    /// <summary>The screen points of a country's land as the camera shows it now (the corners of its top surface).</summary>
+    public List<Vector2> LandOnScreen(string displayName)
+    {
+        var c = SharedAssets.Assets.World.FindByName(displayName) ?? throw new InvalidOperationException(displayName);
+        var camera = Scene.MainCamera!;
+        var toWorld = Globe.WorldMatrix;
+        return [.. c.Meshes.SelectMany(m => m.Positions).Where(p => MathF.Abs(p.Length() - World.LandRadius) < 1e-4f)
+            .Select(p => camera.WorldToScreenPoint(Vector3.Transform(p, toWorld)))];
+    }
+
+    /// <summary>
+    /// With the country facing the camera, the screen point <paramref name="pixels"/> beyond its land in a compass
+    /// direction ("E", "N", "W", "S"): exactly that far from the nearest of its land.
+    /// </summary>
+    public Vector2 OffTheLandOf(string displayName, float pixels, string direction = "E")
+    {
+        Face(displayName);
+        var land = LandOnScreen(displayName);
+        var towards = direction switch
+        {
+            "E" => new Vector2(1, 0),
+            "W" => new Vector2(-1, 0),
+            "N" => new Vector2(0, -1),
+            "S" => new Vector2(0, 1),
+            _ => throw new ArgumentOutOfRangeException(nameof(direction), direction, "E, N, W or S"),
+        };
+        return land.MaxBy(p => Vector2.Dot(p, towards)) + towards * pixels;
+    }
+
+    /// <summary>Turns the globe so that a place (degrees) faces the camera and clicks it, in a frame without a fixed step.</summary>
+    public void ClickAt(double lon, double lat)
+    {
+        Globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
+        var world = Vector3.Transform(SphereCoords.ToSphere(lon, lat) * World.LandRadius, Globe.WorldMatrix);
+        Click(Scene.MainCamera!.WorldToScreenPoint(world));
+    }
+
+    /// <summary>The progress label of a region's button on the mode panel.</summary>
+    public string RegionLabel(Region region) =>
+        Find(Regions.Of(region).DisplayName).Children.Single(c => c.Name == "Progress").GetComponent<TextLabel>()!.Text;
+
+    /// <summary>Clicks a screen point in a frame without a fixed step.</summary>
+    public void Click(Vector2 at)
+    {
+        Runtime.Input.Click(at);
+        Step(0);
+    }
+
+    /// <summary>The name in the result window that is open (the country a click answered for), or null.</summary>
+    public string? Answered()
+    {
+        foreach (var title in new[] { "Correct!", "Close!", "Not quite" })
+        {
+            if (OpenWindow(title) is { } window)
+                return window.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text;
+        }
+        return null;
     }
 
     /// <summary>The display name of the drawn country (its object's name, the same in every language).</summary>

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Meridian.Engine;
 using Meridian.Game.Scenes;
+using Meridian.Geography;
 
 namespace Meridian.Game.Tests.Scenes;
 
 /// <summary>The real game scene and the real world, played headless through buttons, the camera and picking.</summary>
 public class GameSceneTests
 {
-    private static ScenePlayer StartEurope(IRandomSource? random = null)
+    private static ScenePlayer StartEurope(IRandomSource? random = null, KeyValueStore? store = null)
     {
-        var p = new ScenePlayer(random: random);
+        var p = new ScenePlayer(random: random, store: store);
         Assert.Equal(GameScenes.Game, p.Scene.Name);
         Assert.True(p.Find("Menu").ActiveSelf);
         p.Drag(new Vector2(40, 0));
@@ -70,6 +71,34 @@ public class GameSceneTests
         Assert.NotEqual(target, p.Target);
     }
 
+    [Theory]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 0)]
+    [InlineData(true, true, 0)]
+    [InlineData(true, false, int.MaxValue - 3)]
+    public void Next_asks_the_next_question_when_the_award_cannot_be_written(bool fullHit, bool storeRefuses, int coins)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("Coins", coins);
+        store.Save();
+        var p = StartEurope(store: store);
+        string first = p.Target;
+        store.FailSet = storeRefuses ? _ => new IOException("No space left on device") : null;
+
+        p.ClickCountry(fullHit ? first : p.Neighbour);
+        p.Run(2.1f);
+        p.ClickButton("Next");
+        p.Run(4.2f);
+
+        Assert.Null(p.OpenWindow(fullHit ? "Correct!" : "Close!"));
+        Assert.NotEqual(first, p.Target);
+        Assert.Equal(41, p.Decks.europeRandom.Count);
+        int award = fullHit ? 10 : 5;
+        Assert.Equal(coins > int.MaxValue - award ? int.MaxValue : coins + award, ProgressManager.coins); // raised in memory
+        Assert.Equal(storeRefuses ? coins : ProgressManager.coins, store.Saved["Coins"]);
+        Assert.Empty(p.Log.Errors);
+    }
+
     [Fact]
     public void A_near_hit_records_the_target_a_miss_can_be_replayed_and_a_time_up_offers_a_replay()
     {
@@ -102,6 +131,251 @@ public class GameSceneTests
         Assert.Equal("Lose_TimeUp", p.Analytics.Events[^1]);
         Assert.Equal(1, p.Store.GetInt("Europe", 0));
         _ = target;
+    }
+
+    [Fact]
+    public void A_question_has_one_outcome_a_hit_in_its_last_seconds_or_the_time_up_before_a_late_click()
+    {
+        var p = StartEurope();
+        p.Run(37f);
+        Assert.Equal("1", p.Find("Timer Text").GetComponent<TextLabel>()!.Text);
+        p.ClickCountry(p.Target);
+        p.Run(3f);
+        Assert.NotNull(p.OpenWindow("Correct!"));
+        Assert.Null(p.OpenWindow("Time's up!"));
+        Assert.Equal(["Mode_Europe", "Win_Target_100"], p.Analytics.Events);
+
+        p.ClickButton("Next");
+        p.Run(44f);
+        Assert.NotNull(p.OpenWindow("Time's up!"));
+        p.ClickCountry(p.Target);
+        p.Run(2.5f);
+        Assert.Null(p.OpenWindow("Correct!"));
+        Assert.False(p.Find("Tap Marker").ActiveSelf);
+        Assert.Equal(1, p.Store.GetInt("Europe", 0));
+        Assert.Equal(41, p.Decks.europeRandom.Count);
+        Assert.Equal(["Mode_Europe", "Win_Target_100", "Lose_TimeUp"], p.Analytics.Events);
+    }
+
+    [Fact]
+    public void The_spin_gives_way_to_a_drag_that_holds_the_globe_under_the_pointer_until_the_next_question()
+    {
+        var p = StartEurope();
+        var spin = p.Globe.GetComponent<GlobeRotation>()!;
+        var turning = p.Globe.LocalRotation;
+        p.Run(0.5f);
+        Assert.NotEqual(turning, p.Globe.LocalRotation);
+
+        var control = p.One<GlobeControl>();
+        var camera = p.Scene.MainCamera!;
+        Vector2 OnScreen(Vector3 local) => camera.WorldToScreenPoint(Vector3.Transform(local * World.LandRadius, p.Globe.WorldMatrix));
+        var at = new Vector2(700, 330);
+        p.Runtime.Input.SetTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
+        p.Step();
+        var grabbed = GlobeView.SurfaceUnder(camera, p.Globe, control.SurfaceRadius, at, camera.OrthographicSize, p.Globe.LocalRotation, out _);
+        for (int i = 0; i < 24; i++)
+        {
+            var delta = new Vector2(7, 3);
+            at += delta;
+            p.Runtime.Input.SetTouch(new Touch(0, at, delta, TouchPhase.Moved));
+            p.Step();
+            Assert.True(Vector2.Distance(at, OnScreen(grabbed)) < 0.5f, $"frame {i}: the grabbed point is at {OnScreen(grabbed)}, the pointer at {at}");
+        }
+        p.Runtime.Input.SetTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Ended));
+        p.Step();
+        Assert.False(spin.Enabled);
+        var held = p.Globe.LocalRotation;
+        p.Run(3f);
+        Assert.Equal(held, p.Globe.LocalRotation);
+
+        // The next question whirls again, and the globe runs down its spin for a player who leaves it alone.
+        p.ClickCountry(p.Target);
+        p.Run(2.1f);
+        p.ClickButton("Next");
+        p.Run(10f);
+        Assert.True(spin.Enabled);
+        var later = p.Globe.LocalRotation;
+        p.Run(1f);
+        Assert.NotEqual(later, p.Globe.LocalRotation);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_toward_a_small_country_under_the_pointer_and_stops_the_spin()
+    {
+        var p = StartEurope();
+        var camera = p.Scene.MainCamera!;
+        var luxembourg = SharedAssets.Assets.World.FindByName("Luxembourg")!;
+        // Luxembourg off the middle of the view, as a player would find it.
+        var (lon, lat) = SphereCoords.ToLonLat(luxembourg.RepresentativePoint);
+        p.Globe.LocalRotation = GlobeBuilder.Facing((float)lon - 25, (float)lat - 10);
+        Vector2 OnScreen() => camera.WorldToScreenPoint(Vector3.Transform(luxembourg.RepresentativePoint * World.LandRadius, p.Globe.WorldMatrix));
+        var pointer = OnScreen();
+        float size = camera.OrthographicSize;
+
+        // The first notch comes in a frame without a fixed step, so the spin has not moved Luxembourg from the pointer.
+        p.Runtime.Input.PointerPosition = pointer;
+        p.Runtime.Input.Zoom = 2;
+        p.Step(0);
+        for (int i = 0; i < 7; i++)
+        {
+            p.Runtime.Input.Zoom = 2;
+            p.Step();
+        }
+        p.Run(1f);
+        Assert.True(camera.OrthographicSize < size / 5, $"the view's half height is {camera.OrthographicSize}");
+        Assert.True(Vector2.Distance(pointer, OnScreen()) < 1f, $"Luxembourg moved from {pointer} to {OnScreen()}");
+        Assert.False(p.Globe.GetComponent<GlobeRotation>()!.Enabled);
+
+        // Zoomed in, a click on it is still a hit.
+        p.Runtime.Input.Click(OnScreen());
+        p.Step(0);
+        Assert.Same(p.Scene.Find("Luxembourg"), p.Game.Answered);
+    }
+
+    [Theory]
+    [InlineData("Not quite")]
+    [InlineData("Close!")]
+    [InlineData("Time's up!")]
+    public void After_a_miss_a_near_hit_or_a_time_up_the_globe_turns_to_show_the_answer_clear_of_the_window(string title)
+    {
+        var p = StartEurope();
+        var asked = p.TargetData;
+        var neighbour = SharedAssets.Assets.World.FindByName(p.Neighbour)!;
+        if (title == "Not quite")
+            p.ClickCountry(p.FarCountry);
+        else if (title == "Close!")
+            p.ClickCountry(neighbour.DisplayName);
+        // Whatever was clicked, the globe has come to face away from the answer.
+        var (lon, lat) = SphereCoords.ToLonLat(asked.RepresentativePoint);
+        p.Globe.LocalRotation = GlobeBuilder.Facing((float)lon + 180, -(float)lat);
+        p.RunUntil(() => p.OpenWindow(title) != null, 45f);
+        p.Run(0.7f);
+
+        var camera = p.Scene.MainCamera!;
+        var ui = p.Runtime.Ui;
+        var bar = ui.RectOf(p.Find("Question Bar").GetComponent<UiRect>()!);
+        var window = ui.RectOf(p.OpenWindow(title)!.GetComponent<UiRect>()!);
+        var shown = title == "Close!" ? new[] { asked, neighbour } : [asked];
+        foreach (var c in shown)
+        {
+            var world = Vector3.Transform(c.RepresentativePoint * World.LandRadius, p.Globe.WorldMatrix);
+            var at = camera.WorldToScreenPoint(world);
+            Assert.True(world.Z < p.Globe.Position.Z, $"{c.DisplayName} is on the far side");
+            Assert.InRange(at.Y, bar.Y + bar.Height, window.Y);
+            Assert.InRange(at.X, 0, p.Runtime.Screen.Width);
+        }
+        if (title != "Close!")
+        {
+            var at = camera.WorldToScreenPoint(Vector3.Transform(asked.RepresentativePoint * World.LandRadius, p.Globe.WorldMatrix));
+            Assert.Equal(p.Runtime.Screen.Width / 2, at.X, 1f);
+            Assert.Equal((bar.Y + bar.Height + window.Y) / 2, at.Y, 1f);
+            // Shown large enough to see, or as close as the zoom goes.
+            var control = p.One<GlobeControl>();
+            float angle = (float)(Math.Sqrt(asked.AreaKm2 / Math.PI) / 6371.0);
+            float radius = control.SurfaceRadius * MathF.Sin(angle) / camera.OrthographicSize * p.Runtime.Screen.Height / 2;
+            Assert.True(radius >= 15.9f * ui.Scale || camera.OrthographicSize <= control.MinViewSize + 1e-4f, $"{asked.DisplayName} shows with a radius of {radius:F1} px");
+        }
+        var looks = p.Scene.Find(asked.DisplayName)!.GetComponent<GlobeMarker>()!;
+        Assert.Same(looks.greenMateliar, p.Scene.Find(asked.DisplayName)!.GetComponent<MeshRenderer>()!.Material);
+        Assert.Same(looks.greyMateliar, p.Scene.Find("Japan")!.GetComponent<MeshRenderer>()!.Material);
+    }
+
+    [Fact]
+    public void The_next_question_puts_back_the_zoom_the_player_had_before_the_answer_was_shown()
+    {
+        var p = StartEurope();
+        var camera = p.Scene.MainCamera!;
+        float size = camera.OrthographicSize;
+        p.Run(40f);
+        Assert.NotNull(p.OpenWindow("Time's up!"));
+        p.Run(1f);
+        Assert.NotEqual(size, camera.OrthographicSize);
+        p.ClickButton("Next");
+        p.Run(1f);
+        Assert.Equal(size, camera.OrthographicSize, 3);
+    }
+
+    [Theory]
+    [InlineData(true, 10)]
+    [InlineData(false, 5)]
+    public void Menu_on_a_hits_window_pays_the_coins_the_window_shows(bool full, int coins)
+    {
+        var p = StartEurope();
+        p.ClickCountry(full ? p.Target : p.Neighbour);
+        p.Run(2.1f);
+        p.ClickButton("Menu");
+        p.Step();
+        Assert.Equal(coins, p.Store.GetInt("Coins", 0));
+        Assert.True(p.Find("Menu").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_window_has_the_only_Menu_button_on_the_screen_and_no_hint_beside_it()
+    {
+        var p = StartEurope();
+        int Menus() => p.Scene.FindAll<Button>().Count(b => b.IsActiveAndEnabled && b.GetComponent<TextLabel>()?.Text == "Menu");
+        var hint = p.Find("Hint");
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Equal(1, Menus());
+
+        p.Run(40f);
+        Assert.NotNull(p.OpenWindow("Time's up!"));
+        Assert.Equal(1, Menus());
+        Assert.False(hint.ActiveInHierarchy);
+
+        p.ClickButton("Replay");
+        p.Run(4.2f);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Equal(1, Menus());
+    }
+
+    [Fact]
+    public void Menu_during_a_question_asks_first_and_the_clock_waits_while_the_player_chooses()
+    {
+        var p = StartEurope();
+        var timer = p.Find("Timer Text").GetComponent<TextLabel>()!;
+        var prompt = p.Find("Leave Prompt");
+        p.ClickButton("Menu Button");
+        Assert.True(prompt.ActiveSelf);
+        string left = timer.Text;
+        p.Run(3f);
+        Assert.Equal(left, timer.Text);
+        // The prompt's shade keeps clicks off the board.
+        p.ClickCountry(p.Target);
+        p.Run(2.1f);
+        Assert.Null(p.OpenWindow("Correct!"));
+
+        p.ClickButton("Stay");
+        Assert.False(prompt.ActiveSelf);
+        p.Run(2f);
+        Assert.NotEqual(left, timer.Text);
+
+        p.ClickButton("Menu Button");
+        p.ClickButton("Leave");
+        p.Step();
+        Assert.True(p.Find("Menu").ActiveSelf);
+        Assert.False(p.Find("Leave Prompt").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pin_on_the_sea_gets_a_note_that_fades_away_and_answers_nothing()
+    {
+        var p = StartEurope();
+        p.Globe.LocalRotation = GlobeBuilder.Facing(-30, 0);
+        p.Runtime.Input.Click(new Vector2(640, 360));
+        p.Step(0);
+        var note = p.Find("Sea Note");
+        var text = p.Find("Sea Note Text").GetComponent<TextLabel>()!;
+        Assert.True(note.ActiveSelf);
+        Assert.True(p.Find("Tap Marker").ActiveSelf);
+        Assert.Equal("That's the sea", text.Text);
+        var opaque = text.Color.A;
+
+        p.Run(1.3f);
+        Assert.InRange(text.Color.A, 1, opaque - 1);
+        p.Run(0.5f);
+        Assert.False(note.ActiveSelf);
+        Assert.Equal(QuestionOutcome.Open, p.Game.Outcome);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class HowToPlaySceneTests
     }
 
     [Fact]
-    public void A_neighbour_of_France_is_a_near_hit_and_a_miss_can_be_tried_again()
+    public void A_neighbour_of_France_is_a_near_hit_and_a_miss_can_be_tried_again_with_the_tip_out_of_the_windows_way()
     {
         var p = new ScenePlayer(GameScenes.HowToPlay);
         p.Drag(new Vector2(25, 0));
@@ -44,12 +44,17 @@ public class HowToPlaySceneTests
         var q = new ScenePlayer(GameScenes.HowToPlay);
         q.Drag(new Vector2(25, 0));
         q.Run(4.5f);
+        var tip = new[] { "Tip 1", "Tip 2", "Tip 3" }.Select(q.Find).Single(t => t.ActiveSelf);
         q.ClickCountry("Japan");
         q.Run(2.1f);
         Assert.NotNull(q.OpenWindow("Not quite"));
+        // Neither the tip nor the hint shows beside the window.
+        Assert.False(tip.ActiveInHierarchy);
+        Assert.False(q.Find("Hint").ActiveInHierarchy);
         q.ClickButton("Try again");
         q.Run(6f);
         Assert.Null(q.OpenWindow("Not quite"));
+        Assert.True(tip.ActiveInHierarchy);
         Assert.Equal("France", q.Find("Question").GetComponent<TextLabel>()!.Text);
     }
 

@@ -37,6 +37,35 @@ public class ScriptedPlayTests
         Assert.Null(p.OpenWindow("Correct!"));
     }
 
+    private static readonly Lazy<IReadOnlySet<string>> Buttons =
+        new(() => ScriptedPlay.ButtonsOf(GameScenes.Registry(SharedAssets.Assets), GameTexts.English));
+
+    [Fact]
+    public void The_buttons_a_script_may_click_are_read_from_every_scene_hidden_windows_included()
+    {
+        // Names (Next, Europe), labels (How to play) and the buttons of the practice scene (Back).
+        Assert.Superset(new HashSet<string> { "Next", "Replay", "Menu", "Europe", "World", "How to play", "Back" }, new HashSet<string>(Buttons.Value));
+        Assert.DoesNotContain("Onward", Buttons.Value);
+    }
+
+    [Theory]
+    [InlineData("wait Infinity", "a wait is 0 to 3600 seconds")]
+    [InlineData("wait 1e9", "a wait is 0 to 3600 seconds")]
+    [InlineData("wait NaN", "a wait is 0 to 3600 seconds")]
+    [InlineData("wait -2", "a wait is 0 to 3600 seconds")]
+    [InlineData("drag NaN 0", "a drag is at most")]
+    [InlineData("drag 0 -1e30", "a drag is at most")]
+    [InlineData("answer 99999", "at most 1000")]
+    [InlineData("tap Atlantis", "a country the globe does not have ('Atlantis')")]
+    [InlineData("click Onward", "a button that no screen of the game has ('Onward')")]
+    public void A_step_out_of_range_or_naming_what_the_game_lacks_is_refused_when_the_script_is_read(string step, string said)
+    {
+        var e = Assert.Throws<FormatException>(() => ScriptedPlay.Parse($"wait 1; {step}; wait 1", SharedAssets.Assets.World, () => Buttons.Value));
+
+        Assert.Contains($"'{step}'", e.Message, StringComparison.Ordinal);
+        Assert.Contains(said, e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_click_on_a_button_that_is_not_there_names_it()
     {
@@ -45,5 +74,19 @@ public class ScriptedPlayTests
         var e = Assert.Throws<InvalidOperationException>(() => Play(p, "click Europe"));
 
         Assert.Contains("'Europe'", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_look_turns_the_country_to_the_middle_of_the_view_and_answers_nothing()
+    {
+        var p = new ScenePlayer();
+
+        Play(p, "drag 60 0; wait 0.6; click Europe; wait 4.5; look Malta");
+
+        var malta = SharedAssets.Assets.World.FindByName("Malta")!;
+        var onScreen = p.Scene.MainCamera!.WorldToScreenPoint(System.Numerics.Vector3.Transform(malta.RepresentativePoint * Geography.World.LandRadius, p.Globe.WorldMatrix));
+        Assert.InRange(System.Numerics.Vector2.Distance(onScreen, p.Runtime.Screen.Size / 2), 0, 1);
+        Assert.Equal(["Mode_Europe"], p.Analytics.Events);
+        Assert.False(p.Find("Tap Marker").ActiveSelf);
     }
 }

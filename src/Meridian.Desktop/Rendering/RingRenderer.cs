@@ -1,0 +1,33 @@
+using Meridian.Engine;
+using Raylib_cs;
+
+namespace Meridian.Desktop.Rendering;
+
+/// <summary>
+/// Draws the rings round the countries too small to see well, as the scene's <see cref="NearTaps"/> describes them for
+/// its camera, over the globe and under the interface.
+/// </summary>
+internal sealed class RingRenderer
+{
+    // Room for every ring of a busy view, so that drawing them never grows the list mid-game.
+    private readonly List<TapRing> rings = new(256);
+
+    public void Draw(Runtime runtime)
+    {
+        var scene = runtime.Scene;
+        if (scene.MainCamera is not { } camera)
+            return;
+        foreach (var help in scene.Active<NearTaps>())
+        {
+            help.Rings(camera, rings);
+            float half = MathF.Max(1f, help.RingWidth * runtime.Ui.Scale) * 0.5f;
+            var color = help.RingColor.ToRaylib();
+            foreach (var ring in rings)
+            {
+                int segments = Math.Clamp((int)(ring.Radius * 2), 24, 96);
+                Raylib.DrawRing(ring.Centre, ring.Radius - half, ring.Radius + half, 0, 360, segments, color);
+            }
+            return;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Meridian.Engine;
+
+namespace Meridian.Game;
+
+/// <summary>Where a country lies on the unit globe, for showing it: a point inside it and its size as an angle.</summary>
+public sealed class CountryShape : Component
+{
+    /// <summary>Unit vector, in the globe's own frame, to a point inside the country's largest part.</summary>
+    public Vector3 Centre { get; init; }
+
+    /// <summary>The radius (radians of the globe) of a disc as large as the country.</summary>
+    public float Radius { get; init; }
+
+    /// <summary>A country of <paramref name="areaKm2"/> square kilometres around <paramref name="centre"/>.</summary>
+    public static CountryShape Of(Vector3 centre, double areaKm2) =>
+        new() { Centre = Vector3.Normalize(centre), Radius = (float)(Math.Sqrt(Math.Max(0, areaKm2) / Math.PI) / EarthRadiusKm) };
+
+    private const double EarthRadiusKm = 6371.0088;
+}
+
+/// <summary>
+/// Shows the answer after a miss, a near hit or a time-up: when one of their windows opens (after a time-up, with the
+/// board greyed and the answer green, as after a miss), the globe turns (in about
+/// <see cref="seconds"/>) to bring the asked-for country (after a near hit, the clicked neighbour with it) to the middle
+/// of the part of the screen that the window and the panels of <see cref="covers"/> leave free, zooming in where it
+/// would look small and out where it would not fit. The next question eases the zoom back to what the player had.
+/// </summary>
+public sealed class AnswerReveal : Component
+{
+    public SceneObject globe = null!;
+    public GlobeControl control = null!;
+
+    /// <summary>Panels along the top that the shown answer stays below (the question bar).</summary>
+    public SceneObject[] covers = [];
+
+    /// <summary>How long the turn to the answer takes.</summary>
+    public float seconds = 0.6f;
+
+    /// <summary>A country that would show with a radius under this many reference pixels is zoomed in on.</summary>
+    public float smallPixels = 16f;
+
+    /// <summary>The largest share of the free part's height that the shown countries' radius may take.</summary>
+    public float fill = 0.4f;
+
+    /// <summary>Marks pinned to the screen rather than to the globe (the practice's pin), hidden as the globe turns away under them.</summary>
+    public SceneObject[] hideOnTurn = [];
+
+    private int shownFor;
+    private float? restore;
+    private int restoreAfter;
+
+    protected override void OnFrame()
+    {
+        var game = globe.Require<GameGlobe>();
+        if (restore is float size && game.Question != restoreAfter)
+        {
+            control.ZoomTo(size);
+            restore = null;
+        }
+        if (game.Question == 0 || shownFor == game.Question)
+            return;
+        var window = OpenWindow(game);
+        if (window == null)
+            return;
+        shownFor = game.Question;
+        Reveal(game, window);
+    }
+
+    private static SceneObject? OpenWindow(GameGlobe game)
+    {
+        foreach (var w in (ReadOnlySpan<SceneObject>)[game.loseWindow, game.win50Window, game.timeupWindow])
+        {
+            if (w != null && w.ActiveInHierarchy)
+                return w;
+        }
+        return null;
+    }
+
+    private void Reveal(GameGlobe game, SceneObject window)
+    {
+        var record = Scene.FindAll<CountryWriter>().FirstOrDefault(w => w.target);
+        var asked = record?.GetComponent<CountryShape>();
+        if (asked == null)
+            return;
+        // A click has coloured the answer already; when the time ran out, the board shows it as a miss would.
+        if (window == game.timeupWindow)
+            record!.GetComponent<GlobeMarker>()?.ShowAnswer();
+        var shapes = new List<CountryShape> { asked };
+        if (window == game.win50Window && game.Answered?.GetComponent<CountryShape>() is { } clicked && clicked != asked)
+            shapes.Add(clicked);
+
+        var centre = Vector3.Zero;
+        foreach (var s in shapes)
+            centre += s.Centre;
+        centre = centre.LengthSquared() > 1e-8f ? Vector3.Normalize(centre) : asked.Centre;
+        float radius = 0;
+        foreach (var s in shapes)
+            radius = MathF.Max(radius, MathF.Acos(Math.Clamp(Vector3.Dot(centre, s.Centre), -1f, 1f)) + s.Radius);
+
+        var (place, freeHeight) = FreePlace(window);
+        float current = control.ZoomTarget;
+        float size = current;
+        // On screen, a radius of a angle is R sin(a) world units, and a world unit is (H / 2) / size pixels.
+        float across = control.SurfaceRadius * MathF.Sin(MathF.Min(radius, MathF.PI / 2)) * Runtime.Screen.Height / 2;
+        float smallest = smallPixels * Runtime.Ui.Scale, largest = fill * freeHeight;
+        if (across / size < smallest)
+            size = across / smallest;
+        if (across / size > largest)
+            size = across / largest;
+        size = Math.Clamp(size, control.MinViewSize, control.MaxViewSize);
+        if (MathF.Abs(size - current) > 1e-4f)
+        {
+            restore ??= current;
+            restoreAfter = game.Question;
+        }
+        control.Show(centre, place, size, seconds);
+        foreach (var o in hideOnTurn)
+            o.SetActive(false);
+    }
+
+    // The middle of the screen between the lowest of the covers along the top and the window's top edge.
+    private (Vector2 Place, float Height) FreePlace(SceneObject window)
+    {
+        var screen = Runtime.Screen;
+        float top = 0, bottom = screen.Height;
+        if (window.GetComponent<UiRect>() is { } rect)
+            bottom = Runtime.Ui.RectOf(rect).Y;
+        foreach (var cover in covers)
+        {
+            if (cover.ActiveInHierarchy && cover.GetComponent<UiRect>() is { } r)
+            {
+                var box = Runtime.Ui.RectOf(r);
+                top = MathF.Max(top, box.Y + box.Height);
+            }
+        }
+        if (bottom - top < screen.Height * 0.25f)
+            (top, bottom) = (0, screen.Height);
+        return (new Vector2(screen.Width / 2, (top + bottom) / 2), bottom - top);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+
+namespace Meridian.Desktop.Tests.Robustness;
+
+/// <summary>What a kill campaign found.</summary>
+/// <param name="Kills">Games killed with SIGKILL.</param>
+/// <param name="KilledInPlay">Kills that came after the game had saved at least once in that run.</param>
+/// <param name="ConfirmedWrites">Saves the game reported as returned ("Progress saved" in its --verbose trace).</param>
+/// <param name="LostWrites">Confirmed values the file no longer held after a kill.</param>
+/// <param name="IntegrityOk">Kills after which SQLite's integrity check said "ok".</param>
+/// <param name="Restarts">Restarts whose start could be compared with the file as the kill left it.</param>
+/// <param name="RestartsSame">Of those, the restarts that read exactly what the file held.</param>
+/// <param name="KeptAsDamaged">Progress files the game took for damaged and moved aside.</param>
+/// <param name="Problems">What went wrong, a line each.</param>
+public sealed record KillFigures(int Kills, int KilledInPlay, int ConfirmedWrites, int LostWrites, int IntegrityOk, int Restarts, int RestartsSame,
+    int KeptAsDamaged, IReadOnlyList<string> Problems)
+{
+    public override string ToString() => string.Join(Environment.NewLine,
+        $"kills {Kills} (after the first save of the run: {KilledInPlay})",
+        $"confirmed writes {ConfirmedWrites}, lost {LostWrites}",
+        $"integrity_check ok {IntegrityOk} of {Kills}",
+        $"restarts that read the progress as the kill left it: {RestartsSame} of {Restarts}",
+        $"progress files taken for damaged: {KeptAsDamaged}",
+        Problems.Count == 0 ? "problems: none" : "problems:" + Environment.NewLine + string.Join(Environment.NewLine, Problems.Select(p => "  " + p)));
+}
+
+/// <summary>
+/// The real game, killed with SIGKILL at random moments while scripted play raises its progress. The game's
+/// --verbose trace says what it read at the start and every save that returned; after each kill the file must
+/// pass SQLite's integrity check and hold every confirmed value, and the next start must read exactly what the
+/// kill left.
+/// </summary>
+internal static partial class KillCampaign
+{
+    /// <summary>Right answers in World, one after another, until the kill.</summary>
+    private const string Play = "drag 60 0; wait 0.6; click World; answer 1000";
+
+    public static KillFigures Run(int kills, int seed, string dataDir, Action<string>? say = null)
+    {
+        var random = new Random(seed);
+        var confirmed = new Dictionary<string, int>(StringComparer.Ordinal);
+        int confirmedAnswers = 0;
+        var problems = new List<string>();
+        int inPlay = 0, writes = 0, lost = 0, integrityOk = 0, restarts = 0, restartsSame = 0;
+        Dictionary<string, int>? leftByKill = null;
+        int answersLeft = 0;
+        string shot = Path.Join(dataDir, "..", "kill-campaign.png");
+
+        for (int round = 1; round <= kills + 1; round++)
+        {
+            bool last = round == kills + 1; // one more start, only to read what the last kill left
+            using var game = GameChild.Start("--data-dir", dataDir, "--verbose", "--seed", random.Next().ToString(CultureInfo.InvariantCulture),
+                "--screenshot", shot, "--frames", "1", "--script", last ? "wait 0.1" : Play);
+
+            // A quarter of the kills come at any moment from the start; the others after a number of saves.
+            int saves = random.Next(4) == 0 ? -1 : random.Next(0, 60);
+            if (!last)
+            {
+                if (saves < 0)
+                    game.Ended(TimeSpan.FromMilliseconds(random.Next(0, 3000)));
+                else
+                    game.WaitForLines("Progress saved:", saves + 1, TimeSpan.FromSeconds(60));
+                Thread.Sleep(random.Next(0, 4)); // a little more runs unobserved
+                game.Signal(GameChild.SigKill);
+            }
+            int code = game.WaitForExit(TimeSpan.FromSeconds(60));
+            string output = game.Output;
+
+            if (Matches(ReadLine(), output).FirstOrDefault() is { } read)
+            {
+                var atStart = Values(read.Groups[1].Value);
+                int answersAtStart = int.Parse(read.Groups[2].Value, CultureInfo.InvariantCulture);
+                if (leftByKill != null)
+                {
+                    restarts++;
+                    if (Same(atStart, leftByKill) && answersAtStart == answersLeft)
+                        restartsSame++;
+                    else
+                        problems.Add($"round {round}: the start read {Show(atStart)} and {answersAtStart} answers, the kill had left {Show(leftByKill)} and {answersLeft}");
+                }
+            }
+            else if (last)
+            {
+                problems.Add($"round {round}: the last start read no progress: {Tail(output)}");
+            }
+            if (last)
+                break;
+            if (code != 137)
+                problems.Add($"round {round}: the game was not killed but ended with exit code {code}: {Tail(output)}");
+
+            int savedHere = 0;
+            foreach (Match m in Matches(SavedLine(), output))
+            {
+                savedHere++;
+                writes++;
+                confirmedAnswers += int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+                foreach (var (key, value) in Values(m.Groups[1].Value))
+                    confirmed[key] = Math.Max(value, confirmed.GetValueOrDefault(key));
+            }
+            if (savedHere > 0)
+                inPlay++;
+
+            // The file as the kill left it, read without changing it.
+            var (integrity, stored, answers) = ReadFile(Path.Join(dataDir, DesktopHost.ProgressFileName));
+            if (integrity == "ok")
+                integrityOk++;
+            else
+                problems.Add($"round {round}: integrity_check says {integrity}");
+            foreach (var (key, value) in confirmed)
+            {
+                if (stored.GetValueOrDefault(key) < value)
+                {
+                    lost++;
+                    problems.Add($"round {round}: {key} is {stored.GetValueOrDefault(key)} in the file, below the confirmed {value}");
+                }
+            }
+            if (answers < confirmedAnswers)
+            {
+                lost++;
+                problems.Add($"round {round}: {answers} answers in the file, below the {confirmedAnswers} confirmed");
+            }
+            confirmedAnswers = Math.Max(confirmedAnswers, answers); // one in flight may have reached the file
+            leftByKill = stored;
+            answersLeft = answers;
+            say?.Invoke($"round {round}: {(saves < 0 ? "killed at a random moment" : $"killed after {saves} saves")}, {savedHere} confirmed, file {Show(stored)}");
+        }
+
+        int damaged = Directory.GetFiles(dataDir, "progress.corrupt-*").Length;
+        if (damaged > 0)
+            problems.Add($"{damaged} progress files were taken for damaged");
+        return new KillFigures(kills, inPlay, writes, lost, integrityOk, restarts, restartsSame, damaged, problems);
+    }
+
+    [GeneratedRegex(@"Progress read: ([^;]*); answers (\d+)\.")]
+    private static partial Regex ReadLine();
+
+    [GeneratedRegex(@"Progress saved: ([^;]*); answers (\d+)\.")]
+    private static partial Regex SavedLine();
+
+    private static IEnumerable<Match> Matches(Regex regex, string text) => regex.Matches(text);
+
+    private static Dictionary<string, int> Values(string listed) =>
+        listed.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(pair => pair.Split('='))
+            .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture), StringComparer.Ordinal);
+
+    private static bool Same(Dictionary<string, int> a, Dictionary<string, int> b) =>
+        a.Count == b.Count && a.All(kv => b.TryGetValue(kv.Key, out int v) && v == kv.Value);
+
+    private static string Show(Dictionary<string, int> values) =>
+        $"Coins={values.GetValueOrDefault("Coins")} World={values.GetValueOrDefault("World")} ({values.Count} keys)";
+
+    private static string Tail(string output) =>
+        string.Join(" | ", output.Split('\n').Where(l => !l.StartsWith("INFO:", StringComparison.Ordinal) && l.Length > 0).TakeLast(3));
+
+    /// <summary>The integrity check, every value and the answers, over a read-only connection (a missing file holds nothing).</summary>
+    private static (string Integrity, Dictionary<string, int> Values, int Answers) ReadFile(string path)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!File.Exists(path))
+            return ("ok", values, 0);
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        c.Open();
+        using var check = c.CreateCommand();
+        check.CommandText = "PRAGMA integrity_check";
+        string integrity = string.Join("; ", Rows(check).Select(r => r.GetString(0)));
+        if (HasTable(c, "progress"))
+        {
+            using var all = c.CreateCommand();
+            all.CommandText = "SELECT key, value FROM progress";
+            foreach (var row in Rows(all))
+                values[row.GetString(0)] = checked((int)row.GetInt64(1));
+        }
+        int answers = 0;
+        if (HasTable(c, "answers"))
+        {
+            using var count = c.CreateCommand();
+            count.CommandText = "SELECT count(*) FROM answers";
+            answers = Convert.ToInt32(count.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+        return (integrity, values, answers);
+    }
+
+    private static bool HasTable(SqliteConnection c, string name)
+    {
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = $name";
+        q.Parameters.AddWithValue("$name", name);
+        return Convert.ToInt64(q.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
+    private static IEnumerable<SqliteDataReader> Rows(SqliteCommand command)
+    {
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            yield return reader;
+    }
+}

@@ -1,0 +1,95 @@
+using Meridian.Desktop.Tests.Window;
+using Meridian.Storage;
+using Meridian.Storage.Tests;
+using Microsoft.Data.Sqlite;
+
+namespace Meridian.Desktop.Tests.Robustness;
+
+/// <summary>The built game on a data folder it cannot write, and on odd things in the progress file's place.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public class ProgressFolderTests
+{
+    /// <summary>One found country and its coins.</summary>
+    private const string WinOne = "drag 60 0; wait 0.6; click Europe; wait 4.5; tap target; wait 2.3; click Next";
+
+    /// <summary>A closed progress file holding these values.</summary>
+    internal static void WriteProgress(string path, params (string Key, int Value)[] values)
+    {
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            foreach (var (key, value) in values)
+                store.SetInt(key, value);
+            store.Save();
+        }
+        SqliteConnection.ClearAllPools();
+    }
+
+    private static Dictionary<string, byte[]> Contents(string folder) =>
+        Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_read_only_data_folder_is_played_from_with_its_progress_shown_and_nothing_saved(bool findACountry)
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        Directory.CreateDirectory(data);
+        WriteProgress(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120), ("Europe", 3));
+        var before = Contents(data);
+        Protection.ReadOnlyFolder(data);
+
+        var args = new List<string> { "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2" };
+        if (findACountry)
+            args.AddRange(["--script", WinOne]);
+        var (code, output) = GameChild.Run([.. args]);
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.Contains("play goes on, and nothing is saved", output);
+        Assert.Contains("Progress read: Coins=120 Europe=3;", output);
+        Assert.Contains("Progress is not being saved", output); // what puts the banner up
+        // The closing line speaks only of changes that were made and lost.
+        Assert.Equal(findACountry, output.Contains("the last changes to your progress could not be saved", StringComparison.Ordinal));
+        Protection.Release(data);
+        Assert.Equal(before, Contents(data));
+    }
+
+    [WindowFact]
+    public void A_named_pipe_in_the_progress_files_place_is_left_unopened_and_the_game_plays_on()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        Directory.CreateDirectory(data);
+        string progress = Path.Join(data, DesktopHost.ProgressFileName);
+        NotAFile.Make("a named pipe", progress);
+
+        var (code, output) = GameChild.Run("--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.Contains("is a named pipe (FIFO), not a file; it was not opened", output);
+        Assert.Equal(FileKindOf.Fifo, FileKind.Of(progress));
+        Assert.Empty(Directory.GetFiles(data, "progress.corrupt-*"));
+    }
+
+    [WindowFact]
+    public void A_second_copy_on_a_read_only_data_folder_is_kept_out_through_the_runtime_folder()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        string runtime = temp.Join("runtime");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(runtime);
+        Protection.ReadOnlyFolder(data);
+        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime };
+
+        using var first = GameChild.Start(env, "--data-dir", data, "--verbose");
+        Assert.True(first.WaitForLine(" starts: data folder", TimeSpan.FromSeconds(60)), first.Output);
+        var (code, output) = GameProcess.RunProgram(GameProcess.Program, window: false, env.ToDictionary(e => e.Key, e => (string?)e.Value), "--data-dir", data);
+        Assert.True(first.Signal(GameChild.SigTerm), first.Output);
+
+        Assert.True(code == DesktopHost.ExitAlreadyRunning, $"exit code {code}: {output}");
+        Assert.Contains("already running", output);
+        Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.DoesNotContain("no guard", first.Output);
+    }
+}
