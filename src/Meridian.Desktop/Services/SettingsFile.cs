@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Meridian.Game;
+using Meridian.Storage;
 
 namespace Meridian.Desktop.Services;
 
@@ -60,8 +61,12 @@ public sealed class SettingsFile
         string text;
         try
         {
-            if (!File.Exists(path))
+            // A named pipe would hold the start until something writes to it; a folder or a device is no settings file.
+            var kind = FileKind.Of(path);
+            if (kind == FileKindOf.Missing)
                 return new SettingsFile(path, [], defaults, null, null);
+            if (kind != FileKindOf.Regular)
+                return new SettingsFile(path, [], defaults, null, $"it is {FileKind.Describe(kind)}, not a file");
             text = File.ReadAllText(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)

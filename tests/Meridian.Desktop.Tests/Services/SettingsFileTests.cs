@@ -127,4 +127,22 @@ public sealed class SettingsFileTests : IDisposable
         Assert.ThrowsAny<Exception>(() => file.Save(Defaults with { Volume = 90 }, null));
         Assert.Equal("""{ "volume": 40 }""", File.ReadAllText(FilePath));
     }
+
+    [Fact]
+    public void A_named_pipe_where_the_file_should_be_is_read_as_damaged_at_once_and_never_waited_on()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        Assert.Equal(0, MakeFifo(FilePath, Convert.ToInt32("600", 8)));
+
+        var file = SettingsFile.Load(FilePath, Defaults);
+
+        Assert.Equal(Defaults, file.Player);
+        Assert.Contains("named pipe", file.Problem);
+        Assert.NotNull(file.KeepDamaged(Now));
+        file.Save(Defaults with { Volume = 10 }, null);
+        Assert.Equal(10, SettingsFile.Load(FilePath, Defaults).Player.Volume);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, int mode);
 }
