@@ -94,7 +94,7 @@ internal static class WindowRun
             // Every timed frame shows the globe.
             World = new WorldRenderer { FramesWithoutGlobe = 0 };
             Ui = new UiRenderer(Fonts);
-            frame = new WindowFrame(new FrameUpdate(Runtime, new Notices(), store), World, Ui);
+            frame = new WindowFrame(new FrameUpdate(Runtime, new Notices(), new ProgressSlot(store)), World, Ui);
             Runtime.LoadSceneNow(GameScenes.Boot);
         }
 

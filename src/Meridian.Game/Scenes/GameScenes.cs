@@ -11,14 +11,15 @@ public static class GameScenes
 
     /// <param name="assets">The world and its meshes.</param>
     /// <param name="look">The theme the scenes are drawn in, kept from one scene to the next; the standard theme without one.</param>
-    public static SceneRegistry Registry(GameAssets assets, Appearance? look = null)
-    {
-        look ??= new Appearance();
-        return new SceneRegistry()
-            .Register(Boot, scene => BootScene.Build(scene, look))
-            .Register(Game, scene => GameScene.Build(scene, assets, look))
-            .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets, look));
-    }
+    public static SceneRegistry Registry(GameAssets assets, Appearance? look = null) => Registry(assets, new GameSettings(look: look));
+
+    /// <param name="assets">The world and its meshes.</param>
+    /// <param name="settings">The player's settings, kept from one scene to the next, with the theme the scenes are drawn in.</param>
+    public static SceneRegistry Registry(GameAssets assets, GameSettings settings) =>
+        new SceneRegistry()
+            .Register(Boot, scene => BootScene.Build(scene, settings.Look))
+            .Register(Game, scene => GameScene.Build(scene, assets, settings))
+            .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets, settings));
 }
 
 /// <summary>Loads the progress and passes straight on to the game.</summary>

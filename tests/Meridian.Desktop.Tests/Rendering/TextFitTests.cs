@@ -1,0 +1,118 @@
+using System.Numerics;
+using Meridian.Desktop.Input;
+using Meridian.Desktop.Rendering;
+using Meridian.Engine;
+using Meridian.Game;
+using Meridian.Game.Scenes;
+using Meridian.Geography;
+
+namespace Meridian.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Every text of the game's screens and of the host's windows, in every language, fits the box it is drawn in at
+/// 1280×720: wrapped as the renderer wraps it and measured with the real font's metrics, no line is wider than its
+/// box and the lines are no taller than it.
+/// </summary>
+public class TextFitTests
+{
+    private static readonly Lazy<GameAssets> Assets = new(() => GameAssets.Load(World.DefaultPath, Path.Join(AppContext.BaseDirectory, "world-cache")));
+    private static readonly Lazy<FontMetrics> Metrics = new(() => new FontMetrics(Path.Join(AppContext.BaseDirectory, "assets", "fonts", DesktopHost.FontFile)));
+
+    public static TheoryData<string> AllLanguages => [.. Languages.All];
+
+    private static string? Misfit(string what, string text, ScreenRect box, float pixels)
+    {
+        var (lines, height) = Metrics.Value.Layout(text, box.Width, pixels);
+        var wide = lines.Where(l => l.Width > box.Width + 0.5f).ToList();
+        if (wide.Count == 0 && height <= box.Height + 0.5f)
+            return null;
+        return $"{what}: \"{text}\" in {box.Width:F0}x{box.Height:F0} at {pixels:F0}px: " +
+            (wide.Count > 0 ? $"\"{wide[0].Line}\" is {wide[0].Width:F0} wide" : $"{lines.Count} lines are {height:F0} high");
+    }
+
+    private static void CheckLabels(Runtime runtime, string when, List<string> problems)
+    {
+        foreach (var label in runtime.Scene.FindAll<TextLabel>())
+        {
+            var rect = label.SceneObject.GetComponent<UiRect>();
+            if (rect == null || label.Text.Length == 0)
+                continue;
+            if (Misfit($"{runtime.Scene.Name} {label.SceneObject.Name} ({label.TextKey})", label.Text, runtime.Ui.RectOf(rect), label.FontSize * runtime.Ui.Scale) is { } problem)
+                problems.Add(problem);
+        }
+    }
+
+    private static void Click(Runtime runtime, string button)
+    {
+        runtime.Scene.FindAll<Button>().Single(b => b.SceneObject.Name == button).OnClick!();
+        runtime.Step(1f / 64);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void Every_text_fits_its_box(string language)
+    {
+        var problems = new List<string>();
+        foreach (string sceneName in (string[])[GameScenes.Game, GameScenes.HowToPlay])
+        {
+            var settings = new GameSettings(new PlayerSettings { Language = language });
+            var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(Assets.Value, settings), Texts = settings.Texts });
+            runtime.LoadSceneNow(sceneName);
+            runtime.Step(1f / 64);
+            CheckLabels(runtime, "as built", problems);
+
+            settings.OpenPanel();
+            runtime.Step(1f / 64);
+            Click(runtime, "Mute");
+            Click(runtime, "Fullscreen");
+            Click(runtime, "Reset Progress");
+            CheckLabels(runtime, "with the settings changed", problems);
+            var status = runtime.Scene.Find("Settings Status")!.GetComponent<TextLabel>()!;
+            status.Show("reset.done", "progress.reset-20261223-203000.db");
+            CheckLabels(runtime, "after a reset", problems);
+            status.Show("reset.failed", "Access to the path '/home/player/.local/share/meridian' is denied.");
+            CheckLabels(runtime, "after a failed reset", problems);
+        }
+
+        // The host's own windows.
+        var texts = GameTexts.For(language);
+        var screen = UiSystem.ReferenceSize;
+        var pause = new PauseMenu();
+        var panel = pause.Panel(screen, 1);
+        Check("pause title", texts["pause.title"], UiRenderer.PauseTitleBox(panel, 1), UiRenderer.PauseTitlePixels);
+        for (int i = 0; i < UiRenderer.PauseButtonKeys.Count; i++)
+            Check("pause button", texts[UiRenderer.PauseButtonKeys[i]], pause.ButtonRect(i, screen, 1), UiRenderer.ButtonPixels);
+        var notices = new Notices();
+        var window = notices.Panel(screen, 1);
+        Check("notice button", texts["notice.ok"], notices.OkButton(screen, 1), UiRenderer.ButtonPixels);
+        Check("banner", texts[Notices.NotSavingKey], UiRenderer.BannerTextBox(notices.BannerRect(screen, 1), 1), UiRenderer.BannerPixels);
+        foreach (var (title, text) in new[] { (Notices.ProgressKeptTitleKey, Notices.ProgressKeptTextKey), (Notices.SettingsKeptTitleKey, Notices.SettingsKeptTextKey) })
+        {
+            Check("notice title", texts[title], UiRenderer.NoticeTitleBox(window, 1), UiRenderer.NoticeTitlePixels);
+            Check("notice text", texts.Format(text, "progress.corrupt-20261223-051200.db", "/home/player/.local/share/meridian"), UiRenderer.NoticeTextBox(window, 1), UiRenderer.NoticeTextPixels);
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+
+        void Check(string what, string text, ScreenRect box, float pixels)
+        {
+            if (Misfit(what, text, box, pixels) is { } problem)
+                problems.Add(problem);
+        }
+    }
+
+    [Fact]
+    public void The_measure_wraps_and_finds_a_word_too_wide_for_its_box()
+    {
+        var m = Metrics.Value;
+        float word = m.Width("Meridian", 24);
+        Assert.InRange(word, 80, 130);
+        Assert.InRange(2 * m.Width("Meridian", 12) / word, 0.95, 1.05);
+        var (lines, height) = m.Layout("Meridian Meridian", word + 4, 24);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(24 + 24 * UiRenderer.LineSpacing, height, 3);
+        Assert.NotNull(Misfit("a word", "Meridian", new ScreenRect(0, 0, word - 2, 40), 24));
+        Assert.NotNull(Misfit("two lines", "Meridian Meridian", new ScreenRect(0, 0, word + 4, 30), 24));
+        Assert.Null(Misfit("one line", "Meridian", new ScreenRect(0, 0, word + 1, 30), 24));
+    }
+}
