@@ -111,7 +111,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void Lap(int part)
     {
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
+        Gl.Flush();
         if (!Profile)
             return;
         PartMillis[part] += partWatch.Elapsed.TotalMilliseconds;
@@ -158,6 +158,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             meshes.KeepOnly(scene);
             lastScene = scene;
             DisposeBatches();
+            reuse.Forget();
         }
         if (!batchesBuilt)
         {
@@ -168,8 +169,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             batchesBuilt = true;
         }
         var size = runtime.Screen.Size;
-        partWatch.Restart();
         var look = runtime.Look;
+        // A world that stands still (nothing in it moved or changed since it was last drawn) is put back as it was.
+        ulong worldKey = WorldKey.Of(scene, size, look);
+        if (reuse.Holds(PictureLayer.World, worldKey))
+        {
+            Raylib.ClearBackground(look.BackdropBottom.ToRaylib());
+            if (copy.Restore())
+            {
+                Reused++;
+                return;
+            }
+            reuse.Forget();
+        }
+        partWatch.Restart();
         Find(scene, out var camera, out var globe);
         Vector2 globeScreen = default;
         float globePixels = 0;
@@ -178,27 +191,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
             globeScreen = camera.WorldToScreenPoint(globe.WorldCenter, out bool inFront);
             globePixels = inFront ? globe.WorldRadius / WorldPerPixelHeight(camera, globe.WorldCenter, size) : 0;
         }
+        // Until a per-pixel globe's faces are ready (its first frame or so), neither it nor its glow shows.
+        bool globeShows = camera != null && globe != null && GlobeReady();
+        bool settled = globe == null || globeShows;
+        if (camera != null)
+            framesDrawn++;
         // Zoomed in, the globe's opaque sphere fills the window: the sky behind it would be shaded for nothing.
         if (surface != null && surface.Background.A != BatchSlots.HiddenAlpha && Covers(globeScreen, globePixels, size))
             Raylib.ClearBackground(look.BackdropBottom.ToRaylib());
         else
-            DrawBackdrop(size, look);
+            DrawBackdrop(size, look, globeShows ? globeScreen : default, globeShows ? globePixels : 0);
         if (camera == null)
             return;
-        // Until a per-pixel globe's faces are ready (its first frame or so), neither it nor its glow shows.
-        bool globeShows = globe != null && GlobeReady();
-        framesDrawn++;
-        if (globeShows)
-            DrawHalo(globeScreen, globePixels, size, 0, look.Glow);
         var view = View.Of(camera, globe, size);
 
         Lap(0);
         Begin3D(camera, size);
         PartsDrawn = PartsSkipped = TrianglesSent = 0;
-        DrawMeshes(scene, camera, size, view);
+        DrawMeshes(scene, camera, size, view, ref settled);
         MeshTrianglesSent = TrianglesSent;
         Lap(1);
-        DrawOutlines(scene, camera, size, view);
+        DrawOutlines(scene, camera, size, view, ref settled);
         Lap(2);
         Raylib.EndMode3D();
 
@@ -206,6 +219,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawHalo(globeScreen, globePixels, size, 1, look.GlowEdge);
         DrawSprites(scene, camera, view, size);
         Lap(3);
+        if (!settled)
+            reuse.Unsettled();
+        else if (reuse.Drawn(PictureLayer.World, worldKey))
+            Keep(PictureLayer.World, worldKey);
+    }
+
+    private readonly ScreenCopy copy = new();
+    private readonly PictureReuse reuse = new();
+
+    /// <summary>Frames whose world was put back from the copy instead of drawn.</summary>
+    public int Reused { get; private set; }
+
+    /// <summary>Frames whose backdrop was put back from the copy instead of drawn.</summary>
+    public int BackdropsReused { get; private set; }
+
+    /// <summary>Copies the picture drawn so far as the given layer.</summary>
+    private void Keep(PictureLayer layer, ulong key)
+    {
+        if (copy.Store())
+            reuse.Stored(layer, key);
+        else
+            reuse.Forget();
     }
 
     /// <summary>What this frame's camera sees, for skipping what cannot show: behind the globe, or outside the view.</summary>
@@ -290,13 +325,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             && Vector2.DistanceSquared(center, new Vector2(size.X, 0)) < r2 && Vector2.DistanceSquared(center, new Vector2(0, size.Y)) < r2;
     }
 
-    private void DrawBackdrop(Vector2 size, ScreenLook look)
+    /// <summary>
+    /// The sky, its stars and the glow round the globe (when it shows: a radius over 0): drawn once and put back while
+    /// none of them changes, which is always but while the globe moves across the window or zooms.
+    /// </summary>
+    private void DrawBackdrop(Vector2 size, ScreenLook look, Vector2 glowCenter, float glowRadius)
     {
         int w = (int)size.X, h = (int)size.Y;
         var top = look.BackdropTop.ToRaylib();
         var bottom = look.BackdropBottom.ToRaylib();
         // The clear also clears the depth buffer.
         Raylib.ClearBackground(top);
+        ulong key = BackdropKey(size, look, glowCenter, glowRadius);
+        if (reuse.Holds(PictureLayer.Backdrop, key) && copy.Restore())
+        {
+            BackdropsReused++;
+            return;
+        }
         if (top.A == 255 && bottom.A == 255)
         {
             // An opaque sky covers the window: drawn without blending, which a software rasteriser pays for per pixel.
@@ -313,6 +358,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var star = look.Stars.ToRaylib();
         foreach (var (at, s, alpha) in stars)
             Raylib.DrawRectangleV(new Vector2(MathF.Floor(at.X * w), MathF.Floor(at.Y * h)), new Vector2(s, s), star with { A = alpha });
+        DrawHalo(glowCenter, glowRadius, size, 0, look.Glow);
+        if (reuse.Drawn(PictureLayer.Backdrop, key))
+            Keep(PictureLayer.Backdrop, key);
+    }
+
+    private static ulong BackdropKey(Vector2 size, ScreenLook look, Vector2 glowCenter, float glowRadius)
+    {
+        var h = new KeyHash();
+        h.Add(size.X);
+        h.Add(size.Y);
+        h.Add(look.BackdropTop);
+        h.Add(look.BackdropBottom);
+        h.Add(look.Stars);
+        h.Add(look.Glow);
+        h.Add(glowCenter.X);
+        h.Add(glowCenter.Y);
+        h.Add(glowRadius);
+        return h.Value;
     }
 
     private void DrawHalo(Vector2 center, float radius, Vector2 size, int mode, EColor color)
@@ -369,7 +432,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private void DrawMeshes(Scene scene, Camera camera, Vector2 size, in View view)
+    /// <param name="settled">Cleared when a batch still shows its far level while its close one is on its way.</param>
+    private void DrawMeshes(Scene scene, Camera camera, Vector2 size, in View view, ref bool settled)
     {
         int drawn = 0, skipped = 0;
         SetBlend(false);
@@ -385,6 +449,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (batch == null)
                 continue;
             batch.Advance();
+            settled &= batch.Settled;
             if (!batch.Refresh() || !batch.Parent.ActiveInHierarchy)
                 continue;
             batchMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = batch.Texture;
@@ -600,7 +665,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(litShader, locLit, value, ShaderUniformDataType.Float);
     }
 
-    private void DrawOutlines(Scene scene, Camera camera, Vector2 size, in View view)
+    /// <param name="settled">Cleared when some lines' ribbons are still being built.</param>
+    private void DrawOutlines(Scene scene, Camera camera, Vector2 size, in View view, ref bool settled)
     {
         bool any = false;
         foreach (var e in scene.Active<OutlineEffect>())
@@ -626,6 +692,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (any)
             Rlgl.EnableDepthMask();
+        settled &= !meshes.RibbonsPending;
     }
 
 
