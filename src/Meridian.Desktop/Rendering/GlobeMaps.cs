@@ -8,10 +8,11 @@ namespace Meridian.Desktop.Rendering;
 /// faces lie in one texture, three across and two down, each with a one-texel apron of the faces beside it, so that
 /// a linearly filtered lookup near an edge reads the right texels (a cube map's own lookups cost a software
 /// rasteriser about twice as much). Each texel holds
-/// (R) the slot of the country whose land covers its centre, or <see cref="NoSlot"/> for the ocean; (G) the signed
-/// distance to the nearest coast, positive on land; (B, A) the distance to the nearest land border, signed by one of
-/// two bits of a four-colouring of the countries. Distances are angles on the unit sphere, stored as
-/// 128 ± 127 × distance / <see cref="Range"/>. Signed fields interpolate to zero on the line itself, so a linearly
+/// (R) the slot of the country whose land covers its centre, or for a sea texel beside land that land's (so that a
+/// point the coast's filtered field puts on land, a fraction of a texel out to sea, still finds its country), else
+/// <see cref="NoSlot"/>; (G) the signed distance to the nearest coast, positive on land, so that a texel is land by its
+/// sign; (B, A) the distance to the nearest land border, signed by one of two bits of a four-colouring of the countries.
+/// Distances are angles on the unit sphere, stored as 128 ± 127 × distance / <see cref="Range"/>. Signed fields interpolate to zero on the line itself, so a linearly
 /// filtered lookup draws a line of any width to a fraction of a pixel even where texels are larger than pixels;
 /// two bits of a four-colouring give every border a field whose sign changes across it.
 /// </summary>
@@ -89,7 +90,9 @@ public sealed unsafe class GlobeMaps
     /// <param name="coasts">Coasts, likewise.</param>
     /// <param name="size">Texels along a face's edge.</param>
     /// <param name="range">The angle at which distances are clamped: the widest line's half-width and a pixel.</param>
-    public static GlobeMaps Build(IReadOnlyList<IReadOnlyList<Mesh>> slots, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, int size, float range)
+    /// <param name="colours">The four-colouring to use (that of other maps of the same slots), else worked out from these.</param>
+    public static GlobeMaps Build(IReadOnlyList<IReadOnlyList<Mesh>> slots, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, int size, float range,
+        IReadOnlyList<int>? colours = null)
     {
         if (slots.Count > MaxSlots)
             throw new ArgumentException($"A globe map holds at most {MaxSlots} slots; {slots.Count} were given.", nameof(slots));
@@ -102,11 +105,11 @@ public sealed unsafe class GlobeMaps
             int face = item / Bands, band = item % Bands;
             FillBand(index.AsSpan(face * faceTexels, faceTexels), face, n, band * m / Bands, (band + 1) * m / Bands, triangles);
         });
-        var colours = FourColours(Neighbours(index, m), slots.Count);
+        int[] fourColours = colours is { } given && given.Count == slots.Count ? [.. given] : FourColours(Neighbours(index, m), slots.Count);
 
         var borderSegments = Segments(borders);
         var coastSegments = Segments(coasts);
-        return new GlobeMaps(n, range, index, colours, borderSegments, coastSegments);
+        return new GlobeMaps(n, range, index, fourColours, borderSegments, coastSegments);
     }
 
     /// <summary>
@@ -403,12 +406,26 @@ public sealed unsafe class GlobeMaps
             {
                 int i = y * n + x;
                 int b = Math.Max(0, (int)bits[i]);
-                p[0] = index[i];
+                p[0] = index[i] != NoSlot ? index[i] : LandBeside(index, n, x, y);
                 p[1] = Encode(coast[i], index[i] != NoSlot);
                 p[2] = Encode(border0[i], (b & 1) != 0);
                 p[3] = Encode(border1[i], (b & 2) != 0);
             }
         }
+    }
+
+    private static readonly (int, int)[] Around = [(-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, -1), (-1, 1), (1, 1)];
+
+    /// <summary>The slot of a land texel among the eight round a sea texel (those beside it first), or none.</summary>
+    private static byte LandBeside(ReadOnlySpan<byte> index, int n, int x, int y)
+    {
+        foreach (var (dx, dy) in Around)
+        {
+            int nx = x + dx, ny = y + dy;
+            if (nx >= 0 && nx < n && ny >= 0 && ny < n && index[ny * n + nx] != NoSlot)
+                return index[ny * n + nx];
+        }
+        return NoSlot;
     }
 
     private const byte Steps = 127;

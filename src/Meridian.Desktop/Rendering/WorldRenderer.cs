@@ -34,6 +34,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private GlobeSurface? surface;
     private GlobeLook? globeLook;
     private readonly SurfaceUniforms surfaceAt;
+    private readonly Raylib_cs.Mesh disc;
     private List<MeshBatch> batches = [];
     private bool batchesBuilt;
     private readonly int locLit, locHalfWidth, locDepthBias, locCenter, locRadius, locHaloColor, locMode;
@@ -48,7 +49,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lineShader = Load(Shaders.LineVertex, Shaders.LineFragment, "line");
         haloShader = Load(null, Shaders.HaloFragment, "halo");
         batchShader = Load(Shaders.BatchVertex, Shaders.BatchFragment, "batch");
-        surfaceShader = Load(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
+        var fsFile = Environment.GetEnvironmentVariable("MERIDIAN_SURFACE_FS");
+        surfaceShader = Load(Shaders.SurfaceVertex, fsFile != null ? File.ReadAllText(fsFile) : Shaders.SurfaceFragment, "surface");
         foreach (var shader in new[] { litShader, batchShader, surfaceShader })
         {
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
@@ -74,6 +76,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         surfaceMaterial = Raylib.LoadMaterialDefault();
         surfaceMaterial.Shader = surfaceShader;
         surfaceAt = new SurfaceUniforms(surfaceShader);
+        disc = UploadDisc();
 
         // A fixed sky: the game's own random draws are left alone.
         var random = new Random(20_240_601);
@@ -128,6 +131,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int Skipped { get; private set; }
     public int Uploads => meshes.UploadCount;
 
+    /// <summary>The polygon the per-pixel globe is shaded on, in video memory: drawn whole, wherever it is placed.</summary>
+    private static Raylib_cs.Mesh UploadDisc()
+    {
+        var mesh = GlobeSurface.DiscMesh();
+        var m = new Raylib_cs.Mesh { VertexCount = mesh.Positions.Length, TriangleCount = mesh.TriangleCount };
+        m.AllocVertices();
+        m.AllocIndices();
+        fixed (Vector3* p = mesh.Positions)
+            Buffer.MemoryCopy(p, m.Vertices, mesh.Positions.Length * 12L, mesh.Positions.Length * 12L);
+        fixed (ushort* i = mesh.Indices)
+            Buffer.MemoryCopy(i, m.Indices, mesh.Indices.Length * 2L, mesh.Indices.Length * 2L);
+        Raylib.UploadMesh(ref m, false);
+        Raylib.MemFree(m.Vertices);
+        m.Vertices = null;
+        return m;
+    }
+
     private static Shader Load(string? vertex, string fragment, string name)
     {
         Shader s;
@@ -149,6 +169,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             throw new InvalidOperationException($"The {name} shader did not compile; see meridian.log for the driver's message.");
         return s;
     }
+
+    internal static readonly string SkipParts = Environment.GetEnvironmentVariable("MERIDIAN_SKIP") ?? "";
+    internal static bool Skip(string part) => SkipParts.Contains(part, StringComparison.Ordinal);
 
     public void Draw(Runtime runtime)
     {
@@ -172,7 +195,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var look = runtime.Look;
         // A world that stands still (nothing in it moved or changed since it was last drawn) is put back as it was.
         ulong worldKey = WorldKey.Of(scene, size, look);
-        if (reuse.Holds(PictureLayer.World, worldKey))
+        if (reuse.Holds(PictureLayer.World, worldKey) && !Skip("reuse"))
         {
             Raylib.ClearBackground(look.BackdropBottom.ToRaylib());
             if (copy.Restore())
@@ -215,7 +238,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Lap(2);
         Raylib.EndMode3D();
 
-        if (globeShows)
+        if (globeShows && !Skip("rim"))
             DrawHalo(globeScreen, globePixels, size, 1, look.GlowEdge);
         DrawSprites(scene, camera, view, size);
         Lap(3);
@@ -437,7 +460,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         int drawn = 0, skipped = 0;
         SetBlend(false);
-        if (surface != null && surface.Parent.ActiveInHierarchy && surface.Refresh() && surface.Look.Ready())
+        if (surface != null && surface.Parent.ActiveInHierarchy && surface.Refresh() && surface.Look.Ready() && !Skip("surface"))
         {
             DrawSurface(scene, camera, size, view);
             drawn += surface.MemberCount;
@@ -446,7 +469,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // First the small renderers over a per-pixel globe, once it shows.
             var batch = b >= 0 ? batches[b] : surface?.Look.Ready() == true ? surface.SmallBatch : null;
-            if (batch == null)
+            if (batch == null || (b < 0 && Skip("small")))
                 continue;
             batch.Advance();
             settled &= batch.Settled;
@@ -551,7 +574,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private sealed class SurfaceUniforms(Shader shader)
     {
         public readonly int Eye = Raylib.GetShaderLocation(shader, "eye"), ViewRay = Raylib.GetShaderLocation(shader, "viewRay"),
-            Ortho = Raylib.GetShaderLocation(shader, "ortho"), DepthPush = Raylib.GetShaderLocation(shader, "depthPush"),
+            Ortho = Raylib.GetShaderLocation(shader, "ortho"), DiscCenter = Raylib.GetShaderLocation(shader, "discCenter"),
+            DiscX = Raylib.GetShaderLocation(shader, "discX"), DiscY = Raylib.GetShaderLocation(shader, "discY"),
             TopRadius = Raylib.GetShaderLocation(shader, "topRadius"), OceanRadius = Raylib.GetShaderLocation(shader, "oceanRadius"),
             OceanColor = Raylib.GetShaderLocation(shader, "oceanColor"), CoastColor = Raylib.GetShaderLocation(shader, "coastColor"),
             BorderColor = Raylib.GetShaderLocation(shader, "borderColor"), CoastHalf = Raylib.GetShaderLocation(shader, "coastHalf"),
@@ -572,9 +596,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Matrix4x4.Invert(world, out var toModel);
         var u = surfaceAt;
         var cameraObject = camera.SceneObject;
-        SetVec3(u.Eye, Vector3.Transform(cameraObject.Position, toModel));
-        SetVec3(u.ViewRay, Vector3.Normalize(Vector3.TransformNormal(cameraObject.Forward, toModel)));
+        var eye = Vector3.Transform(cameraObject.Position, toModel);
+        var viewRay = Vector3.Normalize(Vector3.TransformNormal(cameraObject.Forward, toModel));
+        SetVec3(u.Eye, eye);
+        SetVec3(u.ViewRay, viewRay);
         SetFloat(u.Ortho, camera.Orthographic ? 1f : 0f);
+        var (discCenter, discX, discY) = GlobeSurface.Disc(eye, -viewRay, camera.Orthographic,
+            Vector3.Normalize(Vector3.TransformNormal(cameraObject.Up, toModel)), look.TopRadius);
+        SetVec3(u.DiscCenter, discCenter);
+        SetVec3(u.DiscX, discX);
+        SetVec3(u.DiscY, discY);
         // The camera's axes as the library's view matrix has them (z toward the viewer), to bring the light into the globe's space.
         var back = -Vector3.Normalize(cameraObject.Forward);
         var right = Vector3.Normalize(Vector3.Cross(cameraObject.Up, back));
@@ -586,7 +617,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec3(u.LightModel, lightModel);
         SetVec3(u.ViewerModel, viewerModel);
         SetVec3(u.HalfModel, Vector3.Normalize(lightModel + viewerModel));
-        SetFloat(u.DepthPush, LineDepthBias * scale);
         SetFloat(u.TopRadius, look.TopRadius);
         SetFloat(u.OceanRadius, look.OceanRadius);
         var ocean = s.Background;
@@ -610,12 +640,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetFloat(u.BorderHalf, Math.Clamp(BorderWidthPx * 0.5f * pixel, 0, widest));
         SetFloat(u.Pixel, pixel);
         SetFloat(u.Range, GlobeSurface.Range);
-        SetFloat(u.FaceSize, look.FaceSize);
-        SetFloat(u.FaceSpan, look.FaceSpan);
-        Raylib.SetShaderValue(surfaceShader, u.AtlasSize, new Vector2(look.Faces.Width, look.Faces.Height), ShaderUniformDataType.Vec2);
+        var level = look.At(pixel);
+        SetFloat(u.FaceSize, level.Size);
+        SetFloat(u.FaceSpan, level.Span);
+        Raylib.SetShaderValue(surfaceShader, u.AtlasSize, new Vector2(level.Texture.Width, level.Texture.Height), ShaderUniformDataType.Vec2);
 
-        s.Bind(ref surfaceMaterial);
-        DrawParts(meshes.Get(look.Mesh), surfaceMaterial, world, scale, view, facesOut: true);
+        s.Bind(ref surfaceMaterial, level);
+        if (Skip("depth")) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); Rlgl.DisableDepthMask(); }
+        Raylib.DrawMesh(disc, surfaceMaterial, Matrix4x4.Transpose(world));
+        if (Skip("depth")) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); }
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -771,6 +804,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         meshes.Dispose();
         DisposeBatches();
         globeLook?.Dispose();
+        Raylib.UnloadMesh(disc);
         Raylib.UnloadShader(surfaceShader);
         Raylib.UnloadShader(batchShader);
         Raylib.UnloadShader(litShader);
