@@ -29,6 +29,8 @@ public sealed unsafe class GlobeMaps
     private readonly byte[] index;
     private readonly Segment[] borderSegments, coastSegments;
     private readonly byte[]?[] written = new byte[6][];
+    private byte[][]? faceFields;
+    private sbyte[]? faceSides;
 
     private GlobeMaps(int size, float range, byte[] index, int[] colours, Segment[] borderSegments, Segment[] coastSegments)
     {
@@ -116,16 +118,16 @@ public sealed unsafe class GlobeMaps
     /// Works out a face's distance fields and writes its block (Span × Span RGBA texels, row after row), so that the
     /// texture is filled a face at a time and only one face's fields are ever held.
     /// </summary>
+    /// <remarks>One face at a time: the fields are worked out in arrays kept from face to face.</remarks>
     public void WriteFace(int face, byte* block)
     {
         int m = Span, faceTexels = m * m;
         // Unsigned distances in steps of the range (as they are stored), the nearest kept: coasts, then the two border fields.
-        var distances = new byte[3][];
-        for (int k = 0; k < 3; k++)
-        {
-            distances[k] = new byte[faceTexels];
-            distances[k].AsSpan().Fill(Steps);
-        }
+        // Kept from face to face: a new megabyte or so for every field of every face would stay as garbage in the
+        // large object heap, which is seldom collected, and raise the game's peak memory.
+        var distances = faceFields ??= [new byte[faceTexels], new byte[faceTexels], new byte[faceTexels]];
+        foreach (var field in distances)
+            field.AsSpan().Fill(Steps);
         Parallel.For(0, FaceBands, band =>
         {
             int y0 = band * m / FaceBands, y1 = (band + 1) * m / FaceBands;
@@ -370,7 +372,7 @@ public sealed unsafe class GlobeMaps
 
         // Each texel's side of each field: land or ocean for the coast, its colour's bit for the borders. Ocean texels
         // near land take the bits of the land beside them, so that no border field changes sign along a coast.
-        var bits = new sbyte[n * n];
+        var bits = faceSides ??= new sbyte[n * n];
         for (int i = 0; i < n * n; i++)
             bits[i] = index[i] == NoSlot ? (sbyte)-1 : (sbyte)colours[index[i]];
         for (int pass = 0; pass < 4; pass++)
