@@ -72,16 +72,22 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
     {
         var rect = Rect(box);
         var color = p.Color.ToRaylib();
+        bool bordered = p.BorderWidth > 0 && p.BorderColor.A > 0;
+        // A clear panel only groups what lies on it: filling it would shade every pixel under it for nothing.
+        if (color.A == 0 && !bordered)
+            return;
         if (color.A > 60)
             Raylib.DrawRectangleRounded(Offset(rect, 0, 4 * scale), p.Roundness, 0, RaylibColors.Rgba(0, 0, 0, (byte)(color.A * 0.3f)));
         Raylib.DrawRectangleRounded(rect, p.Roundness, 0, color);
-        if (p.BorderWidth > 0 && p.BorderColor.A > 0)
+        if (bordered)
             Raylib.DrawRectangleRoundedLinesEx(rect, p.Roundness, 0, MathF.Max(1, p.BorderWidth * scale), p.BorderColor.ToRaylib());
     }
 
     private static void DrawImage(ScreenRect box, UiImage img)
     {
         var color = img.Color.ToRaylib();
+        if (color.A == 0)
+            return;
         float r = MathF.Min(box.Width, box.Height) / 2;
         int segments = Math.Clamp((int)(r * 1.5f), 24, 180);
         switch (img.Shape)
