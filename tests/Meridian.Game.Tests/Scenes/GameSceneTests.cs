@@ -330,6 +330,39 @@ public class GameSceneTests
     }
 
     /// <summary>
+    /// A long name is still being typed when a quick player has found it and pressed Next (or Replay): the typing stops
+    /// there, so the next question's bar shows nothing until its own name is typed at 3.0 s, and then only that name.
+    /// </summary>
+    [Theory]
+    [InlineData("Next")]
+    [InlineData("Replay")]
+    public void A_name_still_being_typed_stops_when_the_next_question_starts(string button)
+    {
+        ScenePlayer p;
+        int seed = 1;
+        do
+            p = StartEurope(new SeededRandom(seed++));
+        while (p.TargetData.DisplayName.Length < 18);
+        string first = p.TargetData.DisplayName;
+        p.ClickCountry(button == "Next" ? first : p.FarCountry);
+        p.Run(2.1f);
+        p.ClickButton(button);
+        var question = p.Find("Question").GetComponent<TextLabel>()!;
+        string next = p.TargetData.DisplayName;
+        var shown = new List<(float At, string Text)>();
+        for (float t = 0; t < 3.5f; t += ScenePlayer.Frame)
+        {
+            p.Step();
+            if (shown.Count == 0 || shown[^1].Text != question.Text)
+                shown.Add((t, question.Text));
+        }
+
+        Assert.All(shown.Where(s => s.At < 3.0f - ScenePlayer.Frame), s => Assert.Equal("", s.Text));
+        Assert.All(shown, s => Assert.StartsWith(s.Text, next));
+        Assert.NotEqual("", shown[^1].Text);
+    }
+
+    /// <summary>
     /// A question put to the player hides the words behind it: every label drawn before it whose middle lies inside
     /// its box shows through the panels drawn over it at no more than a sixteenth of its strength.
     /// </summary>
