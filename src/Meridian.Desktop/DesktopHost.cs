@@ -279,7 +279,7 @@ public static class DesktopHost
         var progress = ProgressFiles.OpenOrRecover(Path.Join(dataDirectory, ProgressFileName), DateTime.Now);
         if (progress.MovedTo != null)
         {
-            log.Warning($"The progress file {progress.Problem?.Problem ?? "was damaged"}; it was kept as {progress.MovedTo} and new progress was started.");
+            log.Warning($"The progress file was damaged ({progress.Problem?.Problem}); it was kept as {progress.MovedTo} and new progress was started.");
             notices.ShowProgressKept(progress.MovedTo);
         }
         if (!progress.IsSaving)
