@@ -57,6 +57,7 @@ public abstract class Component
     public IRandomSource Random => Runtime.Random;
     public AnalyticsReporter Analytics => Runtime.Analytics;
     public KeyValueStore Store => Runtime.Store;
+    public IAnswerHistory History => Runtime.History;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

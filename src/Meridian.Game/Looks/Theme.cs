@@ -40,6 +40,15 @@ public sealed record Theme
     public Color NearHit { get; init; } = Color.FromHex("#F0883E");
     public Color Miss { get; init; } = Color.FromHex("#F85149");
 
+    /// <summary>
+    /// "Your map": a country not asked yet, missed the last time it was asked, being learnt, and known (two full hits
+    /// in a row, and no miss since). Land no region asks is <see cref="Locked"/>.
+    /// </summary>
+    public Color MapNotAsked { get; init; } = Color.FromHex("#D9DEE5");
+    public Color MapMissed { get; init; } = Color.FromHex("#E5533D");
+    public Color MapLearning { get; init; } = Color.FromHex("#F2B84B");
+    public Color MapKnown { get; init; } = Color.FromHex("#2FA36B");
+
     /// <summary>The tap marker's pin.</summary>
     public Color Marker { get; init; } = Color.FromHex("#FFE066");
 

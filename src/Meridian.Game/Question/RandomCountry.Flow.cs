@@ -49,11 +49,24 @@ public sealed partial class RandomCountry
                 complitedWindow.SetActive(true);
             }
         }
+        if (!review)
+            return;
+        if (reviewRandom.Count >= 1)
+        {
+            r = Random.Next(reviewRandom.Count);
+            reviewRandom[r].Require<TargetCountry>().Target();
+        }
+        else
+        {
+            outlineEffect.SetActive(false);
+            SceneObject.Require<GameGlobe>().stopTimer = true;
+            reviewDoneWindow.SetActive(true);
+        }
     }
 
     private IEnumerator<Wait> StartUiandTimer() => Board.Sequence();
 
-    /// <summary>Takes the country drawn last out of the deck of every set mode.</summary>
+    /// <summary>Takes the country drawn last out of the deck of every set mode, the review's too.</summary>
     public void RemoveRandomCountry()
     {
         foreach (var info in Regions.All)
@@ -61,5 +74,7 @@ public sealed partial class RandomCountry
             if (Flag(info.Region))
                 Deck(info.Region).RemoveAt(r);
         }
+        if (review)
+            reviewRandom.RemoveAt(r);
     }
 }

@@ -8,15 +8,20 @@ public static class GameScenes
     public const string Boot = "Boot";
     public const string Game = "Game";
     public const string HowToPlay = "HowToPlay";
+    public const string YourMap = "YourMap";
 
     /// <param name="assets">The world and its meshes.</param>
     /// <param name="look">The theme the scenes are drawn in, kept from one scene to the next; the standard theme without one.</param>
+    /// <remarks>The registry also keeps the round being played from one load of the game scene to the next, so that the
+    /// menu a round goes back to can sum it up.</remarks>
     public static SceneRegistry Registry(GameAssets assets, Appearance? look = null)
     {
         look ??= new Appearance();
+        var rounds = new Rounds();
         return new SceneRegistry()
             .Register(Boot, scene => BootScene.Build(scene, look))
-            .Register(Game, scene => GameScene.Build(scene, assets, look))
+            .Register(Game, scene => GameScene.Build(scene, assets, look, rounds))
+            .Register(YourMap, scene => YourMapScene.Build(scene, assets, look))
             .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets, look));
     }
 }

@@ -65,6 +65,7 @@ internal static class GlobeBuilder
                 BoundsRadius = c.BoundsRadius,
             });
             o.AddComponent(new MeshCollider()).SetBvh(assets.CountryBvhs[c.Index]);
+            o.AddComponent(new CountryFacts { Country = c, Key = assets.Decks.RowOf(c.Index)?.Key });
             if (asked.Contains(c.Index))
             {
                 var (spots, piece) = assets.CountrySpots[c.Index];

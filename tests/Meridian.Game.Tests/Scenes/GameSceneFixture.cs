@@ -22,10 +22,12 @@ internal sealed class ScenePlayer
 {
     public const float Frame = 1f / 64f;
 
-    public ScenePlayer(string firstScene = GameScenes.Boot, IRandomSource? random = null, KeyValueStore? store = null)
+    public ScenePlayer(string firstScene = GameScenes.Boot, IRandomSource? random = null, KeyValueStore? store = null,
+        IAnswerHistory? history = null)
     {
         ProgressManager.ResetCountersForTests();
         Store = store ?? new MemoryKeyValueStore();
+        History = history ?? store as IAnswerHistory ?? new MemoryAnswerHistory();
         Runtime = new Runtime(new RuntimeOptions
         {
             Scenes = GameScenes.Registry(SharedAssets.Assets, Look),
@@ -34,6 +36,8 @@ internal sealed class ScenePlayer
             Analytics = Analytics,
             Log = Log,
             Random = random ?? new SeededRandom(11),
+            History = History,
+            Calendar = Calendar,
         });
         Runtime.LoadSceneNow(firstScene);
         Step();
@@ -44,6 +48,8 @@ internal sealed class ScenePlayer
     public Runtime Runtime { get; }
     public Appearance Look { get; } = new();
     public KeyValueStore Store { get; }
+    public IAnswerHistory History { get; }
+    public ManualCalendar Calendar { get; } = new(new DateTimeOffset(2026, 5, 4, 8, 0, 0, TimeSpan.Zero));
     public RecordingAnalytics Analytics { get; } = new();
     public ListLog Log { get; } = new();
     public Scene Scene => Runtime.Scene;
