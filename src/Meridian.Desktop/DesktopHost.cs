@@ -65,6 +65,8 @@ public static class DesktopHost
             Console.Error.WriteLine(parsed.Error);
         if (parsed.Options is not { } options)
             return parsed.ExitCode;
+        if (options.ExportHistory is { } csv)
+            return ExportHistory(options.DataDirectory, csv);
 
         string assets = Path.Join(AppContext.BaseDirectory, "assets");
         string fontPath = Path.Join(assets, "fonts", FontFile);
@@ -176,6 +178,8 @@ public static class DesktopHost
                 Random = new SeededRandom(seed),
                 Analytics = analytics,
                 Store = store,
+                History = store,
+                Calendar = TimeProvider.System,
                 Log = log,
                 Scenes = registry,
                 Texts = content.Texts ?? TextTable.Empty,
@@ -197,6 +201,37 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>
+    /// --export-history: writes the data folder's answer history into a new CSV file and exits, without a window. The
+    /// progress file is only read, so this may run beside a game that is playing.
+    /// </summary>
+    private static int ExportHistory(string dataDirectory, string csvPath)
+    {
+        string progress = Path.Join(dataDirectory, ProgressFileName);
+        if (!File.Exists(progress))
+        {
+            Console.Error.WriteLine($"meridian: --export-history: there is no progress file '{progress}' (nothing has been played with this data folder; see --data-dir).");
+            return ExitUsage;
+        }
+        try
+        {
+            var written = HistoryExport.ToFile(progress, csvPath);
+            Console.Out.WriteLine($"meridian: {written.Rows} answers written to '{Path.GetFullPath(csvPath)}'."
+                + (written.Unreadable > 0 ? $" {written.Unreadable} rows of the progress file could not be read and were left out." : ""));
+            return 0;
+        }
+        catch (ProgressFileException e)
+        {
+            Console.Error.WriteLine($"meridian: --export-history: the progress file '{progress}' cannot be read: {e.Message}");
+            return ExitFailure;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("meridian: --export-history: " + e.Message);
+            return ExitUsage;
+        }
+    }
+
     private static string Listed(IReadOnlyDictionary<string, int> values) =>
         string.Join(' ', values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key}={v.Value}"));
 
@@ -214,6 +249,8 @@ public static class DesktopHost
         }
         if (!progress.IsSaving)
             log.Warning($"Progress is not being saved: {progress.Problem?.Message ?? store.LastError?.Message}");
+        int unreadable = (store.Inner as IAnswerTable)?.UnreadableAnswers ?? 0;
+        log.Info($"Answer history: {store.Answers.Count} answers read" + (unreadable > 0 ? $", {unreadable} rows unreadable (left in the file as they are)." : "."));
         // The first failure of a run of them is logged in full; the rest would only fill the log with the same.
         bool failing = false;
         store.WriteFailed += e =>
