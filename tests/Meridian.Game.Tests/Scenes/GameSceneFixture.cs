@@ -69,7 +69,7 @@ internal sealed class ScenePlayer
     public T One<T>() where T : class => Scene.FindAll<T>().Single();
     public RandomCountry Decks => One<RandomCountry>();
     public GameGlobe Game => One<GameGlobe>();
-    public SceneObject Globe => Decks.SceneObject;
+    public SceneObject Globe => Find("Globe");
 
     /// <summary>The label text of the one visible window with this title.</summary>
     public SceneObject? OpenWindow(string title) =>
