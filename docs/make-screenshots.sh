@@ -10,9 +10,10 @@ game="dotnet src/Meridian.Desktop/bin/Release/net10.0/Meridian.dll"
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 
-shot() { # name, seed, script
+shot() { # name, seed, script, [options: a language, a theme; English by default]
   rm -rf "$data"/*
-  xvfb-run -a -s "-screen 0 1280x720x24" $game --data-dir "$data" --no-analytics --seed "$2" \
+  # A settings folder of its own and English unless told otherwise: the player's own settings stay out of the pictures.
+  xvfb-run -a -s "-screen 0 1280x720x24" $game --data-dir "$data" --config-dir "$data/config" ${4:---lang en} --no-analytics --seed "$2" \
     --screenshot "$out/$1.png" --frames 2 ${3:+--script "$3"}
   echo "$out/$1.png"
 }
@@ -29,3 +30,7 @@ shot time-up 4 "$europe; wait 44"
 shot completed 4 "$start; click North America; answer 11; wait 0.5"
 shot rings-caribbean 4 "$start; click World; wait 12; look Dominica"
 shot rings-europe 4 "$start; click World; wait 12; look Switzerland"
+shot settings 4 "wait 0.5; click Settings Button; wait 0.2"
+shot near-hit-colour-blind 4 "$europe; wait 4.5; tap neighbour; wait 2.9" "--lang en --theme colour-blind"
+shot question-fr 4 "$europe; wait 8" "--lang fr"
+shot miss-ru 4 "$europe; wait 4.5; tap miss; wait 2.9" "--lang ru"

@@ -65,6 +65,7 @@ for rid in "${rids[@]}"; do
   fi
   cp "$root"/packaging/licences/* "$dir/licences/"
   cp "$root/assets/fonts/DejaVuSans-LICENSE.txt" "$dir/licences/DejaVu-fonts.txt"
+  cp "$root/assets/i18n/LICENSE-CLDR.txt" "$dir/licences/Unicode-CLDR.txt"
   {
     echo "The country outlines (assets/geography/countries-50m.json): Natural Earth's 1:50m admin-0 countries, which"
     echo "are in the public domain (https://www.naturalearthdata.com/about/terms-of-use/), as packed in TopoJSON by"

@@ -93,7 +93,7 @@ internal static class WindowRun
             Fonts = new FontSet(Path.Join(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), new ListLog());
             World = new WorldRenderer();
             Ui = new UiRenderer(Fonts);
-            frame = new WindowFrame(new FrameUpdate(Runtime, new Notices(), store), World, Ui);
+            frame = new WindowFrame(new FrameUpdate(Runtime, new Notices(), new ProgressSlot(store)), World, Ui);
             Runtime.LoadSceneNow(GameScenes.Boot);
         }
 

@@ -5,6 +5,7 @@ using Meridian.Desktop.Loop;
 using Meridian.Desktop.Rendering;
 using Meridian.Desktop.Services;
 using Meridian.Engine;
+using Meridian.Game;
 using Meridian.Storage;
 using Raylib_cs;
 
@@ -83,14 +84,26 @@ public static class DesktopHost
         }
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
 
+        // The settings are only read here; a damaged file is kept under a new name once the run is sure to go on.
+        var env = HostEnvironment.Current;
+        var settingsFile = SettingsFile.Load(Path.Join(options.ConfigDirectory, SettingsFile.FileName),
+            new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG")) });
+        var player = ForThisRun(settingsFile.Player, options);
+        var (width, height) = (options.Width, options.Height);
+        if (!options.SizeGiven && settingsFile.Window is { } remembered)
+        {
+            width = Math.Clamp(remembered.Width, CommandLine.MinWidth, CommandLine.MaxSide);
+            height = Math.Clamp(remembered.Height, CommandLine.MinHeight, CommandLine.MaxSide);
+        }
+
         // The game's data loads while the window opens, hidden, and before anything is written, so that a missing
         // or damaged asset leaves the data folder alone and shows no window.
         var early = new ListLog();
-        var loading = Task.Run(() => game(new HostContext(options, assets, early)));
+        var loading = Task.Run(() => game(new HostContext(options, assets, early) { Settings = player }));
         var windowLog = new ListLog();
         if (!options.Verbose)
             RaylibLog.SendTo(windowLog);
-        using var window = GameWindow.Open(options.Width, options.Height, out string? windowProblem);
+        using var window = GameWindow.Open(width, height, out string? windowProblem);
         GameContent content;
         try
         {
@@ -155,7 +168,7 @@ public static class DesktopHost
             Console.Error.WriteLine("meridian: no guard against a second copy of the game: " + lockProblem);
         }
         int seed = options.Seed ?? Random.Shared.Next();
-        log.Info($"{Meridian.Game.GameVersion.Current} starts: data folder {options.DataDirectory}, seed {seed}, window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}.");
+        log.Info($"{Meridian.Game.GameVersion.Current} starts: data folder {options.DataDirectory}, settings {settingsFile.Path}, seed {seed}, window {width}x{height}{(player.Fullscreen ? " fullscreen" : "")}.");
         // Reported only now, so that a bad command line, a bad data folder and a second copy are named first.
         if (windowProblem != null)
         {
@@ -165,7 +178,45 @@ public static class DesktopHost
         }
 
         var notices = new Notices();
+        // Screenshots and timing runs read the settings but never write them.
+        bool savesSettings = options.ScreenshotPath == null && options.BenchFrames == null;
+        foreach (var note in settingsFile.Notes)
+            log.Info(note);
+        if (settingsFile.Problem is { } settingsProblem)
+        {
+            log.Warning($"The settings file {settingsFile.Path} is not usable ({settingsProblem}); the defaults are used.");
+            if (savesSettings)
+            {
+                try
+                {
+                    if (settingsFile.KeepDamaged(DateTime.Now) is { } keptAs)
+                    {
+                        log.Warning($"The damaged settings file was kept as {keptAs}.");
+                        notices.ShowSettingsKept(keptAs);
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Warning($"The damaged settings file could not be kept under another name ({e.Message}); it is left as it is and not written over.");
+                }
+            }
+        }
         var store = OpenProgress(options.DataDirectory, log, notices, options.Verbose);
+        var sounds = new HostSounds(log, player.Loudness);
+        var link = new SettingsLink(settingsFile, savesSettings, log);
+        if (content.Settings is { } gameSettings)
+        {
+            link.Attach(gameSettings);
+            gameSettings.ResetProgress = () =>
+            {
+                var reset = store.Reset(DateTime.Now);
+                if (reset.Done)
+                    log.Info($"Progress reset at the player's request; the old progress was kept as {reset.KeptAs}.");
+                else
+                    log.Warning($"Progress could not be reset: {reset.Problem}");
+                return new ResetOutcome(reset.Done, reset.Done ? Path.GetFileName(reset.KeptAs!) : reset.Problem ?? "");
+            };
+        }
         AnalyticsReporter analytics = options.NoAnalytics
             ? new NullAnalytics()
             : new EventLog(Path.Join(options.DataDirectory, EventLog.FileName), TimeProvider.System, log);
@@ -177,6 +228,7 @@ public static class DesktopHost
                 Clock = mode.Clock,
                 Random = new SeededRandom(seed),
                 Analytics = analytics,
+                Sounds = sounds,
                 Store = store,
                 History = store,
                 Calendar = TimeProvider.System,
@@ -185,7 +237,13 @@ public static class DesktopHost
                 Texts = content.Texts ?? TextTable.Empty,
                 ScreenSize = new Vector2(options.Width, options.Height),
             });
-            return new WindowLoop(options, mode, runtime, log, fontPath, notices, store, script, signals).Run(window, firstScene);
+            return new WindowLoop(options, mode, runtime, log, fontPath, notices, store, script, signals)
+            {
+                Content = content,
+                Settings = link,
+                Sounds = sounds,
+                FullscreenAtStart = player.Fullscreen,
+            }.Run(window, firstScene);
         }
         catch (Exception e)
         {
@@ -194,9 +252,10 @@ public static class DesktopHost
         finally
         {
             // Progress is written through as it changes; closing saves whatever a failed write left pending.
+            sounds.Dispose();
             store.Dispose();
-            if (store.UnsavedCount + store.UnsavedAnswerCount > 0)
-                Console.Error.WriteLine($"meridian: the last changes to your progress could not be saved: {store.LastError?.Message}");
+            if (store.Current.UnsavedCount + store.Current.UnsavedAnswerCount > 0)
+                Console.Error.WriteLine($"meridian: the last changes to your progress could not be saved: {store.Current.LastError?.Message}");
             log.Info("Meridian ends.");
         }
     }
@@ -232,50 +291,66 @@ public static class DesktopHost
         }
     }
 
+    /// <summary>The stored settings with this run's command line over them: --theme, --lang, --mute, and --size or --fullscreen for the window.</summary>
+    internal static PlayerSettings ForThisRun(PlayerSettings stored, HostOptions options) => stored with
+    {
+        Theme = options.Theme ?? stored.Theme,
+        Language = options.Language ?? stored.Language,
+        Muted = options.Mute || stored.Muted,
+        Fullscreen = options.Fullscreen || (!options.SizeGiven && stored.Fullscreen),
+    };
+
     private static string Listed(IReadOnlyDictionary<string, int> values) =>
         string.Join(' ', values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key}={v.Value}"));
 
-    /// <summary>Opens the progress, or keeps a damaged file under a new name and starts afresh, telling the player so.</summary>
+    /// <summary>
+    /// Opens the progress, or keeps a damaged file under a new name and starts afresh, telling the player so. The slot
+    /// it returns reports the failures of every store it opens, the fresh one after a reset too.
+    /// </summary>
     /// <param name="trace">With --verbose: also log what was read at the start and every save that returned, so
     /// that a test can tell a confirmed write from one in flight. Nothing is traced otherwise.</param>
-    private static ResilientStore OpenProgress(string dataDirectory, ILog log, Notices notices, bool trace)
+    private static ProgressSlot OpenProgress(string dataDirectory, ILog log, Notices notices, bool trace)
     {
         var progress = ProgressFiles.OpenOrRecover(Path.Join(dataDirectory, ProgressFileName), DateTime.Now);
-        var store = progress.Store;
         if (progress.MovedTo != null)
         {
             log.Warning($"The progress file was damaged ({progress.Problem?.Problem}); it was kept as {progress.MovedTo} and new progress was started.");
             notices.ShowProgressKept(progress.MovedTo);
         }
         if (!progress.IsSaving)
-            log.Warning($"Progress is not being saved: {progress.Problem?.Message ?? store.LastError?.Message}");
-        int unreadable = (store.Inner as IAnswerTable)?.UnreadableAnswers ?? 0;
-        log.Info($"Answer history: {store.Answers.Count} answers read" + (unreadable > 0 ? $", {unreadable} rows unreadable (left in the file as they are)." : "."));
-        // The first failure of a run of them is logged in full; the rest would only fill the log with the same.
-        bool failing = false;
-        store.WriteFailed += e =>
+            log.Warning($"Progress is not being saved: {progress.Problem?.Message ?? progress.Store.LastError?.Message}");
+        ResilientStore Reported(ResilientStore store)
         {
-            if (!failing)
-                log.Error("A progress write failed; the game goes on and tries again at each change.", e);
-            failing = true;
-        };
-        store.WritesResumed += () =>
-        {
-            failing = false;
-            log.Info("Progress is being saved again.");
-        };
-        if (trace)
-        {
-            try
+            int unreadable = (store.Inner as IAnswerTable)?.UnreadableAnswers ?? 0;
+            log.Info($"Answer history: {store.Answers.Count} answers read" + (unreadable > 0 ? $", {unreadable} rows unreadable (left in the file as they are)." : "."));
+            // The first failure of a run of them is logged in full; the rest would only fill the log with the same.
+            bool failing = false;
+            store.WriteFailed += e =>
             {
-                log.Info($"Progress read: {Listed(store.ReadAll())}; answers {store.Answers.Count}.");
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException)
+                if (!failing)
+                    log.Error("A progress write failed; the game goes on and tries again at each change.", e);
+                failing = true;
+            };
+            store.WritesResumed += () =>
             {
-                log.Info($"Progress read: cannot be listed ({e.Message}).");
+                failing = false;
+                log.Info("Progress is being saved again.");
+            };
+            if (trace)
+            {
+                try
+                {
+                    log.Info($"Progress read: {Listed(store.ReadAll())}; answers {store.Answers.Count}.");
+                }
+                catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException)
+                {
+                    log.Info($"Progress read: cannot be listed ({e.Message}).");
+                }
+                store.Saved += (values, answers) => log.Info($"Progress saved: {Listed(values)}; answers {answers}.");
             }
-            store.Saved += (values, answers) => log.Info($"Progress saved: {Listed(values)}; answers {answers}.");
+            return store;
         }
-        return store;
+        Reported(progress.Store);
+        return new ProgressSlot(progress, Reported);
     }
 }

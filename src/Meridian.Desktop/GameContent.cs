@@ -1,4 +1,5 @@
 using Meridian.Engine;
+using Meridian.Game;
 
 namespace Meridian.Desktop;
 
@@ -8,5 +9,10 @@ namespace Meridian.Desktop;
 /// </summary>
 public delegate bool ScriptFeed(Runtime runtime, float frameSeconds);
 
-/// <summary>What the game hands the host: its scenes, optionally a reader of scripted play, and the texts it speaks.</summary>
-public sealed record GameContent(SceneRegistry Scenes, Func<string, ScriptFeed>? Script = null, TextTable? Texts = null);
+/// <summary>
+/// What the game hands the host: its scenes, optionally a reader of scripted play, the texts it speaks first, the
+/// player's settings as the game keeps them (their panel, their changes, the reset of progress), and every text of
+/// every language it can speak (the font's atlases hold their letters).
+/// </summary>
+public sealed record GameContent(SceneRegistry Scenes, Func<string, ScriptFeed>? Script = null, TextTable? Texts = null,
+    GameSettings? Settings = null, IEnumerable<string>? AllTexts = null);

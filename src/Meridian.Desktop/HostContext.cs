@@ -1,5 +1,6 @@
 using Meridian.Desktop.Cli;
 using Meridian.Engine;
+using Meridian.Game;
 
 namespace Meridian.Desktop;
 
@@ -9,5 +10,8 @@ namespace Meridian.Desktop;
 /// <param name="Log">The engine's log (meridian.log in the data folder).</param>
 public sealed record HostContext(HostOptions Options, string AssetsDirectory, ILog Log)
 {
+    /// <summary>The player's settings for this run: the stored ones with the command line's over them.</summary>
+    public PlayerSettings Settings { get; init; } = new();
+
     public string DataDirectory => Options.DataDirectory;
 }

@@ -3,11 +3,13 @@ using Meridian.Game;
 using Meridian.Game.Scenes;
 using Meridian.Geography;
 
-return DesktopHost.Run(args, _ =>
+return DesktopHost.Run(args, context =>
 {
     var assets = GameAssets.Load(World.DefaultPath);
+    var settings = new GameSettings(context.Settings);
+    var allTexts = Languages.All.Select(GameTexts.For).SelectMany(t => t.OwnKeys.Select(k => t[k])).Concat(Feedback.All);
     // A script's clicks are checked against the buttons of scenes built for that alone, before anything is written.
-    return new GameContent(GameScenes.Registry(assets),
-        steps => ScriptedPlay.Parse(steps, assets.World, () => ScriptedPlay.ButtonsOf(GameScenes.Registry(assets), GameTexts.English)).Feed,
-        GameTexts.English);
+    return new GameContent(GameScenes.Registry(assets, settings),
+        steps => ScriptedPlay.Parse(steps, assets.World, () => ScriptedPlay.ButtonsOf(GameScenes.Registry(assets, new GameSettings(context.Settings)), settings.Texts)).Feed,
+        settings.Texts, settings, allTexts);
 }, GameScenes.Boot);

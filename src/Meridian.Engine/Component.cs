@@ -11,7 +11,9 @@ namespace Meridian.Engine;
 /// enabled on an active object, in the order the components were added.</item>
 /// <item>Fixed steps: as many <see cref="OnFixedStep"/> passes as whole fixed steps (<see cref="Runtime.FixedStep"/>, 0.02 s)
 /// fit into the time accumulated, at most <see cref="Runtime.MaxFixedStepsPerFrame"/> per frame.</item>
-/// <item>Pointer: a button under a press is pressed, a release over the pressed button clicks it; a tap
+/// <item>Pointer and keys: a button under a press is pressed, a release over the pressed button clicks it; then the
+/// keys of the frame move the focus (Tab, Shift+Tab), press the focused button (Enter, Space) or a button's own
+/// key (<see cref="Button.Shortcut"/>), within the topmost modal panel when one is open; a tap
 /// (<see cref="InputState.Tap"/>) not taken by the interface goes to <see cref="OnTap"/> of the components on the
 /// object of the nearest collider under the pointer, or of the small target that the scene's <see cref="NearTaps"/>
 /// hands it on to (<see cref="Physics.TapTarget"/>).</item>
@@ -56,6 +58,7 @@ public abstract class Component
     public Physics Physics => SceneObject.Scene.Physics;
     public IRandomSource Random => Runtime.Random;
     public AnalyticsReporter Analytics => Runtime.Analytics;
+    public SoundOutput Sounds => Runtime.Sounds;
     public KeyValueStore Store => Runtime.Store;
     public IAnswerHistory History => Runtime.History;
 

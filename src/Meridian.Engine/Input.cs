@@ -11,6 +11,31 @@ public enum TouchPhase
     Canceled,
 }
 
+/// <summary>
+/// A key of the keyboard, as the game names it: a letter or a digit by its character ('N', '1'), or one of the few
+/// other keys the game reads. The host maps the window's keys to these in one place.
+/// </summary>
+public readonly record struct Key(int Code)
+{
+    public static readonly Key Tab = new(9), Enter = new(13), Escape = new(27), Space = new(32), F11 = new(0x10B);
+
+    /// <summary>The key of a letter (either case) or a digit.</summary>
+    public static Key Of(char c) => char.IsAsciiLetterOrDigit(c) ? new(char.ToUpperInvariant(c)) : throw new ArgumentOutOfRangeException(nameof(c), c, "only letters and digits have a key of their own");
+
+    /// <summary>What a key cap shows for it: its letter or digit.</summary>
+    public string Label => Code is >= '0' and <= 'Z' ? ((char)Code).ToString() : Code switch
+    {
+        9 => "Tab",
+        13 => "Enter",
+        27 => "Esc",
+        32 => "Space",
+        0x10B => "F11",
+        _ => $"#{Code}",
+    };
+
+    public override string ToString() => Label;
+}
+
 /// <summary>One touch point in screen pixels (origin at the top left, y down).</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
@@ -53,6 +78,18 @@ public sealed class InputState
     /// <summary>Turning held in this frame, each axis in [-1, 1] (arrow keys).</summary>
     public Vector2 Turn { get; set; }
 
+    private readonly List<Key> keysPressed = [];
+
+    /// <summary>Keys pressed in this frame, in the order they were pressed.</summary>
+    public IReadOnlyList<Key> KeysPressed => keysPressed;
+
+    /// <summary>A shift key is held (Shift+Tab moves the focus back).</summary>
+    public bool Shift { get; set; }
+
+    public void PressKey(Key key) => keysPressed.Add(key);
+
+    public bool WasPressed(Key key) => keysPressed.Contains(key);
+
     public void SetTouches(IEnumerable<Touch> now)
     {
         touches.Clear();
@@ -76,6 +113,7 @@ public sealed class InputState
         PointerWentUp = false;
         Tap = false;
         Zoom = 0;
+        keysPressed.Clear();
         ZoomKeySteps = 0;
         for (int i = touches.Count - 1; i >= 0; i--)
         {

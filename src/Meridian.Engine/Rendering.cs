@@ -23,6 +23,23 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     public Color WithAlpha(byte a) => this with { A = a };
 
     /// <summary>Moves each colour channel toward white by a fraction (toward black when negative); alpha stays.</summary>
+    /// <summary>Relative luminance (WCAG): 0 for black, 1 for white.</summary>
+    public float Luminance
+    {
+        get
+        {
+            static float Linear(byte v)
+            {
+                float c = v / 255f;
+                return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+            }
+            return 0.2126f * Linear(R) + 0.7152f * Linear(G) + 0.0722f * Linear(B);
+        }
+    }
+
+    /// <summary>Text that reads on this colour: <paramref name="light"/> on dark and middling colours, <paramref name="dark"/> on light ones.</summary>
+    public Color TextOn(Color light, Color dark) => Luminance > 0.45f ? dark : light;
+
     public Color Lighten(float by)
     {
         float F(byte v) => by >= 0 ? v + (255 - v) * by : v * (1 + by);
@@ -114,6 +131,11 @@ public sealed class Sprite : Component
 
     /// <summary>Size on screen in reference pixels (of a 720-pixel-high window).</summary>
     public float Size { get; set; } = 24f;
+
+    /// <summary>A symbol drawn on the sprite while <see cref="LabelShown"/> is set (the answer on the tap marker).</summary>
+    public string Label { get; set; } = "";
+
+    public bool LabelShown { get; set; }
 }
 
 /// <summary>
@@ -171,6 +193,9 @@ public sealed record ScreenLook
     public ButtonColors Button { get; init; } = ButtonColors.Default;
     public ButtonColors QuietButton { get; init; } = new(new(74, 84, 102), new(96, 106, 124), new(60, 68, 82), ButtonColors.Default.Disabled);
     public Color ButtonText { get; init; } = Color.White;
+
+    /// <summary>The ring round the button that has the keyboard's focus.</summary>
+    public Color Focus { get; init; } = new(255, 224, 102);
 }
 
 /// <summary>A window the host draws over the scene: the shade over everything behind it, its back and edge, its title and text.</summary>

@@ -24,6 +24,7 @@ public sealed class RuntimeOptions
     public IClock Clock { get; init; } = new ManualClock();
     public IRandomSource Random { get; init; } = new SeededRandom(1);
     public AnalyticsReporter Analytics { get; init; } = new RecordingAnalytics();
+    public SoundOutput Sounds { get; init; } = new RecordingSounds();
     public KeyValueStore Store { get; init; } = new MemoryKeyValueStore();
     public ILog Log { get; init; } = new ListLog();
     public SceneRegistry Scenes { get; init; } = new();
@@ -63,6 +64,7 @@ public sealed class Runtime
         Clock = options.Clock;
         Random = options.Random;
         Analytics = options.Analytics;
+        Sounds = options.Sounds;
         Store = options.Store;
         Log = options.Log;
         Scenes = options.Scenes;
@@ -79,6 +81,7 @@ public sealed class Runtime
     public IClock Clock { get; }
     public IRandomSource Random { get; }
     public AnalyticsReporter Analytics { get; }
+    public SoundOutput Sounds { get; }
     public KeyValueStore Store { get; }
     public ILog Log { get; }
     public IAnswerHistory History { get; }
@@ -187,8 +190,10 @@ public sealed class Runtime
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator >= FixedStep)
             fixedAccumulator = 0;
 
-        // 4. Buttons, then the tap for the nearest collider (or the near-tap target it hands the tap on to).
+        // 4. Buttons (the pointer, then the keys), then the tap for the nearest collider (or the near-tap target it
+        // hands the tap on to).
         Ui.HandlePointer(Input);
+        Ui.HandleKeys(Input);
         if (Input.Tap && !Ui.TapTaken)
         {
             var cam = scene.MainCamera;

@@ -60,6 +60,14 @@ public sealed class TextLabel : Component
         return this;
     }
 
+    /// <summary>Writes a text of the game's own (not a key's): the label no longer follows the language.</summary>
+    public void Write(string text)
+    {
+        TextKey = null;
+        TextArgs = [];
+        Text = text;
+    }
+
     /// <summary>Takes the keyed text afresh from the runtime's texts; a key that no table has is shown as itself, and logged.</summary>
     internal void Retext()
     {
@@ -92,6 +100,9 @@ public sealed class Panel : Component
 
     /// <summary>Presses on the panel go no further (no tap on the globe behind it).</summary>
     public bool BlocksPointer { get; set; } = true;
+
+    /// <summary>While the panel is shown, the keys reach only the buttons inside it (a dialog over the game).</summary>
+    public bool Modal { get; set; }
 }
 
 public enum ImageShape { Rectangle, Circle, Ring }
@@ -113,8 +124,14 @@ public sealed class Button : Component
     public ButtonColors Colors { get; set; } = ButtonColors.Default;
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The key that presses the button while it is shown, or null; the button shows it on a key cap.</summary>
+    public Key? Shortcut { get; set; }
+
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
+
+    /// <summary>The keyboard's focus is on the button: Enter or Space presses it.</summary>
+    public bool Focused { get; internal set; }
 
     public Color CurrentColor => Colors.For(Interactable, Pressed, Hovered);
 }
@@ -141,6 +158,8 @@ public sealed class UiSystem
     private readonly Runtime runtime;
     private Button? pressed;
     private Button? hovered;
+    private Button? focused;
+    private readonly List<Button> keyButtons = [];
     private bool pressBeganOnUi;
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
@@ -238,6 +257,7 @@ public sealed class UiSystem
         }
         if (input.PointerWentDown)
         {
+            Focus(null);
             pressBeganOnUi = HitTest(input.PointerPosition) != null;
             if (pressed != null) pressed.Pressed = false;
             pressed = under;
@@ -251,22 +271,129 @@ public sealed class UiSystem
             if (pressed != null) pressed.Pressed = false;
             pressed = null;
             pressBeganOnUi = false;
-            if (clicked?.OnClick != null)
-            {
-                try
-                {
-                    clicked.OnClick();
-                }
-                catch (Exception e)
-                {
-                    runtime.Log.Error($"The button {clicked.SceneObject.Name} failed; the frame goes on.", e);
-                }
-            }
+            if (clicked != null)
+                Click(clicked);
         }
         if (pressed != null && !pressed.IsActiveAndEnabled)
         {
             pressed.Pressed = false;
             pressed = null;
+        }
+    }
+
+    /// <summary>The button that has the keyboard's focus, or null.</summary>
+    public Button? Focused => focused;
+
+    /// <summary>
+    /// The frame's keys: Tab and Shift+Tab move the focus through the buttons that can be pressed, in drawing order
+    /// and round again; Enter and Space press the focused one; a button's own key presses it (the topmost one, when
+    /// two are shown). While a modal panel is shown, only the buttons inside the topmost one count.
+    /// </summary>
+    internal void HandleKeys(InputState input)
+    {
+        if (focused != null && !CanPress(focused))
+            Focus(null);
+        if (ModalScope() != null)
+        {
+            // A dialog has the keyboard: the arrows and +/- do not turn or zoom what is behind it.
+            input.Turn = Vector2.Zero;
+            input.Zoom = 0;
+        }
+        var keys = input.KeysPressed;
+        if (keys.Count == 0)
+            return;
+        for (int k = 0; k < keys.Count; k++)
+        {
+            var key = keys[k];
+            KeyButtons();
+            if (focused != null && !keyButtons.Contains(focused))
+                Focus(null);
+            if (key == Key.Tab)
+            {
+                if (keyButtons.Count == 0)
+                    continue;
+                int at = focused == null ? (input.Shift ? 0 : -1) : keyButtons.IndexOf(focused);
+                int next = ((at + (input.Shift ? -1 : 1)) % keyButtons.Count + keyButtons.Count) % keyButtons.Count;
+                Focus(keyButtons[next]);
+            }
+            else if (key == Key.Enter || key == Key.Space)
+            {
+                if (focused != null)
+                    Click(focused);
+            }
+            else
+            {
+                for (int i = keyButtons.Count - 1; i >= 0; i--)
+                {
+                    if (keyButtons[i].Shortcut == key)
+                    {
+                        Click(keyButtons[i]);
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private void Focus(Button? button)
+    {
+        if (focused != null)
+            focused.Focused = false;
+        focused = button;
+        if (focused != null)
+            focused.Focused = true;
+    }
+
+    private static bool CanPress(Button b) => b is { Enabled: true, Interactable: true } && b.SceneObject.ActiveInHierarchy && b.SceneObject.GetComponent<UiRect>() is { Enabled: true };
+
+    /// <summary>The topmost shown modal panel's object, or null when none is shown.</summary>
+    public SceneObject? ModalScope()
+    {
+        var rects = runtime.Scene.UiRects;
+        for (int i = rects.Count - 1; i >= 0; i--)
+        {
+            if (rects[i].IsActiveAndEnabled && rects[i].SceneObject.GetComponent<Panel>() is { Enabled: true, Modal: true })
+                return rects[i].SceneObject;
+        }
+        return null;
+    }
+
+    // The buttons the keys can reach now, in drawing order: inside the topmost shown modal panel, if any.
+    private void KeyButtons()
+    {
+        keyButtons.Clear();
+        var rects = runtime.Scene.UiRects;
+        var scope = ModalScope();
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var o = rects[i].SceneObject;
+            if (o.GetComponent<Button>() is { } b && CanPress(b) && (scope == null || Within(o, scope)))
+                keyButtons.Add(b);
+        }
+    }
+
+    private static bool Within(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p == ancestor)
+                return true;
+        }
+        return false;
+    }
+
+    private void Click(Button button)
+    {
+        if (button.OnClick == null)
+            return;
+        runtime.Sounds.Play(SoundCue.Click);
+        try
+        {
+            button.OnClick();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"The button {button.SceneObject.Name} failed; the frame goes on.", e);
         }
     }
 }

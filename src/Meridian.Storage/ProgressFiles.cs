@@ -82,7 +82,10 @@ public static class ProgressFiles
     }
 
     /// <summary>The name a damaged file is kept under: the first of <c>name.corrupt-STAMP.ext</c>, <c>name.corrupt-STAMP-2.ext</c>, … with no file of its set present.</summary>
-    internal static string KeptName(string path, DateTime now)
+    internal static string KeptName(string path, DateTime now) => KeptName(path, now, "corrupt");
+
+    /// <summary>The first of <c>name.WHY-STAMP.ext</c>, <c>name.WHY-STAMP-2.ext</c>, … with no file of its set present.</summary>
+    internal static string KeptName(string path, DateTime now, string why)
     {
         string dir = System.IO.Path.GetDirectoryName(path)!;
         string stem = System.IO.Path.GetFileNameWithoutExtension(path);
@@ -90,7 +93,7 @@ public static class ProgressFiles
         string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 1; ; n++)
         {
-            string candidate = System.IO.Path.Combine(dir, $"{stem}.corrupt-{stamp}{(n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture))}{ext}");
+            string candidate = System.IO.Path.Combine(dir, $"{stem}.{why}-{stamp}{(n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture))}{ext}");
             if (!File.Exists(candidate) && !Directory.Exists(candidate) && Companions.All(c => !File.Exists(candidate + c)))
                 return candidate;
         }
@@ -100,9 +103,17 @@ public static class ProgressFiles
     /// Moves the file and whichever companions exist, never overwriting. When one of them cannot be moved, those
     /// already moved are moved back, so that a database is never parted from its journal.
     /// </summary>
-    private static string MoveAside(string path, DateTime now)
+    private static string MoveAside(string path, DateTime now) => MoveAside(path, now, "corrupt");
+
+    /// <summary>
+    /// Moves a closed database and whichever of its -wal, -shm and -journal exist to <c>name.WHY-STAMP.ext</c> (and
+    /// the same name with their suffix), never overwriting; when one cannot be moved, those already moved go back.
+    /// </summary>
+    /// <returns>The new path of the database.</returns>
+    /// <exception cref="IOException">A file could not be moved; everything is where it was, or under the kept name.</exception>
+    internal static string MoveAside(string path, DateTime now, string why)
     {
-        string target = KeptName(path, now);
+        string target = KeptName(path, now, why);
         var moved = new List<(string From, string To)>();
         string? from = null, to = null;
         try

@@ -18,6 +18,20 @@ internal static class GameProcess
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
+        // The player's own settings and locale stay out of the tests: a settings folder of the child's own, in English.
+        string config = Path.Join(Path.GetTempPath(), "meridian-tests-config-" + Guid.NewGuid().ToString("N"));
+        start.Environment["XDG_CONFIG_HOME"] = config;
+        start.Environment["LANG"] = "C";
+        start.Environment.Remove("LC_ALL");
+        start.Environment.Remove("LC_MESSAGES");
+        // A window goes to the run's one virtual screen (or the session's own); xvfb-run, which starts a server
+        // for every run and can fail while cleaning up after it, is kept for machines without a bare Xvfb.
+        string? display = window ? SharedScreen.Display : null;
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value == null)
@@ -25,7 +39,7 @@ internal static class GameProcess
             else
                 start.Environment[name] = value;
         }
-        if (window && Display.XvfbRun != null)
+        if (window && display == null && Display.XvfbRun != null)
         {
             start.FileName = Display.XvfbRun;
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, program })
@@ -39,14 +53,22 @@ internal static class GameProcess
         foreach (var a in args)
             start.ArgumentList.Add(a);
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not finish within two minutes.");
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("The game did not finish within two minutes.");
+            }
+            return (process.ExitCode, output.Result + error.Result);
         }
-        return (process.ExitCode, output.Result + error.Result);
+        finally
+        {
+            if (Directory.Exists(config))
+                Directory.Delete(config, recursive: true);
+        }
     }
 }

@@ -118,4 +118,45 @@ public class CameraAndUiTests
         Assert.DoesNotContain("click", journal);
         Assert.Contains("ball.tap", journal);
     }
+
+    [Fact]
+    public void A_buttons_key_presses_the_topmost_shown_one_and_a_press_of_the_pointer_takes_the_focus_away()
+    {
+        var (runtime, scene, _) = Fixture.NewRuntime();
+        var journal = new List<string>();
+        Button Add(string name, bool shown = true, bool interactable = true)
+        {
+            var o = scene.CreateObject(name);
+            o.AddComponent(new UiRect { Anchor = Anchor.Center, Size = new(100, 40) });
+            var b = o.AddComponent(new Button { OnClick = () => journal.Add(name), Shortcut = Key.Of('n'), Interactable = interactable });
+            o.SetActive(shown);
+            return b;
+        }
+        Add("below");
+        Add("above");
+        Add("hidden", shown: false);
+        Add("disabled", interactable: false);
+        var sounds = (RecordingSounds)runtime.Sounds;
+
+        runtime.Input.PressKey(Key.Of('N'));
+        runtime.Step(0.01f);
+        Assert.Equal(["above"], journal);
+        Assert.Equal([SoundCue.Click], sounds.Cues);
+
+        // Tab skips the hidden and the disabled button and goes round; Enter presses the focused one.
+        foreach (var expected in new[] { "below", "above", "below" })
+        {
+            runtime.Input.PressKey(Key.Tab);
+            runtime.Step(0.01f);
+            Assert.Equal(expected, runtime.Ui.Focused?.SceneObject.Name);
+        }
+        runtime.Input.PressKey(Key.Enter);
+        runtime.Step(0.01f);
+        Assert.Equal(["above", "below"], journal);
+
+        runtime.Input.PointerWentDown = true;
+        runtime.Step(0.01f);
+        Assert.Null(runtime.Ui.Focused);
+        Assert.DoesNotContain(scene.FindAll<Button>(), b => b.Focused);
+    }
 }

@@ -31,6 +31,24 @@ public static class CommandLine
             Description = "Folder for progress, analytics and the log (default: $XDG_DATA_HOME/meridian or ~/.local/share/meridian).",
             HelpName = "DIR",
         };
+        var configDir = new Option<string?>("--config-dir")
+        {
+            Description = "Folder for the settings (default: $XDG_CONFIG_HOME/meridian or ~/.config/meridian).",
+            HelpName = "DIR",
+        };
+        var theme = new Option<string?>("--theme")
+        {
+            Description = $"Colours for this run: {string.Join(" or ", Themes.All.Select(t => t.Name))}.",
+            HelpName = "NAME",
+            CustomParser = r => OneOf(r, "--theme", Themes.All.Select(t => t.Name)),
+        };
+        var language = new Option<string?>("--lang")
+        {
+            Description = $"Language for this run: {string.Join(", ", Languages.All)} (default: the stored one, else LC_ALL, LC_MESSAGES or LANG).",
+            HelpName = "TAG",
+            CustomParser = r => OneOf(r, "--lang", Languages.All),
+        };
+        var mute = new Option<bool>("--mute") { Description = "No sound in this run." };
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed of the game's random draws, to replay the same questions.",
@@ -76,7 +94,7 @@ public static class CommandLine
 
         var root = new RootCommand("Meridian: find the named country on the globe before the countdown runs out.")
         {
-            dataDir, seed, size, fullscreen, noAnalytics, screenshot, frames, bench, script, export, verbose,
+            dataDir, configDir, seed, size, fullscreen, theme, language, mute, noAnalytics, screenshot, frames, bench, script, export, verbose,
         };
         foreach (var version in root.Options.OfType<VersionOption>())
             version.Action = new PrintVersion();
@@ -89,7 +107,7 @@ public static class CommandLine
         if (optionError != null)
             return CommandLineResult.Fail(optionError.Message);
         if (parsed.UnmatchedTokens.Count > 0)
-            return CommandLineResult.Fail(Unplaced(args, parsed.UnmatchedTokens[0], [fullscreen, noAnalytics, verbose]));
+            return CommandLineResult.Fail(Unplaced(args, parsed.UnmatchedTokens[0], [fullscreen, mute, noAnalytics, verbose]));
         if (parsed.Errors.Count > 0)
             return CommandLineResult.Fail(parsed.Errors[0].Message);
         // --help and --version carry their own action; a plain run has none.
@@ -129,10 +147,19 @@ public static class CommandLine
         if (folder == null)
             return CommandLineResult.Fail(folderError!);
 
+        string? config = ConfigFolder.Resolve(parsed.GetValue(configDir), env, out string? configError);
+        if (config == null)
+            return CommandLineResult.Fail(configError!);
+
         var sz = parsed.GetValue(size);
         return CommandLineResult.Run(new HostOptions
         {
             DataDirectory = folder,
+            ConfigDirectory = config,
+            SizeGiven = sz != null,
+            Theme = parsed.GetValue(theme),
+            Language = parsed.GetValue(language),
+            Mute = parsed.GetValue(mute),
             Seed = parsed.GetValue(seed),
             Width = sz?.W ?? HostOptions.DefaultWidth,
             Height = sz?.H ?? HostOptions.DefaultHeight,
@@ -182,6 +209,15 @@ public static class CommandLine
             return null;
         }
         return value;
+    }
+
+    private static string? OneOf(ArgumentResult r, string name, IEnumerable<string> choices)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (choices.Contains(text, StringComparer.Ordinal))
+            return text;
+        r.AddError($"{name}: '{text}' is not one of {string.Join(", ", choices)}.");
+        return null;
     }
 
     private static (int, int)? ParseSize(ArgumentResult r)

@@ -13,9 +13,21 @@ public sealed record HostOptions
     /// <summary>The seed of the game's random draws; null picks one at start.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The player's settings folder (settings.json), as a full path; not created yet.</summary>
+    public string ConfigDirectory { get; init; } = "";
+
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>The window's size was given (<c>--size</c>): the remembered size and place are not used, nor saved.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
+
+    /// <summary>Theme, language and sound for this run only, over the stored settings (<c>--theme</c>, <c>--lang</c>, <c>--mute</c>).</summary>
+    public string? Theme { get; init; }
+    public string? Language { get; init; }
+    public bool Mute { get; init; }
     public bool NoAnalytics { get; init; }
     public bool Verbose { get; init; }
 

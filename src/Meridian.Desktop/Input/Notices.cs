@@ -31,6 +31,7 @@ public sealed class Notices
 
     public const string NotSavingKey = "notice.notSaving";
     public const string ProgressKeptTitleKey = "notice.progressKept.title", ProgressKeptTextKey = "notice.progressKept.text";
+    public const string SettingsKeptTitleKey = "notice.settingsKept.title", SettingsKeptTextKey = "notice.settingsKept.text";
 
     public void ShowWindow(string titleKey, string textKey, params object[] args) => windows.Enqueue((titleKey, textKey, args));
 
@@ -38,7 +39,13 @@ public sealed class Notices
     public void ShowProgressKept(string keptAs) =>
         ShowWindow(ProgressKeptTitleKey, ProgressKeptTextKey, Path.GetFileName(keptAs), Path.GetDirectoryName(keptAs) ?? "");
 
+    /// <summary>The window that says a damaged settings file was kept as <paramref name="keptAs"/> and the defaults are used.</summary>
+    public void ShowSettingsKept(string keptAs) =>
+        ShowWindow(SettingsKeptTitleKey, SettingsKeptTextKey, Path.GetFileName(keptAs), Path.GetDirectoryName(keptAs) ?? "");
+
     /// <summary>The banner shows while the store cannot save, and goes once a write succeeds again.</summary>
+    public void FollowProgress(Meridian.Storage.ProgressSlot progress) => FollowProgress(progress.Current);
+
     public void FollowProgress(Meridian.Storage.ResilientStore store) => BannerKey = store.IsHealthy ? null : NotSavingKey;
 
     public ScreenRect Panel(Vector2 screen, float scale)

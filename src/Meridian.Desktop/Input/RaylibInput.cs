@@ -1,4 +1,5 @@
 using System.Numerics;
+using Meridian.Engine;
 using Raylib_cs;
 
 namespace Meridian.Desktop.Input;
@@ -8,16 +9,39 @@ namespace Meridian.Desktop.Input;
 /// <param name="Size">The window's size in pixels, at least 1x1.</param>
 /// <param name="Escape">Esc was pressed since the last frame.</param>
 /// <param name="Enter">Enter was pressed since the last frame.</param>
-public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool Escape = false, bool Enter = false);
+/// <param name="Keys">The keys pressed since the last frame that the game and the host's menus read, in order.</param>
+/// <param name="Shift">A shift key is held.</param>
+public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool Escape = false, bool Enter = false, IReadOnlyList<Key>? Keys = null, bool Shift = false)
+{
+    public IReadOnlyList<Key> KeysPressed => Keys ?? [];
+}
 
-/// <summary>Reads the window's mouse, touch points and keys.</summary>
+/// <summary>Reads the window's mouse, touch points and keys. The one place where the window's keys become the game's.</summary>
 internal static class RaylibInput
 {
     public static WindowInput ReadFrame()
     {
         var keys = KeyPresses.Read();
-        return new WindowInput(Read(keys), WindowSize(), keys.Escape, keys.Enter);
+        return new WindowInput(Read(keys), WindowSize(), keys.Escape, keys.Enter, keys.Game,
+            Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
     }
+
+    /// <summary>
+    /// The game's key for a key of the window: letters and digits (the keypad's too), Tab, Enter, Space, Esc and F11;
+    /// null for the rest. The arrows and +/- are read as held keys and zoom steps (<see cref="RawInput"/>).
+    /// </summary>
+    public static Key? ToGame(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.A and <= KeyboardKey.Z => new Key((int)key),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => new Key((int)key),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => new Key('0' + (key - KeyboardKey.Kp0)),
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.F11 => Key.F11,
+        _ => null,
+    };
 
     public static Vector2 WindowSize() => new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
@@ -34,27 +58,33 @@ internal static class RaylibInput
         bool zoomIn = Raylib.IsKeyDown(KeyboardKey.Equal) || Raylib.IsKeyDown(KeyboardKey.KpAdd);
         bool zoomOut = Raylib.IsKeyDown(KeyboardKey.Minus) || Raylib.IsKeyDown(KeyboardKey.KpSubtract);
         var arrows = new Vector2(
-            Key(KeyboardKey.Right) - Key(KeyboardKey.Left),
-            Key(KeyboardKey.Up) - Key(KeyboardKey.Down));
+            Held(KeyboardKey.Right) - Held(KeyboardKey.Left),
+            Held(KeyboardKey.Up) - Held(KeyboardKey.Down));
         return new RawInput(position, down, Raylib.GetMouseWheelMove(), (zoomIn ? 1 : 0) - (zoomOut ? 1 : 0), arrows,
             keys.ZoomSteps, GlfwButtons.Drain());
     }
 
-    private static float Key(KeyboardKey key) => Raylib.IsKeyDown(key) ? 1f : 0f;
+    private static float Held(KeyboardKey key) => Raylib.IsKeyDown(key) ? 1f : 0f;
 }
 
 /// <summary>
 /// The keys pressed since the last frame, from the library's queue of key presses, which keeps even a press released
 /// within the same frame. Every key the host acts on by its press is read here, in one pass over the queue.
 /// </summary>
-internal readonly record struct KeyPresses(bool Escape, bool Enter, int ZoomSteps)
+/// <param name="Game">The presses as the game's keys, in order (a list filled anew each frame, so reading makes no garbage).</param>
+internal readonly record struct KeyPresses(bool Escape, bool Enter, int ZoomSteps, IReadOnlyList<Key> Game)
 {
+    private static readonly List<Key> Pressed = [];
+
     public static KeyPresses Read()
     {
         bool escape = false, enter = false;
         int zoom = 0;
+        Pressed.Clear();
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            if (RaylibInput.ToGame(key) is { } k)
+                Pressed.Add(k);
             switch (key)
             {
                 case KeyboardKey.Escape: escape = true; break;
@@ -63,6 +93,6 @@ internal readonly record struct KeyPresses(bool Escape, bool Enter, int ZoomStep
                 case KeyboardKey.Minus or KeyboardKey.KpSubtract: zoom--; break;
             }
         }
-        return new KeyPresses(escape, enter, zoom);
+        return new KeyPresses(escape, enter, zoom, Pressed);
     }
 }

@@ -31,6 +31,7 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
         rings.Draw(runtime);
         hooks.PartDone(FramePart.World);
         ui.Draw(runtime);
+        ui.DrawPinLabels(world.Pins, runtime);
         hooks.PartDone(FramePart.Interface);
         ui.DrawNotices(update.Notices, runtime, size);
         if (update.Pause.IsOpen)

@@ -9,8 +9,18 @@ using Raylib_cs;
 namespace Meridian.Desktop.Loop;
 
 /// <summary>Shows the window, loads the first scene and plays frames until the run, the player or a signal ends them.</summary>
-internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runtime, ILog log, string fontPath, Notices notices, ResilientStore store, ScriptFeed? script, StopSignals signals)
+internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runtime, ILog log, string fontPath, Notices notices, ProgressSlot store, ScriptFeed? script, StopSignals signals)
 {
+    /// <summary>What the game handed the host: its settings and every text it may show.</summary>
+    public GameContent? Content { get; init; }
+
+    /// <summary>The host's side of the settings: the file, the window's place, the sound and full screen.</summary>
+    public SettingsLink? Settings { get; init; }
+
+    public HostSounds? Sounds { get; init; }
+
+    public bool FullscreenAtStart { get; init; }
+
     public int Run(GameWindow window, string firstScene)
     {
         window.Show();
@@ -19,11 +29,22 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
             GlfwButtons.Install(log);
             Raylib.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (options.Fullscreen)
+            // The window comes back where it was, unless this run gives its size; a place off every monitor is centred.
+            if (!options.SizeGiven && Settings?.Windowed is { } place)
+                WindowPlacement.Restore(place);
+            else if (!options.SizeGiven)
+                WindowPlacement.FitDisplayScale();
+            if (FullscreenAtStart)
                 Raylib.ToggleBorderlessWindowed();
             Raylib.SetTargetFPS(mode.TargetFps);
+            var gameSettings = Content?.Settings;
+            if (Settings != null)
+            {
+                Settings.SetFullscreen = SetFullscreen;
+                Settings.SetLoudness = loudness => Sounds?.SetVolume(loudness);
+            }
 
-            using var fonts = new FontSet(fontPath, log);
+            using var fonts = new FontSet(fontPath, log, Content?.AllTexts);
             using var world = new WorldRenderer { Profile = mode.ProfilesWorld };
             using var ui = new UiRenderer(fonts);
 
@@ -34,7 +55,18 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                 return DesktopHost.ExitFailure;
             }
 
-            var frame = new WindowFrame(new FrameUpdate(runtime, notices, store) { Script = script }, world, ui);
+            var frame = new WindowFrame(new FrameUpdate(runtime, notices, store)
+            {
+                Script = script,
+                Settings = gameSettings,
+                ToggleFullscreen = () =>
+                {
+                    if (gameSettings != null)
+                        gameSettings.Change(gameSettings.Current with { Fullscreen = !gameSettings.Current.Fullscreen }, runtime);
+                    else
+                        SetFullscreen(!WindowPlacement.IsFullscreen);
+                },
+            }, world, ui);
             mode.Begin();
             while (!Raylib.WindowShouldClose() && !signals.Requested)
             {
@@ -50,11 +82,27 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                 if (frame.Update.QuitChosen || !mode.Continue(outcome))
                     break;
             }
+            // The window's place is remembered for the next start, unless this run was given its size.
+            if (Settings != null && !options.SizeGiven && !options.Fullscreen)
+            {
+                if (!WindowPlacement.IsFullscreen)
+                    Settings.Windowed = WindowPlacement.Now();
+                Settings.Save();
+            }
             return mode.Finish(world);
         }
         finally
         {
             window.Dispose();
         }
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == WindowPlacement.IsFullscreen)
+            return;
+        if (on && Settings != null)
+            Settings.Windowed = WindowPlacement.Now();
+        Raylib.ToggleBorderlessWindowed();
     }
 }

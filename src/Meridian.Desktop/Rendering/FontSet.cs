@@ -7,24 +7,27 @@ namespace Meridian.Desktop.Rendering;
 /// <summary>
 /// One TTF face rasterised on demand at the sizes the interface asks for (a ladder of sizes 12% apart, so text is
 /// drawn within a few percent of its atlas size and stays sharp), each atlas holding every code point of
-/// <see cref="Codepoints"/>.
+/// <see cref="Codepoints"/>: every letter of the game's texts in all its languages, so a switch of language needs
+/// no new atlas.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     private const float Step = 1.12f;
-    private const int MinPixels = 8, MaxPixels = 120, MaxAtlases = 12;
+    private const int MinPixels = 8, MaxPixels = 200, MaxAtlases = 12;
 
     private readonly byte[] ttf;
-    private readonly int[] codepoints = Codepoints();
+    private readonly int[] codepoints;
     private readonly HashSet<int> covered;
     private readonly HashSet<int> reported = [];
     private readonly Dictionary<int, (Font Font, long Used)> atlases = [];
     private readonly ILog log;
     private long uses;
 
-    public FontSet(string path, ILog log)
+    /// <param name="texts">The texts to draw; their letters join the atlases' fixed set.</param>
+    public FontSet(string path, ILog log, IEnumerable<string>? texts = null)
     {
         ttf = File.ReadAllBytes(path);
+        codepoints = Codepoints(texts ?? []);
         covered = [.. codepoints];
         this.log = log;
         Path = path;
@@ -33,33 +36,43 @@ internal sealed unsafe class FontSet : IDisposable
     public string Path { get; }
 
     /// <summary>
-    /// The letters the game's texts use: ASCII, Latin-1 Supplement, Latin Extended-A and -B (which hold the
-    /// accented letters of the world's country names written in Latin script), and typographic punctuation.
+    /// The letters the atlases hold: ASCII, the Latin-1 Supplement and typographic punctuation, and every letter of
+    /// <paramref name="texts"/> (the game's texts and the countries' names, Cyrillic and symbols included).
     /// </summary>
-    public static int[] Codepoints()
+    public static int[] Codepoints(IEnumerable<string> texts)
     {
-        var list = new List<int>();
+        var set = new SortedSet<int>();
         void Range(int from, int to)
         {
             for (int c = from; c <= to; c++)
-                list.Add(c);
+                set.Add(c);
         }
         Range(0x20, 0x7E);
         Range(0xA0, 0xFF);
-        Range(0x100, 0x17F);
-        Range(0x180, 0x24F);
         Range(0x2010, 0x2027);
         Range(0x2032, 0x2033);
-        list.Add(0x2212); // minus sign
-        list.Add(0x20AC); // euro sign
-        list.Add(0x2713); // check mark
-        return [.. list];
+        set.Add(0x2212); // minus sign
+        set.Add(0x20AC); // euro sign
+        foreach (string text in texts)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (rune.Value >= 0x20)
+                    set.Add(rune.Value);
+            }
+        }
+        return [.. set];
     }
+
+    /// <summary>The size of the atlas that text of this pixel size is drawn from.</summary>
+    public static int AtlasSize(float pixels) => (int)MathF.Ceiling(MinPixels * MathF.Pow(Step, Rung(pixels)));
+
+    private static int Rung(float pixels) => (int)MathF.Ceiling(MathF.Log(Math.Clamp(pixels, MinPixels, MaxPixels) / MinPixels) / MathF.Log(Step) - 1e-3f);
 
     /// <summary>The atlas to draw text of this pixel size with.</summary>
     public Font At(float pixels)
     {
-        int key = (int)MathF.Ceiling(MathF.Log(Math.Clamp(pixels, MinPixels, MaxPixels) / MinPixels) / MathF.Log(Step) - 1e-3f);
+        int key = Rung(pixels);
         uses++;
         if (atlases.TryGetValue(key, out var entry))
         {
@@ -72,7 +85,7 @@ internal sealed unsafe class FontSet : IDisposable
             Raylib.UnloadFont(oldest.Value.Font);
             atlases.Remove(oldest.Key);
         }
-        int size = (int)MathF.Ceiling(MinPixels * MathF.Pow(Step, key));
+        int size = AtlasSize(pixels);
         Font font;
         fixed (byte* data = ttf)
         fixed (int* cps = codepoints)

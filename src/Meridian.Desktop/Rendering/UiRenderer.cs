@@ -15,12 +15,12 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
     /// <summary>No label is drawn smaller than this many pixels, so that a small window's captions stay legible.</summary>
     public const float MinTextPixels = 11f;
 
-    private const float LineSpacing = 1.2f;
+    internal const float LineSpacing = 1.2f;
     private const float ButtonRoundness = 0.5f;
 
     // The host's own words, by their keys in the runtime's texts; each key also names its text's layout.
     private const string PauseTitle = "pause.title", OkKey = "notice.ok";
-    private static readonly string[] PauseLabels = ["pause.resume", "pause.quit"];
+    private static readonly string[] PauseLabels = ["pause.resume", "pause.settings", "pause.quit"];
     private const string BannerOwner = "notice.banner", NoticeTitleOwner = "notice.title", NoticeTextOwner = "notice.text";
 
     /// <summary>The keys of the words the renderer says itself (the notices' own come from <see cref="Notices"/>).</summary>
@@ -58,7 +58,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
                     {
                         case (0, Panel p): DrawPanel(box, p, scale); break;
                         case (1, UiImage img): DrawImage(box, img); break;
-                        case (2, Button b): DrawButton(box, b, scale); break;
+                        case (2, Button b): DrawButton(box, b, scale, runtime.Look.Focus); break;
                         case (3, TextLabel t): DrawText(t, t.Text, box, MathF.Max(t.FontSize * scale, MinTextPixels), t.Color.ToRaylib(), t.Align); break;
                     }
                 }
@@ -98,7 +98,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         }
     }
 
-    private static void DrawButton(ScreenRect box, Button b, float scale)
+    private static void DrawButton(ScreenRect box, Button b, float scale, Meridian.Engine.Color focus)
     {
         var rect = Rect(box);
         Raylib.DrawRectangleRounded(Offset(rect, 0, 3 * scale), ButtonRoundness, 0, RaylibColors.Rgba(0, 0, 0, 70));
@@ -107,6 +107,33 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         Raylib.DrawRectangleRounded(rect, ButtonRoundness, 0, b.CurrentColor.ToRaylib());
         if (b.Hovered && !b.Pressed)
             Raylib.DrawRectangleRoundedLinesEx(rect, ButtonRoundness, 0, MathF.Max(1, 1.5f * scale), RaylibColors.Rgba(255, 255, 255, 90));
+        if (b.Focused)
+            DrawFocus(rect, scale, focus);
+    }
+
+    /// <summary>The keyboard's focus: a ring round the button, a little outside it.</summary>
+    private static void DrawFocus(Rectangle rect, float scale, Meridian.Engine.Color focus)
+    {
+        float gap = MathF.Round(4 * scale);
+        var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        Raylib.DrawRectangleRoundedLinesEx(ring, ButtonRoundness, 0, MathF.Max(2, 3 * scale), focus.ToRaylib());
+    }
+
+    /// <summary>The symbols that themes which show them put beside a pin's head (the answer on the tap marker).</summary>
+    public void DrawPinLabels(IReadOnlyList<(Sprite Sprite, Vector2 Head, float Radius)> pins, Runtime runtime)
+    {
+        var look = runtime.Look;
+        for (int i = 0; i < pins.Count; i++)
+        {
+            var (sprite, head, radius) = pins[i];
+            if (!sprite.LabelShown || sprite.Label.Length == 0)
+                continue;
+            float r = MathF.Max(radius * 1.15f, 9 * runtime.Ui.Scale);
+            var at = new Vector2(head.X + radius * 1.6f, head.Y - radius * 1.3f);
+            Raylib.DrawCircleV(at, r + MathF.Max(1.5f, r * 0.14f), look.Pause.Title.ToRaylib());
+            Raylib.DrawCircleV(at, r, look.Pause.Back.ToRaylib());
+            DrawText(sprite, sprite.Label, new ScreenRect(at.X - r, at.Y - r, 2 * r, 2 * r), r * 1.5f, look.Pause.Title.ToRaylib(), TextAlign.Center);
+        }
     }
 
     private static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
@@ -152,19 +179,20 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         var texts = runtime.Texts;
         var panel = menu.Panel(size, scale);
         DrawWindow(look.Pause, panel, 0.12f, size, scale);
-        var title = new ScreenRect(panel.X, panel.Y + 22 * scale, panel.Width, 50 * scale);
-        DrawText(PauseTitle, texts[PauseTitle], title, 34 * scale, look.Pause.Title.ToRaylib(), TextAlign.Center);
+        DrawText(PauseTitle, texts[PauseTitle], PauseTitleBox(panel, scale), PauseTitlePixels * scale, look.Pause.Title.ToRaylib(), TextAlign.Center);
         for (int i = 0; i < PauseLabels.Length; i++)
         {
             var b = menu.ButtonRect(i, size, scale);
             var br = Rect(b);
             bool pressed = menu.Pressed == i && menu.Hovered == i;
             var colors = i == 0 ? look.Button : look.QuietButton;
+            if (menu.Focused == i)
+                DrawFocus(Offset(br, 0, 0), scale, look.Focus);
             Raylib.DrawRectangleRounded(Offset(br, 0, 3 * scale), ButtonRoundness, 0, RaylibColors.Rgba(0, 0, 0, 70));
             if (pressed)
                 br = Offset(br, 0, MathF.Round(2 * scale));
             Raylib.DrawRectangleRounded(br, ButtonRoundness, 0, colors.For(true, pressed, menu.Hovered == i).ToRaylib());
-            DrawText(PauseLabels[i], texts[PauseLabels[i]], new ScreenRect(br.X, br.Y, br.Width, br.Height), 24 * scale, look.ButtonText.ToRaylib(), TextAlign.Center);
+            DrawText(PauseLabels[i], texts[PauseLabels[i]], new ScreenRect(br.X, br.Y, br.Width, br.Height), ButtonPixels * scale, look.ButtonText.ToRaylib(), TextAlign.Center);
         }
     }
 
@@ -180,18 +208,32 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
             var br = Rect(b);
             Raylib.DrawRectangleRounded(br, 0.4f, 0, look.Banner.Back.ToRaylib());
             Raylib.DrawRectangleRoundedLinesEx(br, 0.4f, 0, MathF.Max(1, scale), look.Banner.Edge.ToRaylib());
-            DrawText(BannerOwner, texts[banner], new ScreenRect(b.X + 16 * scale, b.Y, b.Width - 32 * scale, b.Height), 20 * scale, look.Banner.Text.ToRaylib(), TextAlign.Center);
+            DrawText(BannerOwner, texts[banner], BannerTextBox(b, scale), BannerPixels * scale, look.Banner.Text.ToRaylib(), TextAlign.Center);
         }
         if (!notices.IsWindowOpen)
             return;
         var panel = notices.Panel(size, scale);
         DrawWindow(look.Notice, panel, 0.1f, size, scale);
-        DrawText(NoticeTitleOwner, texts[notices.WindowTitleKey], new ScreenRect(panel.X, panel.Y + 20 * scale, panel.Width, 44 * scale), 30 * scale, look.Notice.Title.ToRaylib(), TextAlign.Center);
-        DrawText(NoticeTextOwner, NoticeText(notices, texts), new ScreenRect(panel.X + 28 * scale, panel.Y + 74 * scale, panel.Width - 56 * scale, 120 * scale), 20 * scale, look.Notice.Text.ToRaylib(), TextAlign.Center);
+        DrawText(NoticeTitleOwner, texts[notices.WindowTitleKey], NoticeTitleBox(panel, scale), NoticeTitlePixels * scale, look.Notice.Title.ToRaylib(), TextAlign.Center);
+        DrawText(NoticeTextOwner, NoticeText(notices, texts), NoticeTextBox(panel, scale), NoticeTextPixels * scale, look.Notice.Text.ToRaylib(), TextAlign.Center);
         var ok = notices.OkButton(size, scale);
         Raylib.DrawRectangleRounded(Rect(ok), ButtonRoundness, 0, look.Button.For(true, notices.OkPressed, notices.OkHovered).ToRaylib());
-        DrawText(OkKey, texts[OkKey], ok, 24 * scale, look.ButtonText.ToRaylib(), TextAlign.Center);
+        DrawText(OkKey, texts[OkKey], ok, ButtonPixels * scale, look.ButtonText.ToRaylib(), TextAlign.Center);
     }
+
+    // Where the host's own windows put their words, and how large (reference pixels, times the interface's scale).
+    internal const float PauseTitlePixels = 34, ButtonPixels = 24, NoticeTitlePixels = 30, NoticeTextPixels = 20, BannerPixels = 20;
+
+    internal static ScreenRect PauseTitleBox(ScreenRect panel, float scale) => new(panel.X, panel.Y + 22 * scale, panel.Width, 50 * scale);
+
+    internal static ScreenRect NoticeTitleBox(ScreenRect panel, float scale) => new(panel.X, panel.Y + 20 * scale, panel.Width, 44 * scale);
+
+    internal static ScreenRect NoticeTextBox(ScreenRect panel, float scale) => new(panel.X + 28 * scale, panel.Y + 74 * scale, panel.Width - 56 * scale, 120 * scale);
+
+    internal static ScreenRect BannerTextBox(ScreenRect banner, float scale) => new(banner.X + 16 * scale, banner.Y, banner.Width - 32 * scale, banner.Height);
+
+    /// <summary>The keys the pause menu's buttons say, top to bottom.</summary>
+    internal static IReadOnlyList<string> PauseButtonKeys => PauseLabels;
 
     /// <summary>The shade over the scene, then a window's shadow, back and edge.</summary>
     private static void DrawWindow(WindowLook look, ScreenRect panel, float roundness, Vector2 size, float scale)

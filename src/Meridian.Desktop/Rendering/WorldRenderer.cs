@@ -488,15 +488,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawParts(meshes.Get(ribbons[i], margin, cells), lineMaterial, world, scale, view, facesOut: true);
     }
 
-    private static void DrawSprites(Scene scene, Camera camera, in View view, Vector2 size)
+    private readonly List<(Sprite Sprite, Vector2 Head, float Radius)> pins = [];
+
+    /// <summary>The pins drawn in the last frame, with where their heads are, for the symbols drawn over them.</summary>
+    public IReadOnlyList<(Sprite Sprite, Vector2 Head, float Radius)> Pins => pins;
+
+    private void DrawSprites(Scene scene, Camera camera, in View view, Vector2 size)
     {
+        pins.Clear();
         foreach (var s in scene.Active<Sprite>())
         {
             var world = s.SceneObject.Position;
             var at = camera.WorldToScreenPoint(world, out bool inFront);
             if (!inFront || view.Hides(world, 0))
                 continue;
-            DrawPin(at, s.Size * size.Y / UiSystem.ReferenceSize.Y, s.Color.ToRaylib());
+            float pinSize = s.Size * size.Y / UiSystem.ReferenceSize.Y;
+            DrawPin(at, pinSize, s.Color.ToRaylib());
+            pins.Add((s, new Vector2(at.X, at.Y - pinSize * 0.95f), pinSize * 0.42f));
         }
     }
 

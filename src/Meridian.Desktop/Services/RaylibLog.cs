@@ -21,12 +21,14 @@ internal static unsafe class RaylibLog
     /// <summary>
     /// Whether a message of the library belongs in the log, which holds what is worth a player's report. The font loader
     /// warns, at every text size it makes an atlas for (so at every resize), that a tall glyph (Ĵ, Ǭ) reaches past the
-    /// size asked for; the glyph is drawn whole all the same, so that warning is left out.
+    /// size asked for; the glyph is drawn whole all the same, so that warning is left out. A missing audio device is
+    /// the game's own one line to say (<see cref="HostSounds"/>), so the library's warnings of it are left out too.
     /// </summary>
     internal static bool WorthReporting(TraceLogLevel level, string message) =>
         !(level == TraceLogLevel.Warning
-          && message.StartsWith("FONT: Character [", StringComparison.Ordinal)
-          && message.EndsWith("] size is bigger than expected font size", StringComparison.Ordinal));
+          && (message.StartsWith("FONT: Character [", StringComparison.Ordinal)
+              && message.EndsWith("] size is bigger than expected font size", StringComparison.Ordinal)
+              || message.StartsWith("AUDIO: Failed to initialize", StringComparison.Ordinal)));
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* text, sbyte* args)

@@ -64,6 +64,9 @@ public sealed class GlobeMarker : Component
 
         var record = SceneObject.Require<CountryWriter>();
         record.result = true;
+        // The answer on the marker as a symbol too, which themes that ask for it show.
+        if (marker.GetComponent<Sprite>() is { } pin)
+            pin.Label = record.win100 ? Feedback.Correct : record.win50 ? Feedback.Close : Feedback.Wrong;
 
         LockList();
         for (int i = 0; i < lockColliders.Length; i++)

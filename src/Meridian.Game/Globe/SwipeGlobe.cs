@@ -47,6 +47,10 @@ public sealed class SwipeGlobeMode : Component
 
 internal static class Swipe
 {
-    /// <summary>Only the first touch counts, and only in the frame in which it moved.</summary>
-    public static bool FirstTouchMoved(InputState input) => input.TouchCount >= 1 && input.GetTouch(0).Phase == TouchPhase.Moved;
+    /// <summary>
+    /// Only the first touch counts, and only in the frame in which it moved; turning the globe with the arrow keys
+    /// counts as a swipe too, so that the game can be started from the keyboard.
+    /// </summary>
+    public static bool FirstTouchMoved(InputState input) =>
+        input.TouchCount >= 1 && input.GetTouch(0).Phase == TouchPhase.Moved || input.Turn != System.Numerics.Vector2.Zero;
 }

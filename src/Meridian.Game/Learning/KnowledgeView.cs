@@ -54,7 +54,7 @@ public sealed class KnowledgeView : Component
         if (country == null)
             return;
         var facts = country.Require<CountryFacts>();
-        cardName.Text = country.GetComponent<CountryWriter>()?.nameCountry ?? facts.Country.DisplayName;
+        cardName.Show(GameTexts.CountryKey(facts.Country.Id));
         bool lines = facts.Key != null && map.ContainsKey(facts.Key);
         foreach (var line in (ReadOnlySpan<TextLabel>)[cardOutcomes, cardAverage, cardLast])
             line.SceneObject.SetActive(lines);

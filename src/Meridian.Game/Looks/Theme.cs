@@ -12,6 +12,32 @@ public sealed record Theme
     /// <summary>The colours the game is drawn in unless told otherwise.</summary>
     public static readonly Theme Standard = new();
 
+    /// <summary>
+    /// Feedback and a map that stay apart under protanopia, deuteranopia and tritanopia: a blue full hit, an amber
+    /// near hit and a dark vermillion miss (after Okabe and Ito), set apart in lightness as well as hue; land colours
+    /// that differ from them and from each other; a darker sea. The feedback also carries a symbol.
+    /// </summary>
+    public static readonly Theme ColourBlindSafe = Standard with
+    {
+        Land =
+        [
+            Color.FromHex("#F3DFFF"), // pale lilac
+            Color.FromHex("#A590EE"), // lavender
+            Color.FromHex("#AFFCC8"), // mint
+            Color.FromHex("#2DA789"), // teal
+            Color.FromHex("#634E50"), // umber
+            Color.FromHex("#DDF0C7"), // pale lime
+            Color.FromHex("#9D8CEB"), // periwinkle
+            Color.FromHex("#62FCFF"), // aqua
+        ],
+        Ocean = Color.FromHex("#0B1426"),
+        Locked = Color.FromHex("#837C78"),
+        FullHit = Color.FromHex("#005AB5"),
+        NearHit = Color.FromHex("#FFB000"),
+        Miss = Color.FromHex("#C23B00"),
+        Symbols = true,
+    };
+
     /// <summary>Land colours of the political map, picked so that neighbours differ (by the map's colouring).</summary>
     public IReadOnlyList<Color> Land { get; init; } =
     [
@@ -49,6 +75,9 @@ public sealed record Theme
     public Color MapLearning { get; init; } = Color.FromHex("#F2B84B");
     public Color MapKnown { get; init; } = Color.FromHex("#2FA36B");
 
+    /// <summary>Whether the result windows' headers and the tap marker also show the answer as a symbol (✓ ≈ ✗).</summary>
+    public bool Symbols { get; init; }
+
     /// <summary>The tap marker's pin.</summary>
     public Color Marker { get; init; } = Color.FromHex("#FFE066");
 
@@ -58,6 +87,12 @@ public sealed record Theme
     public Color Text { get; init; } = Color.FromHex("#F2F5F9");
     public Color TextDim { get; init; } = Color.FromHex("#A9B4C2");
     public Color Accent { get; init; } = Color.FromHex("#4EA8DE");
+
+    /// <summary>Text on a light coloured ground (a light feedback colour's header or button); on other grounds it is <see cref="Text"/>.</summary>
+    public Color TextOnLight { get; init; } = Color.FromHex("#101620");
+
+    /// <summary>The text colour that reads on a ground of this colour.</summary>
+    public Color TextOn(Color ground) => ground.TextOn(Text, TextOnLight);
 
     /// <summary>The coin beside the coin count.</summary>
     public Color Coin { get; init; } = Color.FromHex("#FFC94D");

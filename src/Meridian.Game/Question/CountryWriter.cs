@@ -20,6 +20,9 @@ public sealed class CountryWriter : Component
     public bool win50;
     public bool lose;
 
+    /// <summary>The key of the country's name in the texts, so that a change of language renames it.</summary>
+    internal string? NameKey;
+
     private TextWriter? writer;
 
     protected override void OnFrame()
@@ -42,15 +45,16 @@ public sealed class CountryWriter : Component
         yield return Wait.Seconds(2.0f);
         var gameGlobe = globe.Require<GameGlobe>();
         if (win100)
-            Open(gameGlobe, gameGlobe.win100Window, win100Country, "Win_Target_100");
+            Open(gameGlobe, gameGlobe.win100Window, win100Country, "Win_Target_100", SoundCue.FullHit);
         if (win50)
-            Open(gameGlobe, gameGlobe.win50Window, win50Country, "Win_Target_50");
+            Open(gameGlobe, gameGlobe.win50Window, win50Country, "Win_Target_50", SoundCue.NearHit);
         if (lose)
-            Open(gameGlobe, gameGlobe.loseWindow, loseCountry, "Lose_Target_0");
+            Open(gameGlobe, gameGlobe.loseWindow, loseCountry, "Lose_Target_0", SoundCue.Miss);
     }
 
-    private void Open(GameGlobe gameGlobe, SceneObject window, TextLabel label, string eventName)
+    private void Open(GameGlobe gameGlobe, SceneObject window, TextLabel label, string eventName, SoundCue sound)
     {
+        Sounds.Play(sound);
         gameGlobe.outlineEffect.SetActive(false);
         window.SetActive(true);
         gameGlobe.stopTimer = true;

@@ -25,6 +25,9 @@ public sealed class GameGlobe : Component
     /// <summary>Seconds a question lasts.</summary>
     public const float QuestionSeconds = 43f;
 
+    /// <summary>Each of the last this many seconds of the countdown begins with a tick.</summary>
+    public const int TickingSeconds = 5;
+
     public const string ReplaySignal = "Replay";
     public const string GameSignal = "Game";
 
@@ -118,8 +121,12 @@ public sealed class GameGlobe : Component
         }
         else
         {
-            // Whole seconds left, truncated toward zero: 42.5 shows 42, 0.4 shows 0.
-            textTimer.Text = Digits.Of((int)gameTimer);
+            // Whole seconds left, truncated toward zero: 42.5 shows 42, 0.4 shows 0. The shown second changes
+            // to 4, 3, 2, 1 and 0 as each of the last five begins.
+            int shown = (int)gameTimer;
+            if (shown < TickingSeconds && shown < (int)(gameTimer + Time.DeltaTime))
+                Sounds.Play(SoundCue.Tick);
+            textTimer.Text = Digits.Of(shown);
         }
     }
 

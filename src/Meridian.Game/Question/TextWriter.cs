@@ -2,7 +2,10 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>Types a text into a label one character every quarter of a second when <see cref="write"/> is raised.</summary>
+/// <summary>
+/// Types a text into a label one character every quarter of a second when <see cref="write"/> is raised, with a soft
+/// tick for each letter that appears (none for a space).
+/// </summary>
 public sealed class TextWriter : Component
 {
     public TextLabel textUI = null!;
@@ -27,6 +30,8 @@ public sealed class TextWriter : Component
         while (i <= typed.Length)
         {
             textUI.Text = typed.Substring(0, i);
+            if (i > 0 && !char.IsWhiteSpace(typed[i - 1]))
+                Sounds.Play(SoundCue.Letter);
             i++;
             yield return Wait.Seconds(CharacterDelay);
         }

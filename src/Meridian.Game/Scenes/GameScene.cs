@@ -13,11 +13,15 @@ internal static class GameScene
     /// <summary>Coins for a full hit's Next and for a near hit's: awards of the catalogue's coin row.</summary>
     public const int FullHitCoins = 10, NearHitCoins = 5;
 
+    /// <summary>The keys of the result windows' buttons.</summary>
+    public static readonly Key NextKey = Key.Of('N'), ReplayKey = Key.Of('R'), MenuKey = Key.Of('M');
+
     /// <param name="rounds">The rounds of this run: the one that went back to the menu is summed up over it.</param>
-    public static void Build(Scene scene, GameAssets assets, Appearance look, Rounds rounds)
+    public static void Build(Scene scene, GameAssets assets, GameSettings settings, Rounds rounds)
     {
         var lastRound = rounds.Begin();
         var round = rounds.Current;
+        var look = settings.Look;
         var ui = new UiKit(scene, look);
         var parts = GlobeBuilder.Build(scene, assets, look);
         var globe = parts.Globe;
@@ -25,7 +29,11 @@ internal static class GameScene
         // The marker is a child of the globe, so that it stays on the tapped country when the globe is turned.
         var marker = scene.CreateObject("Tap Marker", globe);
         var pin = marker.AddComponent(new Sprite { Size = 20 });
-        ui.Bind(t => pin.Color = t.Marker);
+        ui.Bind(t =>
+        {
+            pin.Color = t.Marker;
+            pin.LabelShown = t.Symbols;
+        });
         marker.SetActive(false);
         var sea = parts.Ocean.AddComponent(new EarthMarker { marker = marker });
         var (game, decks) = SceneParts.QuestionGlobe(globe, spinAfterDrag: 30f);
@@ -56,7 +64,10 @@ internal static class GameScene
         var howTo = menu.AddComponent(new LoadLevel { levelName = GameScenes.HowToPlay });
         ui.Button("How To Play", menu, Anchor.BottomLeft, new(24, -24), new(180, 52), "menu.howToPlay", howTo.Load, t => t.Panel, 22);
         var yourMap = menu.AddComponent(new LoadLevel { levelName = GameScenes.YourMap });
-        ui.Button("Your Map", menu, Anchor.BottomLeft, new(216, -24), new(180, 52), "menu.yourMap", yourMap.Load, t => t.Panel, 22);
+        ui.Button("Your Map", menu, Anchor.BottomLeft, new(24, -88), new(180, 52), "menu.yourMap", yourMap.Load, t => t.Panel, 22);
+        // The settings panel is built last, over everything; the menu's button opens it.
+        SettingsControl? settingsPanel = null;
+        ui.Button("Settings Button", menu, Anchor.BottomLeft, new(216, -24), new(180, 52), "menu.settings", () => settingsPanel?.Open(), t => t.Panel, 22);
         CoinsLabel(ui, menu);
         ui.Label("Version", menu, Anchor.BottomRight, new(-24, -20), new(200, 24), "menu.version", 16, t => t.TextDim, TextAlign.Right, args: [GameVersion.Current.Number]);
 
@@ -93,37 +104,42 @@ internal static class GameScene
         void Rewarded(SceneObject window, int amount, Func<Theme, Color> accent)
         {
             var award = coins.Award(amount);
-            ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.Text, TextAlign.Right, args: [amount]);
-            ui.ButtonRow(window, ("Menu", "button.menu", () => { award(); reload.Load(); }, t => t.Panel), ("Next", "button.next", () => { award(); decks.NextCountry(); }, accent));
+            ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.TextOn(accent(t)), TextAlign.Right, args: [amount]);
+            ui.ButtonRow(window, new("Menu", "button.menu", () => { award(); reload.Load(); }, t => t.Panel, MenuKey),
+                new("Next", "button.next", () => { award(); decks.NextCountry(); }, accent, NextKey));
         }
         Rewarded(windows.Win100, FullHitCoins, t => t.FullHit);
         Rewarded(windows.Win50, NearHitCoins, t => t.NearHit);
-        ui.ButtonRow(windows.Lose, ("Menu", "button.menu", reload.Load, t => t.Panel), ("Replay", "button.replay", replay.Replay, t => t.Accent), ("Next", "button.next", decks.NextCountry, t => t.Panel));
-        ui.ButtonRow(windows.Timeup, ("Menu", "button.menu", reload.Load, t => t.Panel), ("Replay", "button.replay", replay.Replay, t => t.Accent), ("Next", "button.next", decks.NextCountry, t => t.Panel));
-        ui.ButtonRow(completed, ("Menu", "button.menu", reload.Load, t => t.Accent));
-        ui.ButtonRow(reviewDone, ("Menu", "button.menu", reload.Load, t => t.Accent));
+        foreach (var window in (SceneObject[])[windows.Lose, windows.Timeup])
+        {
+            ui.ButtonRow(window, new("Menu", "button.menu", reload.Load, t => t.Panel, MenuKey), new("Replay", "button.replay", replay.Replay, t => t.Accent, ReplayKey),
+                new("Next", "button.next", decks.NextCountry, t => t.Panel, NextKey));
+        }
+        foreach (var window in (SceneObject[])[completed, reviewDone])
+            ui.ButtonRow(window, new RowButton("Menu", "button.menu", reload.Load, t => t.Accent, MenuKey));
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
         var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
         SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone], [q.Hint, menuButton.SceneObject], []);
-        // Drawn over everything else: the round summary, for the round that went back to the menu or one just completed.
-        var summary = RoundUi.Summary(ui, canvas, control, byKey, look.Green, round, [completed, reviewDone]);
-        if (lastRound != null)
-            summary.pending = lastRound;
-        summary.menu = menu;
         // On a narrow window the globe moves aside for the region panel.
         control.SceneObject.AddComponent(new ViewFraming { camera = parts.Camera, control = control, sides = [regions] });
+        // Over the windows: the round summary, for the round that went back to the menu or one just completed.
+        var summary = RoundUi.Summary(ui, canvas, control, byKey, look.Green, round, [completed, reviewDone]);
+        summary.pending = lastRound;
+        summary.menu = menu;
+        settingsPanel = SettingsPanel.Build(ui, canvas, settings);
     }
 
-    /// <summary>The question's "Leave this question?" prompt: a shade over the game with Leave and Stay.</summary>
+    /// <summary>The question's "Leave this question?" prompt: a shade over the game with Leave and Stay, which keeps the keys.</summary>
     private static SceneObject LeavePrompt(UiKit ui, SceneObject canvas, LeaveQuestion leave)
     {
         var shade = ui.Panel("Leave Prompt", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, t => t.Shade, active: false, roundness: 0, border: _ => Color.Transparent);
+        shade.GetComponent<Panel>()!.Modal = true;
         var box = ui.Panel("Leave Box", shade, Anchor.Center, Vector2.Zero, new(460, 190), roundness: 0.12f, border: t => t.Accent);
         ui.Label("Title", box, Anchor.Top, new(0, 18), new(420, 44), "leave.title", 30);
         ui.Label("Caption", box, Anchor.Top, new(0, 66), new(420, 28), "leave.caption", 20, t => t.TextDim);
-        ui.ButtonRow(box, ("Leave", "button.leave", leave.Leave, t => t.Panel), ("Stay", "button.stay", leave.Stay, t => t.Accent));
+        ui.ButtonRow(box, new("Leave", "button.leave", leave.Leave, t => t.Panel), new("Stay", "button.stay", leave.Stay, t => t.Accent));
         return shade;
     }
 
@@ -148,20 +164,24 @@ internal static class GameScene
         var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, top + Regions.All.Count * step + (due > 0 ? reviewStep : 0) + bottom));
         ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
         float y = top;
+        int number = 0;
         foreach (var info in Regions.All)
         {
             var region = info.Region;
             var select = decks.Selector(region);
+            // The digit keys choose the regions in the table's order, as far as there are digits.
+            number++;
+            Key? digit = number <= 9 ? Key.Of((char)('0' + number)) : null;
             // A region button selects the mode, asks the first question and gives way to the question panels.
             var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, step - 8), null, () =>
             {
                 select();
                 decks.NextCountry();
                 modes.SetActive(false);
-            }, t => t.Tile);
+            }, t => t.Tile, shortcut: digit);
             var o = button.SceneObject;
-            ui.Label("Name", o, Anchor.Left, new(18, 0), new(200, 40), GameTexts.RegionKey(region), 26, align: TextAlign.Left);
-            var progress = ui.Label("Progress", o, Anchor.Right, new(-18, 0), new(100, 40), null, 22, t => t.TextDim, TextAlign.Right);
+            ui.Label("Name", o, Anchor.Left, new(16, 0), new(198, 40), GameTexts.RegionKey(region), 22, align: TextAlign.Left);
+            var progress = ui.Label("Progress", o, Anchor.Right, new(-16, 0), new(62, 40), null, 22, t => t.TextDim, TextAlign.Right);
             progress.Text = "0" + info.TotalText;
             progress.SceneObject.AddComponent<CountryDisplay>().Flag(region) = true;
             y += step;

@@ -12,17 +12,20 @@ public static class GameScenes
 
     /// <param name="assets">The world and its meshes.</param>
     /// <param name="look">The theme the scenes are drawn in, kept from one scene to the next; the standard theme without one.</param>
+    public static SceneRegistry Registry(GameAssets assets, Appearance? look = null) => Registry(assets, new GameSettings(look: look));
+
+    /// <param name="assets">The world and its meshes.</param>
+    /// <param name="settings">The player's settings, kept from one scene to the next, with the theme the scenes are drawn in.</param>
     /// <remarks>The registry also keeps the round being played from one load of the game scene to the next, so that the
     /// menu a round goes back to can sum it up.</remarks>
-    public static SceneRegistry Registry(GameAssets assets, Appearance? look = null)
+    public static SceneRegistry Registry(GameAssets assets, GameSettings settings)
     {
-        look ??= new Appearance();
         var rounds = new Rounds();
         return new SceneRegistry()
-            .Register(Boot, scene => BootScene.Build(scene, look))
-            .Register(Game, scene => GameScene.Build(scene, assets, look, rounds))
-            .Register(YourMap, scene => YourMapScene.Build(scene, assets, look))
-            .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets, look));
+            .Register(Boot, scene => BootScene.Build(scene, settings.Look))
+            .Register(Game, scene => GameScene.Build(scene, assets, settings, rounds))
+            .Register(YourMap, scene => YourMapScene.Build(scene, assets, settings.Look))
+            .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets, settings));
     }
 }
 

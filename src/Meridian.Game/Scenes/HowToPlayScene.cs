@@ -12,8 +12,9 @@ internal static class HowToPlayScene
     /// <summary>The catalogue key of the practice question's country.</summary>
     public const string PracticeKey = "FranceEu";
 
-    public static void Build(Scene scene, GameAssets assets, Appearance look)
+    public static void Build(Scene scene, GameAssets assets, GameSettings settings)
     {
+        var look = settings.Look;
         var ui = new UiKit(scene, look);
         var parts = GlobeBuilder.Build(scene, assets, look);
         var globe = parts.Globe;
@@ -23,7 +24,11 @@ internal static class HowToPlayScene
         // The marker stands at the tap point, pinned in front of the globe at the fixed depth; hidden until a tap.
         var marker = scene.CreateObject("Tap Marker");
         var pin = marker.AddComponent(new Sprite { Size = 20 });
-        ui.Bind(t => pin.Color = t.Marker);
+        ui.Bind(t =>
+        {
+            pin.Color = t.Marker;
+            pin.LabelShown = t.Symbols;
+        });
         marker.AddComponent<Marker2>();
         marker.AddComponent<Marker>();
         var sea = parts.Ocean.AddComponent(new EarthMarker { marker = marker });
@@ -56,10 +61,13 @@ internal static class HowToPlayScene
         sea.note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
-        ui.ButtonRow(windows.Win100, ("Play for real", "practice.playForReal", leave.Load, t => t.FullHit));
-        ui.ButtonRow(windows.Win50, ("Play for real", "practice.playForReal", leave.Load, t => t.NearHit));
-        ui.ButtonRow(windows.Lose, ("Try again", "practice.tryAgain", replay.Replay, t => t.Accent), ("Play for real", "practice.playForReal", leave.Load, t => t.Panel));
-        ui.ButtonRow(windows.Timeup, ("Try again", "practice.tryAgain", replay.Replay, t => t.Accent), ("Play for real", "practice.playForReal", leave.Load, t => t.Panel));
+        ui.ButtonRow(windows.Win100, new RowButton("Play for real", "practice.playForReal", leave.Load, t => t.FullHit, GameScene.NextKey));
+        ui.ButtonRow(windows.Win50, new RowButton("Play for real", "practice.playForReal", leave.Load, t => t.NearHit, GameScene.NextKey));
+        foreach (var window in (SceneObject[])[windows.Lose, windows.Timeup])
+        {
+            ui.ButtonRow(window, new("Try again", "practice.tryAgain", replay.Replay, t => t.Accent, GameScene.ReplayKey),
+                new("Play for real", "practice.playForReal", leave.Load, t => t.Panel, GameScene.NextKey));
+        }
 
         // The question is set up in the scene: the practice country is the answer and its neighbours are near hits.
         var neighbours = new HashSet<int>(assets.World.Countries[practice].Neighbours);
@@ -83,5 +91,6 @@ internal static class HowToPlayScene
         var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
         // The practice's pin stands at a fixed depth in front of the globe, not on it: it goes when the globe turns to the answer.
         SceneParts.AroundWindows(canvas, board, control, [], [q.Hint, .. tips], [marker]);
+        SettingsPanel.Build(ui, canvas, settings);
     }
 }

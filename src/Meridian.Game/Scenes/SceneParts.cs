@@ -13,10 +13,10 @@ internal sealed record ResultWindows(
 {
     public static ResultWindows Build(UiKit ui, SceneObject canvas)
     {
-        var (win100, win100Name) = ui.Window(canvas, "Correct!", "result.full", t => t.FullHit);
-        var (win50, win50Name) = ui.Window(canvas, "Close!", "result.near", t => t.NearHit);
-        var (lose, loseName) = ui.Window(canvas, "Not quite", "result.miss", t => t.Miss);
-        var (timeup, _) = ui.Window(canvas, "Time's up!", "result.timeUp", t => t.Miss);
+        var (win100, win100Name) = ui.Window(canvas, "Correct!", "result.full", t => t.FullHit, Feedback.Correct);
+        var (win50, win50Name) = ui.Window(canvas, "Close!", "result.near", t => t.NearHit, Feedback.Close);
+        var (lose, loseName) = ui.Window(canvas, "Not quite", "result.miss", t => t.Miss, Feedback.Wrong);
+        var (timeup, _) = ui.Window(canvas, "Time's up!", "result.timeUp", t => t.Miss, Feedback.Wrong);
         return new ResultWindows(win100, win100Name, win50, win50Name, lose, loseName, timeup);
     }
 }
@@ -41,7 +41,7 @@ internal static class SceneParts
 
     /// <summary>
     /// A country's question components: its tap handling with the shared looks and a lock list of every land object,
-    /// its record with its display name, and its neighbours. Land with no state of its own is not a country: a tap there
+    /// its record with its name in the language being played, and its neighbours. Land with no state of its own is not a country: a tap there
     /// answers nothing and only places the marker, as one on the ocean does, while its look follows the board's (greyed by
     /// a tap, put back when a question starts); it gets no record, and null is returned.
     /// </summary>
@@ -54,7 +54,10 @@ internal static class SceneParts
             return null;
         }
         o.AddComponent<GlobeMarker>().Wire(board, startManager, looks, parts.Countries);
-        var record = o.AddComponent<CountryWriter>().Wire(board, c.DisplayName);
+        // The country is asked and named in the language being played; its object keeps its name in every language.
+        string nameKey = GameTexts.CountryKey(c.Id);
+        var record = o.AddComponent<CountryWriter>().Wire(board, o.Scene.Runtime.Texts[nameKey]);
+        record.NameKey = nameKey;
         o.AddComponent<TargetCountry>().Wire(c.Neighbours.Select(n => parts.Countries[n]), parts.AllCountries);
         o.AddComponent(CountryShape.Of(c.RepresentativePoint, c.AreaKm2));
         return record;

@@ -158,7 +158,7 @@ public sealed class ScriptedPlay
             var step = steps[current];
             IEnumerable<bool> frames = step[0] switch
             {
-                "wait" => Wait(runtime, Number(step[1])),
+                "wait" => Wait(runtime, Number(step[1]), frameSeconds),
                 "drag" => Drag(runtime, step[1]),
                 "click" => Click(runtime, step[1]),
                 "tap" => Tap(runtime, step[1], frameSeconds),
@@ -170,11 +170,17 @@ public sealed class ScriptedPlay
         }
     }
 
-    private static IEnumerable<bool> Wait(Runtime runtime, float seconds)
+    // Game time, or frames while the clock stands still (the settings panel holds it): a wait always ends.
+    private static IEnumerable<bool> Wait(Runtime runtime, float seconds, float frameSeconds)
     {
         double until = runtime.Time.Now + seconds;
-        while (runtime.Time.Now + 1e-6 < until)
+        int held = 0, frames = (int)Math.Ceiling(seconds / frameSeconds);
+        while (runtime.Time.Now + 1e-6 < until && held < frames)
+        {
+            if (runtime.Clock.IsPaused)
+                held++;
             yield return true;
+        }
     }
 
     private static IEnumerable<bool> Drag(Runtime runtime, string args)
@@ -240,9 +246,9 @@ public sealed class ScriptedPlay
     {
         for (int i = 0; i < count; i++)
         {
-            foreach (var f in Wait(runtime, 4.3f)) yield return f;
+            foreach (var f in Wait(runtime, 4.3f, frameSeconds)) yield return f;
             foreach (var f in Tap(runtime, "target", frameSeconds)) yield return f;
-            foreach (var f in Wait(runtime, 2.2f)) yield return f;
+            foreach (var f in Wait(runtime, 2.2f, frameSeconds)) yield return f;
             foreach (var f in Click(runtime, "Next")) yield return f;
         }
     }
@@ -250,7 +256,8 @@ public sealed class ScriptedPlay
     /// <summary>The country a tap step names: the asked-for one, a neighbour of it, one far from it, or one by name.</summary>
     private CountryData Choose(Scene scene, string which)
     {
-        var asked = scene.FindAll<CountryWriter>().FirstOrDefault(w => w.target)?.nameCountry;
+        // By the object's name, which is the same in every language (the record names it in the one being played).
+        var asked = scene.FindAll<CountryWriter>().FirstOrDefault(w => w.target)?.SceneObject.Name;
         CountryData Asked() => world.FindByName(asked ?? throw new InvalidOperationException("no country is asked for.")) ?? throw new InvalidOperationException(asked);
         return which.ToLowerInvariant() switch
         {

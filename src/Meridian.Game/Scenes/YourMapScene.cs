@@ -24,9 +24,10 @@ internal static class YourMapScene
 
         Legend(ui, canvas);
         var shares = RegionShares(ui, canvas);
-        var card = ui.Panel("Card", canvas, Anchor.Right, new(-24, 0), new(330, 250), active: false, roundness: 0.1f, border: t => t.Accent);
-        var name = ui.Label("Name", card, Anchor.Top, new(0, 14), new(300, 44), null, 30);
-        TextLabel Line(string lineName, float y) => ui.Label(lineName, card, Anchor.Top, new(0, y), new(300, 30), null, 18, t => t.TextDim);
+        // The card: the name on up to two lines, then the lines of the record (the outcomes on up to two).
+        var card = ui.Panel("Card", canvas, Anchor.Right, new(-24, 0), new(330, 236), active: false, roundness: 0.1f, border: t => t.Accent);
+        var name = ui.Label("Name", card, Anchor.Top, new(0, 12), new(300, 70), null, 26);
+        TextLabel Line(string lineName, float y, float height = 28) => ui.Label(lineName, card, Anchor.Top, new(0, y), new(300, height), null, 17, t => t.TextDim);
 
         var view = globe.AddComponent(new KnowledgeView
         {
@@ -37,10 +38,10 @@ internal static class YourMapScene
             shares = shares,
             card = card,
             cardName = name,
-            cardAsked = Line("Asked", 70),
-            cardOutcomes = Line("Outcomes", 110),
-            cardAverage = Line("Average", 150),
-            cardLast = Line("Last Asked", 190),
+            cardAsked = Line("Asked", 86),
+            cardOutcomes = Line("Outcomes", 114, 46),
+            cardAverage = Line("Average", 162),
+            cardLast = Line("Last Asked", 192),
         });
         foreach (var o in parts.Countries)
             o.AddComponent(new CountryCard { view = view });

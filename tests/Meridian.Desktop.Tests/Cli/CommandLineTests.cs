@@ -81,6 +81,12 @@ public class CommandLineTests
         { ["--data-dir", "   "], "--data-dir" },
         { ["--fullscreen", "maybe"], "--fullscreen" },
         { ["--colour", "red"], "--colour" },
+        { ["--theme", "pink"], "--theme" },
+        { ["--theme"], "--theme" },
+        { ["--lang", "xx"], "--lang" },
+        { ["--lang", "FR"], "--lang" },
+        { ["--mute", "yes"], "--mute" },
+        { ["--config-dir", ""], "--config-dir" },
         { ["stray"], "stray" },
     };
 
@@ -92,6 +98,7 @@ public class CommandLineTests
         string data = temp.Join("data");
         var full = args.Select(a => a.Replace("SHOT.png", temp.Join("shot.png"))).ToArray();
         string[] withFolder = full.Contains("--data-dir") ? full : [.. full, "--data-dir", data];
+        withFolder = withFolder.Contains("--config-dir") ? withFolder : [.. withFolder, "--config-dir", temp.Join("config")];
 
         var result = CommandLine.Parse(withFolder, Linux());
 
@@ -102,6 +109,32 @@ public class CommandLineTests
         Assert.StartsWith("meridian: ", result.Error);
         Assert.Contains(named, result.Error);
         Assert.False(Directory.Exists(data));
+        Assert.False(Directory.Exists(temp.Join("config")));
+    }
+
+    [Fact]
+    public void Theme_language_and_mute_are_read_for_the_run_and_the_settings_folder_is_the_data_folders_twin()
+    {
+        var o = CommandLine.Parse(["--theme", "colour-blind", "--lang", "uk", "--mute", "--config-dir", "~/cfg"], Linux()).Options!;
+        Assert.Equal(("colour-blind", "uk", true), (o.Theme, o.Language, o.Mute));
+        Assert.Equal("/home/ana/cfg", o.ConfigDirectory);
+
+        var plain = CommandLine.Parse([], Linux()).Options!;
+        Assert.Equal((null, null, false, false), (plain.Theme, plain.Language, plain.Mute, plain.SizeGiven));
+        Assert.True(CommandLine.Parse(["--size", "800x600"], Linux()).Options!.SizeGiven);
+    }
+
+    [Theory]
+    [InlineData("/x/cfg", "/h", true, null, "", "/x/cfg/meridian")]            // XDG_CONFIG_HOME wins
+    [InlineData("cfg", "/h", true, null, "", "/h/.config/meridian")]            // a relative XDG value is ignored
+    [InlineData(null, "/h", true, null, "", "/h/.config/meridian")]
+    [InlineData(null, "/h", false, "/roaming", "/local", "/roaming/Meridian")] // Windows: the roaming application data
+    [InlineData(null, "/h", false, null, "/support", "/support/Meridian")]     // macOS: the application support folder
+    public void The_default_settings_folder_follows_the_platform(string? xdg, string? home, bool linux, string? appData, string local, string expected)
+    {
+        var env = new HostEnvironment(n => n switch { "XDG_CONFIG_HOME" => xdg, "HOME" => home, "APPDATA" => appData, _ => null }, linux, local);
+
+        Assert.Equal(expected, CommandLine.Parse(["--data-dir", "/d"], env).Options!.ConfigDirectory);
     }
 
     [Theory]
@@ -173,7 +206,7 @@ public class CommandLineTests
 
         Assert.Null(result.Options);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--no-analytics", "--screenshot", "--frames", "--bench-frames", "--verbose" })
+        foreach (var option in new[] { "--data-dir", "--config-dir", "--seed", "--size", "--fullscreen", "--theme", "--lang", "--mute", "--no-analytics", "--screenshot", "--frames", "--bench-frames", "--verbose" })
             Assert.Contains(option, result.Output);
     }
 

@@ -18,8 +18,13 @@ public class FrameUpdateTests
     {
         public int Frames;
         public int Taps;
+        public List<Key> Keys = [];
 
-        protected override void OnFrame() => Frames++;
+        protected override void OnFrame()
+        {
+            Frames++;
+            Keys.AddRange(Input.KeysPressed);
+        }
 
         protected override void OnTap() => Taps++;
     }
@@ -34,7 +39,7 @@ public class FrameUpdateTests
         {
             Runtime = new Runtime(new RuntimeOptions { Clock = new WallClock(time) });
             Game = BallScene.Build(Runtime.NewScene()).AddComponent(new Game());
-            Update = new FrameUpdate(Runtime, Notices, new ResilientStore(new MemoryKeyValueStore()));
+            Update = new FrameUpdate(Runtime, Notices, new ProgressSlot(new ResilientStore(new MemoryKeyValueStore())));
         }
 
         public Runtime Runtime { get; }
@@ -44,13 +49,13 @@ public class FrameUpdateTests
 
         /// <summary>
         /// Lets <paramref name="seconds"/> of wall time pass, then runs a frame with the pointer at <paramref name="at"/>, the
-        /// button held as polled and, when the window reports them, its events since the last frame.
+        /// button held as polled and, when the window reports them, its events since the last frame, and the keys pressed.
         /// </summary>
         public FrameStep Frame(Vector2 at = default, bool down = false, bool escape = false, bool enter = false, double seconds = 1.0 / 60,
-            ButtonEvents buttons = default)
+            ButtonEvents buttons = default, Key[]? keys = null)
         {
             time.Advance(seconds);
-            return Update.Run(new WindowInput(new RawInput(at, down, Buttons: buttons), Screen, escape, enter), new NoHooks());
+            return Update.Run(new WindowInput(new RawInput(at, down, Buttons: buttons), Screen, escape, enter, keys), new NoHooks());
         }
 
         public (FrameStep Press, FrameStep Release) Click(Vector2 at) => (Frame(at, down: true), Frame(at));
@@ -88,7 +93,7 @@ public class FrameUpdateTests
         Assert.False(h.Update.QuitChosen);
 
         h.Frame(escape: true);
-        h.Click(h.PauseButton(1));
+        h.Click(h.PauseButton(PauseMenu.Buttons.ToList().IndexOf(PauseChoice.Quit)));
         Assert.True(h.Update.QuitChosen);
     }
 
@@ -138,7 +143,7 @@ public class FrameUpdateTests
         Assert.False(h.Notices.IsWindowOpen);
 
         h.Frame(escape: true);
-        h.QuickClick(h.PauseButton(1));
+        h.QuickClick(h.PauseButton(PauseMenu.Buttons.ToList().IndexOf(PauseChoice.Quit)));
         Assert.True(h.Update.QuitChosen);
         Assert.Equal(1, h.Game.Taps);
     }
@@ -172,5 +177,26 @@ public class FrameUpdateTests
         Assert.Equal(away, h.Runtime.Input.PointerPosition);
         Assert.Null(h.Update.Script);
         Assert.Equal(3, h.Game.Taps);
+    }
+
+    [Fact]
+    public void Keys_go_to_the_game_or_to_the_open_pause_menu_and_f11_toggles_full_screen_either_way()
+    {
+        var h = new Harness();
+        int toggles = 0;
+        h.Update.ToggleFullscreen = () => toggles++;
+
+        h.Frame(keys: [Key.Of('N'), Key.F11]);
+        Assert.Equal([Key.Of('N'), Key.F11], h.Game.Keys);
+        Assert.Equal(1, toggles);
+
+        h.Frame(escape: true, keys: [Key.Escape]);
+        Assert.True(h.Update.Pause.IsOpen);
+        h.Frame(keys: [Key.Tab, Key.F11]);
+        Assert.Equal(2, toggles);
+        Assert.Equal(0, h.Update.Pause.Focused);
+        Assert.Equal([Key.Of('N'), Key.F11], h.Game.Keys);
+        h.Frame(keys: [Key.Enter]);
+        Assert.False(h.Update.Pause.IsOpen);
     }
 }

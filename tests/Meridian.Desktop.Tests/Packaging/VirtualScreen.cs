@@ -23,8 +23,9 @@ internal sealed class VirtualScreen : IDisposable
 
     public static VirtualScreen Start()
     {
-        // With -displayfd the server picks a free display and writes its number once it is ready for clients.
-        var server = Process.Start(Tool.Start(Tool.Find("Xvfb")!, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"]))!;
+        // With -displayfd the server picks a free display and writes its number once it is ready for clients;
+        // -noreset keeps it from resetting (and refusing connections) each time its last client leaves.
+        var server = Process.Start(Tool.Start(Tool.Find("Xvfb")!, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset"]))!;
         _ = server.StandardError.ReadToEndAsync();
         var line = server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out int number))

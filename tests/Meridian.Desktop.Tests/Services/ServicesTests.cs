@@ -72,6 +72,8 @@ public class ServicesTests
     [InlineData(TraceLogLevel.Warning, "FONT: Failed to load font file", true)]
     [InlineData(TraceLogLevel.Warning, "SHADER: [ID 3] Failed to link shader program", true)]
     [InlineData(TraceLogLevel.Error, "FONT: Character [0x00000134] size is bigger than expected font size", true)]
-    public void The_window_librarys_messages_go_to_the_log_unless_they_are_the_font_loaders_note_on_tall_glyphs(TraceLogLevel level, string message, bool logged) =>
+    [InlineData(TraceLogLevel.Warning, "AUDIO: Failed to initialize playback device", false)] // the game says it in its own line
+    [InlineData(TraceLogLevel.Warning, "AUDIO: Failed to load sound", true)]
+    public void The_window_librarys_messages_go_to_the_log_unless_they_are_the_font_loaders_note_on_tall_glyphs_or_a_missing_audio_device(TraceLogLevel level, string message, bool logged) =>
         Assert.Equal(logged, RaylibLog.WorthReporting(level, message));
 }

@@ -22,16 +22,18 @@ internal sealed class ScenePlayer
 {
     public const float Frame = 1f / 64f;
 
-    public ScenePlayer(string firstScene = GameScenes.Boot, IRandomSource? random = null, KeyValueStore? store = null,
+    public ScenePlayer(string firstScene = GameScenes.Boot, IRandomSource? random = null, KeyValueStore? store = null, GameSettings? settings = null,
         IAnswerHistory? history = null)
     {
         ProgressManager.ResetCountersForTests();
         Store = store ?? new MemoryKeyValueStore();
+        Settings = settings ?? new GameSettings();
         History = history ?? store as IAnswerHistory ?? new MemoryAnswerHistory();
         Runtime = new Runtime(new RuntimeOptions
         {
-            Scenes = GameScenes.Registry(SharedAssets.Assets, Look),
-            Texts = GameTexts.English,
+            Scenes = GameScenes.Registry(SharedAssets.Assets, Settings),
+            Texts = Settings.Texts,
+            Sounds = Sounds,
             Store = Store,
             Analytics = Analytics,
             Log = Log,
@@ -46,7 +48,9 @@ internal sealed class ScenePlayer
     }
 
     public Runtime Runtime { get; }
-    public Appearance Look { get; } = new();
+    public GameSettings Settings { get; }
+    public Appearance Look => Settings.Look;
+    public RecordingSounds Sounds { get; } = new();
     public KeyValueStore Store { get; }
     public IAnswerHistory History { get; }
     public ManualCalendar Calendar { get; } = new(new DateTimeOffset(2026, 5, 4, 8, 0, 0, TimeSpan.Zero));
@@ -85,6 +89,15 @@ internal sealed class ScenePlayer
         Step();
         Runtime.Input.SetTouch(new Touch(0, at + delta, Vector2.Zero, TouchPhase.Ended));
         Step();
+    }
+
+    /// <summary>Presses a key in one frame, as the host hands the window's keys on.</summary>
+    public void Press(Key key, bool shift = false)
+    {
+        Runtime.Input.PressKey(key);
+        Runtime.Input.Shift = shift;
+        Step();
+        Runtime.Input.Shift = false;
     }
 
     /// <summary>Clicks the visible button whose label reads <paramref name="text"/>.</summary>
@@ -176,8 +189,8 @@ internal sealed class ScenePlayer
         return null;
     }
 
-    /// <summary>The display name of the drawn country.</summary>
-    public string Target => Scene.FindAll<CountryWriter>().Single(w => w.target).nameCountry;
+    /// <summary>The display name of the drawn country (its object's name, the same in every language).</summary>
+    public string Target => Scene.FindAll<CountryWriter>().Single(w => w.target).SceneObject.Name;
 
     public CountryData TargetData => SharedAssets.Assets.World.FindByName(Target)!;
 

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Meridian.Desktop.Input;
+using Meridian.Desktop.Rendering;
+using Meridian.Engine;
+using Meridian.Game;
+using Meridian.Game.Scenes;
+using Meridian.Geography;
+
+namespace Meridian.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Every text of the game's screens and of the host's windows, in every language, fits the box it is drawn in at
+/// 1280×720: wrapped as the renderer wraps it and measured with the real font's metrics, no line is wider than its
+/// box and the lines are no taller than it.
+/// </summary>
+public class TextFitTests
+{
+    private static readonly Lazy<GameAssets> Assets = new(() => GameAssets.Load(World.DefaultPath, Path.Join(AppContext.BaseDirectory, "world-cache")));
+    private static readonly Lazy<FontMetrics> Metrics = new(() => new FontMetrics(Path.Join(AppContext.BaseDirectory, "assets", "fonts", DesktopHost.FontFile)));
+
+    public static TheoryData<string> AllLanguages => [.. Languages.All];
+
+    private static string? Misfit(string what, string text, ScreenRect box, float pixels)
+    {
+        var (lines, height) = Metrics.Value.Layout(text, box.Width, pixels);
+        var wide = lines.Where(l => l.Width > box.Width + 0.5f).ToList();
+        if (wide.Count == 0 && height <= box.Height + 0.5f)
+            return null;
+        return $"{what}: \"{text}\" in {box.Width:F0}x{box.Height:F0} at {pixels:F0}px: " +
+            (wide.Count > 0 ? $"\"{wide[0].Line}\" is {wide[0].Width:F0} wide" : $"{lines.Count} lines are {height:F0} high");
+    }
+
+    private static void CheckLabels(Runtime runtime, string when, List<string> problems)
+    {
+        foreach (var label in runtime.Scene.FindAll<TextLabel>())
+        {
+            var rect = label.SceneObject.GetComponent<UiRect>();
+            if (rect == null || label.Text.Length == 0)
+                continue;
+            if (Misfit($"{runtime.Scene.Name} {label.SceneObject.Name} ({label.TextKey})", label.Text, runtime.Ui.RectOf(rect), label.FontSize * runtime.Ui.Scale) is { } problem)
+                problems.Add(problem);
+        }
+    }
+
+    private static void Click(Runtime runtime, string button)
+    {
+        runtime.Scene.FindAll<Button>().Single(b => b.SceneObject.Name == button).OnClick!();
+        runtime.Step(1f / 64);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void Every_text_fits_its_box(string language)
+    {
+        var problems = new List<string>();
+        foreach (string sceneName in (string[])[GameScenes.Game, GameScenes.HowToPlay])
+        {
+            var settings = new GameSettings(new PlayerSettings { Language = language });
+            var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(Assets.Value, settings), Texts = settings.Texts });
+            runtime.LoadSceneNow(sceneName);
+            runtime.Step(1f / 64);
+            CheckLabels(runtime, "as built", problems);
+
+            settings.OpenPanel();
+            runtime.Step(1f / 64);
+            Click(runtime, "Mute");
+            Click(runtime, "Fullscreen");
+            Click(runtime, "Reset Progress");
+            CheckLabels(runtime, "with the settings changed", problems);
+            var status = runtime.Scene.Find("Settings Status")!.GetComponent<TextLabel>()!;
+            status.Show("reset.done", "progress.reset-20261223-203000.db");
+            CheckLabels(runtime, "after a reset", problems);
+            status.Show("reset.failed", "Access to the path '/home/player/.local/share/meridian' is denied.");
+            CheckLabels(runtime, "after a failed reset", problems);
+        }
+
+        LearningScreens(language, problems);
+
+        // The host's own windows.
+        var texts = GameTexts.For(language);
+        var screen = UiSystem.ReferenceSize;
+        var pause = new PauseMenu();
+        var panel = pause.Panel(screen, 1);
+        Check("pause title", texts["pause.title"], UiRenderer.PauseTitleBox(panel, 1), UiRenderer.PauseTitlePixels);
+        for (int i = 0; i < UiRenderer.PauseButtonKeys.Count; i++)
+            Check("pause button", texts[UiRenderer.PauseButtonKeys[i]], pause.ButtonRect(i, screen, 1), UiRenderer.ButtonPixels);
+        var notices = new Notices();
+        var window = notices.Panel(screen, 1);
+        Check("notice button", texts["notice.ok"], notices.OkButton(screen, 1), UiRenderer.ButtonPixels);
+        Check("banner", texts[Notices.NotSavingKey], UiRenderer.BannerTextBox(notices.BannerRect(screen, 1), 1), UiRenderer.BannerPixels);
+        foreach (var (title, text) in new[] { (Notices.ProgressKeptTitleKey, Notices.ProgressKeptTextKey), (Notices.SettingsKeptTitleKey, Notices.SettingsKeptTextKey) })
+        {
+            Check("notice title", texts[title], UiRenderer.NoticeTitleBox(window, 1), UiRenderer.NoticeTitlePixels);
+            Check("notice text", texts.Format(text, "progress.corrupt-20261223-051200.db", "/home/player/.local/share/meridian"), UiRenderer.NoticeTextBox(window, 1), UiRenderer.NoticeTextPixels);
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+
+        void Check(string what, string text, ScreenRect box, float pixels)
+        {
+            if (Misfit(what, text, box, pixels) is { } problem)
+                problems.Add(problem);
+        }
+    }
+
+    /// <summary>Countries with long names, and a history that asks them: a review is due, and the cards have every line.</summary>
+    private static readonly string[] LongNamed = ["Bostinaandherzegovina", "CentralAfricanRepublic", "SaintVincentAndTheGrenadines", "DemocraticRepublicOfTheCongo", "PapuaNewGuinea", "FranceEu"];
+
+    /// <summary>The review button, the round so far, the distance lines, the round summary and Your map's cards, filled as wide as they get.</summary>
+    private static void LearningScreens(string language, List<string> problems)
+    {
+        var now = new DateTime(2026, 5, 4, 8, 0, 0, DateTimeKind.Utc);
+        var history = new MemoryAnswerHistory(LongNamed.SelectMany((key, i) => new[]
+        {
+            new AnswerRecord(now.AddDays(-40 + i), "World", key, null, AnswerOutcome.TimeUp, null, null),
+            new AnswerRecord(now.AddDays(-i), "World", key, "Russia", AnswerOutcome.Miss, 38.888, 12345.6),
+        }).Append(new AnswerRecord(now.AddDays(-60), "World", "Portugal", "Portugal", AnswerOutcome.Full, 1, 0)));
+        var settings = new GameSettings(new PlayerSettings { Language = language });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Scenes = GameScenes.Registry(Assets.Value, settings),
+            Texts = settings.Texts,
+            History = history,
+            Calendar = new ManualCalendar(new DateTimeOffset(now)),
+        });
+        runtime.LoadSceneNow(GameScenes.Game);
+        runtime.Step(1f / 64);
+        var round = new Round();
+        for (int i = 0; i < 999; i++)
+            round.Ask();
+        foreach (var a in history.Answers)
+            round.Take(a, 0);
+        foreach (var _ in Enumerable.Range(0, 99))
+            round.Take(new AnswerRecord(now, "World", "Russia", "Russia", AnswerOutcome.Full, 38.9, 0), 10);
+        runtime.Scene.FindAll<RoundSummary>().Single().Open(round);
+        var display = runtime.Scene.FindAll<RoundDisplay>().Single();
+        display.number.Show("round.question", 999);
+        display.soFar.Show("round.soFar", 99, 9990);
+        CheckLabels(runtime, "with a review due and a round summed up", problems);
+        var recorder = runtime.Scene.FindAll<AnswerRecorder>().Single();
+        foreach (var direction in Enum.GetValues<CompassPoint>())
+        {
+            recorder.missLine.Show("result.miss.distance." + direction, 19999.0);
+            CheckLabels(runtime, "after a miss " + direction, problems);
+        }
+        recorder.missLine.Show("result.miss.onLand");
+        recorder.nearLine.Show("result.near.distance");
+        CheckLabels(runtime, "after a miss in a ring and a near hit", problems);
+
+        runtime.LoadSceneNow(GameScenes.YourMap);
+        runtime.Step(1f / 64);
+        var view = runtime.Scene.FindAll<KnowledgeView>().Single();
+        foreach (var o in view.countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
+        {
+            view.Select(o);
+            CheckLabels(runtime, "Your map, " + o.Name, problems);
+        }
+    }
+
+    [Fact]
+    public void The_measure_wraps_and_finds_a_word_too_wide_for_its_box()
+    {
+        var m = Metrics.Value;
+        float word = m.Width("Meridian", 24);
+        Assert.InRange(word, 80, 130);
+        Assert.InRange(2 * m.Width("Meridian", 12) / word, 0.95, 1.05);
+        var (lines, height) = m.Layout("Meridian Meridian", word + 4, 24);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal(24 + 24 * UiRenderer.LineSpacing, height, 3);
+        Assert.NotNull(Misfit("a word", "Meridian", new ScreenRect(0, 0, word - 2, 40), 24));
+        Assert.NotNull(Misfit("two lines", "Meridian Meridian", new ScreenRect(0, 0, word + 4, 30), 24));
+        Assert.Null(Misfit("one line", "Meridian", new ScreenRect(0, 0, word + 1, 30), 24));
+    }
+}
