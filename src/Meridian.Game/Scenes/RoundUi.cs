@@ -18,7 +18,7 @@ internal static class RoundUi
     public static (TextLabel Miss, TextLabel Near) DistanceLines(UiKit ui, ResultWindows windows)
     {
         TextLabel Line(SceneObject window) =>
-            ui.Label("Distance", window, Anchor.Top, new(0, 136), new(UiKit.WindowSize.X - 40, 28), null, 20, t => t.TextDim);
+            ui.Label("Distance", window, Anchor.Top, new(0, 130), new(UiKit.WindowSize.X - 40, 26), null, 19, t => t.TextDim);
         return (Line(windows.Lose), Line(windows.Win50));
     }
 

@@ -73,7 +73,7 @@ internal sealed class ScenePlayer
     public T One<T>() where T : class => Scene.FindAll<T>().Single();
     public RandomCountry Decks => One<RandomCountry>();
     public GameGlobe Game => One<GameGlobe>();
-    public SceneObject Globe => Find("Globe");
+    public SceneObject Globe => Find(GlobeBuilder.GlobeName);
 
     /// <summary>The label text of the one visible window with this title.</summary>
     public SceneObject? OpenWindow(string title) =>
