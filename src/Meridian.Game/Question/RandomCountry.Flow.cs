@@ -33,35 +33,31 @@ public sealed partial class RandomCountry
 
         foreach (var info in Regions.All)
         {
-            if (!Flag(info.Region))
-                continue;
-            var deck = Deck(info.Region);
-            if (deck.Count >= 1)
+            if (Flag(info.Region))
             {
-                r = Random.Next(deck.Count);
-                deck[r].Require<TargetCountry>().Target();
-            }
-            else
-            {
-                outlineEffect.SetActive(false);
-                SceneObject.Require<GameGlobe>().stopTimer = true;
-                complitedMode.Text = Runtime.Texts[GameTexts.RegionKey(info.Region)];
-                complitedWindow.SetActive(true);
+                DrawFrom(Deck(info.Region), () =>
+                {
+                    complitedMode.Text = Runtime.Texts[GameTexts.RegionKey(info.Region)];
+                    complitedWindow.SetActive(true);
+                });
             }
         }
-        if (!review)
+        if (review)
+            DrawFrom(reviewRandom, () => reviewDoneWindow.SetActive(true));
+    }
+
+    // A draw marks a country of the deck as the answer; an empty deck stops the countdown and says it is complete.
+    private void DrawFrom(List<SceneObject> deck, Action complete)
+    {
+        if (deck.Count >= 1)
+        {
+            r = Random.Next(deck.Count);
+            deck[r].Require<TargetCountry>().Target();
             return;
-        if (reviewRandom.Count >= 1)
-        {
-            r = Random.Next(reviewRandom.Count);
-            reviewRandom[r].Require<TargetCountry>().Target();
         }
-        else
-        {
-            outlineEffect.SetActive(false);
-            SceneObject.Require<GameGlobe>().stopTimer = true;
-            reviewDoneWindow.SetActive(true);
-        }
+        outlineEffect.SetActive(false);
+        SceneObject.Require<GameGlobe>().stopTimer = true;
+        complete();
     }
 
     private IEnumerator<Wait> StartUiandTimer() => Board.Sequence();

@@ -42,6 +42,7 @@ public class ReviewSceneTests
         p.Step();
 
         Assert.NotNull(p.OpenWindow("Review done"));
+        Assert.True(p.Find("Round Summary").ActiveInHierarchy); // a completed review is summed up at once, and only then
         Assert.Empty(p.Decks.reviewRandom);
         Assert.Equal([("FranceEu", AnswerOutcome.Full), ("Spaine", AnswerOutcome.Full)], history.Answers.Skip(3).Select(a => (a.Asked, a.Outcome)));
         Assert.All(history.Answers.Skip(3), a => Assert.Equal("Review", a.Mode));
@@ -52,6 +53,7 @@ public class ReviewSceneTests
         // Both moved up to box 2: due again a day after their hit, not before.
         p.ClickButton("Menu");
         p.Step();
+        Assert.False(p.Find("Round Summary").ActiveInHierarchy);
         p.Drag(new Vector2(40, 0));
         Assert.Null(ReviewLabel(p));
         p.Calendar.Advance(TimeSpan.FromDays(1));
