@@ -91,7 +91,8 @@ internal static class WindowRun
                 ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             });
             Fonts = new FontSet(Path.Join(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"), new ListLog());
-            World = new WorldRenderer();
+            // Every timed frame shows the globe.
+            World = new WorldRenderer { FramesWithoutGlobe = 0 };
             Ui = new UiRenderer(Fonts);
             frame = new WindowFrame(new FrameUpdate(Runtime, new Notices(), new ProgressSlot(store)), World, Ui);
             Runtime.LoadSceneNow(GameScenes.Boot);
@@ -325,6 +326,9 @@ internal static class WindowRun
         {
             globe.LocalRotation = GlobeBuilder.Facing(lon, lat);
             camera.OrthographicSize = size;
+            // The globe's control eases the camera toward its own target: that is set too, so the view stays put.
+            foreach (var control in scene.FindAll<GlobeControl>())
+                control.ZoomTo(size);
             var times = new List<double>();
             for (int i = 0; i < 10; i++)
                 host.Frame();

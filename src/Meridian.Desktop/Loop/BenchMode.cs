@@ -8,8 +8,11 @@ using Raylib_cs;
 namespace Meridian.Desktop.Loop;
 
 /// <summary>
-/// Plays <c>frames</c> frames as fast as they go (scripted ones included) and prints the frame times, the time of
-/// each part, the start-up time and the bytes allocated.
+/// Plays frames as fast as they go and prints the frame times, the time of each part, the start-up time and the
+/// bytes allocated; then one line of the figures that bench/ratios.sh compares with a cleared window's: the mean and
+/// p99 frame, the CPU time (all threads) a frame, the start to the first frame shown, and the peak memory. Those
+/// are taken once a script has ended and <see cref="SettleFrames"/> more frames have passed, over the rest of the
+/// <c>frames</c> frames: without a script, over the same frames as the "settled" line.
 /// </summary>
 internal sealed class BenchMode(int frames, ILog log) : SteppedMode
 {
@@ -21,15 +24,31 @@ internal sealed class BenchMode(int frames, ILog log) : SteppedMode
     private readonly double[] marks = new double[4];
     private readonly Stopwatch watch = new();
     private long allocatedBefore, allocatedSettled;
+    private readonly List<double> measured = new(frames);
+    private readonly int toMeasure = Math.Max(1, frames - SettleFrames);
+    private readonly Process process = Process.GetCurrentProcess();
+    private TimeSpan cpuFrom, cpuTo;
+
+    // Frames drawn since the script ended (or since the start, without one); -1 while it runs.
+    private int sinceScript = -1;
 
     // When the first frame was shown: reported from the process's start.
     private DateTime firstDrawn;
 
     public override bool ProfilesWorld => true;
 
+    /// <summary>The first frame is shown as a player's is, at once; the timed ones all show the globe.</summary>
+    public override int FramesWithoutGlobe => 1;
+
     public override void Begin() => allocatedBefore = allocatedSettled = GC.GetTotalAllocatedBytes(true);
 
     public override void FrameStarting() => watch.Restart();
+
+    public override void Stepped(FrameStep step)
+    {
+        if (step != FrameStep.Scripted && sinceScript < 0)
+            sinceScript = 0;
+    }
 
     public override void PartDone(FramePart part)
     {
@@ -47,9 +66,25 @@ internal sealed class BenchMode(int frames, ILog log) : SteppedMode
         times.Add(marks[3]);
         for (int i = 0; i < parts.Length; i++)
             parts[i] += marks[i] - (i == 0 ? 0 : marks[i - 1]);
+        if (sinceScript < 0)
+            return;
+        if (sinceScript++ == SettleFrames)
+            cpuFrom = ProcessorTime();
+        if (sinceScript > SettleFrames && measured.Count < toMeasure)
+        {
+            measured.Add(marks[3]);
+            if (measured.Count == toMeasure)
+                cpuTo = ProcessorTime();
+        }
     }
 
-    public override bool Continue(FrameOutcome outcome) => times.Count < frames;
+    private TimeSpan ProcessorTime()
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
+    }
+
+    public override bool Continue(FrameOutcome outcome) => measured.Count < toMeasure;
 
     public override int Finish(WorldRenderer world)
     {
@@ -74,5 +109,25 @@ internal sealed class BenchMode(int frames, ILog log) : SteppedMode
             $"first frame {times[0]:F2} ms; allocated {allocated:N0} bytes in all, {allocatedSettled / Math.Max(1, times.Count - SettleFrames):N0} a frame once settled");
         Console.WriteLine(text);
         log.Info("Frame times: " + text.ReplaceLineEndings(" | "));
+        var figures = FrameStats.Of(measured);
+        double start = (firstDrawn - process.StartTime).TotalMilliseconds;
+        Console.WriteLine(FormattableString.Invariant(
+            $"figures mean={figures.Mean:F3} p99={figures.P99:F3} cpu={(cpuTo - cpuFrom).TotalMilliseconds / Math.Max(1, measured.Count):F3} start={start:F0} peak={PeakMegabytes():F1}"));
+    }
+
+    /// <summary>The most memory the process has held (VmHWM on Linux), in megabytes.</summary>
+    private double PeakMegabytes()
+    {
+        const string Key = "VmHWM:";
+        if (File.Exists("/proc/self/status"))
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith(Key, StringComparison.Ordinal))
+                    return double.Parse(line[Key.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024;
+            }
+        }
+        process.Refresh();
+        return process.PeakWorkingSet64 / 1048576.0;
     }
 }

@@ -35,6 +35,11 @@ internal abstract class FrameHooks
     {
     }
 
+    /// <summary>The host's half of the frame is done: who had its input.</summary>
+    public virtual void Stepped(FrameStep step)
+    {
+    }
+
     /// <summary>Just before the engine's frame, which runs only while no menu of the host holds the game.</summary>
     public virtual void BeforeEngineFrame()
     {

@@ -23,6 +23,12 @@ internal abstract class RunMode : FrameHooks
     /// <summary>Whether the world's renderer times its own parts.</summary>
     public virtual bool ProfilesWorld => false;
 
+    /// <summary>Frames drawn without the globe while its look is worked out, at most (see <see cref="WorldRenderer.FramesWithoutGlobe"/>).</summary>
+    public virtual int FramesWithoutGlobe => int.MaxValue;
+
+    /// <summary>Whether the run sleeps while its window is minimised and slows down while it is not focused (<see cref="Attention"/>).</summary>
+    public virtual bool FollowsAttention => false;
+
     public static RunMode For(HostOptions options, ILog log)
     {
         if (options.ScreenshotPath != null)
@@ -50,6 +56,8 @@ internal sealed class PlayMode : RunMode
     public override IClock Clock { get; } = new WallClock(TimeProvider.System);
 
     public override int TargetFps => PlayFps;
+
+    public override bool FollowsAttention => true;
 
     public override bool Continue(FrameOutcome outcome) => true;
 

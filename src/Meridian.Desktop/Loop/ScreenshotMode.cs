@@ -16,6 +16,9 @@ internal sealed class ScreenshotMode(string path, int frames, ILog log) : Steppe
 
     public override bool DrawsScriptedFrames => false;
 
+    /// <summary>The picture always shows the globe.</summary>
+    public override int FramesWithoutGlobe => 0;
+
     public override bool BeforePresent()
     {
         if (drawn + 1 < frames)

@@ -1,5 +1,6 @@
 using Meridian.Desktop.Input;
 using Meridian.Desktop.Rendering;
+using Meridian.Desktop.Services;
 using Raylib_cs;
 
 namespace Meridian.Desktop.Loop;
@@ -15,11 +16,15 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
 
     public FrameUpdate Update => update;
 
+    /// <summary>A hidden window to show just before the first picture is presented, so that it never shows empty.</summary>
+    public GameWindow? ShowFirst { get; set; }
+
     public FrameOutcome Run(FrameHooks hooks)
     {
         hooks.FrameStarting();
         var input = RaylibInput.ReadFrame();
         var step = update.Run(input, hooks);
+        hooks.Stepped(step);
         if (step == FrameStep.Scripted && !hooks.DrawsScriptedFrames)
             return FrameOutcome.NotDrawn;
         hooks.PartDone(FramePart.Engine);
@@ -41,6 +46,8 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
             Raylib.EndDrawing();
             return FrameOutcome.Failed;
         }
+        ShowFirst?.Show();
+        ShowFirst = null;
         Raylib.EndDrawing();
         hooks.PartDone(FramePart.Present);
         return FrameOutcome.Drawn;

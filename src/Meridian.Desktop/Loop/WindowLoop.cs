@@ -23,7 +23,6 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
 
     public int Run(GameWindow window, string firstScene)
     {
-        window.Show();
         try
         {
             GlfwButtons.Install(log);
@@ -45,7 +44,7 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
             }
 
             using var fonts = new FontSet(fontPath, log, Content?.AllTexts);
-            using var world = new WorldRenderer { Profile = mode.ProfilesWorld };
+            using var world = new WorldRenderer { Profile = mode.ProfilesWorld, FramesWithoutGlobe = mode.FramesWithoutGlobe };
             using var ui = new UiRenderer(fonts);
 
             runtime.Screen.Size = RaylibInput.WindowSize();
@@ -66,10 +65,24 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                     else
                         SetFullscreen(!WindowPlacement.IsFullscreen);
                 },
-            }, world, ui);
+            }, world, ui) { ShowFirst = window }; // hidden until its first picture is drawn, shown just before it
+            var attention = new Attention(runtime.Clock, mode.TargetFps);
+            int fps = mode.TargetFps;
             mode.Begin();
             while (!Raylib.WindowShouldClose() && !signals.Requested)
             {
+                if (mode.FollowsAttention && frame.ShowFirst == null)
+                {
+                    var turn = attention.Next(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden(), Raylib.IsWindowFocused());
+                    if (!turn.Draws)
+                    {
+                        Raylib.PollInputEvents();
+                        Raylib.WaitTime(Attention.AsleepSeconds);
+                        continue;
+                    }
+                    if (turn.Fps != fps)
+                        Raylib.SetTargetFPS(fps = turn.Fps);
+                }
                 var outcome = frame.Run(mode);
                 if (outcome == FrameOutcome.Failed)
                     return DesktopHost.ExitFailure;

@@ -82,12 +82,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     public int MemberCount => slots.Colours.Length;
 
     /// <summary>The batches of a scene: one for each parent with enough renderers at its origin.</summary>
-    public static List<MeshBatch> BuildAll(Scene scene)
+    /// <param name="except">A parent whose renderers are drawn otherwise (a per-pixel globe).</param>
+    public static List<MeshBatch> BuildAll(Scene scene, SceneObject? except = null)
     {
         var groups = new Dictionary<SceneObject, List<Member>>(ReferenceEqualityComparer.Instance);
         foreach (var o in scene.Objects)
         {
-            if (o.Parent == null || !BatchSlots.AtParentOrigin(o))
+            if (o.Parent == null || o.Parent == except || !BatchSlots.AtParentOrigin(o))
                 continue;
             foreach (var c in o.Components)
             {
@@ -123,6 +124,13 @@ internal sealed unsafe class MeshBatch : IDisposable
             batches.Add(new MeshBatch(parent, ordered, [], far, levelled.FarFromUnitsPerPixel, close));
         }
         return batches;
+    }
+
+    /// <summary>A batch of some of a parent's renderers, at their close level only: the small ones over a per-pixel globe.</summary>
+    public static MeshBatch Of(SceneObject parent, IReadOnlyList<Member> members)
+    {
+        var ordered = members.Select(m => m.Meshes is LevelsOfDetail<Engine.Mesh> levels ? m with { Meshes = levels.Close } : m).ToArray();
+        return new MeshBatch(parent, [.. members], [.. Cut(ordered, far: false).Select(Upload)], null, float.PositiveInfinity, null);
     }
 
     /// <summary>Refreshes each slot from its renderer; true when the batch draws at least one of them.</summary>
@@ -303,6 +311,8 @@ internal sealed class BatchSlots
     }
 
     public EColor[] Colours { get; }
+
+    public IReadOnlyList<Member> Members => members;
 
     /// <summary>Set when a colour changed since the slot texture was last written.</summary>
     public bool Stale { get; set; } = true;

@@ -100,6 +100,144 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// The globe drawn per pixel over a mesh that encloses it: each pixel's view ray meets the land's top sphere and,
+    /// below it, the ocean's; the cube's faces (<see cref="GlobeMaps"/>, six blocks of one texture) give the slot of
+    /// the land at each (the texel the point falls in) and the distances to the coasts and borders (linearly
+    /// filtered). Land at the top is a land top, land only at the ocean's level is
+    /// the coast's wall, neither is the ocean; the lines are laid over with their widths in radians. The slot
+    /// texture gives each slot's colour and whether it is lit (alpha 1), flat (0.5) or not drawn (0). Depth is
+    /// pushed back a little so that a country drawn on its own, on the land's top, shows in front.
+    /// </summary>
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec3 eye;
+        uniform vec3 viewRay;
+        uniform float ortho;
+        uniform float depthPush;
+        out vec3 position;
+        out vec3 ray;
+        void main()
+        {
+            position = vertexPosition;
+            ray = ortho > 0.5 ? viewRay : vertexPosition - eye;
+            vec4 view = matView * (matModel * vec4(vertexPosition, 1.0));
+            view.z -= depthPush;
+            gl_Position = matProjection * view;
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 position;
+        in vec3 ray;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform float faceSize;
+        uniform float faceSpan;
+        uniform vec2 atlasSize;
+        uniform float topRadius;
+        uniform float oceanRadius;
+        uniform vec4 oceanColor;
+        uniform vec4 coastColor;
+        uniform vec4 borderColor;
+        uniform float coastHalf;
+        uniform float borderHalf;
+        uniform float pixel;
+        uniform float range;
+        uniform vec3 lightModel;
+        uniform vec3 viewerModel;
+        uniform vec3 halfModel;
+        uniform float ambient;
+        uniform vec3 rimColor;
+        uniform float rimStrength;
+        out vec4 finalColor;
+
+        // Where a direction falls in the faces' texture, in texels: the face it is most along (ties to the earlier
+        // axis, as the maps were drawn), then OpenGL's cube map coordinates on it.
+        vec2 atlasAt(vec3 d)
+        {
+            vec3 a = abs(d);
+            vec3 st;
+            vec2 block;
+            if (a.x >= a.y && a.x >= a.z)
+            {
+                st = d.x >= 0.0 ? vec3(-d.z, -d.y, a.x) : vec3(d.z, -d.y, a.x);
+                block = vec2(d.x >= 0.0 ? 0.0 : 1.0, 0.0);
+            }
+            else if (a.y >= a.z)
+            {
+                st = d.y >= 0.0 ? vec3(d.x, d.z, a.y) : vec3(d.x, -d.z, a.y);
+                block = d.y >= 0.0 ? vec2(2.0, 0.0) : vec2(0.0, 1.0);
+            }
+            else
+            {
+                st = d.z >= 0.0 ? vec3(d.x, -d.y, a.z) : vec3(-d.x, -d.y, a.z);
+                block = vec2(d.z >= 0.0 ? 1.0 : 2.0, 1.0);
+            }
+            return block * faceSpan + 1.0 + (st.xy / st.z * 0.5 + 0.5) * faceSize;
+        }
+        vec4 slotColour(vec2 at)
+        {
+            return texelFetch(texture0, ivec2(int(texelFetch(texture1, ivec2(at), 0).r * 255.0 + 0.5), 0), 0);
+        }
+        float cover(float distance, float halfWidth)
+        {
+            return clamp((halfWidth - distance) / pixel + 0.5, 0.0, 1.0);
+        }
+        void main()
+        {
+            vec3 v = normalize(ray);
+            float b = dot(position, v);
+            float c = dot(position, position);
+            float top2 = b * b - c + topRadius * topRadius;
+            if (top2 < 0.0)
+                discard;
+            vec3 top = position - v * (b + sqrt(top2));
+            float low2 = b * b - c + oceanRadius * oceanRadius;
+            vec3 low = position - v * (b + sqrt(max(low2, 0.0)));
+            vec2 at = atlasAt(top);
+            vec4 land = slotColour(at);
+            vec4 wall = slotColour(atlasAt(low));
+            vec4 fields = (texture(texture1, at / atlasSize) * 255.0 - 128.0) * (range / 127.0);
+
+            // Land on top, else a wall, else the ocean (or nothing, past the ocean's edge): chosen by weights, which
+            // a software rasteriser's vector lanes do at the cost of one branch.
+            float isLand = step(0.1, land.a);
+            float isWall = (1.0 - isLand) * step(0.1, wall.a);
+            float isOcean = 1.0 - isLand - isWall;
+            if (isOcean > 0.5 && (low2 < 0.0 || oceanColor.a < 0.1))
+                discard;
+            vec4 surface = land * isLand + wall * isWall + oceanColor * isOcean;
+            vec3 up = low * (1.0 / oceanRadius);
+            vec3 wallNormal = dot(v, up) * up - v;
+            wallNormal *= inversesqrt(max(dot(wallNormal, wallNormal), 1e-6));
+            vec3 n = top * (isLand / topRadius) + wallNormal * isWall + up * isOcean;
+
+            // The lit programs' light, in the globe's own space: Lambert and ambient, the rim, the soft highlight.
+            float lit = step(0.75, surface.a);
+            float diffuse = max(dot(n, lightModel), 0.0);
+            vec3 colour = surface.rgb * mix(1.0, ambient + (1.0 - ambient) * diffuse, lit);
+            float edge = 1.0 - clamp(dot(n, viewerModel), 0.0, 1.0);
+            float g2 = max(dot(n, halfModel), 0.0);
+            g2 *= g2;
+            float g4 = g2 * g2;
+            float g16 = g4 * g4;
+            g16 *= g16;
+            colour = mix(colour, rimColor, edge * edge * edge * rimStrength * lit) + vec3(g16 * g16 * g16 * 0.16 * lit);
+
+            float coast = coastColor.a * cover(abs(fields.g), coastHalf);
+            float onLand = clamp(fields.g / pixel + 0.5, 0.0, 1.0);
+            float border = borderColor.a * cover(min(abs(fields.b), abs(fields.a)), borderHalf) * onLand;
+            colour = mix(colour, coastColor.rgb, coast);
+            finalColor = vec4(mix(colour, borderColor.rgb, border), 1.0);
+        }
+        """;
+
+    /// <summary>
     /// Ribbons of constant width on screen: each vertex moves sideways by its offset times <c>halfWidth</c>
     /// (in the model's units), and its depth is pulled toward the camera by <c>depthBias</c> so that lines lying
     /// on the land or the ocean win the depth test without floating off the globe.

@@ -9,8 +9,10 @@ using EMesh = Meridian.Engine.Mesh;
 namespace Meridian.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world of the loaded scene: the backdrop, the globe's glow, every active mesh renderer through the
-/// lit shader (skipping what lies wholly behind the globe's opaque sphere), the outlines as ribbons, the rim of the globe and the tap markers.
+/// Draws the world of the loaded scene: the backdrop, the globe's glow, the globe per pixel with its coasts and
+/// borders (<see cref="GlobeSurface"/>) and its smallest countries as meshes, every other active mesh renderer
+/// through the lit shader (skipping what lies wholly behind the globe's opaque sphere), other outlines as ribbons,
+/// the rim of the globe and the tap markers.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -27,8 +29,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Vector3 RimColor = new(0.55f, 0.75f, 1f);
 
     private readonly GpuMeshes meshes = new();
-    private readonly Shader litShader, lineShader, haloShader, batchShader;
-    private RMaterial litMaterial, lineMaterial, batchMaterial;
+    private readonly Shader litShader, lineShader, haloShader, batchShader, surfaceShader;
+    private RMaterial litMaterial, lineMaterial, batchMaterial, surfaceMaterial;
+    private GlobeSurface? surface;
+    private GlobeLook? globeLook;
+    private readonly SurfaceUniforms surfaceAt;
     private List<MeshBatch> batches = [];
     private bool batchesBuilt;
     private readonly int locLit, locHalfWidth, locDepthBias, locCenter, locRadius, locHaloColor, locMode;
@@ -43,7 +48,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lineShader = Load(Shaders.LineVertex, Shaders.LineFragment, "line");
         haloShader = Load(null, Shaders.HaloFragment, "halo");
         batchShader = Load(Shaders.BatchVertex, Shaders.BatchFragment, "batch");
-        foreach (var shader in new[] { litShader, batchShader })
+        surfaceShader = Load(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
+        foreach (var shader in new[] { litShader, batchShader, surfaceShader })
         {
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), Ambient, ShaderUniformDataType.Float);
@@ -65,6 +71,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lineMaterial.Shader = lineShader;
         batchMaterial = Raylib.LoadMaterialDefault();
         batchMaterial.Shader = batchShader;
+        surfaceMaterial = Raylib.LoadMaterialDefault();
+        surfaceMaterial.Shader = surfaceShader;
+        surfaceAt = new SurfaceUniforms(surfaceShader);
 
         // A fixed sky: the game's own random draws are left alone.
         var random = new Random(20_240_601);
@@ -75,6 +84,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             stars[i] = (new Vector2((float)random.NextDouble(), (float)random.NextDouble()), size, (byte)random.Next(50, 170));
         }
     }
+
+    /// <summary>
+    /// Frames drawn without a per-pixel globe while its faces are worked out, at most; then a frame waits for them.
+    /// A player's window shows its first frames at once and the globe as soon as it is ready; a screenshot waits.
+    /// </summary>
+    public int FramesWithoutGlobe { get; init; } = int.MaxValue;
+
+    private int framesDrawn;
+
+    /// <summary>Whether the scene's per-pixel globe shows in this frame (none: true).</summary>
+    private bool GlobeReady() => surface == null || surface.Look.Ready(wait: framesDrawn >= FramesWithoutGlobe);
 
     /// <summary>When set, each part of the world pass is timed into <see cref="PartMillis"/> (timing runs only).</summary>
     public bool Profile { get; set; }
@@ -141,25 +161,35 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (!batchesBuilt)
         {
-            batches = MeshBatch.BuildAll(scene);
+            BuildSurface(scene);
+            batches = MeshBatch.BuildAll(scene, surface?.Parent);
+            if (surface != null && surface.Small.ToArray() is { Length: > 0 } small)
+                surface.SmallBatch = MeshBatch.Of(surface.Parent, small);
             batchesBuilt = true;
         }
         var size = runtime.Screen.Size;
         partWatch.Restart();
         var look = runtime.Look;
         Find(scene, out var camera, out var globe);
-        DrawBackdrop(size, look);
-        if (camera == null)
-            return;
-
         Vector2 globeScreen = default;
         float globePixels = 0;
-        if (globe != null)
+        if (camera != null && globe != null)
         {
             globeScreen = camera.WorldToScreenPoint(globe.WorldCenter, out bool inFront);
             globePixels = inFront ? globe.WorldRadius / WorldPerPixelHeight(camera, globe.WorldCenter, size) : 0;
-            DrawHalo(globeScreen, globePixels, size, 0, look.Glow);
         }
+        // Zoomed in, the globe's opaque sphere fills the window: the sky behind it would be shaded for nothing.
+        if (surface != null && surface.Background.A != BatchSlots.HiddenAlpha && Covers(globeScreen, globePixels, size))
+            Raylib.ClearBackground(look.BackdropBottom.ToRaylib());
+        else
+            DrawBackdrop(size, look);
+        if (camera == null)
+            return;
+        // Until a per-pixel globe's faces are ready (its first frame or so), neither it nor its glow shows.
+        bool globeShows = globe != null && GlobeReady();
+        framesDrawn++;
+        if (globeShows)
+            DrawHalo(globeScreen, globePixels, size, 0, look.Glow);
         var view = View.Of(camera, globe, size);
 
         Lap(0);
@@ -172,7 +202,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Lap(2);
         Raylib.EndMode3D();
 
-        if (globe != null)
+        if (globeShows)
             DrawHalo(globeScreen, globePixels, size, 1, look.GlowEdge);
         DrawSprites(scene, camera, view, size);
         Lap(3);
@@ -252,12 +282,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return 2f * depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / size.Y;
     }
 
+    /// <summary>Whether a disc on screen holds the whole window (every corner lies inside it).</summary>
+    internal static bool Covers(Vector2 center, float radius, Vector2 size)
+    {
+        float r2 = radius * radius;
+        return Vector2.DistanceSquared(center, Vector2.Zero) < r2 && Vector2.DistanceSquared(center, size) < r2
+            && Vector2.DistanceSquared(center, new Vector2(size.X, 0)) < r2 && Vector2.DistanceSquared(center, new Vector2(0, size.Y)) < r2;
+    }
+
     private void DrawBackdrop(Vector2 size, ScreenLook look)
     {
         int w = (int)size.X, h = (int)size.Y;
         var top = look.BackdropTop.ToRaylib();
+        var bottom = look.BackdropBottom.ToRaylib();
+        // The clear also clears the depth buffer.
         Raylib.ClearBackground(top);
-        Raylib.DrawRectangleGradientV(0, 0, w, h, top, look.BackdropBottom.ToRaylib());
+        if (top.A == 255 && bottom.A == 255)
+        {
+            // An opaque sky covers the window: drawn without blending, which a software rasteriser pays for per pixel.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
+        }
         var star = look.Stars.ToRaylib();
         foreach (var (at, s, alpha) in stars)
             Raylib.DrawRectangleV(new Vector2(MathF.Floor(at.X * w), MathF.Floor(at.Y * h)), new Vector2(s, s), star with { A = alpha });
@@ -267,7 +319,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (radius < 2)
             return;
-        float reach = mode == 0 ? radius * 1.45f : radius + 4f;
+        // The glow's shader lets it go (alpha under 0.004) at 0.07 × ln 125 ≈ 0.34 of the radius out: the ring stops
+        // there, since a software rasteriser shades every pixel the ring covers.
+        float reach = mode == 0 ? radius * 1.34f + 2f : radius + 4f;
         var glCenter = new Vector2(center.X, size.Y - center.Y);
         Raylib.SetShaderValue(haloShader, locCenter, glCenter, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(haloShader, locRadius, radius, ShaderUniformDataType.Float);
@@ -319,9 +373,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         int drawn = 0, skipped = 0;
         SetBlend(false);
-        for (int b = 0; b < batches.Count; b++)
+        if (surface != null && surface.Parent.ActiveInHierarchy && surface.Refresh() && surface.Look.Ready())
         {
-            var batch = batches[b];
+            DrawSurface(scene, camera, size, view);
+            drawn += surface.MemberCount;
+        }
+        for (int b = -1; b < batches.Count; b++)
+        {
+            // First the small renderers over a per-pixel globe, once it shows.
+            var batch = b >= 0 ? batches[b] : surface?.Look.Ready() == true ? surface.SmallBatch : null;
+            if (batch == null)
+                continue;
             batch.Advance();
             if (!batch.Refresh() || !batch.Parent.ActiveInHierarchy)
                 continue;
@@ -375,6 +437,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private bool InBatch(MeshRenderer r)
     {
+        if (surface != null && surface.Draws(r))
+            return true;
         for (int b = 0; b < batches.Count; b++)
         {
             if (batches[b].Draws(r))
@@ -388,8 +452,111 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var batch in batches)
             batch.Dispose();
         batches = [];
+        surface?.Dispose();
+        surface = null;
         batchesBuilt = false;
     }
+
+    /// <summary>
+    /// The per-pixel globe of the scene, if it has one: the globe's sphere and the renderers beside it, with the
+    /// lines of the outline effect that follows them. The last scene's maps are kept when they are the same.
+    /// </summary>
+    private void BuildSurface(Scene scene)
+    {
+        Find(scene, out _, out var sphere);
+        var parent = sphere?.SceneObject.Parent;
+        OutlineEffect? effect = null;
+        foreach (var e in scene.FindAll<OutlineEffect>())
+        {
+            if (parent != null && (e.Follow ?? e.SceneObject) == parent)
+            {
+                effect = e;
+                break;
+            }
+        }
+        surface = sphere == null ? null : GlobeSurface.For(scene, sphere.SceneObject, sphere.Radius, effect?.Lines ?? [], effect?.CoastLines ?? [], globeLook);
+        if (surface?.Look != globeLook)
+        {
+            globeLook?.Dispose();
+            globeLook = surface?.Look;
+        }
+    }
+
+    /// <summary>The uniforms of the surface shader that change from frame to frame.</summary>
+    private sealed class SurfaceUniforms(Shader shader)
+    {
+        public readonly int Eye = Raylib.GetShaderLocation(shader, "eye"), ViewRay = Raylib.GetShaderLocation(shader, "viewRay"),
+            Ortho = Raylib.GetShaderLocation(shader, "ortho"), DepthPush = Raylib.GetShaderLocation(shader, "depthPush"),
+            TopRadius = Raylib.GetShaderLocation(shader, "topRadius"), OceanRadius = Raylib.GetShaderLocation(shader, "oceanRadius"),
+            OceanColor = Raylib.GetShaderLocation(shader, "oceanColor"), CoastColor = Raylib.GetShaderLocation(shader, "coastColor"),
+            BorderColor = Raylib.GetShaderLocation(shader, "borderColor"), CoastHalf = Raylib.GetShaderLocation(shader, "coastHalf"),
+            BorderHalf = Raylib.GetShaderLocation(shader, "borderHalf"), Pixel = Raylib.GetShaderLocation(shader, "pixel"),
+            Range = Raylib.GetShaderLocation(shader, "range"), FaceSize = Raylib.GetShaderLocation(shader, "faceSize"),
+            FaceSpan = Raylib.GetShaderLocation(shader, "faceSpan"), AtlasSize = Raylib.GetShaderLocation(shader, "atlasSize"),
+            LightModel = Raylib.GetShaderLocation(shader, "lightModel"), ViewerModel = Raylib.GetShaderLocation(shader, "viewerModel"),
+            HalfModel = Raylib.GetShaderLocation(shader, "halfModel");
+    }
+
+    private void DrawSurface(Scene scene, Camera camera, Vector2 size, in View view)
+    {
+        var s = surface!;
+        var look = s.Look;
+        var parent = s.Parent;
+        var world = parent.WorldMatrix;
+        float scale = MathF.Max(1e-6f, parent.Scale);
+        Matrix4x4.Invert(world, out var toModel);
+        var u = surfaceAt;
+        var cameraObject = camera.SceneObject;
+        SetVec3(u.Eye, Vector3.Transform(cameraObject.Position, toModel));
+        SetVec3(u.ViewRay, Vector3.Normalize(Vector3.TransformNormal(cameraObject.Forward, toModel)));
+        SetFloat(u.Ortho, camera.Orthographic ? 1f : 0f);
+        // The camera's axes as the library's view matrix has them (z toward the viewer), to bring the light into the globe's space.
+        var back = -Vector3.Normalize(cameraObject.Forward);
+        var right = Vector3.Normalize(Vector3.Cross(cameraObject.Up, back));
+        var upward = Vector3.Cross(back, right);
+        Vector3 ToModel(Vector3 viewDirection) =>
+            Vector3.Normalize(Vector3.TransformNormal(right * viewDirection.X + upward * viewDirection.Y + back * viewDirection.Z, toModel));
+        var lightModel = ToModel(LightDir);
+        var viewerModel = ToModel(Vector3.UnitZ);
+        SetVec3(u.LightModel, lightModel);
+        SetVec3(u.ViewerModel, viewerModel);
+        SetVec3(u.HalfModel, Vector3.Normalize(lightModel + viewerModel));
+        SetFloat(u.DepthPush, LineDepthBias * scale);
+        SetFloat(u.TopRadius, look.TopRadius);
+        SetFloat(u.OceanRadius, look.OceanRadius);
+        var ocean = s.Background;
+        Raylib.SetShaderValue(surfaceShader, u.OceanColor, new Vector4(ocean.R / 255f, ocean.G / 255f, ocean.B / 255f, ocean.A / 255f), ShaderUniformDataType.Vec4);
+
+        // The lines' widths as angles on the globe: a pixel here spans this much of the land's top sphere.
+        float pixel = WorldPerPixelHeight(camera, parent.Position, size) / scale / look.TopRadius;
+        float widest = MathF.Max(0, GlobeSurface.Range * 0.9f - pixel);
+        EColor coast = default, border = default;
+        foreach (var e in scene.Active<OutlineEffect>())
+        {
+            if ((e.Follow ?? e.SceneObject) == parent && parent.ActiveInHierarchy)
+            {
+                (coast, border) = (e.CoastColor, e.Color);
+                break;
+            }
+        }
+        Raylib.SetShaderValue(surfaceShader, u.CoastColor, coast.ToVector4(), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(surfaceShader, u.BorderColor, border.ToVector4(), ShaderUniformDataType.Vec4);
+        SetFloat(u.CoastHalf, Math.Clamp(CoastWidthPx * 0.5f * pixel, 0, widest));
+        SetFloat(u.BorderHalf, Math.Clamp(BorderWidthPx * 0.5f * pixel, 0, widest));
+        SetFloat(u.Pixel, pixel);
+        SetFloat(u.Range, GlobeSurface.Range);
+        SetFloat(u.FaceSize, look.FaceSize);
+        SetFloat(u.FaceSpan, look.FaceSpan);
+        Raylib.SetShaderValue(surfaceShader, u.AtlasSize, new Vector2(look.Faces.Width, look.Faces.Height), ShaderUniformDataType.Vec2);
+
+        s.Bind(ref surfaceMaterial);
+        DrawParts(meshes.Get(look.Mesh), surfaceMaterial, world, scale, view, facesOut: true);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void SetFloat(int location, float value) => Raylib.SetShaderValue(surfaceShader, location, value, ShaderUniformDataType.Float);
+
+    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(surfaceShader, location, value, ShaderUniformDataType.Vec3);
 
     /// <summary>Draws the pieces of a mesh that may show, skipping those wholly behind the globe or outside the view.</summary>
     /// <param name="facesOut">Every triangle faces away from the mesh's origin (the ribbons), so a piece whose span faces away from the camera is skipped.</param>
@@ -439,7 +606,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var e in scene.Active<OutlineEffect>())
         {
             var follow = e.Follow ?? e.SceneObject;
-            if (!follow.ActiveInHierarchy)
+            // A per-pixel globe draws its own lines.
+            if (!follow.ActiveInHierarchy || follow == surface?.Parent)
                 continue;
             if (!any)
             {
@@ -535,6 +703,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         meshes.Dispose();
         DisposeBatches();
+        globeLook?.Dispose();
+        Raylib.UnloadShader(surfaceShader);
         Raylib.UnloadShader(batchShader);
         Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(lineShader);

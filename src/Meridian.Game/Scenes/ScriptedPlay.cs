@@ -16,6 +16,8 @@ namespace Meridian.Game.Scenes;
 /// <item><c>tap target</c>, <c>tap neighbour</c>, <c>tap miss</c>, <c>tap NAME</c>: turn the globe so that the
 /// country faces the camera and click it.</item>
 /// <item><c>look NAME</c>: turn the globe so that the country faces the camera, without a click.</item>
+/// <item><c>zoom N</c>: N notches of the mouse wheel in one frame (positive zooms in), the pointer over the middle of
+/// the window, so that what faces the camera stays there.</item>
 /// <item><c>answer N</c>: N right answers in a row (wait for the question, tap the target, wait, click Next).</item>
 /// </list>
 /// </summary>
@@ -45,6 +47,9 @@ public sealed class ScriptedPlay
     /// <summary>The most right answers one <c>answer</c> step may ask for.</summary>
     public const int MaxAnswers = 1000;
 
+    /// <summary>The most wheel notches one zoom step turns, either way.</summary>
+    public const float MaxZoomNotches = 1000;
+
     /// <summary>
     /// Reads a script. A step it does not know, a number out of its range, a country the world does not have, or a
     /// button that no scene has is a <see cref="FormatException"/> that names the step, before anything is played.
@@ -65,11 +70,12 @@ public sealed class ScriptedPlay
                 "wait" => TryNumber(rest, out _),
                 "drag" => rest.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var x, var y] && TryNumber(x, out _) && TryNumber(y, out _),
                 "click" or "tap" or "look" => rest.Length > 0,
+                "zoom" => TryNumber(rest, out _),
                 "answer" => int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0,
                 _ => false,
             };
             if (!ok)
-                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, answer N.");
+                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, zoom N, answer N.");
             string? wrong = verb switch
             {
                 "wait" when !InRange(Number(rest), 0, MaxWaitSeconds) => $"waits {rest} seconds; a wait is 0 to {MaxWaitSeconds:0} seconds",
@@ -79,6 +85,7 @@ public sealed class ScriptedPlay
                     $"asks for {rest} answers; at most {MaxAnswers} are played in one step",
                 "tap" when !IsTapTarget(rest) && world.FindByName(rest) == null => $"names a country the globe does not have ('{rest}')",
                 "look" when world.FindByName(rest) == null => $"names a country the globe does not have ('{rest}')",
+                "zoom" when !InRange(Math.Abs(Number(rest)), 0, MaxZoomNotches) => $"zooms out of range; a zoom is at most {MaxZoomNotches:0} notches each way",
                 "click" when buttons != null && !(clickable ??= buttons()).Contains(rest) => $"names a button that no screen of the game has ('{rest}')",
                 _ => null,
             };
@@ -163,6 +170,7 @@ public sealed class ScriptedPlay
                 "click" => Click(runtime, step[1]),
                 "tap" => Tap(runtime, step[1], frameSeconds),
                 "look" => Look(runtime, step[1]),
+                "zoom" => Zoom(runtime, Number(step[1])),
                 _ => Answer(runtime, int.Parse(step[1], CultureInfo.InvariantCulture), frameSeconds),
             };
             foreach (var f in frames)
@@ -224,6 +232,13 @@ public sealed class ScriptedPlay
         var point = Vector3.Transform(country.RepresentativePoint * World.LandRadius, globe.WorldMatrix);
         var camera = runtime.Scene.MainCamera ?? throw new InvalidOperationException("the scene has no camera.");
         runtime.Input.Click(camera.WorldToScreenPoint(point));
+        yield return true;
+    }
+
+    private static IEnumerable<bool> Zoom(Runtime runtime, float notches)
+    {
+        runtime.Input.PointerPosition = runtime.Screen.Size / 2;
+        runtime.Input.Zoom = notches;
         yield return true;
     }
 

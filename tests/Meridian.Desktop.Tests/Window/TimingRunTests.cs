@@ -19,5 +19,7 @@ public class TimingRunTests
         Assert.Matches(@"mean of each part: engine frame [\d.]+ ms, world [\d.]+ ms, interface [\d.]+ ms, present [\d.]+ ms", output);
         Assert.Matches(@"allocated [\d,]+ bytes in all, [\d,]+ a frame once settled", output);
         Assert.Contains("Frame times: window 1280x720", File.ReadAllText(Path.Join(data, FileLog.FileName)));
+        // The line bench/ratios.sh reads.
+        Assert.Matches(@"(?m)^figures mean=[\d.]+ p99=[\d.]+ cpu=[\d.]+ start=\d+ peak=[\d.]+$", output.ReplaceLineEndings("\n"));
     }
 }

@@ -56,6 +56,8 @@ public class ScriptedPlayTests
     [InlineData("drag NaN 0", "a drag is at most")]
     [InlineData("drag 0 -1e30", "a drag is at most")]
     [InlineData("answer 99999", "at most 1000")]
+    [InlineData("zoom 1e9", "a zoom is at most 1000 notches")]
+    [InlineData("zoom NaN", "a zoom is at most 1000 notches")]
     [InlineData("tap Atlantis", "a country the globe does not have ('Atlantis')")]
     [InlineData("click Onward", "a button that no screen of the game has ('Onward')")]
     public void A_step_out_of_range_or_naming_what_the_game_lacks_is_refused_when_the_script_is_read(string step, string said)
@@ -88,5 +90,21 @@ public class ScriptedPlayTests
         Assert.InRange(System.Numerics.Vector2.Distance(onScreen, p.Runtime.Screen.Size / 2), 0, 1);
         Assert.Equal(["Mode_Europe"], p.Analytics.Events);
         Assert.False(p.Find("Tap Marker").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_zoom_turns_the_wheel_over_the_middle_and_the_globe_eases_to_its_closest_view_there()
+    {
+        var p = new ScenePlayer();
+
+        Play(p, "drag 60 0; wait 0.6; click Europe; wait 4.5; look Belgium; zoom 30; wait 1.5");
+
+        var control = p.Scene.FindAll<GlobeControl>().Single();
+        Assert.Equal(control.MinViewSize, p.Scene.MainCamera!.OrthographicSize, 3);
+        var belgium = SharedAssets.Assets.World.FindByName("Belgium")!;
+        var onScreen = p.Scene.MainCamera!.WorldToScreenPoint(System.Numerics.Vector3.Transform(belgium.RepresentativePoint * Geography.World.LandRadius, p.Globe.WorldMatrix));
+        // The question's spin is still dying away: a hundredth of a radian is 24 pixels this close.
+        Assert.InRange(System.Numerics.Vector2.Distance(onScreen, p.Runtime.Screen.Size / 2), 0, 60);
+        Assert.Equal(["Mode_Europe"], p.Analytics.Events);
     }
 }

@@ -1,0 +1,75 @@
+#!/usr/bin/env bash
+# The game's figures as ratios to a cleared-frame floor measured in the same run. For each view, the floor
+# (bench/Meridian.Floor, a window of the same size that clears its frames) and the game run one after the other,
+# PAIRS times, and each figure is printed as game/floor: the min, median and max over the pairs, with the medians of
+# the two sides' own values. Figures: mean frame, p99 frame, CPU time a frame (all threads), process start to the
+# first frame shown, peak memory. Both run as fast as they go on one virtual screen.
+# Usage: bench/ratios.sh [PAIRS (default 5)] [FRAMES (default 600)] [VIEW...]
+# Views: menu, question, benelux, caribbean, hd (the menu at 1920x1080).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+pairs="${1:-5}"
+frames="${2:-600}"
+shift 2 || shift $# || true
+views=("$@")
+[ ${#views[@]} -gt 0 ] || views=(menu question benelux caribbean hd)
+
+if [ -z "${DISPLAY:-}" ] || [ -z "${RATIOS_INSIDE:-}" ]; then
+  if ! command -v xvfb-run >/dev/null 2>&1; then
+    echo "bench/ratios.sh needs xvfb-run (apt-get install xvfb)." >&2
+    exit 1
+  fi
+  dotnet build src/Meridian.Desktop -c Release -nologo -v quiet >/dev/null
+  dotnet build bench/Meridian.Floor -c Release -nologo -v quiet >/dev/null
+  RATIOS_INSIDE=1 exec xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$pairs" "$frames" "${views[@]}"
+fi
+
+game=src/Meridian.Desktop/bin/Release/net10.0/Meridian.dll
+floor=bench/Meridian.Floor/bin/Release/net10.0/Meridian.Floor.dll
+data="$(mktemp -d)"
+trap 'rm -rf "$data"' EXIT
+question="drag 60 0; wait 0.5; click World; wait 5"
+
+args_of() {
+  case "$1" in
+    menu) echo "--size 1280x720" ;;
+    question) echo "--size 1280x720 --script" "'$question'" ;;
+    benelux) echo "--size 1280x720 --script" "'$question; look Belgium; zoom 30'" ;;
+    caribbean) echo "--size 1280x720 --script" "'$question; look Dominica; zoom 30'" ;;
+    hd) echo "--size 1920x1080" ;;
+    *) echo "unknown view $1" >&2; exit 2 ;;
+  esac
+}
+
+size_of() { case "$1" in hd) echo 1920x1080 ;; *) echo 1280x720 ;; esac; }
+
+# One run's figures line, as "mean p99 cpu start peak".
+figures() { grep '^figures ' | sed -E 's/figures mean=([^ ]+) p99=([^ ]+) cpu=([^ ]+) start=([^ ]+) peak=([^ ]+)/\1 \2 \3 \4 \5/'; }
+
+# The mesh cache and the runtime's own files are warm before anything is timed.
+dotnet "$game" --bench-frames 20 --data-dir "$data/warm" --no-analytics >/dev/null
+dotnet "$floor" --bench-frames 20 >/dev/null
+
+printf '%-10s %-10s %22s %22s %22s\n' view figure "game/floor min" "median" "max (game, floor)"
+for view in "${views[@]}"; do
+  : >"$data/pairs"
+  for ((i = 1; i <= pairs; i++)); do
+    f=$(dotnet "$floor" --size "$(size_of "$view")" --bench-frames "$frames" | figures)
+    g=$(eval dotnet "$game" $(args_of "$view") --bench-frames "$frames" --data-dir "$data/run$i" --no-analytics | figures)
+    echo "$g $f" >>"$data/pairs"
+  done
+  awk -v view="$view" '
+    function median(a, n,   i, j, t) { for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
+                                       return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
+    { n++; for (k = 1; k <= 5; k++) { g[k, n] = $k; f[k, n] = $(k + 5); r[k, n] = $(k + 5) > 0 ? $k / $(k + 5) : 0 } }
+    END {
+      split("mean p99 cpu start peak", name, " "); split("ms ms ms ms MB", unit, " ")
+      for (k = 1; k <= 5; k++) {
+        for (i = 1; i <= n; i++) { rs[i] = r[k, i]; gs[i] = g[k, i]; fs[i] = f[k, i] }
+        lo = rs[1]; hi = rs[1]; for (i = 1; i <= n; i++) { if (rs[i] < lo) lo = rs[i]; if (rs[i] > hi) hi = rs[i] }
+        printf "%-10s %-10s %22.2f %22.2f %10.2f (%.1f, %.1f %s)\n", view, name[k], lo, median(rs, n), hi, median(gs, n), median(fs, n), unit[k]
+      }
+    }' "$data/pairs"
+done
+echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Meridian.Desktop.Rendering;
+using Meridian.Engine;
+
+namespace Meridian.Desktop.Tests.Rendering;
+
+public class CubeFacesTests
+{
+    // OpenGL's cube map faces: the direction to a face's centre, and where s and t grow on it.
+    [Theory]
+    [InlineData(0, 1, 0, 0, 0, 0, -1, 0, -1, 0)]
+    [InlineData(1, -1, 0, 0, 0, 0, 1, 0, -1, 0)]
+    [InlineData(2, 0, 1, 0, 1, 0, 0, 0, 0, 1)]
+    [InlineData(3, 0, -1, 0, 1, 0, 0, 0, 0, -1)]
+    [InlineData(4, 0, 0, 1, 1, 0, 0, 0, -1, 0)]
+    [InlineData(5, 0, 0, -1, -1, 0, 0, 0, -1, 0)]
+    public void Faces_follow_OpenGL_s_cube_map_layout(int face, float ax, float ay, float az, float sx, float sy, float sz, float tx, float ty, float tz)
+    {
+        Assert.Equal(new Vector3(ax, ay, az), CubeFaces.Direction(face, 0.5f, 0.5f));
+        Assert.Equal(face, CubeFaces.FaceOf(new Vector3(ax, ay, az)));
+        Assert.True(CubeFaces.TryProject(face, new Vector3(ax, ay, az) + 0.2f * new Vector3(sx, sy, sz), out var s));
+        Assert.True(CubeFaces.TryProject(face, new Vector3(ax, ay, az) + 0.2f * new Vector3(tx, ty, tz), out var t));
+        Assert.Equal(new Vector2(0.6f, 0.5f), s, new Vector2Comparer());
+        Assert.Equal(new Vector2(0.5f, 0.6f), t, new Vector2Comparer());
+    }
+
+    [Fact]
+    public void A_point_of_a_face_projects_back_onto_it_and_not_onto_the_opposite_face()
+    {
+        for (int face = 0; face < 6; face++)
+        {
+            foreach (var (s, t) in new[] { (0.1f, 0.9f), (0.5f, 0.02f), (0.97f, 0.4f) })
+            {
+                var d = CubeFaces.Direction(face, s, t);
+                Assert.Equal(face, CubeFaces.FaceOf(d));
+                Assert.True(CubeFaces.TryProject(face, d, out var st));
+                Assert.Equal(new Vector2(s, t), st, new Vector2Comparer());
+                Assert.False(CubeFaces.TryProject(face ^ 1, d, out _));
+            }
+        }
+    }
+
+    private sealed class Vector2Comparer : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-5f;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}
+
+/// <summary>
+/// Two countries side by side at the centre of the +Z face, A to the west of x = 0 and B to the east, each a square
+/// 0.1 (about 6°) across; the border between them runs along x = 0 and the coast round both.
+/// </summary>
+public class GlobeMapsTests
+{
+    private const int Size = 128;
+    private const float Range = 0.02f;
+    private const float Land = 1.012f;
+    private static readonly Vector3 AtA = Vector3.Normalize(new Vector3(-0.05f, 0, 1));
+    private static readonly Vector3 AtB = Vector3.Normalize(new Vector3(0.05f, 0, 1));
+    private readonly GlobeMaps maps;
+
+    public GlobeMapsTests()
+    {
+        var slots = new IReadOnlyList<Mesh>[] { [Square(-0.1f, 0f)], [Square(0f, 0.1f)], [], [Wall()] };
+        Vector3 P(float x, float y) => Vector3.Normalize(new Vector3(x, y, 1)) * Land;
+        var border = new[] { P(0, -0.05f), P(0, 0.05f) };
+        var coast = new[] { P(-0.1f, -0.05f), P(0.1f, -0.05f), P(0.1f, 0.05f), P(-0.1f, 0.05f), P(-0.1f, -0.05f) };
+        maps = GlobeMaps.Build(slots, [border], [coast], Size, Range);
+    }
+
+    /// <summary>A land top from x0 to x1, y from -0.05 to 0.05, on the plane z = 1, lifted to the land's sphere, facing out.</summary>
+    private static Mesh Square(float x0, float x1)
+    {
+        Vector3 P(float x, float y) => Vector3.Normalize(new Vector3(x, y, 1)) * Land;
+        Vector3[] p = [P(x0, -0.05f), P(x1, -0.05f), P(x1, 0.05f), P(x0, 0.05f)];
+        return new Mesh(p, [.. p.Select(Vector3.Normalize)], [0, 1, 2, 0, 2, 3]);
+    }
+
+    /// <summary>A steep triangle, as a coast's wall is: it fills no texel.</summary>
+    private static Mesh Wall()
+    {
+        var side = Vector3.UnitX;
+        Vector3[] p = [new(0.3f, -0.3f, 0.9f), new(0.3f, 0.3f, 0.9f), new(0.3f, 0, 1.1f)];
+        return new Mesh(p, [side, side, side], [0, 1, 2]);
+    }
+
+    private (byte Slot, float Coast, float Border0, float Border1) At(Vector3 d)
+    {
+        var (face, x, y) = maps.TexelOf(d);
+        return maps.At(face, x, y);
+    }
+
+    [Fact]
+    public void Each_texel_holds_the_slot_of_the_land_over_it_and_walls_and_the_sea_hold_none()
+    {
+        Assert.Equal(0, At(AtA).Slot);
+        Assert.Equal(1, At(AtB).Slot);
+        Assert.Equal(GlobeMaps.NoSlot, At(Vector3.Normalize(new Vector3(0, 0.3f, 1))).Slot);
+        Assert.Equal(GlobeMaps.NoSlot, At(Vector3.Normalize(new Vector3(0.3f, 0, 1))).Slot);
+        Assert.Equal(GlobeMaps.NoSlot, At(-Vector3.UnitZ).Slot);
+    }
+
+    [Fact]
+    public void The_coast_field_is_positive_on_land_negative_at_sea_and_crosses_zero_at_the_coast()
+    {
+        var inland = At(AtA).Coast;
+        var sea = At(Vector3.Normalize(new Vector3(-0.05f, 0.06f, 1))).Coast;
+        Assert.Equal(Range, inland, 3);
+        Assert.True(sea < 0 && sea > -Range, $"near the coast at sea: {sea}");
+
+        // Just inside and just outside the northern coast (y = 0.05): the two sides straddle zero, a texel or so apart.
+        var inside = At(Vector3.Normalize(new Vector3(-0.05f, 0.045f, 1))).Coast;
+        var outside = At(Vector3.Normalize(new Vector3(-0.05f, 0.055f, 1))).Coast;
+        Assert.True(inside > 0 && outside < 0, $"{inside} inside, {outside} outside");
+        Assert.True(inside - outside < 0.03f, "the field changes by about the distance between the two points");
+    }
+
+    [Fact]
+    public void Neighbours_get_different_colours_and_some_border_field_changes_sign_across_their_border()
+    {
+        Assert.NotEqual(maps.Colours[0], maps.Colours[1]);
+        var west = At(Vector3.Normalize(new Vector3(-0.006f, 0, 1)));
+        var east = At(Vector3.Normalize(new Vector3(0.006f, 0, 1)));
+        bool crosses = (west.Border0 * east.Border0 < 0) || (west.Border1 * east.Border1 < 0);
+        Assert.True(crosses, $"west {west}, east {east}");
+        Assert.True(Math.Min(Math.Abs(west.Border0), Math.Abs(west.Border1)) < 0.01f, "close to the line, the distance is small");
+        // Far from the border on the same side, the field is clamped at the range with the same sign as near it.
+        var far = At(Vector3.Normalize(new Vector3(-0.09f, 0, 1)));
+        Assert.True(Math.Sign(far.Border0) == Math.Sign(west.Border0) && Math.Sign(far.Border1) == Math.Sign(west.Border1));
+    }
+
+    [Fact]
+    public void The_apron_round_a_face_repeats_its_neighbour_s_land()
+    {
+        // A country across the edge between +Z and +X: its texels in +Z's apron, one past the edge, are its own.
+        var slots = new IReadOnlyList<Mesh>[] { [Across()] };
+        var edge = GlobeMaps.Build(slots, [], [], Size, Range);
+        var (face, x, y) = edge.TexelOf(Vector3.Normalize(new Vector3(0.995f, 0, 1)));
+        Assert.Equal(4, face);
+        Assert.Equal(Size - 1, x);
+        Assert.Equal(0, edge.At(4, Size, y).Slot);
+        Assert.Equal(GlobeMaps.NoSlot, edge.At(4, -1, y).Slot);
+
+        static Mesh Across()
+        {
+            Vector3 P(float x, float y, float z) => Vector3.Normalize(new Vector3(x, y, z)) * Land;
+            Vector3[] p = [P(0.9f, -0.1f, 1), P(1, -0.1f, 0.9f), P(1, 0.1f, 0.9f), P(0.9f, 0.1f, 1)];
+            return new Mesh(p, [.. p.Select(Vector3.Normalize)], [0, 1, 2, 0, 2, 3]);
+        }
+    }
+
+    [Fact]
+    public void Four_colours_are_found_where_three_would_not_do()
+    {
+        // A hub ringed by five countries: the ring needs three colours and the hub a fourth.
+        var pairs = new List<(int, int)>();
+        for (int i = 1; i <= 5; i++)
+        {
+            pairs.Add((0, i));
+            pairs.Add((i, i % 5 + 1));
+        }
+        var colours = GlobeMaps.FourColours(pairs, 6);
+
+        Assert.All(colours, c => Assert.InRange(c, 0, 3));
+        Assert.All(pairs, p => Assert.NotEqual(colours[p.Item1], colours[p.Item2]));
+    }
+
+    [Fact]
+    public void A_large_map_of_countries_touching_at_their_corners_too_gets_four_colours_without_a_clash()
+    {
+        // A 16 × 15 grid of squares, each touching the eight around it: four colours are needed, and enough.
+        const int W = 16, H = 15;
+        var pairs = new List<(int, int)>();
+        for (int y = 0; y < H; y++)
+        {
+            for (int x = 0; x < W; x++)
+            {
+                foreach (var (dx, dy) in new[] { (1, 0), (0, 1), (1, 1), (-1, 1) })
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if (nx >= 0 && nx < W && ny < H)
+                        pairs.Add((y * W + x, ny * W + nx));
+                }
+            }
+        }
+        var colours = GlobeMaps.FourColours(pairs, W * H);
+
+        Assert.All(pairs, p => Assert.NotEqual(colours[p.Item1], colours[p.Item2]));
+    }
+
+    [Fact]
+    public void A_graph_that_needs_five_colours_still_gets_colours_for_every_slot()
+    {
+        var pairs = from a in Enumerable.Range(0, 5) from b in Enumerable.Range(0, 5) where a < b select (a, b);
+        var colours = GlobeMaps.FourColours(pairs, 5);
+        Assert.All(colours, c => Assert.InRange(c, 0, 3));
+        // Only one pair can share a colour.
+        Assert.Single(pairs, p => colours[p.a] == colours[p.b]);
+    }
+
+    [Fact]
+    public void More_slots_than_the_slot_texture_holds_are_refused()
+    {
+        var slots = Enumerable.Range(0, GlobeMaps.MaxSlots + 1).Select(_ => (IReadOnlyList<Mesh>)[]).ToArray();
+        Assert.Throws<ArgumentException>(() => GlobeMaps.Build(slots, [], [], 8, Range));
+    }
+}
+
+public class GlobeSurfaceTests
+{
+    [Fact]
+    public void The_surface_mesh_faces_out_and_holds_the_sphere_inside_every_triangle()
+    {
+        const float radius = 1.012f;
+        var mesh = GlobeSurface.SphereOfFaces(GlobeSurface.Segments, radius);
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        Assert.Equal(6 * GlobeSurface.Segments * GlobeSurface.Segments * 2, mesh.TriangleCount);
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var (a, b, c) = (p[idx[3 * t]], p[idx[3 * t + 1]], p[idx[3 * t + 2]]);
+            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            float planeDistance = Vector3.Dot(normal, a);
+            Assert.True(planeDistance >= radius * 0.99999f, $"triangle {t}: its plane passes {planeDistance} from the centre");
+            Assert.True(Vector3.Dot(normal, a + b + c) > 0, $"triangle {t} faces inward");
+        }
+    }
+
+    [Theory]
+    [InlineData(640, 360, 800, true)]
+    [InlineData(640, 360, 700, false)]
+    [InlineData(640, 360, 282, false)]
+    [InlineData(100, 360, 1000, false)]
+    [InlineData(100, 360, 1300, true)]
+    public void The_sky_is_left_out_only_when_the_globe_s_disc_holds_every_corner_of_the_window(float x, float y, float radius, bool covers)
+    {
+        Assert.Equal(covers, WorldRenderer.Covers(new Vector2(x, y), radius, new Vector2(1280, 720)));
+    }
+}
