@@ -36,6 +36,11 @@ public sealed record Theme
         NearHit = Color.FromHex("#FFB000"),
         Miss = Color.FromHex("#C23B00"),
         Symbols = true,
+        // Your map in the feedback's own colours: missed as a miss, learning as a near hit, known as a full hit.
+        MapNotAsked = Color.FromHex("#E6E6E6"),
+        MapMissed = Color.FromHex("#C23B00"),
+        MapLearning = Color.FromHex("#FFB000"),
+        MapKnown = Color.FromHex("#005AB5"),
     };
 
     /// <summary>Land colours of the political map, picked so that neighbours differ (by the map's colouring).</summary>
