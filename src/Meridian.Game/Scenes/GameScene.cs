@@ -40,7 +40,7 @@ internal static class GameScene
         // In the menus the sphere takes every click, so that a click on a country while the player chooses a region
         // does not answer a question nobody asked (greying the board); the first question's start turns it off.
         globe.Require<SphereCollider>().Enabled = true;
-        var recorder = globe.AddComponent(new AnswerRecorder { distances = assets.Distances, round = round, fullHitCoins = FullHitCoins, nearHitCoins = NearHitCoins });
+        var recorder = globe.AddComponent<AnswerRecorder>();
 
         // The progress object: loads the counters and performs every increment.
         var progress = scene.CreateObject("Progress");
@@ -75,7 +75,7 @@ internal static class GameScene
             .ToDictionary(c => assets.Decks.RowOf(c.Index)!.Key!, c => parts.Countries[c.Index], StringComparer.Ordinal);
         var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge);
         var windows = ResultWindows.Build(ui, canvas);
-        (recorder.missLine, recorder.nearLine) = RoundUi.DistanceLines(ui, windows);
+        recorder.Wire(assets.Distances, round, RoundUi.DistanceLines(ui, windows));
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
         var (reviewDone, reviewDoneName) = ui.Window(canvas, "Review done", "reviewDone", t => t.Accent);
         reviewDoneName.Show("reviewDone.name");
@@ -96,8 +96,7 @@ internal static class GameScene
             decks.Deck(info.Region).AddRange(assets.Decks.Deck(info.Region).Select(i => parts.Countries[i]));
 
         game.Wire(board);
-        decks.Wire(board, completed, completedName);
-        decks.reviewDoneWindow = reviewDone;
+        decks.Wire(board, completed, completedName, reviewDone);
 
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
         // The coins a hit's window shows are paid by whichever button leaves it, and the window says how much from the same amount.
