@@ -185,8 +185,10 @@ internal static class GameScene
             progress.SceneObject.AddComponent<CountryDisplay>().Flag(region) = true;
             y += step;
         }
+        // The review comes after the regions, and so does its digit.
+        Key? reviewDigit = number + 1 <= 9 ? Key.Of((char)('0' + number + 1)) : null;
         if (due > 0)
-            RoundUi.ReviewButton(ui, panel, y + 8, due, decks, byKey, () =>
+            RoundUi.ReviewButton(ui, panel, y + 8, due, reviewDigit, decks, byKey, () =>
             {
                 modes.SetActive(false);
                 reviewBadge.SetActive(true);

@@ -26,7 +26,7 @@ internal static class RoundUi
     /// The review's button under the regions: "Review (N)" with what it is under it. It deals the countries due now
     /// into the review deck, selects the review and asks the first question.
     /// </summary>
-    public static void ReviewButton(UiKit ui, SceneObject panel, float y, int due, RandomCountry decks,
+    public static void ReviewButton(UiKit ui, SceneObject panel, float y, int due, Key? shortcut, RandomCountry decks,
         IReadOnlyDictionary<string, SceneObject> byKey, Action started)
     {
         var button = ui.Button("Review", panel, Anchor.Top, new(0, y), new(292, 74), null, () =>
@@ -41,7 +41,7 @@ internal static class RoundUi
             decks.ReviewTrue();
             decks.NextCountry();
             started();
-        }, t => t.Tile);
+        }, t => t.Tile, shortcut: shortcut);
         var o = button.SceneObject;
         ui.Label("Name", o, Anchor.TopLeft, new(18, 8), new(256, 32), "review.button", 26, align: TextAlign.Left, args: [due]);
         ui.Label("Caption", o, Anchor.BottomLeft, new(18, -8), new(256, 26), "review.caption", 16, t => t.TextDim, TextAlign.Left);

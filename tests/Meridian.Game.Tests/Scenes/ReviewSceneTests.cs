@@ -64,13 +64,13 @@ public class ReviewSceneTests
     }
 
     [Fact]
-    public void A_country_missed_in_review_stays_in_the_deck()
+    public void The_review_has_the_digit_after_the_regions_and_a_country_missed_in_it_stays_in_the_deck()
     {
         var now = new DateTime(2026, 5, 4, 8, 0, 0, DateTimeKind.Utc);
         var history = new MemoryAnswerHistory([Answers.One("Norway", "near", now.AddHours(-1))]);
         var p = new ScenePlayer(random: new ScriptedRandom(), history: history);
         p.Drag(new Vector2(40, 0));
-        p.ClickButton("Review");
+        p.Press(Key.Of((char)('1' + Regions.All.Count))); // the digit after the regions'
         p.Run(4.2f);
         p.ClickCountry("Brazil");
         p.Run(2.1f);
