@@ -275,8 +275,8 @@ public static class DesktopHost
         try
         {
             var written = HistoryExport.ToFile(progress, csvPath);
-            Console.Out.WriteLine($"meridian: {written.Rows} answers written to '{Path.GetFullPath(csvPath)}'."
-                + (written.Unreadable > 0 ? $" {written.Unreadable} rows of the progress file could not be read and were left out." : ""));
+            Console.Out.WriteLine($"meridian: answers written to '{Path.GetFullPath(csvPath)}': {written.Rows}."
+                + (written.Unreadable > 0 ? $" Rows of the progress file that could not be read, left out: {written.Unreadable}." : ""));
             return 0;
         }
         catch (ProgressFileException e)
@@ -322,7 +322,7 @@ public static class DesktopHost
         ResilientStore Reported(ResilientStore store)
         {
             int unreadable = (store.Inner as IAnswerTable)?.UnreadableAnswers ?? 0;
-            log.Info($"Answer history: {store.Answers.Count} answers read" + (unreadable > 0 ? $", {unreadable} rows unreadable (left in the file as they are)." : "."));
+            log.Info($"Answer history: {store.Answers.Count} read" + (unreadable > 0 ? $", {unreadable} unreadable (left in the file as they are)." : "."));
             // The first failure of a run of them is logged in full; the rest would only fill the log with the same.
             bool failing = false;
             store.WriteFailed += e =>

@@ -30,7 +30,7 @@ public class HistoryExportTests
         Assert.True(played == 0, $"exit code {played}: {output}");
         var (code, said) = GameProcess.Run(window: false, "--data-dir", data, "--export-history", csv);
         Assert.True(code == 0, $"exit code {code}: {said}");
-        Assert.Contains("2 answers written", said, StringComparison.Ordinal);
+        Assert.Contains("answers written to '" + csv + "': 2.", said, StringComparison.Ordinal);
 
         var rows = Parse(csv);
         Assert.Equal(["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km"], rows[0]);
@@ -49,5 +49,28 @@ public class HistoryExportTests
         Assert.Equal(first, File.ReadAllBytes(csv));
         var (elsewhere, noFolder) = GameProcess.Run(window: false, "--data-dir", data, "--export-history", temp.Join("missing", "history.csv"));
         Assert.True(elsewhere == 2 && noFolder.Contains("does not exist", StringComparison.Ordinal), $"{elsewhere}: {noFolder}");
+    }
+
+    [WindowFact]
+    public void A_row_that_cannot_be_read_is_counted_at_the_start_and_left_out_of_the_export()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        var (played, output) = GameProcess.Run(window: true, "--data-dir", data, "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", Play);
+        Assert.True(played == 0, $"exit code {played}: {output}");
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Join(data, DesktopHost.ProgressFileName)};Pooling=False"))
+        {
+            db.Open();
+            using var damage = db.CreateCommand();
+            damage.CommandText = "UPDATE answers SET at = 'yesterday' WHERE id = (SELECT min(id) FROM answers)";
+            Assert.Equal(1, damage.ExecuteNonQuery());
+        }
+
+        var (again, _) = GameProcess.Run(window: true, "--data-dir", data, "--screenshot", temp.Join("shot2.png"), "--frames", "2");
+        Assert.Equal(0, again);
+        Assert.Contains("Answer history: 1 read, 1 unreadable", File.ReadAllText(Path.Join(data, "meridian.log")), StringComparison.Ordinal);
+        var (code, said) = GameProcess.Run(window: false, "--data-dir", data, "--export-history", temp.Join("history.csv"));
+        Assert.True(code == 0 && said.Contains("': 1.", StringComparison.Ordinal) && said.Contains("could not be read, left out: 1.", StringComparison.Ordinal), $"{code}: {said}");
+        Assert.Equal(2, Parse(temp.Join("history.csv")).Count);
     }
 }
