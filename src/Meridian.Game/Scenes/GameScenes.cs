@@ -24,7 +24,7 @@ public static class GameScenes
         return new SceneRegistry()
             .Register(Boot, scene => BootScene.Build(scene, settings.Look))
             .Register(Game, scene => GameScene.Build(scene, assets, settings, rounds))
-            .Register(YourMap, scene => YourMapScene.Build(scene, assets, settings.Look))
+            .Register(YourMap, scene => YourMapScene.Build(scene, assets, settings))
             .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets, settings));
     }
 }

@@ -9,8 +9,9 @@ namespace Meridian.Game.Scenes;
 /// </summary>
 internal static class YourMapScene
 {
-    public static void Build(Scene scene, GameAssets assets, Appearance look)
+    public static void Build(Scene scene, GameAssets assets, GameSettings settings)
     {
+        var look = settings.Look;
         var ui = new UiKit(scene, look);
         var parts = GlobeBuilder.Build(scene, assets, look);
         var globe = parts.Globe;
@@ -47,6 +48,8 @@ internal static class YourMapScene
             o.AddComponent(new CountryCard { view = view });
         parts.Ocean.AddComponent(new CountryCard { view = view, sea = true });
         scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        // The pause menu's Settings opens the panel here too.
+        SettingsPanel.Build(ui, canvas, settings);
     }
 
     /// <summary>A swatch and a name for each kind of knowledge, and for land that no region asks.</summary>
