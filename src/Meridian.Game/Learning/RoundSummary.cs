@@ -55,9 +55,6 @@ public sealed class RoundSummary : Component
     private (MeshRenderer Renderer, Material Look)? highlighted;
     private bool spinnerWasOn;
 
-    /// <summary>The round the window shows, while it is open.</summary>
-    public Round? Shown => shown;
-
     protected override void OnStart()
     {
         if (pending is { } carried)
@@ -115,7 +112,8 @@ public sealed class RoundSummary : Component
             if (!used)
                 continue;
             var country = countries[missed[i]];
-            button.SceneObject.Require<TextLabel>().Text = country.GetComponent<CountryWriter>()?.nameCountry ?? country.Name;
+            // Named in the language being played, and again whenever it changes.
+            button.SceneObject.Require<TextLabel>().Show(GameTexts.CountryKey(country.Require<CountryFacts>().Country.Id));
             button.OnClick = () => ShowCountry(country);
         }
         int more = missed.Count - missedButtons.Length;
