@@ -58,6 +58,9 @@ internal readonly struct QuestionStart(
         countryGame.SetActive(false);
     }
 
+    /// <summary>Seconds after a question's start at which the globe takes clicks: the sum of <see cref="Sequence"/>'s waits.</summary>
+    public const double TakesClicksAt = 4.1;
+
     /// <summary>
     /// At once the globe's sphere collider takes every tap; at 1.9 s the question panels show; at 3.0 s the typewriter
     /// names the country and the board signal turns to "Game"; at 4.1 s the sphere collider lets taps through to the countries.

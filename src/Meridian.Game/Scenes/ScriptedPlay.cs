@@ -251,7 +251,8 @@ public sealed class ScriptedPlay
     /// <summary>Turns the globe so that the country's inner point is in the middle of the view; the globe.</summary>
     private static SceneObject Face(Runtime runtime, CountryData country)
     {
-        var globe = runtime.Scene.FindAll<RandomCountry>().First().SceneObject;
+        // Every globe scene's globe, Your map's too, is the object named so by the globe builder.
+        var globe = runtime.Scene.Find(GlobeBuilder.GlobeName) ?? throw new InvalidOperationException("the scene has no globe.");
         var (lon, lat) = SphereCoords.ToLonLat(country.RepresentativePoint);
         globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
         return globe;

@@ -82,6 +82,8 @@ public class TextFitTests
             CheckLabels(runtime, "after a failed reset", problems);
         }
 
+        LearningScreens(language, problems);
+
         // The host's own windows.
         var texts = GameTexts.For(language);
         var screen = UiSystem.ReferenceSize;
@@ -174,6 +176,60 @@ public class TextFitTests
         Assert.Equal(name, question.Text);
         Assert.True(sizes[^1].Pixels < question.FontSize, "the whole name is drawn smaller than the label's size");
         Assert.All(sizes, s => Assert.Equal(sizes[^1].Pixels, s.Pixels));
+    }
+
+    /// <summary>Countries with long names, and a history that asks them: a review is due, and the cards have every line.</summary>
+    private static readonly string[] LongNamed = ["Bostinaandherzegovina", "CentralAfricanRepublic", "SaintVincentAndTheGrenadines", "DemocraticRepublicOfTheCongo", "PapuaNewGuinea", "FranceEu"];
+
+    /// <summary>The review button, the round so far, the distance lines, the round summary and Your map's cards, filled as wide as they get.</summary>
+    private static void LearningScreens(string language, List<string> problems)
+    {
+        var now = new DateTime(2026, 5, 4, 8, 0, 0, DateTimeKind.Utc);
+        var history = new MemoryAnswerHistory(LongNamed.SelectMany((key, i) => new[]
+        {
+            new AnswerRecord(now.AddDays(-40 + i), "World", key, null, AnswerOutcome.TimeUp, null, null),
+            new AnswerRecord(now.AddDays(-i), "World", key, "Russia", AnswerOutcome.Miss, 38.888, 12345.6),
+        }).Append(new AnswerRecord(now.AddDays(-60), "World", "Portugal", "Portugal", AnswerOutcome.Full, 1, 0)));
+        var settings = new GameSettings(new PlayerSettings { Language = language });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Scenes = GameScenes.Registry(Assets.Value, settings),
+            Texts = settings.Texts,
+            History = history,
+            Calendar = new ManualCalendar(new DateTimeOffset(now)),
+        });
+        runtime.LoadSceneNow(GameScenes.Game);
+        runtime.Step(1f / 64);
+        var round = new Round();
+        for (int i = 0; i < 999; i++)
+            round.Ask();
+        foreach (var a in history.Answers)
+            round.Take(a, 0);
+        foreach (var _ in Enumerable.Range(0, 99))
+            round.Take(new AnswerRecord(now, "World", "Russia", "Russia", AnswerOutcome.Full, 38.9, 0), 10);
+        runtime.Scene.FindAll<RoundSummary>().Single().Open(round);
+        var display = runtime.Scene.FindAll<RoundDisplay>().Single();
+        display.number.Show("round.question", 999);
+        display.soFar.Show("round.soFar", 99, 9990);
+        CheckLabels(runtime, "with a review due and a round summed up", problems);
+        var recorder = runtime.Scene.FindAll<AnswerRecorder>().Single();
+        foreach (var direction in Enum.GetValues<CompassPoint>())
+        {
+            recorder.missLine.Show("result.miss.distance." + direction, 19999.0);
+            CheckLabels(runtime, "after a miss " + direction, problems);
+        }
+        recorder.missLine.Show("result.miss.onLand");
+        recorder.nearLine.Show("result.near.distance");
+        CheckLabels(runtime, "after a miss in a ring and a near hit", problems);
+
+        runtime.LoadSceneNow(GameScenes.YourMap);
+        runtime.Step(1f / 64);
+        var view = runtime.Scene.FindAll<KnowledgeView>().Single();
+        foreach (var o in view.countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
+        {
+            view.Select(o);
+            CheckLabels(runtime, "Your map, " + o.Name, problems);
+        }
     }
 
     [Fact]
