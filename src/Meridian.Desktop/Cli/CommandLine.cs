@@ -57,11 +57,11 @@ public static class CommandLine
         };
         var size = new Option<(int W, int H)?>("--size")
         {
-            Description = "Window size in pixels (default 1280x720).",
+            Description = "Window size in pixels for this run (default: as the window was left, else 1280x720).",
             HelpName = "WxH",
             CustomParser = ParseSize,
         };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen in this run." };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Write no analytics events." };
         var screenshot = new Option<string?>("--screenshot")
         {

@@ -106,7 +106,7 @@ public sealed record Theme
     public Color Tile { get; init; } = new(34, 52, 76);
     public Color Note { get; init; } = new(34, 52, 76, 230);
 
-    /// <summary>The shade over the game behind a question the game asks the player (leave the question?).</summary>
+    /// <summary>The shade behind a question the game asks the player (leave the question? reset the progress?).</summary>
     public Color Shade { get; init; } = new(4, 8, 16, 150);
 
     /// <summary>What the host draws with itself: the backdrop and the globe's glow.</summary>

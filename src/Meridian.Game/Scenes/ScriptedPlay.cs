@@ -98,13 +98,16 @@ public sealed class ScriptedPlay
 
     /// <summary>
     /// What a script can click in these scenes: every button's stable name and the text on it (its own label or one
-    /// inside it), as each scene reads in <paramref name="texts"/> when it is built, hidden windows included. The
-    /// scenes are built for this alone and nothing of them runs.
+    /// inside it), as each scene reads in <paramref name="texts"/> when it is built, hidden windows included, and
+    /// those a player with a history sees (the review, once a country is due). The scenes are built for this alone and
+    /// nothing of them runs.
     /// </summary>
     public static IReadOnlySet<string> ButtonsOf(SceneRegistry scenes, TextTable texts)
     {
         var found = new HashSet<string>(StringComparer.Ordinal);
-        var runtime = new Runtime(new RuntimeOptions { Scenes = scenes, Texts = texts });
+        var calendar = new ManualCalendar();
+        var missed = new AnswerRecord(calendar.GetUtcNow().UtcDateTime, "World", Catalogue.Playable[0].Key, null, AnswerOutcome.TimeUp, null, null);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = scenes, Texts = texts, History = new MemoryAnswerHistory([missed]), Calendar = calendar });
         foreach (string name in scenes.Names.ToList())
         {
             runtime.LoadSceneNow(name);
