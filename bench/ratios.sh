@@ -4,6 +4,9 @@
 # PAIRS times, and each figure is printed as game/floor: the min, median and max over the pairs, with the medians of
 # the two sides' own values. Figures: mean frame, p99 frame, CPU time a frame (all threads), process start to the
 # first frame shown, peak memory. Both run as fast as they go on one virtual screen.
+# Both are measured as players get them: published self-contained, trimmed and compiled ahead (the game through its
+# players' profile, the floor with the same settings). RATIOS_BUILD=dev measures the framework-dependent Release
+# builds under `dotnet` instead, as developers start them.
 # Usage: bench/ratios.sh [PAIRS (default 5)] [FRAMES (default 600)] [VIEW...]
 # Views: menu, question, benelux, caribbean, hd (the menu at 1920x1080).
 set -euo pipefail
@@ -20,13 +23,27 @@ if [ -z "${DISPLAY:-}" ] || [ -z "${RATIOS_INSIDE:-}" ]; then
     echo "bench/ratios.sh needs xvfb-run (apt-get install xvfb)." >&2
     exit 1
   fi
-  dotnet build src/Meridian.Desktop -c Release -nologo -v quiet >/dev/null
-  dotnet build bench/Meridian.Floor -c Release -nologo -v quiet >/dev/null
+  if [ "${RATIOS_BUILD:-players}" = dev ]; then
+    dotnet build src/Meridian.Desktop -c Release -nologo -v quiet >/dev/null
+    dotnet build bench/Meridian.Floor -c Release -nologo -v quiet >/dev/null
+  else
+    echo "Publishing the game and the floor..." >&2
+    dotnet publish src/Meridian.Desktop -r linux-x64 -p:PublishProfile=player -nologo -v quiet \
+      --artifacts-path out/ratios/build-game -o out/ratios/game --disable-build-servers >/dev/null
+    dotnet publish bench/Meridian.Floor -r linux-x64 -c Release -p:SelfContained=true -p:PublishSingleFile=true \
+      -p:PublishTrimmed=true -p:PublishReadyToRun=true -nologo -v quiet \
+      --artifacts-path out/ratios/build-floor -o out/ratios/floor --disable-build-servers >/dev/null
+  fi
   RATIOS_INSIDE=1 exec xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$pairs" "$frames" "${views[@]}"
 fi
 
-game=src/Meridian.Desktop/bin/Release/net10.0/Meridian.dll
-floor=bench/Meridian.Floor/bin/Release/net10.0/Meridian.Floor.dll
+if [ "${RATIOS_BUILD:-players}" = dev ]; then
+  game="dotnet src/Meridian.Desktop/bin/Release/net10.0/Meridian.dll"
+  floor="dotnet bench/Meridian.Floor/bin/Release/net10.0/Meridian.Floor.dll"
+else
+  game=out/ratios/game/Meridian
+  floor=out/ratios/floor/Meridian.Floor
+fi
 data="$(mktemp -d)"
 trap 'rm -rf "$data"' EXIT
 question="drag 60 0; wait 0.5; click World; wait 5"
@@ -48,15 +65,15 @@ size_of() { case "$1" in hd) echo 1920x1080 ;; *) echo 1280x720 ;; esac; }
 figures() { grep '^figures ' | sed -E 's/figures mean=([^ ]+) p99=([^ ]+) cpu=([^ ]+) start=([^ ]+) peak=([^ ]+)/\1 \2 \3 \4 \5/'; }
 
 # The mesh cache and the runtime's own files are warm before anything is timed.
-dotnet "$game" --bench-frames 20 --data-dir "$data/warm" --no-analytics >/dev/null
-dotnet "$floor" --bench-frames 20 >/dev/null
+$game --bench-frames 20 --data-dir "$data/warm" --no-analytics >/dev/null
+$floor --bench-frames 20 >/dev/null
 
 printf '%-10s %-10s %22s %22s %22s\n' view figure "game/floor min" "median" "max (game, floor)"
 for view in "${views[@]}"; do
   : >"$data/pairs"
   for ((i = 1; i <= pairs; i++)); do
-    f=$(dotnet "$floor" --size "$(size_of "$view")" --bench-frames "$frames" | figures)
-    g=$(eval dotnet "$game" $(args_of "$view") --bench-frames "$frames" --data-dir "$data/run$i" --no-analytics | figures)
+    f=$($floor --size "$(size_of "$view")" --bench-frames "$frames" | figures)
+    g=$(eval $game $(args_of "$view") --bench-frames "$frames" --data-dir "$data/run$i" --no-analytics | figures)
     echo "$g $f" >>"$data/pairs"
   done
   awk -v view="$view" '
@@ -72,4 +89,4 @@ for view in "${views[@]}"; do
       }
     }' "$data/pairs"
 done
-echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "build: ${RATIOS_BUILD:-players}; load average: $(cut -d' ' -f1-3 /proc/loadavg)"

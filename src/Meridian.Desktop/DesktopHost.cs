@@ -66,6 +66,8 @@ public static class DesktopHost
             Console.Error.WriteLine(parsed.Error);
         if (parsed.Options is not { } options)
             return parsed.ExitCode;
+        if (options.ExportHistory is { } csv)
+            return ExportHistory(options.DataDirectory, csv);
 
         string assets = Path.Join(AppContext.BaseDirectory, "assets");
         string fontPath = Path.Join(assets, "fonts", FontFile);
@@ -228,6 +230,8 @@ public static class DesktopHost
                 Analytics = analytics,
                 Sounds = sounds,
                 Store = store,
+                History = store,
+                Calendar = TimeProvider.System,
                 Log = log,
                 Scenes = registry,
                 Texts = content.Texts ?? TextTable.Empty,
@@ -253,6 +257,37 @@ public static class DesktopHost
             if (store.Current.UnsavedCount + store.Current.UnsavedAnswerCount > 0)
                 Console.Error.WriteLine($"meridian: the last changes to your progress could not be saved: {store.Current.LastError?.Message}");
             log.Info("Meridian ends.");
+        }
+    }
+
+    /// <summary>
+    /// --export-history: writes the data folder's answer history into a new CSV file and exits, without a window. The
+    /// progress file is only read, so this may run beside a game that is playing.
+    /// </summary>
+    private static int ExportHistory(string dataDirectory, string csvPath)
+    {
+        string progress = Path.Join(dataDirectory, ProgressFileName);
+        if (!File.Exists(progress))
+        {
+            Console.Error.WriteLine($"meridian: --export-history: there is no progress file '{progress}' (nothing has been played with this data folder; see --data-dir).");
+            return ExitUsage;
+        }
+        try
+        {
+            var written = HistoryExport.ToFile(progress, csvPath);
+            Console.Out.WriteLine($"meridian: answers written to '{Path.GetFullPath(csvPath)}': {written.Rows}."
+                + (written.Unreadable > 0 ? $" Rows of the progress file that could not be read, left out: {written.Unreadable}." : ""));
+            return 0;
+        }
+        catch (ProgressFileException e)
+        {
+            Console.Error.WriteLine($"meridian: --export-history: the progress file '{progress}' cannot be read: {e.Message}");
+            return ExitFailure;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("meridian: --export-history: " + e.Message);
+            return ExitUsage;
         }
     }
 
@@ -286,6 +321,8 @@ public static class DesktopHost
             log.Warning($"Progress is not being saved: {progress.Problem?.Message ?? progress.Store.LastError?.Message}");
         ResilientStore Reported(ResilientStore store)
         {
+            int unreadable = (store.Inner as IAnswerTable)?.UnreadableAnswers ?? 0;
+            log.Info($"Answer history: {store.Answers.Count} read" + (unreadable > 0 ? $", {unreadable} unreadable (left in the file as they are)." : "."));
             // The first failure of a run of them is logged in full; the rest would only fill the log with the same.
             bool failing = false;
             store.WriteFailed += e =>

@@ -60,6 +60,7 @@ public abstract class Component
     public AnalyticsReporter Analytics => Runtime.Analytics;
     public SoundOutput Sounds => Runtime.Sounds;
     public KeyValueStore Store => Runtime.Store;
+    public IAnswerHistory History => Runtime.History;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -32,6 +32,12 @@ public sealed class RuntimeOptions
 
     /// <summary>The texts the scenes' labels show; the game gives its own (labels by key read as their keys without them).</summary>
     public TextTable Texts { get; init; } = TextTable.Empty;
+
+    /// <summary>Every judged question of the player; the host keeps it in the progress file.</summary>
+    public IAnswerHistory History { get; init; } = new MemoryAnswerHistory();
+
+    /// <summary>The calendar: when an answer was given, and which reviews are due. The host gives the system's.</summary>
+    public TimeProvider Calendar { get; init; } = new ManualCalendar();
 }
 
 /// <summary>
@@ -65,6 +71,8 @@ public sealed class Runtime
         Screen = new Screen { Size = options.ScreenSize };
         Ui = new UiSystem(this);
         texts = options.Texts;
+        History = options.History;
+        Calendar = options.Calendar;
         Time.FixedDeltaTime = FixedStep;
         lastClock = Clock.Seconds;
         scene = new Scene(this, "(empty)");
@@ -76,6 +84,10 @@ public sealed class Runtime
     public SoundOutput Sounds { get; }
     public KeyValueStore Store { get; }
     public ILog Log { get; }
+    public IAnswerHistory History { get; }
+
+    /// <summary>The date and time of day (UTC), apart from game time, which stands still in a pause.</summary>
+    public TimeProvider Calendar { get; }
     public SceneRegistry Scenes { get; }
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();

@@ -36,6 +36,28 @@ public sealed class ManualClock : IClock
     public void Resume() => IsPaused = false;
 }
 
+/// <summary>A calendar that stands where it is set: tests move it by hand.</summary>
+public sealed class ManualCalendar : TimeProvider
+{
+    private DateTimeOffset now;
+
+    /// <param name="startUtc">Where it starts; 1 January 2025, 09:00 UTC without one.</param>
+    public ManualCalendar(DateTimeOffset? startUtc = null) => now = startUtc ?? new DateTimeOffset(2025, 1, 1, 9, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => now;
+
+    /// <summary>Local time is UTC, so that what a test sees does not depend on the machine.</summary>
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    public void Advance(TimeSpan by)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(by, TimeSpan.Zero);
+        now += by;
+    }
+
+    public void Set(DateTimeOffset utc) => now = utc;
+}
+
 /// <summary>Pseudo-random integers in a half-open range.</summary>
 public interface IRandomSource
 {

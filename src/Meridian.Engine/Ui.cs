@@ -82,6 +82,18 @@ public sealed class TextLabel : Component
     /// <summary>Font size in reference pixels.</summary>
     public float FontSize { get; set; } = 24f;
 
+    /// <summary>
+    /// The least size (reference pixels) the label may shrink to: a text that does not fit the box at
+    /// <see cref="FontSize"/> is drawn at the largest size down to this one at which it does. 0: the label keeps its size.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    /// <summary>
+    /// The whole of a text the label shows a beginning of (a name being typed): while <see cref="Text"/> begins it,
+    /// the size is chosen for the whole, so that it holds as the rest is written.
+    /// </summary>
+    public string? FitFor { get; set; }
+
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
 

@@ -57,11 +57,11 @@ public static class CommandLine
         };
         var size = new Option<(int W, int H)?>("--size")
         {
-            Description = "Window size in pixels (default 1280x720).",
+            Description = "Window size in pixels for this run (default: as the window was left, else 1280x720).",
             HelpName = "WxH",
             CustomParser = ParseSize,
         };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen in this run." };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Write no analytics events." };
         var screenshot = new Option<string?>("--screenshot")
         {
@@ -85,11 +85,16 @@ public static class CommandLine
             Description = "Play these steps first, separated by ';' (wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, answer N); with --screenshot, --frames counts from the end of the script.",
             HelpName = "STEPS",
         };
+        var export = new Option<string?>("--export-history")
+        {
+            Description = "Write your answer history into a new CSV file and exit, without a window.",
+            HelpName = "FILE.csv",
+        };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the log and the window library's messages to the terminal." };
 
         var root = new RootCommand("Meridian: find the named country on the globe before the countdown runs out.")
         {
-            dataDir, configDir, seed, size, fullscreen, theme, language, mute, noAnalytics, screenshot, frames, bench, script, verbose,
+            dataDir, configDir, seed, size, fullscreen, theme, language, mute, noAnalytics, screenshot, frames, bench, script, export, verbose,
         };
         foreach (var version in root.Options.OfType<VersionOption>())
             version.Action = new PrintVersion();
@@ -120,6 +125,16 @@ public static class CommandLine
             return CommandLineResult.Fail("--frames needs --screenshot FILE.");
         if (benchFrames != null && shot != null)
             return CommandLineResult.Fail("--bench-frames and --screenshot cannot be used together.");
+        string? exportTo = parsed.GetValue(export);
+        if (exportTo != null)
+        {
+            if (shot != null || benchFrames != null || parsed.GetValue(script) != null)
+                return CommandLineResult.Fail("--export-history runs without a window; it cannot be used with --screenshot, --bench-frames or --script.");
+            string? problem = CheckExportPath(exportTo, out string full);
+            if (problem != null)
+                return CommandLineResult.Fail(problem);
+            exportTo = full;
+        }
         if (shot != null)
         {
             string? problem = CheckScreenshotPath(shot, out string full);
@@ -155,6 +170,7 @@ public static class CommandLine
             Frames = frameCount ?? HostOptions.DefaultScreenshotFrames,
             BenchFrames = benchFrames,
             Script = parsed.GetValue(script),
+            ExportHistory = exportTo,
         });
     }
 
@@ -229,6 +245,30 @@ public static class CommandLine
             return false;
         return int.TryParse(text.AsSpan(0, sep), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(text.AsSpan(sep + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height);
+    }
+
+    // Only what can be told before the data folder is looked at; the export itself refuses a file that exists.
+    private static string? CheckExportPath(string path, out string full)
+    {
+        full = "";
+        if (string.IsNullOrWhiteSpace(path))
+            return "--export-history: the file name is empty.";
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--export-history: '{path}' is not a usable path ({e.Message}).";
+        }
+        if (Directory.Exists(full))
+            return $"--export-history: '{full}' is a folder; name a new file.";
+        if (File.Exists(full))
+            return $"--export-history: '{full}' exists already; choose a new file name (nothing was written).";
+        string? folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder))
+            return $"--export-history: the folder '{folder}' does not exist.";
+        return null;
     }
 
     private static string? CheckScreenshotPath(string path, out string full)

@@ -14,60 +14,15 @@ public static class DataFolder
 {
     public const string AppFolderName = "meridian";
 
+    private static readonly PlayerFolder Rule = new("--data-dir", "~/.local/share/meridian", "data", "XDG_DATA_HOME", [".local", "share"],
+        env => env.LocalApplicationData, "the local application data folder");
+
     /// <summary>
     /// The folder for a <c>--data-dir</c> value, or the default: <c>$XDG_DATA_HOME/meridian</c>, else
     /// <c>~/.local/share/meridian</c> on Linux; the local application data folder elsewhere.
     /// Returns null with a one-line reason when no usable path comes out.
     /// </summary>
-    public static string? Resolve(string? option, HostEnvironment env, out string? error)
-    {
-        error = null;
-        string? home = env.GetVariable("HOME");
-        if (option != null)
-        {
-            if (string.IsNullOrWhiteSpace(option))
-            {
-                error = "--data-dir: the path is empty; give a folder such as ~/.local/share/meridian.";
-                return null;
-            }
-            string path = option.Trim();
-            if ((path == "~" || path.StartsWith("~/", StringComparison.Ordinal)) && !string.IsNullOrEmpty(home))
-                path = Path.Join(home, path[1..]);
-            return Full(path, "--data-dir", ref error);
-        }
-
-        if (env.IsLinux)
-        {
-            // XDG asks for relative values to be ignored.
-            string? xdg = env.GetVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-                return Full(Path.Join(xdg, AppFolderName), "XDG_DATA_HOME", ref error);
-            if (!string.IsNullOrWhiteSpace(home))
-                return Full(Path.Join(home, ".local", "share", AppFolderName), "HOME", ref error);
-            error = "no data folder: neither XDG_DATA_HOME nor HOME is set; give one with --data-dir.";
-            return null;
-        }
-
-        if (string.IsNullOrWhiteSpace(env.LocalApplicationData))
-        {
-            error = "no data folder: the local application data folder is unknown; give one with --data-dir.";
-            return null;
-        }
-        return Full(Path.Join(env.LocalApplicationData, "Meridian"), "the local application data folder", ref error);
-    }
-
-    private static string? Full(string path, string source, ref string? error)
-    {
-        try
-        {
-            return Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            error = $"{source}: '{path}' is not a usable path ({e.Message})";
-            return null;
-        }
-    }
+    public static string? Resolve(string? option, HostEnvironment env, out string? error) => Rule.Resolve(option, env, out error);
 
     /// <summary>
     /// Creates the folder if it is missing and checks that a file can be written there; nothing already in it is
@@ -113,5 +68,72 @@ public static class DataFolder
             return Path.GetTempPath();
         string? dir = env.GetVariable("XDG_RUNTIME_DIR");
         return !string.IsNullOrWhiteSpace(dir) && Path.IsPathRooted(dir) && Directory.Exists(dir) ? dir : null;
+    }
+}
+
+/// <summary>
+/// How one of the player's folders is found: the command line's option (a leading <c>~</c> is the home folder), else
+/// on Linux <c>$XDG_…/meridian</c> or a folder under HOME, else <c>Meridian</c> in an application folder of the platform.
+/// </summary>
+/// <param name="Option">The option that names the folder, as the messages say it.</param>
+/// <param name="Example">A folder the message for an empty option suggests.</param>
+/// <param name="What">What the folder holds, as the messages say it ("data", "settings").</param>
+/// <param name="XdgVariable">The XDG variable of its base folder on Linux.</param>
+/// <param name="UnderHome">Its base folder under HOME on Linux when the variable is not set.</param>
+/// <param name="OtherRoot">The application folder it lies in elsewhere.</param>
+/// <param name="OtherRootName">What the messages call that folder.</param>
+internal sealed record PlayerFolder(string Option, string Example, string What, string XdgVariable, string[] UnderHome,
+    Func<HostEnvironment, string?> OtherRoot, string OtherRootName)
+{
+    /// <summary>The folder for the option's value, or the default; null with a one-line reason when no usable path comes out.</summary>
+    public string? Resolve(string? option, HostEnvironment env, out string? error)
+    {
+        error = null;
+        string? home = env.GetVariable("HOME");
+        if (option != null)
+        {
+            if (string.IsNullOrWhiteSpace(option))
+            {
+                error = $"{Option}: the path is empty; give a folder such as {Example}.";
+                return null;
+            }
+            string path = option.Trim();
+            if ((path == "~" || path.StartsWith("~/", StringComparison.Ordinal)) && !string.IsNullOrEmpty(home))
+                path = Path.Join(home, path[1..]);
+            return Full(path, Option, ref error);
+        }
+
+        if (env.IsLinux)
+        {
+            // XDG asks for relative values to be ignored.
+            string? xdg = env.GetVariable(XdgVariable);
+            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+                return Full(Path.Join(xdg, DataFolder.AppFolderName), XdgVariable, ref error);
+            if (!string.IsNullOrWhiteSpace(home))
+                return Full(Path.Join([home, .. UnderHome, DataFolder.AppFolderName]), "HOME", ref error);
+            error = $"no {What} folder: neither {XdgVariable} nor HOME is set; give one with {Option}.";
+            return null;
+        }
+
+        string? root = OtherRoot(env);
+        if (string.IsNullOrWhiteSpace(root))
+        {
+            error = $"no {What} folder: {OtherRootName} is unknown; give one with {Option}.";
+            return null;
+        }
+        return Full(Path.Join(root, "Meridian"), OtherRootName, ref error);
+    }
+
+    private static string? Full(string path, string source, ref string? error)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"{source}: '{path}' is not a usable path ({e.Message})";
+            return null;
+        }
     }
 }

@@ -39,6 +39,9 @@ public sealed record HostOptions
     /// <summary>Steps of scripted play (for screenshots and demonstrations), fed to the game before the pointer is.</summary>
     public string? Script { get; init; }
 
+    /// <summary>Write the answer history into this new CSV file and exit, without a window.</summary>
+    public string? ExportHistory { get; init; }
+
     /// <summary>Play this many frames as fast as they go, print the frame times and exit.</summary>
     public int? BenchFrames { get; init; }
 }

@@ -32,10 +32,10 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
         var runtime = update.Runtime;
         var size = input.Size;
         Raylib.BeginDrawing();
-        if (!WorldRenderer.Skip("world")) world.Draw(runtime); else Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (!WorldRenderer.Skip("rings")) rings.Draw(runtime);
+        world.Draw(runtime);
+        rings.Draw(runtime);
         hooks.PartDone(FramePart.World);
-        if (!WorldRenderer.Skip("ui")) ui.Draw(runtime);
+        ui.Draw(runtime);
         ui.DrawPinLabels(world.Pins, runtime);
         hooks.PartDone(FramePart.Interface);
         ui.DrawNotices(update.Notices, runtime, size);

@@ -49,6 +49,20 @@ internal sealed unsafe class FontMetrics
         return (result, pixels + (result.Count - 1) * pixels * UiRenderer.LineSpacing);
     }
 
+    /// <summary>The size the renderer draws the text at in this box (<see cref="TextLines.FitPixels"/>).</summary>
+    public float FitPixels(string text, ScreenRect box, float pixels, float least) =>
+        TextLines.FitPixels(pixels, least, new FitsBox(this, text, box));
+
+    private readonly struct FitsBox(FontMetrics metrics, string text, ScreenRect box) : TextLines.IFit
+    {
+        public bool Fits(float pixels)
+        {
+            var (lines, height) = metrics.Layout(text, box.Width, pixels);
+            float widest = lines.Max(l => l.Width);
+            return widest <= box.Width + 0.5f && height <= box.Height + 0.5f;
+        }
+    }
+
     private static string Zeroed(byte[] bytes, int start)
     {
         int end = Array.IndexOf(bytes, (byte)0, start);

@@ -282,7 +282,7 @@ internal sealed unsafe class GlobeLook : IDisposable
     /// <summary>The faces to read when a pixel spans this angle of the land's top sphere (radians).</summary>
     public Level At(float pixelAngle) =>
         // A far texel spans 2/512 of a face's plane, 0.0039 rad at its middle and a third of that at its corners.
-        pixelAngle >= 0.0025f && Environment.GetEnvironmentVariable("MERIDIAN_CLOSE") == null ? levels[1] : levels[0];
+        pixelAngle >= 0.0025f ? levels[1] : levels[0];
 
     /// <summary>Whether the faces are in video memory: uploads each, on the window's thread, as soon as it is worked out.</summary>
     /// <param name="wait">Wait for them to be worked out rather than draw without the globe.</param>

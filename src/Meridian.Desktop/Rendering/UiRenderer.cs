@@ -59,7 +59,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
                         case (0, Panel p): DrawPanel(box, p, scale); break;
                         case (1, UiImage img): DrawImage(box, img); break;
                         case (2, Button b): DrawButton(box, b, scale, runtime.Look.Focus); break;
-                        case (3, TextLabel t): DrawText(t, t.Text, box, MathF.Max(t.FontSize * scale, MinTextPixels), t.Color.ToRaylib(), t.Align); break;
+                        case (3, TextLabel t): DrawLabel(t, box, scale); break;
                     }
                 }
             }
@@ -72,16 +72,22 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
     {
         var rect = Rect(box);
         var color = p.Color.ToRaylib();
+        bool bordered = p.BorderWidth > 0 && p.BorderColor.A > 0;
+        // A clear panel only groups what lies on it: filling it would shade every pixel under it for nothing.
+        if (color.A == 0 && !bordered)
+            return;
         if (color.A > 60)
             Raylib.DrawRectangleRounded(Offset(rect, 0, 4 * scale), p.Roundness, 0, RaylibColors.Rgba(0, 0, 0, (byte)(color.A * 0.3f)));
         Raylib.DrawRectangleRounded(rect, p.Roundness, 0, color);
-        if (p.BorderWidth > 0 && p.BorderColor.A > 0)
+        if (bordered)
             Raylib.DrawRectangleRoundedLinesEx(rect, p.Roundness, 0, MathF.Max(1, p.BorderWidth * scale), p.BorderColor.ToRaylib());
     }
 
     private static void DrawImage(ScreenRect box, UiImage img)
     {
         var color = img.Color.ToRaylib();
+        if (color.A == 0)
+            return;
         float r = MathF.Min(box.Width, box.Height) / 2;
         int segments = Math.Clamp((int)(r * 1.5f), 24, 180);
         switch (img.Shape)
@@ -138,19 +144,40 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
 
     private static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
 
-    /// <summary>Text in a box: wrapped to its width at spaces, each line aligned, the block centred vertically.</summary>
-    public void DrawText(object owner, string text, ScreenRect box, float pixels, RColor color, TextAlign align)
+    private void DrawLabel(TextLabel t, ScreenRect box, float scale)
+    {
+        var (pixels, least, fitFor) = Sizing(t, scale);
+        DrawText(t, t.Text, box, pixels, t.Color.ToRaylib(), t.Align, least, fitFor);
+    }
+
+    /// <summary>A label's size in pixels at this scale, the least it may shrink to, and the text its size is chosen for.</summary>
+    internal static (float Pixels, float Least, string FitFor) Sizing(TextLabel t, float scale)
+    {
+        float pixels = MathF.Max(t.FontSize * scale, MinTextPixels);
+        float least = t.MinFontSize > 0 ? MathF.Max(t.MinFontSize * scale, MinTextPixels) : pixels;
+        string fitFor = t.FitFor is { } whole && whole.StartsWith(t.Text, StringComparison.Ordinal) ? whole : t.Text;
+        return (pixels, least, fitFor);
+    }
+
+    /// <summary>
+    /// Text in a box: wrapped to its width at spaces, each line aligned, the block centred vertically. Text that
+    /// does not fit the box at <paramref name="pixels"/> is drawn smaller, down to <paramref name="least"/>
+    /// (<see cref="TextLines.FitPixels"/>; 0: the text keeps its size), the size chosen for <paramref name="fitFor"/> when it is given.
+    /// </summary>
+    public void DrawText(object owner, string text, ScreenRect box, float pixels, RColor color, TextAlign align, float least = 0, string? fitFor = null)
     {
         if (string.IsNullOrEmpty(text) || pixels < 1 || color.A == 0)
             return;
-        var font = fonts.At(pixels);
+        fitFor ??= text;
+        if (least <= 0)
+            least = pixels;
         if (!layouts.TryGetValue(owner, out var layout))
-        {
-            fonts.CheckCoverage(text);
-            layout = new Layout(text, pixels, box.Width, font);
-            layouts[owner] = layout;
-        }
-        else if (!layout.Matches(text, pixels, box.Width, font))
+            layouts[owner] = layout = new Layout();
+        if (!layout.FitMatches(fitFor, pixels, least, box))
+            layout.Fit(fitFor, pixels, least, box, TextLines.FitPixels(pixels, least, new FitsBox(fonts, layout, fitFor, box)));
+        pixels = layout.Fitted;
+        var font = fonts.At(pixels);
+        if (!layout.Matches(text, pixels, box.Width, font))
         {
             fonts.CheckCoverage(text);
             layout.Set(text, pixels, box.Width, font);
@@ -277,8 +304,33 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         private uint texture;
         private byte* buffer;
         private int capacity;
+        private (string Text, float Pixels, float Least, ScreenRect Box) fit = ("", -1, 0, default);
 
-        public Layout(string text, float pixels, float width, Font font) => Set(text, pixels, width, font);
+        /// <summary>The size the text is drawn at, as <see cref="Fit"/> chose it.</summary>
+        public float Fitted { get; private set; }
+
+        public bool FitMatches(string fitFor, float px, float least, ScreenRect box) =>
+            fitFor == fit.Text && px == fit.Pixels && least == fit.Least && box.Width == fit.Box.Width && box.Height == fit.Box.Height;
+
+        public void Fit(string fitFor, float px, float least, ScreenRect box, float fitted)
+        {
+            fit = (fitFor, px, least, box);
+            Fitted = fitted;
+            texture = 0;
+        }
+
+        /// <summary>Whether the text, laid out at this size, has no line wider than the box and is no taller than it.</summary>
+        public bool Fits(string t, float px, ScreenRect box, Font font)
+        {
+            Set(t, px, box.Width, font);
+            texture = 0;
+            for (int i = 0; i < Lines.Count; i++)
+            {
+                if (Lines[i].Width > box.Width + 0.5f)
+                    return false;
+            }
+            return px + (Lines.Count - 1) * px * LineSpacing <= box.Height + 0.5f;
+        }
 
         /// <summary>Each line's start in the buffer and its width in pixels.</summary>
         public List<(int Start, float Width)> Lines { get; } = [];
@@ -329,11 +381,39 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
             capacity = 0;
         }
     }
+
+    /// <summary>Whether a text fits its box at a size, as the renderer would lay it out with the atlas of that size.</summary>
+    private readonly struct FitsBox(FontSet fonts, Layout layout, string text, ScreenRect box) : TextLines.IFit
+    {
+        public bool Fits(float pixels) => layout.Fits(text, pixels, box, fonts.At(pixels));
+    }
 }
 
 /// <summary>Word wrap of UTF-8 text in place, measured by the caller's font, without managed garbage.</summary>
 internal static unsafe class TextLines
 {
+    /// <summary>Whether a text, laid out at a size, fits its box.</summary>
+    public interface IFit
+    {
+        bool Fits(float pixels);
+    }
+
+    /// <summary>
+    /// The size a text is drawn at: <paramref name="pixels"/> when it fits there (or may not shrink), else the
+    /// largest size a pixel at a time smaller, down to <paramref name="least"/>, at which it fits; the least when none does.
+    /// </summary>
+    public static float FitPixels<TFit>(float pixels, float least, TFit fit) where TFit : struct, IFit
+    {
+        if (least >= pixels || fit.Fits(pixels))
+            return pixels;
+        for (float p = pixels - 1; p > least; p--)
+        {
+            if (fit.Fits(p))
+                return p;
+        }
+        return least;
+    }
+
     /// <summary>Measures the run of UTF-8 from a pointer up to its zero.</summary>
     public interface IMeasure
     {

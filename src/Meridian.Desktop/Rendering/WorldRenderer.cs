@@ -49,8 +49,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lineShader = Load(Shaders.LineVertex, Shaders.LineFragment, "line");
         haloShader = Load(null, Shaders.HaloFragment, "halo");
         batchShader = Load(Shaders.BatchVertex, Shaders.BatchFragment, "batch");
-        var fsFile = Environment.GetEnvironmentVariable("MERIDIAN_SURFACE_FS");
-        surfaceShader = Load(Shaders.SurfaceVertex, fsFile != null ? File.ReadAllText(fsFile) : Shaders.SurfaceFragment, "surface");
+        surfaceShader = Load(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
         foreach (var shader in new[] { litShader, batchShader, surfaceShader })
         {
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), LightDir, ShaderUniformDataType.Vec3);
@@ -170,9 +169,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return s;
     }
 
-    internal static readonly string SkipParts = Environment.GetEnvironmentVariable("MERIDIAN_SKIP") ?? "";
-    internal static bool Skip(string part) => SkipParts.Contains(part, StringComparison.Ordinal);
-
     public void Draw(Runtime runtime)
     {
         var scene = runtime.Scene;
@@ -195,7 +191,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var look = runtime.Look;
         // A world that stands still (nothing in it moved or changed since it was last drawn) is put back as it was.
         ulong worldKey = WorldKey.Of(scene, size, look);
-        if (reuse.Holds(PictureLayer.World, worldKey) && !Skip("reuse"))
+        if (reuse.Holds(PictureLayer.World, worldKey))
         {
             Raylib.ClearBackground(look.BackdropBottom.ToRaylib());
             if (copy.Restore())
@@ -238,7 +234,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Lap(2);
         Raylib.EndMode3D();
 
-        if (globeShows && !Skip("rim"))
+        if (globeShows)
             DrawHalo(globeScreen, globePixels, size, 1, look.GlowEdge);
         DrawSprites(scene, camera, view, size);
         Lap(3);
@@ -460,7 +456,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         int drawn = 0, skipped = 0;
         SetBlend(false);
-        if (surface != null && surface.Parent.ActiveInHierarchy && surface.Refresh() && surface.Look.Ready() && !Skip("surface"))
+        if (surface != null && surface.Parent.ActiveInHierarchy && surface.Refresh() && surface.Look.Ready())
         {
             DrawSurface(scene, camera, size, view);
             drawn += surface.MemberCount;
@@ -469,7 +465,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             // First the small renderers over a per-pixel globe, once it shows.
             var batch = b >= 0 ? batches[b] : surface?.Look.Ready() == true ? surface.SmallBatch : null;
-            if (batch == null || (b < 0 && Skip("small")))
+            if (batch == null)
                 continue;
             batch.Advance();
             settled &= batch.Settled;
@@ -646,9 +642,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(surfaceShader, u.AtlasSize, new Vector2(level.Texture.Width, level.Texture.Height), ShaderUniformDataType.Vec2);
 
         s.Bind(ref surfaceMaterial, level);
-        if (Skip("depth")) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); Rlgl.DisableDepthMask(); }
         Raylib.DrawMesh(disc, surfaceMaterial, Matrix4x4.Transpose(world));
-        if (Skip("depth")) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); }
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -100,15 +100,7 @@ public sealed class AnswerReveal : Component
 
         var (place, freeHeight) = FreePlace(window);
         float current = control.ZoomTarget;
-        float size = current;
-        // On screen, a radius of a angle is R sin(a) world units, and a world unit is (H / 2) / size pixels.
-        float across = control.SurfaceRadius * MathF.Sin(MathF.Min(radius, MathF.PI / 2)) * Runtime.Screen.Height / 2;
-        float smallest = smallPixels * Runtime.Ui.Scale, largest = fill * freeHeight;
-        if (across / size < smallest)
-            size = across / smallest;
-        if (across / size > largest)
-            size = across / largest;
-        size = Math.Clamp(size, control.MinViewSize, control.MaxViewSize);
+        float size = ViewSizeFor(control, radius, freeHeight, smallPixels, fill);
         if (MathF.Abs(size - current) > 1e-4f)
         {
             restore ??= current;
@@ -117,6 +109,25 @@ public sealed class AnswerReveal : Component
         control.Show(centre, place, size, seconds);
         foreach (var o in hideOnTurn)
             o.SetActive(false);
+    }
+
+    /// <summary>
+    /// The view size (half height) at which a part of the globe of angular <paramref name="radius"/> shows well in a
+    /// free height of <paramref name="freeHeight"/> pixels: the current zoom, unless that shows it under
+    /// <paramref name="smallPixels"/> reference pixels across or over <paramref name="fill"/> of the free height.
+    /// </summary>
+    public static float ViewSizeFor(GlobeControl control, float radius, float freeHeight, float smallPixels = 16f, float fill = 0.4f)
+    {
+        var runtime = control.Runtime;
+        float size = control.ZoomTarget;
+        // On screen, a radius of a angle is R sin(a) world units, and a world unit is (H / 2) / size pixels.
+        float across = control.SurfaceRadius * MathF.Sin(MathF.Min(radius, MathF.PI / 2)) * runtime.Screen.Height / 2;
+        float smallest = smallPixels * runtime.Ui.Scale, largest = fill * freeHeight;
+        if (across / size < smallest)
+            size = across / smallest;
+        if (across / size > largest)
+            size = across / largest;
+        return Math.Clamp(size, control.MinViewSize, control.MaxViewSize);
     }
 
     // The middle of the screen between the lowest of the covers along the top and the window's top edge.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meridian.Engine;
 
 namespace Meridian.Game;
@@ -53,7 +54,10 @@ public sealed class GlobeMarker : Component
         var camera = Scene.MainCamera ?? throw new MissingComponentException("The scene has no active camera.");
         var ray = camera.ScreenPointToRay(Input.PointerPosition);
         if (Physics.Raycast(ray, out var hit))
+        {
             marker.Position = hit.Point;
+            gameGlobe.AnsweredPoint = Vector3.Transform(hit.Point, globe.InverseWorldMatrix);
+        }
         if (redColor)
             marker.Require<Sprite>().Color = Color.FromFloats(1, 0, 0, 1);
         marker.SetActive(true);

@@ -19,6 +19,7 @@ public sealed class Appearance
         Green = new("green", Theme.FullHit);
         Orange = new("orange", Theme.NearHit);
         Red = new("red", Theme.Miss);
+        Knowledge = Enum.GetValues<Game.Knowledge>().Select(k => new Material("map " + k, KnowledgeColor(Theme, k))).ToArray();
     }
 
     public Theme Theme { get; private set; }
@@ -32,6 +33,18 @@ public sealed class Appearance
     public Material Green { get; }
     public Material Orange { get; }
     public Material Red { get; }
+
+    /// <summary>"Your map"'s looks, by <see cref="Game.Knowledge"/>.</summary>
+    public IReadOnlyList<Material> Knowledge { get; }
+
+    /// <summary>The theme's colour of each kind of knowledge, by <see cref="Game.Knowledge"/>.</summary>
+    public static Color KnowledgeColor(Theme theme, Game.Knowledge knowledge) => knowledge switch
+    {
+        Game.Knowledge.NotAsked => theme.MapNotAsked,
+        Game.Knowledge.Missed => theme.MapMissed,
+        Game.Knowledge.Learning => theme.MapLearning,
+        _ => theme.MapKnown,
+    };
 
     internal Scenes.AnswerLooks Answers => new(Grey, Green, Orange, Red);
 
@@ -51,6 +64,8 @@ public sealed class Appearance
         Green.Color = theme.FullHit;
         Orange.Color = theme.NearHit;
         Red.Color = theme.Miss;
+        for (int i = 0; i < Knowledge.Count; i++)
+            Knowledge[i].Color = KnowledgeColor(theme, (Game.Knowledge)i);
         foreach (var bindings in runtime.Scene.FindAll<ThemeBindings>())
             bindings.Apply(theme);
     }

@@ -36,6 +36,11 @@ public sealed record Theme
         NearHit = Color.FromHex("#FFB000"),
         Miss = Color.FromHex("#C23B00"),
         Symbols = true,
+        // Your map in the feedback's own colours: missed as a miss, learning as a near hit, known as a full hit.
+        MapNotAsked = Color.FromHex("#E6E6E6"),
+        MapMissed = Color.FromHex("#C23B00"),
+        MapLearning = Color.FromHex("#FFB000"),
+        MapKnown = Color.FromHex("#005AB5"),
     };
 
     /// <summary>Land colours of the political map, picked so that neighbours differ (by the map's colouring).</summary>
@@ -66,6 +71,15 @@ public sealed record Theme
     public Color NearHit { get; init; } = Color.FromHex("#F0883E");
     public Color Miss { get; init; } = Color.FromHex("#F85149");
 
+    /// <summary>
+    /// "Your map": a country not asked yet, missed the last time it was asked, being learnt, and known (two full hits
+    /// in a row, and no miss since). Land no region asks is <see cref="Locked"/>.
+    /// </summary>
+    public Color MapNotAsked { get; init; } = Color.FromHex("#D9DEE5");
+    public Color MapMissed { get; init; } = Color.FromHex("#E5533D");
+    public Color MapLearning { get; init; } = Color.FromHex("#F2B84B");
+    public Color MapKnown { get; init; } = Color.FromHex("#2FA36B");
+
     /// <summary>Whether the result windows' headers and the tap marker also show the answer as a symbol (✓ ≈ ✗).</summary>
     public bool Symbols { get; init; }
 
@@ -92,7 +106,7 @@ public sealed record Theme
     public Color Tile { get; init; } = new(34, 52, 76);
     public Color Note { get; init; } = new(34, 52, 76, 230);
 
-    /// <summary>The shade over the game behind a question the game asks the player (leave the question?).</summary>
+    /// <summary>The shade behind a question the game asks the player (leave the question? reset the progress?).</summary>
     public Color Shade { get; init; } = new(4, 8, 16, 150);
 
     /// <summary>What the host draws with itself: the backdrop and the globe's glow.</summary>

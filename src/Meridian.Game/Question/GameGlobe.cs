@@ -1,3 +1,4 @@
+using System.Numerics;
 using Meridian.Engine;
 
 namespace Meridian.Game;
@@ -54,6 +55,13 @@ public sealed class GameGlobe : Component
     /// <summary>The country whose tap was judged in this question, if one was.</summary>
     public SceneObject? Answered { get; private set; }
 
+    /// <summary>Where the judged tap met the globe, in the globe's own frame (as the countries' outlines are given); null without one.</summary>
+    public Vector3? AnsweredPoint { get; internal set; }
+
+    /// <summary>Game time (seconds) at which the current question opened, and at which its tap was judged.</summary>
+    public double OpenedAt { get; private set; }
+    public double JudgedAt { get; private set; }
+
     /// <summary>Start request, for an on-screen button.</summary>
     public void GameTrue() => game = true;
 
@@ -62,6 +70,8 @@ public sealed class GameGlobe : Component
     {
         Outcome = QuestionOutcome.Open;
         Answered = null;
+        AnsweredPoint = null;
+        OpenedAt = Time.Now;
         Question++;
     }
 
@@ -75,6 +85,7 @@ public sealed class GameGlobe : Component
             return false;
         Outcome = QuestionOutcome.Judged;
         Answered = country;
+        JudgedAt = Time.Now;
         stopTimer = true;
         return true;
     }

@@ -12,7 +12,7 @@ internal readonly struct QuestionStart(
     SceneObject countryFon, SceneObject countryGame, SceneObject gameUi, SceneObject outlineEffect)
 {
     /// <summary>
-    /// Closes <paramref name="windows"/> and the question panels, empties the question label, shows the outline, sets the
+    /// Closes <paramref name="windows"/> and the question panels, empties the question label and stops any typing into it, shows the outline, sets the
     /// countdown to 43 s and lets it run, hides the marker, restarts the spin, shows the banner, runs
     /// <paramref name="beforeSignal"/>, opens the question to its one outcome and turns the board signal to "Replay",
     /// so every country puts its look back.
@@ -32,6 +32,10 @@ internal readonly struct QuestionStart(
             window.SetActive(false);
         gameUi.SetActive(false);
         textCountry.Text = "";
+        // A name of the question before that is still being typed stops here (a writer's typing ends with its object),
+        // so the label stays empty until this question's name is typed.
+        textWriter.SetActive(false);
+        textWriter.SetActive(true);
         outlineEffect.SetActive(true);
         game.gameTimer = GameGlobe.QuestionSeconds;
         game.stopTimer = false;
@@ -53,6 +57,9 @@ internal readonly struct QuestionStart(
         countryFon.SetActive(true);
         countryGame.SetActive(false);
     }
+
+    /// <summary>Seconds after a question's start at which the globe takes clicks: the sum of <see cref="Sequence"/>'s waits.</summary>
+    public const double TakesClicksAt = 4.1;
 
     /// <summary>
     /// At once the globe's sphere collider takes every tap; at 1.9 s the question panels show; at 3.0 s the typewriter

@@ -33,27 +33,36 @@ public sealed partial class RandomCountry
 
         foreach (var info in Regions.All)
         {
-            if (!Flag(info.Region))
-                continue;
-            var deck = Deck(info.Region);
-            if (deck.Count >= 1)
+            if (Flag(info.Region))
             {
-                r = Random.Next(deck.Count);
-                deck[r].Require<TargetCountry>().Target();
-            }
-            else
-            {
-                outlineEffect.SetActive(false);
-                SceneObject.Require<GameGlobe>().stopTimer = true;
-                complitedMode.Text = Runtime.Texts[GameTexts.RegionKey(info.Region)];
-                complitedWindow.SetActive(true);
+                DrawFrom(Deck(info.Region), () =>
+                {
+                    complitedMode.Text = Runtime.Texts[GameTexts.RegionKey(info.Region)];
+                    complitedWindow.SetActive(true);
+                });
             }
         }
+        if (review)
+            DrawFrom(reviewRandom, () => reviewDoneWindow.SetActive(true));
+    }
+
+    // A draw marks a country of the deck as the answer; an empty deck stops the countdown and says it is complete.
+    private void DrawFrom(List<SceneObject> deck, Action complete)
+    {
+        if (deck.Count >= 1)
+        {
+            r = Random.Next(deck.Count);
+            deck[r].Require<TargetCountry>().Target();
+            return;
+        }
+        outlineEffect.SetActive(false);
+        SceneObject.Require<GameGlobe>().stopTimer = true;
+        complete();
     }
 
     private IEnumerator<Wait> StartUiandTimer() => Board.Sequence();
 
-    /// <summary>Takes the country drawn last out of the deck of every set mode.</summary>
+    /// <summary>Takes the country drawn last out of the deck of every set mode, the review's too.</summary>
     public void RemoveRandomCountry()
     {
         foreach (var info in Regions.All)
@@ -61,5 +70,7 @@ public sealed partial class RandomCountry
             if (Flag(info.Region))
                 Deck(info.Region).RemoveAt(r);
         }
+        if (review)
+            reviewRandom.RemoveAt(r);
     }
 }

@@ -25,4 +25,20 @@ public sealed partial class RandomCountry : Component
     public SceneObject complitedWindow = null!;
     public TextLabel complitedMode = null!;
     public int r;
+
+    /// <summary>
+    /// The review: its flag, set by <see cref="ReviewTrue"/> beside (never with) a region's, and its deck, the countries
+    /// due for review when it was chosen. It is drawn from and emptied like a region's deck, but no region counts what
+    /// it finds; when it is empty <see cref="reviewDoneWindow"/> opens in place of the completion window.
+    /// </summary>
+    public bool review;
+    public List<SceneObject> reviewRandom = [];
+    public SceneObject reviewDoneWindow = null!;
+
+    /// <summary>Mode selector of the review.</summary>
+    public void ReviewTrue()
+    {
+        review = true;
+        Analytics.Report("Mode_Review");
+    }
 }

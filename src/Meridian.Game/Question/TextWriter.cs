@@ -27,6 +27,7 @@ public sealed class TextWriter : Component
     private IEnumerator<Wait> showText(string typed)
     {
         int i = 0;
+        textUI.FitFor = typed;
         while (i <= typed.Length)
         {
             textUI.Text = typed.Substring(0, i);

@@ -24,6 +24,7 @@ public sealed class GameAssets
             return built;
         });
         Decks = new CountryDecks(world, Catalogue.Playable);
+        distances = new Lazy<LandDistance>(() => new LandDistance(world));
         // The rings of the countries that are asked, found beside the picking hierarchies.
         var asked = Decks.Deck(Region.World).ToHashSet();
         spots = Task.Run(() =>
@@ -63,6 +64,11 @@ public sealed class GameAssets
     public Mesh Ocean { get; }
     public IReadOnlyList<Vector3[]> Borders { get; }
     public IReadOnlyList<Vector3[]> Coasts { get; }
+
+    /// <summary>How far a tapped point lies from a country's land; built at its first use.</summary>
+    public LandDistance Distances => distances.Value;
+
+    private readonly Lazy<LandDistance> distances;
 
     /// <summary>Which countries each region's deck asks, and their catalogue keys.</summary>
     public CountryDecks Decks { get; }

@@ -16,8 +16,11 @@ internal static class GameScene
     /// <summary>The keys of the result windows' buttons.</summary>
     public static readonly Key NextKey = Key.Of('N'), ReplayKey = Key.Of('R'), MenuKey = Key.Of('M');
 
-    public static void Build(Scene scene, GameAssets assets, GameSettings settings)
+    /// <param name="rounds">The rounds of this run: the one that went back to the menu is summed up over it.</param>
+    public static void Build(Scene scene, GameAssets assets, GameSettings settings, Rounds rounds)
     {
+        var lastRound = rounds.Begin();
+        var round = rounds.Current;
         var look = settings.Look;
         var ui = new UiKit(scene, look);
         var parts = GlobeBuilder.Build(scene, assets, look);
@@ -37,6 +40,7 @@ internal static class GameScene
         // In the menus the sphere takes every click, so that a click on a country while the player chooses a region
         // does not answer a question nobody asked (greying the board); the first question's start turns it off.
         globe.Require<SphereCollider>().Enabled = true;
+        var recorder = globe.AddComponent<AnswerRecorder>();
 
         // The progress object: loads the counters and performs every increment.
         var progress = scene.CreateObject("Progress");
@@ -46,7 +50,8 @@ internal static class GameScene
         // The interface, in drawing order: question panels, countdown, menus, then the windows on top.
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var q = QuestionUi.Build(ui, canvas, "question.spinning", false, "question.hint");
-        Badges(ui, q.Hud, q.Hud.AddComponent(new CheckMode { globe = globe }));
+        var reviewBadge = Badges(ui, q.Hud, q.Hud.AddComponent(new CheckMode { globe = globe }));
+        RoundUi.SoFar(ui, q.Bar, round);
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
         var leave = canvas.AddComponent(new LeaveQuestion { globe = globe, menu = reload });
         var menuButton = ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "button.menu", leave.Ask, t => t.Panel, 22);
@@ -58,15 +63,22 @@ internal static class GameScene
         ui.Label("Drag Hint", menu, Anchor.Bottom, new(0, -40), new(700, 44), "menu.dragHint", 30, t => t.Accent);
         var howTo = menu.AddComponent(new LoadLevel { levelName = GameScenes.HowToPlay });
         ui.Button("How To Play", menu, Anchor.BottomLeft, new(24, -24), new(180, 52), "menu.howToPlay", howTo.Load, t => t.Panel, 22);
+        var yourMap = menu.AddComponent(new LoadLevel { levelName = GameScenes.YourMap });
+        ui.Button("Your Map", menu, Anchor.BottomLeft, new(24, -88), new(180, 52), "menu.yourMap", yourMap.Load, t => t.Panel, 22);
         // The settings panel is built last, over everything; the menu's button opens it.
         SettingsControl? settingsPanel = null;
         ui.Button("Settings Button", menu, Anchor.BottomLeft, new(216, -24), new(180, 52), "menu.settings", () => settingsPanel?.Open(), t => t.Panel, 22);
         CoinsLabel(ui, menu);
         ui.Label("Version", menu, Anchor.BottomRight, new(-24, -20), new(200, 24), "menu.version", 16, t => t.TextDim, TextAlign.Right, args: [GameVersion.Current.Number]);
 
-        var (modes, regions) = ModePanel(ui, canvas, decks);
+        var byKey = assets.World.Countries.Where(c => assets.Decks.RowOf(c.Index)?.Key != null)
+            .ToDictionary(c => assets.Decks.RowOf(c.Index)!.Key!, c => parts.Countries[c.Index], StringComparer.Ordinal);
+        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge);
         var windows = ResultWindows.Build(ui, canvas);
+        recorder.Wire(assets.Distances, round, RoundUi.DistanceLines(ui, windows));
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
+        var (reviewDone, reviewDoneName) = ui.Window(canvas, "Review done", "reviewDone", t => t.Accent);
+        reviewDoneName.Show("reviewDone.name");
         leave.prompt = LeavePrompt(ui, canvas, leave);
         sea.note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
@@ -84,7 +96,7 @@ internal static class GameScene
             decks.Deck(info.Region).AddRange(assets.Decks.Deck(info.Region).Select(i => parts.Countries[i]));
 
         game.Wire(board);
-        decks.Wire(board, completed, completedName);
+        decks.Wire(board, completed, completedName, reviewDone);
 
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
         // The coins a hit's window shows are paid by whichever button leaves it, and the window says how much from the same amount.
@@ -102,14 +114,19 @@ internal static class GameScene
             ui.ButtonRow(window, new("Menu", "button.menu", reload.Load, t => t.Panel, MenuKey), new("Replay", "button.replay", replay.Replay, t => t.Accent, ReplayKey),
                 new("Next", "button.next", decks.NextCountry, t => t.Panel, NextKey));
         }
-        ui.ButtonRow(completed, new RowButton("Menu", "button.menu", reload.Load, t => t.Accent, MenuKey));
+        foreach (var window in (SceneObject[])[completed, reviewDone])
+            ui.ButtonRow(window, new RowButton("Menu", "button.menu", reload.Load, t => t.Accent, MenuKey));
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
         var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
-        SceneParts.AroundWindows(canvas, board, control, [completed], [q.Hint, menuButton.SceneObject], []);
+        SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone], [q.Hint, menuButton.SceneObject], []);
         // On a narrow window the globe moves aside for the region panel.
         control.SceneObject.AddComponent(new ViewFraming { camera = parts.Camera, control = control, sides = [regions] });
+        // Over the windows: the round summary, for the round that went back to the menu or one just completed.
+        var summary = RoundUi.Summary(ui, canvas, control, byKey, look.Green, round, [completed, reviewDone]);
+        summary.pending = lastRound;
+        summary.menu = menu;
         settingsPanel = SettingsPanel.Build(ui, canvas, settings);
     }
 
@@ -135,12 +152,15 @@ internal static class GameScene
         label.SceneObject.AddComponent<CoinsDisplay>();
     }
 
-    private static (SceneObject Modes, SceneObject Regions) ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks)
+    private static (SceneObject Modes, SceneObject Regions) ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks,
+        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
-        // One button a region under the title, the panel as tall as the table makes it.
-        const float top = 78, step = 66, bottom = 8;
-        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, top + Regions.All.Count * step + bottom));
+        // One button a region under the title, and the review under them when a country is due: the panel as tall as they make it.
+        const float top = 78, step = 66, bottom = 8, reviewStep = 86;
+        var runtime = canvas.Scene.Runtime;
+        int due = ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar.GetUtcNow().UtcDateTime).Count(c => byKey.ContainsKey(c.Country));
+        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, top + Regions.All.Count * step + (due > 0 ? reviewStep : 0) + bottom));
         ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
         float y = top;
         int number = 0;
@@ -165,12 +185,20 @@ internal static class GameScene
             progress.SceneObject.AddComponent<CountryDisplay>().Flag(region) = true;
             y += step;
         }
+        // The review comes after the regions, and so does its digit.
+        Key? reviewDigit = number + 1 <= 9 ? Key.Of((char)('0' + number + 1)) : null;
+        if (due > 0)
+            RoundUi.ReviewButton(ui, panel, y + 8, due, reviewDigit, decks, byKey, () =>
+            {
+                modes.SetActive(false);
+                reviewBadge.SetActive(true);
+            });
         CoinsLabel(ui, modes);
         return (modes, panel);
     }
 
-    /// <summary>A badge per region, naming the region being played: the panels that <see cref="CheckMode"/> shows.</summary>
-    private static void Badges(UiKit ui, SceneObject hud, CheckMode check)
+    /// <summary>A badge per region, naming the region being played: the panels that <see cref="CheckMode"/> shows; and the review's, returned.</summary>
+    private static SceneObject Badges(UiKit ui, SceneObject hud, CheckMode check)
     {
         foreach (var info in Regions.All)
         {
@@ -178,5 +206,8 @@ internal static class GameScene
             ui.Label("Badge Text", badge, Anchor.Stretch, Vector2.Zero, Vector2.Zero, GameTexts.RegionKey(info.Region), 24);
             check.Panel(info.Region) = badge;
         }
+        var review = ui.Panel("Review Badge", hud, Anchor.TopLeft, new(24, 26), new(230, 54), t => t.Note, active: false);
+        ui.Label("Badge Text", review, Anchor.Stretch, Vector2.Zero, Vector2.Zero, "review.badge", 24);
+        return review;
     }
 }

@@ -8,6 +8,7 @@ public static class GameScenes
     public const string Boot = "Boot";
     public const string Game = "Game";
     public const string HowToPlay = "HowToPlay";
+    public const string YourMap = "YourMap";
 
     /// <param name="assets">The world and its meshes.</param>
     /// <param name="look">The theme the scenes are drawn in, kept from one scene to the next; the standard theme without one.</param>
@@ -15,11 +16,17 @@ public static class GameScenes
 
     /// <param name="assets">The world and its meshes.</param>
     /// <param name="settings">The player's settings, kept from one scene to the next, with the theme the scenes are drawn in.</param>
-    public static SceneRegistry Registry(GameAssets assets, GameSettings settings) =>
-        new SceneRegistry()
+    /// <remarks>The registry also keeps the round being played from one load of the game scene to the next, so that the
+    /// menu a round goes back to can sum it up.</remarks>
+    public static SceneRegistry Registry(GameAssets assets, GameSettings settings)
+    {
+        var rounds = new Rounds();
+        return new SceneRegistry()
             .Register(Boot, scene => BootScene.Build(scene, settings.Look))
-            .Register(Game, scene => GameScene.Build(scene, assets, settings))
+            .Register(Game, scene => GameScene.Build(scene, assets, settings, rounds))
+            .Register(YourMap, scene => YourMapScene.Build(scene, assets, settings))
             .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets, settings));
+    }
 }
 
 /// <summary>Loads the progress and passes straight on to the game.</summary>

@@ -20,6 +20,9 @@ internal sealed class GlobeParts
 
 internal static class GlobeBuilder
 {
+    /// <summary>The name of the globe's object in every globe scene.</summary>
+    public const string GlobeName = "Globe";
+
     /// <summary>World scale of the globe once it has grown in.</summary>
     public const float GlobeScale = 2f;
 
@@ -41,7 +44,7 @@ internal static class GlobeBuilder
     public static GlobeParts Build(Scene scene, GameAssets assets, Appearance look)
     {
         var camera = Camera(scene);
-        var globe = scene.CreateObject("Globe");
+        var globe = scene.CreateObject(GlobeName);
         globe.LocalRotation = Facing(15, 30);
         globe.LocalScale = GlobeScale;
 
@@ -65,6 +68,7 @@ internal static class GlobeBuilder
                 BoundsRadius = c.BoundsRadius,
             });
             o.AddComponent(new MeshCollider()).SetBvh(assets.CountryBvhs[c.Index]);
+            o.AddComponent(new CountryFacts { Country = c, Key = assets.Decks.RowOf(c.Index)?.Key });
             if (asked.Contains(c.Index))
             {
                 var (spots, piece) = assets.CountrySpots[c.Index];

@@ -16,6 +16,7 @@ internal sealed record QuestionUi(TextWriter Writer, SceneObject Banner, SceneOb
         var bar = ui.Panel("Question Bar", canvas, Anchor.Top, new(0, 22), new(620, 92), active: false);
         ui.Label("Find", bar, Anchor.Top, new(0, 8), new(600, 24), "question.find", 18, t => t.Accent);
         var question = ui.Label("Question", bar, Anchor.Bottom, new(0, -10), new(600, 52), null, 40);
+        question.MinFontSize = 24;
         writer.textUI = question;
 
         var hud = ui.Rect("Hud", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);

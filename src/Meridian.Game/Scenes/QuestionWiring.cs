@@ -1,4 +1,5 @@
 using Meridian.Engine;
+using Meridian.Geography;
 
 namespace Meridian.Game.Scenes;
 
@@ -30,8 +31,11 @@ internal static class QuestionWiring
         return game;
     }
 
-    /// <summary>The decks' question references and the completion window; the decks themselves are the scene's to fill.</summary>
-    public static RandomCountry Wire(this RandomCountry decks, QuestionBoard b, SceneObject completed, TextLabel completedName)
+    /// <summary>
+    /// The decks' question references, the completion window and the review's; the decks themselves are the scene's to
+    /// fill (the review's when it is chosen).
+    /// </summary>
+    public static RandomCountry Wire(this RandomCountry decks, QuestionBoard b, SceneObject completed, TextLabel completedName, SceneObject? reviewDone = null)
     {
         decks.marker = b.Marker;
         decks.gameUi = b.Ui.Hud;
@@ -46,7 +50,22 @@ internal static class QuestionWiring
         decks.outlineEffect = b.Outline;
         decks.complitedWindow = completed;
         decks.complitedMode = completedName;
+        decks.reviewDoneWindow = reviewDone!;
         return decks;
+    }
+
+    /// <summary>
+    /// The answer history's recorder: the distances it measures with, the round it counts into, the coins of the hit
+    /// windows' awards and the windows' distance lines.
+    /// </summary>
+    public static AnswerRecorder Wire(this AnswerRecorder recorder, LandDistance distances, Round round, (TextLabel Miss, TextLabel Near) lines)
+    {
+        recorder.distances = distances;
+        recorder.round = round;
+        recorder.fullHitCoins = GameScene.FullHitCoins;
+        recorder.nearHitCoins = GameScene.NearHitCoins;
+        (recorder.missLine, recorder.nearLine) = lines;
+        return recorder;
     }
 
     /// <summary>The replay control; it must sit on an object that stays active while its start sequence runs.</summary>

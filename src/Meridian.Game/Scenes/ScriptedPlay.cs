@@ -98,13 +98,16 @@ public sealed class ScriptedPlay
 
     /// <summary>
     /// What a script can click in these scenes: every button's stable name and the text on it (its own label or one
-    /// inside it), as each scene reads in <paramref name="texts"/> when it is built, hidden windows included. The
-    /// scenes are built for this alone and nothing of them runs.
+    /// inside it), as each scene reads in <paramref name="texts"/> when it is built, hidden windows included, and
+    /// those a player with a history sees (the review, once a country is due). The scenes are built for this alone and
+    /// nothing of them runs.
     /// </summary>
     public static IReadOnlySet<string> ButtonsOf(SceneRegistry scenes, TextTable texts)
     {
         var found = new HashSet<string>(StringComparer.Ordinal);
-        var runtime = new Runtime(new RuntimeOptions { Scenes = scenes, Texts = texts });
+        var calendar = new ManualCalendar();
+        var missed = new AnswerRecord(calendar.GetUtcNow().UtcDateTime, "World", Catalogue.Playable[0].Key, null, AnswerOutcome.TimeUp, null, null);
+        var runtime = new Runtime(new RuntimeOptions { Scenes = scenes, Texts = texts, History = new MemoryAnswerHistory([missed]), Calendar = calendar });
         foreach (string name in scenes.Names.ToList())
         {
             runtime.LoadSceneNow(name);
@@ -251,7 +254,8 @@ public sealed class ScriptedPlay
     /// <summary>Turns the globe so that the country's inner point is in the middle of the view; the globe.</summary>
     private static SceneObject Face(Runtime runtime, CountryData country)
     {
-        var globe = runtime.Scene.FindAll<RandomCountry>().First().SceneObject;
+        // Every globe scene's globe, Your map's too, is the object named so by the globe builder.
+        var globe = runtime.Scene.Find(GlobeBuilder.GlobeName) ?? throw new InvalidOperationException("the scene has no globe.");
         var (lon, lat) = SphereCoords.ToLonLat(country.RepresentativePoint);
         globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
         return globe;

@@ -64,11 +64,13 @@ internal static class SettingsPanel
         control.status = ui.Label("Settings Status", panel, Anchor.Bottom, new(0, -84), new(Size.X - 60, 44), null, 17, t => t.TextDim);
         ui.Button("Close Settings", panel, Anchor.Bottom, new(0, -20), new(200, 52), "settings.close", control.Close, t => t.Accent, 22);
 
-        var confirm = ui.Panel("Reset Confirm", root, Anchor.Center, Vector2.Zero, ConfirmSize, active: false, roundness: 0.1f, border: t => t.Miss);
+        // The question sits on a shade of its own, so that the panel's words do not show through its box.
+        var confirm = ui.Panel("Reset Confirm", root, Anchor.Stretch, Vector2.Zero, Vector2.Zero, t => t.Shade, active: false, roundness: 0, border: _ => Color.Transparent);
         confirm.GetComponent<Panel>()!.Modal = true;
-        ui.Label("Reset Title", confirm, Anchor.Top, new(0, 18), new(ConfirmSize.X - 40, 40), "reset.title", 28);
-        ui.Label("Reset Text", confirm, Anchor.Top, new(0, 66), new(ConfirmSize.X - 48, 90), "reset.text", 19, t => t.TextDim);
-        ui.ButtonRow(confirm, new("Cancel Reset", "reset.cancel", control.CancelReset, t => t.Panel), new("Confirm Reset", "reset.confirm", control.ConfirmReset, t => t.Miss));
+        var box = ui.Panel("Reset Box", confirm, Anchor.Center, Vector2.Zero, ConfirmSize, roundness: 0.1f, border: t => t.Miss);
+        ui.Label("Reset Title", box, Anchor.Top, new(0, 18), new(ConfirmSize.X - 40, 40), "reset.title", 28);
+        ui.Label("Reset Text", box, Anchor.Top, new(0, 66), new(ConfirmSize.X - 48, 90), "reset.text", 19, t => t.TextDim);
+        ui.ButtonRow(box, new("Cancel Reset", "reset.cancel", control.CancelReset, t => t.Panel), new("Confirm Reset", "reset.confirm", control.ConfirmReset, t => t.Miss));
         control.confirm = confirm;
         return control;
     }

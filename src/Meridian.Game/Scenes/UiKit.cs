@@ -102,7 +102,10 @@ internal sealed class UiKit(Scene scene, Appearance look)
         }
         Label("Title", w, Anchor.Top, new(0, 8), new(size.X - 40 - 2 * 52, 44), textKey + ".title", 30, t => t.TextOn(accent(t)));
         Label("Caption", w, Anchor.Top, new(0, 62), new(size.X - 40, 24), textKey + ".caption", 20, t => t.TextDim);
-        return (w, Label("Country", w, Anchor.Top, new(0, 86), new(size.X - 40, 48), null, 38));
+        var country = Label("Country", w, Anchor.Top, new(0, 86), new(size.X - 40, 48), null, 38);
+        // A long name ("South Georgia and the South Sandwich Islands") is drawn smaller rather than over the caption.
+        country.MinFontSize = 20;
+        return (w, country);
     }
 
     /// <summary>A centred row of buttons along the bottom of a window, each under its stable name.</summary>

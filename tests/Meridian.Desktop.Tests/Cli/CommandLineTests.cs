@@ -154,6 +154,40 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("history.csv", "", null)]
+    [InlineData("", "", "the file name is empty")]
+    [InlineData("existing.csv", "", "exists already; choose a new file name")]
+    [InlineData("folder", "", "is a folder")]
+    [InlineData("missing/history.csv", "", "does not exist")]
+    [InlineData("history.csv", "--screenshot", "cannot be used with --screenshot")]
+    [InlineData("history.csv", "--script", "cannot be used with --screenshot, --bench-frames or --script")]
+    public void The_export_is_checked_before_anything_is_read(string file, string alsoGiven, string? said)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.Join("existing.csv"), "kept");
+        Directory.CreateDirectory(temp.Join("folder"));
+        var args = new List<string> { "--data-dir", temp.Join("data"), "--export-history", file.Length == 0 ? " " : temp.Join(file) };
+        if (alsoGiven == "--screenshot")
+            args.AddRange(["--screenshot", temp.Join("shot.png")]);
+        else if (alsoGiven.Length > 0)
+            args.AddRange([alsoGiven, "wait 1"]);
+
+        var result = CommandLine.Parse(args, Linux());
+
+        if (said == null)
+        {
+            Assert.Equal(temp.Join(file), result.Options!.ExportHistory);
+            return;
+        }
+        Assert.Null(result.Options);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--export-history", result.Error);
+        Assert.Contains(said, result.Error);
+        Assert.Equal("kept", File.ReadAllText(temp.Join("existing.csv")));
+        Assert.False(Directory.Exists(temp.Join("data")));
+    }
+
+    [Theory]
     [InlineData("a read-only folder")]
     [InlineData("a read-only file")]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]

@@ -37,9 +37,17 @@ public class TextFitTests
             var rect = label.SceneObject.GetComponent<UiRect>();
             if (rect == null || label.Text.Length == 0)
                 continue;
-            if (Misfit($"{runtime.Scene.Name} {label.SceneObject.Name} ({label.TextKey})", label.Text, runtime.Ui.RectOf(rect), label.FontSize * runtime.Ui.Scale) is { } problem)
+            if (LabelMisfit($"{runtime.Scene.Name} {label.SceneObject.Name} ({label.TextKey})", label, runtime) is { } problem)
                 problems.Add(problem);
         }
+    }
+
+    /// <summary>Whether the label's text fits its box at the size the renderer draws it (smaller, for a label that may shrink).</summary>
+    private static string? LabelMisfit(string what, TextLabel label, Runtime runtime)
+    {
+        var box = runtime.Ui.RectOf(label.SceneObject.GetComponent<UiRect>()!);
+        var (pixels, least, fitFor) = UiRenderer.Sizing(label, runtime.Ui.Scale);
+        return Misfit(what, fitFor, box, Metrics.Value.FitPixels(fitFor, box, pixels, least));
     }
 
     private static void Click(Runtime runtime, string button)
@@ -74,6 +82,8 @@ public class TextFitTests
             CheckLabels(runtime, "after a failed reset", problems);
         }
 
+        LearningScreens(language, problems);
+
         // The host's own windows.
         var texts = GameTexts.For(language);
         var screen = UiSystem.ReferenceSize;
@@ -98,6 +108,127 @@ public class TextFitTests
         {
             if (Misfit(what, text, box, pixels) is { } problem)
                 problems.Add(problem);
+        }
+    }
+
+    /// <summary>
+    /// Names are data, not texts of the game's own: every country's name in the result windows (any country can be
+    /// clicked) and every asked one's in the question bar, as it stands once typed, fits there; a long one drawn
+    /// smaller, but no smaller than it needs, and a short one at the label's own size.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void Every_country_name_fits_the_question_bar_and_the_result_windows(string language)
+    {
+        var settings = new GameSettings(new PlayerSettings { Language = language });
+        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(Assets.Value, settings), Texts = settings.Texts });
+        runtime.LoadSceneNow(GameScenes.Game);
+        runtime.Step(1f / 64);
+        var scene = runtime.Scene;
+        var question = scene.Find("Question")!.GetComponent<TextLabel>()!;
+        var named = scene.FindAll<TextLabel>().Where(l => l.SceneObject.Name == "Country").ToList();
+        Assert.True(named.Count >= 3, "the result windows' name labels");
+        var problems = new List<string>();
+        foreach (var c in Assets.Value.World.Countries.Where(c => !c.NoState))
+        {
+            string name = settings.Texts[GameTexts.CountryKey(c.Id)];
+            var labels = Assets.Value.Decks.RowOf(c.Index) != null ? [.. named, question] : named;
+            foreach (var label in labels)
+            {
+                label.Text = name;
+                label.FitFor = null;
+                if (LabelMisfit($"{label.SceneObject.Parent!.Name} {label.SceneObject.Name}", label, runtime) is { } problem)
+                    problems.Add(problem);
+                var box = runtime.Ui.RectOf(label.SceneObject.GetComponent<UiRect>()!);
+                float drawn = Metrics.Value.FitPixels(name, box, label.FontSize, label.MinFontSize);
+                if (drawn < label.FontSize && Misfit("", name, box, drawn + 1) == null)
+                    problems.Add($"{label.SceneObject.Name}: \"{name}\" is drawn at {drawn:F0}px though it fits at {drawn + 1:F0}px");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_long_name_being_typed_keeps_the_size_the_whole_name_is_drawn_at()
+    {
+        var settings = new GameSettings(new PlayerSettings { Language = "ru" });
+        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(Assets.Value, settings), Texts = settings.Texts });
+        runtime.LoadSceneNow(GameScenes.Game);
+        runtime.Step(1f / 64);
+        var writer = runtime.Scene.Find("Question Writer")!.GetComponent<Meridian.Game.TextWriter>()!;
+        var question = writer.textUI;
+        var box = runtime.Ui.RectOf(question.SceneObject.GetComponent<UiRect>()!);
+        float Drawn()
+        {
+            var (pixels, least, fitFor) = UiRenderer.Sizing(question, runtime.Ui.Scale);
+            return Metrics.Value.FitPixels(fitFor, box, pixels, least);
+        }
+        string name = "Демократическая Республика Конго";
+        writer.text = name;
+        writer.write = true;
+        var sizes = new List<(string Typed, float Pixels)>();
+        for (int i = 0; i <= name.Length; i++)
+        {
+            runtime.Step(0.25f);
+            sizes.Add((question.Text, Drawn()));
+        }
+
+        Assert.Equal(name, question.Text);
+        Assert.True(sizes[^1].Pixels < question.FontSize, "the whole name is drawn smaller than the label's size");
+        Assert.All(sizes, s => Assert.Equal(sizes[^1].Pixels, s.Pixels));
+    }
+
+    /// <summary>Countries with long names, and a history that asks them: a review is due, and the cards have every line.</summary>
+    private static readonly string[] LongNamed = ["Bostinaandherzegovina", "CentralAfricanRepublic", "SaintVincentAndTheGrenadines", "DemocraticRepublicOfTheCongo", "PapuaNewGuinea", "FranceEu"];
+
+    /// <summary>The review button, the round so far, the distance lines, the round summary and Your map's cards, filled as wide as they get.</summary>
+    private static void LearningScreens(string language, List<string> problems)
+    {
+        var now = new DateTime(2026, 5, 4, 8, 0, 0, DateTimeKind.Utc);
+        var history = new MemoryAnswerHistory(LongNamed.SelectMany((key, i) => new[]
+        {
+            new AnswerRecord(now.AddDays(-40 + i), "World", key, null, AnswerOutcome.TimeUp, null, null),
+            new AnswerRecord(now.AddDays(-i), "World", key, "Russia", AnswerOutcome.Miss, 38.888, 12345.6),
+        }).Append(new AnswerRecord(now.AddDays(-60), "World", "Portugal", "Portugal", AnswerOutcome.Full, 1, 0)));
+        var settings = new GameSettings(new PlayerSettings { Language = language });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Scenes = GameScenes.Registry(Assets.Value, settings),
+            Texts = settings.Texts,
+            History = history,
+            Calendar = new ManualCalendar(new DateTimeOffset(now)),
+        });
+        runtime.LoadSceneNow(GameScenes.Game);
+        runtime.Step(1f / 64);
+        var round = new Round();
+        for (int i = 0; i < 999; i++)
+            round.Ask();
+        foreach (var a in history.Answers)
+            round.Take(a, 0);
+        foreach (var _ in Enumerable.Range(0, 99))
+            round.Take(new AnswerRecord(now, "World", "Russia", "Russia", AnswerOutcome.Full, 38.9, 0), 10);
+        runtime.Scene.FindAll<RoundSummary>().Single().Open(round);
+        var display = runtime.Scene.FindAll<RoundDisplay>().Single();
+        display.number.Show("round.question", 999);
+        display.soFar.Show("round.soFar", 99, 9990);
+        CheckLabels(runtime, "with a review due and a round summed up", problems);
+        var recorder = runtime.Scene.FindAll<AnswerRecorder>().Single();
+        foreach (var direction in Enum.GetValues<CompassPoint>())
+        {
+            recorder.missLine.Show("result.miss.distance." + direction, 19999.0);
+            CheckLabels(runtime, "after a miss " + direction, problems);
+        }
+        recorder.missLine.Show("result.miss.onLand");
+        recorder.nearLine.Show("result.near.distance");
+        CheckLabels(runtime, "after a miss in a ring and a near hit", problems);
+
+        runtime.LoadSceneNow(GameScenes.YourMap);
+        runtime.Step(1f / 64);
+        var view = runtime.Scene.FindAll<KnowledgeView>().Single();
+        foreach (var o in view.countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
+        {
+            view.Select(o);
+            CheckLabels(runtime, "Your map, " + o.Name, problems);
         }
     }
 

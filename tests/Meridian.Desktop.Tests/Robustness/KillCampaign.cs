@@ -8,18 +8,20 @@ namespace Meridian.Desktop.Tests.Robustness;
 /// <param name="Kills">Games killed with SIGKILL.</param>
 /// <param name="KilledInPlay">Kills that came after the game had saved at least once in that run.</param>
 /// <param name="ConfirmedWrites">Saves the game reported as returned ("Progress saved" in its --verbose trace).</param>
-/// <param name="LostWrites">Confirmed values the file no longer held after a kill.</param>
+/// <param name="ConfirmedAnswers">Judged answers among them: rows of the answer history that the game reported saved.</param>
+/// <param name="LostWrites">Confirmed values and answers the file no longer held after a kill (an answer the file had
+/// held before, gone or changed, counts too).</param>
 /// <param name="IntegrityOk">Kills after which SQLite's integrity check said "ok".</param>
 /// <param name="Restarts">Restarts whose start could be compared with the file as the kill left it.</param>
 /// <param name="RestartsSame">Of those, the restarts that read exactly what the file held.</param>
 /// <param name="KeptAsDamaged">Progress files the game took for damaged and moved aside.</param>
 /// <param name="Problems">What went wrong, a line each.</param>
-public sealed record KillFigures(int Kills, int KilledInPlay, int ConfirmedWrites, int LostWrites, int IntegrityOk, int Restarts, int RestartsSame,
+public sealed record KillFigures(int Kills, int KilledInPlay, int ConfirmedWrites, int ConfirmedAnswers, int LostWrites, int IntegrityOk, int Restarts, int RestartsSame,
     int KeptAsDamaged, IReadOnlyList<string> Problems)
 {
     public override string ToString() => string.Join(Environment.NewLine,
         $"kills {Kills} (after the first save of the run: {KilledInPlay})",
-        $"confirmed writes {ConfirmedWrites}, lost {LostWrites}",
+        $"confirmed writes {ConfirmedWrites} (answers {ConfirmedAnswers}), lost {LostWrites}",
         $"integrity_check ok {IntegrityOk} of {Kills}",
         $"restarts that read the progress as the kill left it: {RestartsSame} of {Restarts}",
         $"progress files taken for damaged: {KeptAsDamaged}",
@@ -29,8 +31,9 @@ public sealed record KillFigures(int Kills, int KilledInPlay, int ConfirmedWrite
 /// <summary>
 /// The real game, killed with SIGKILL at random moments while scripted play raises its progress. The game's
 /// --verbose trace says what it read at the start and every save that returned; after each kill the file must
-/// pass SQLite's integrity check and hold every confirmed value, and the next start must read exactly what the
-/// kill left.
+/// pass SQLite's integrity check and hold every confirmed value and every confirmed answer (each a click's answer in
+/// World, as the script plays, with the answers it held before unchanged and in their order), and the next start must
+/// read exactly what the kill left.
 /// </summary>
 internal static partial class KillCampaign
 {
@@ -43,9 +46,10 @@ internal static partial class KillCampaign
         var confirmed = new Dictionary<string, int>(StringComparer.Ordinal);
         int confirmedAnswers = 0;
         var problems = new List<string>();
-        int inPlay = 0, writes = 0, lost = 0, integrityOk = 0, restarts = 0, restartsSame = 0;
+        int inPlay = 0, writes = 0, answerWrites = 0, lost = 0, integrityOk = 0, restarts = 0, restartsSame = 0;
         Dictionary<string, int>? leftByKill = null;
         int answersLeft = 0;
+        List<string> keptRows = [];
         string shot = Path.Join(dataDir, "..", "kill-campaign.png");
 
         for (int round = 1; round <= kills + 1; round++)
@@ -95,7 +99,9 @@ internal static partial class KillCampaign
             {
                 savedHere++;
                 writes++;
-                confirmedAnswers += int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+                int saved = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+                confirmedAnswers += saved;
+                answerWrites += saved;
                 foreach (var (key, value) in Values(m.Groups[1].Value))
                     confirmed[key] = Math.Max(value, confirmed.GetValueOrDefault(key));
             }
@@ -103,7 +109,19 @@ internal static partial class KillCampaign
                 inPlay++;
 
             // The file as the kill left it, read without changing it.
-            var (integrity, stored, answers) = ReadFile(Path.Join(dataDir, DesktopHost.ProgressFileName));
+            var (integrity, stored, rows) = ReadFile(Path.Join(dataDir, DesktopHost.ProgressFileName));
+            int answers = rows.Count;
+            if (rows.Count < keptRows.Count || !rows.Take(keptRows.Count).SequenceEqual(keptRows))
+            {
+                lost++;
+                problems.Add($"round {round}: the answers the file held before this run are not all there as they were");
+            }
+            foreach (var row in rows.Skip(keptRows.Count))
+            {
+                if (row.Split(' ') is not ["World", _, not "-", "full" or "near" or "miss"])
+                    problems.Add($"round {round}: the answer \"{row}\" is not a click's answer in World, which is all the script plays");
+            }
+            keptRows = rows;
             if (integrity == "ok")
                 integrityOk++;
             else
@@ -130,7 +148,7 @@ internal static partial class KillCampaign
         int damaged = Directory.GetFiles(dataDir, "progress.corrupt-*").Length;
         if (damaged > 0)
             problems.Add($"{damaged} progress files were taken for damaged");
-        return new KillFigures(kills, inPlay, writes, lost, integrityOk, restarts, restartsSame, damaged, problems);
+        return new KillFigures(kills, inPlay, writes, answerWrites, lost, integrityOk, restarts, restartsSame, damaged, problems);
     }
 
     [GeneratedRegex(@"Progress read: ([^;]*); answers (\d+)\.")]
@@ -155,12 +173,16 @@ internal static partial class KillCampaign
     private static string Tail(string output) =>
         string.Join(" | ", output.Split('\n').Where(l => !l.StartsWith("INFO:", StringComparison.Ordinal) && l.Length > 0).TakeLast(3));
 
-    /// <summary>The integrity check, every value and the answers, over a read-only connection (a missing file holds nothing).</summary>
-    private static (string Integrity, Dictionary<string, int> Values, int Answers) ReadFile(string path)
+    /// <summary>
+    /// The integrity check, every value and the answers ("mode asked tapped outcome", in the order of their rows), over
+    /// a read-only connection (a missing file holds nothing).
+    /// </summary>
+    private static (string Integrity, Dictionary<string, int> Values, List<string> Answers) ReadFile(string path)
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var answers = new List<string>();
         if (!File.Exists(path))
-            return ("ok", values, 0);
+            return ("ok", values, answers);
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         c.Open();
         using var check = c.CreateCommand();
@@ -173,12 +195,12 @@ internal static partial class KillCampaign
             foreach (var row in Rows(all))
                 values[row.GetString(0)] = checked((int)row.GetInt64(1));
         }
-        int answers = 0;
         if (HasTable(c, "answers"))
         {
-            using var count = c.CreateCommand();
-            count.CommandText = "SELECT count(*) FROM answers";
-            answers = Convert.ToInt32(count.ExecuteScalar(), CultureInfo.InvariantCulture);
+            using var all = c.CreateCommand();
+            all.CommandText = "SELECT mode, asked, coalesce(tapped, '-'), outcome FROM answers ORDER BY id";
+            foreach (var row in Rows(all))
+                answers.Add($"{row.GetString(0)} {row.GetString(1)} {row.GetString(2)} {row.GetString(3)}");
         }
         return (integrity, values, answers);
     }

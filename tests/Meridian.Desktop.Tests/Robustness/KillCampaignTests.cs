@@ -4,7 +4,8 @@ using Xunit.Abstractions;
 namespace Meridian.Desktop.Tests.Robustness;
 
 /// <summary>
-/// The real game killed with SIGKILL at random moments of scripted play: no confirmed write is lost, the file passes
+/// The real game killed with SIGKILL at random moments of scripted play: no confirmed write is lost (a counter, or a
+/// judged answer of the history), the file passes
 /// its integrity check every time, and each restart reads the progress exactly as the kill left it. Twenty kills
 /// here; bench/kills.sh runs the long campaign (MERIDIAN_KILLS, 100 by default there) and prints its figures.
 /// </summary>
@@ -27,5 +28,6 @@ public sealed class KillCampaignTests(ITestOutputHelper output)
         Assert.Equal(0, figures.LostWrites);
         Assert.Equal(figures.Restarts, figures.RestartsSame);
         Assert.True(figures.ConfirmedWrites > kills, $"only {figures.ConfirmedWrites} confirmed writes: the kills came too soon to test much");
+        Assert.True(figures.ConfirmedAnswers > kills / 2, $"only {figures.ConfirmedAnswers} confirmed answers: the kills came too soon to test the history");
     }
 }

@@ -82,6 +82,25 @@ public class ColourVisionTests(ITestOutputHelper output)
         Assert.True(Theme.ColourBlindSafe.Symbols);
     }
 
+    /// <summary>Your map's colours, each kind of knowledge and the grey of land no region asks, pair by pair.</summary>
+    private static List<(string A, string B, Vision Vision, double Difference)> MapPairs(Theme theme)
+    {
+        var named = Enum.GetValues<Knowledge>().Select(k => (k.ToString(), Appearance.KnowledgeColor(theme, k))).Append(("not in the game", theme.Locked)).ToList();
+        return [.. from v in Enum.GetValues<Vision>()
+                   from i in Enumerable.Range(0, named.Count)
+                   from j in Enumerable.Range(i + 1, named.Count - i - 1)
+                   select (named[i].Item1, named[j].Item1, v, DeltaE2000(Seen(named[i].Item2, v), Seen(named[j].Item2, v)))];
+    }
+
+    [Fact]
+    public void Your_maps_kinds_of_knowledge_stay_apart_under_every_simulation_in_the_colour_blind_theme()
+    {
+        var pairs = MapPairs(Theme.ColourBlindSafe);
+        Report("Your map, colour-blind safe", pairs);
+        Report("Your map, standard", MapPairs(Theme.Standard));
+        Assert.Empty(pairs.Where(p => p.Difference < MinimumDifference).Select(p => $"{p.Vision}: {p.A} / {p.B} {p.Difference:F1}"));
+    }
+
     [Fact]
     public void The_standard_theme_is_measured_the_same_way_and_its_close_pairs_are_reported()
     {

@@ -22,11 +22,13 @@ internal sealed class ScenePlayer
 {
     public const float Frame = 1f / 64f;
 
-    public ScenePlayer(string firstScene = GameScenes.Boot, IRandomSource? random = null, KeyValueStore? store = null, GameSettings? settings = null)
+    public ScenePlayer(string firstScene = GameScenes.Boot, IRandomSource? random = null, KeyValueStore? store = null, GameSettings? settings = null,
+        IAnswerHistory? history = null)
     {
         ProgressManager.ResetCountersForTests();
         Store = store ?? new MemoryKeyValueStore();
         Settings = settings ?? new GameSettings();
+        History = history ?? store as IAnswerHistory ?? new MemoryAnswerHistory();
         Runtime = new Runtime(new RuntimeOptions
         {
             Scenes = GameScenes.Registry(SharedAssets.Assets, Settings),
@@ -36,6 +38,8 @@ internal sealed class ScenePlayer
             Analytics = Analytics,
             Log = Log,
             Random = random ?? new SeededRandom(11),
+            History = History,
+            Calendar = Calendar,
         });
         Runtime.LoadSceneNow(firstScene);
         Step();
@@ -48,6 +52,8 @@ internal sealed class ScenePlayer
     public Appearance Look => Settings.Look;
     public RecordingSounds Sounds { get; } = new();
     public KeyValueStore Store { get; }
+    public IAnswerHistory History { get; }
+    public ManualCalendar Calendar { get; } = new(new DateTimeOffset(2026, 5, 4, 8, 0, 0, TimeSpan.Zero));
     public RecordingAnalytics Analytics { get; } = new();
     public ListLog Log { get; } = new();
     public Scene Scene => Runtime.Scene;
@@ -67,7 +73,7 @@ internal sealed class ScenePlayer
     public T One<T>() where T : class => Scene.FindAll<T>().Single();
     public RandomCountry Decks => One<RandomCountry>();
     public GameGlobe Game => One<GameGlobe>();
-    public SceneObject Globe => Decks.SceneObject;
+    public SceneObject Globe => Find(GlobeBuilder.GlobeName);
 
     /// <summary>The label text of the one visible window with this title.</summary>
     public SceneObject? OpenWindow(string title) =>

@@ -329,6 +329,85 @@ public class GameSceneTests
         Assert.Equal(1, Menus());
     }
 
+    /// <summary>
+    /// A long name is still being typed when a quick player has found it and pressed Next (or Replay): the typing stops
+    /// there, so the next question's bar shows nothing until its own name is typed at 3.0 s, and then only that name.
+    /// </summary>
+    [Theory]
+    [InlineData("Next")]
+    [InlineData("Replay")]
+    public void A_name_still_being_typed_stops_when_the_next_question_starts(string button)
+    {
+        ScenePlayer p;
+        int seed = 1;
+        do
+            p = StartEurope(new SeededRandom(seed++));
+        while (p.TargetData.DisplayName.Length < 18);
+        string first = p.TargetData.DisplayName;
+        p.ClickCountry(button == "Next" ? first : p.FarCountry);
+        p.Run(2.1f);
+        p.ClickButton(button);
+        var question = p.Find("Question").GetComponent<TextLabel>()!;
+        string next = p.TargetData.DisplayName;
+        var shown = new List<(float At, string Text)>();
+        for (float t = 0; t < 3.5f; t += ScenePlayer.Frame)
+        {
+            p.Step();
+            if (shown.Count == 0 || shown[^1].Text != question.Text)
+                shown.Add((t, question.Text));
+        }
+
+        Assert.All(shown.Where(s => s.At < 3.0f - ScenePlayer.Frame), s => Assert.Equal("", s.Text));
+        Assert.All(shown, s => Assert.StartsWith(s.Text, next));
+        Assert.NotEqual("", shown[^1].Text);
+    }
+
+    /// <summary>
+    /// A question put to the player hides the words behind it: every label drawn before it whose middle lies inside
+    /// its box shows through the panels drawn over it at no more than a sixteenth of its strength.
+    /// </summary>
+    [Theory]
+    [InlineData("Leave Prompt")]
+    [InlineData("Reset Confirm")]
+    public void A_question_put_to_the_player_hides_the_words_behind_it(string dialog)
+    {
+        var p = StartEurope();
+        if (dialog == "Reset Confirm")
+        {
+            p.Settings.OpenPanel();
+            p.Step();
+            p.ClickButton("Reset Progress");
+        }
+        else
+            p.ClickButton("Menu Button");
+        var rects = p.Scene.UiRects;
+        var ui = p.Runtime.Ui;
+        var shown = p.Find(dialog);
+        Assert.True(shown.ActiveInHierarchy);
+        int top = rects.ToList().FindIndex(r => r.SceneObject == shown);
+        // The box the question is asked in: the dialog's smallest panel that holds its buttons.
+        var box = rects.Skip(top).Where(r => r.IsActiveAndEnabled && r.SceneObject.GetComponent<Panel>() != null && r.SceneObject.Children.Any(c => c.GetComponent<Button>() != null))
+            .Select(r => ui.RectOf(r)).First();
+        var showing = new List<string>();
+        for (int i = 0; i < top; i++)
+        {
+            if (!rects[i].IsActiveAndEnabled || rects[i].SceneObject.GetComponent<TextLabel>() is not { Enabled: true, Text.Length: > 0 } label)
+                continue;
+            var middle = ui.RectOf(rects[i]).Center;
+            if (!box.Contains(middle))
+                continue;
+            float through = 1;
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                if (rects[j].IsActiveAndEnabled && rects[j].SceneObject.GetComponent<Panel>() is { Enabled: true } panel && ui.RectOf(rects[j]).Contains(middle))
+                    through *= 1 - panel.Color.A / 255f;
+            }
+            if (through > 1f / 16)
+                showing.Add($"{label.SceneObject.Name} \"{label.Text}\" at {through:P0}");
+        }
+        Assert.True(showing.Count == 0, string.Join("; ", showing));
+    }
+
     [Fact]
     public void Menu_during_a_question_asks_first_and_the_clock_waits_while_the_player_chooses()
     {

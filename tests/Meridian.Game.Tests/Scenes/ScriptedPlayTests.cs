@@ -43,8 +43,9 @@ public class ScriptedPlayTests
     [Fact]
     public void The_buttons_a_script_may_click_are_read_from_every_scene_hidden_windows_included()
     {
-        // Names (Next, Europe), labels (How to play) and the buttons of the practice scene (Back).
-        Assert.Superset(new HashSet<string> { "Next", "Replay", "Menu", "Europe", "World", "How to play", "Back" }, new HashSet<string>(Buttons.Value));
+        // Names (Next, Europe), labels (How to play), the buttons of the practice scene (Back), and the review, which
+        // the region panel has only when a country is due.
+        Assert.Superset(new HashSet<string> { "Next", "Replay", "Menu", "Europe", "World", "How to play", "Back", "Review" }, new HashSet<string>(Buttons.Value));
         Assert.DoesNotContain("Onward", Buttons.Value);
     }
 

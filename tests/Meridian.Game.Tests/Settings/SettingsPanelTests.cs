@@ -159,10 +159,12 @@ public class SettingsPanelTests
         Assert.Contains("the folder is read-only", Label(p, "Settings Status"));
     }
 
-    [Fact]
-    public void The_host_opens_the_panel_of_whichever_scene_is_loaded()
+    [Theory]
+    [InlineData(GameScenes.HowToPlay)]
+    [InlineData(GameScenes.YourMap)]
+    public void The_host_opens_the_panel_of_whichever_scene_is_loaded(string scene)
     {
-        var p = new ScenePlayer(GameScenes.HowToPlay);
+        var p = new ScenePlayer(scene);
         Assert.False(p.Settings.PanelOpen);
         p.Settings.OpenPanel();
         p.Step();

@@ -38,7 +38,8 @@ public partial class LanguagesTests
         var table = GameTexts.For(language);
         var english = GameTexts.English;
         // Symbols and numbers that read the same everywhere are English's alone.
-        string[] shared = ["boot.title", "menu.title", "menu.version", "settings.previous", "settings.next", "settings.quieter", "settings.louder", "settings.volume"];
+        string[] shared = ["boot.title", "menu.title", "menu.version", "settings.previous", "settings.next", "settings.quieter", "settings.louder", "settings.volume",
+            "summary.count", "summary.coinsWon", "summary.none", "summary.seconds", "map.share"];
         var missing = english.OwnKeys.Where(k => !table.OwnKeys.Contains(k) && !shared.Contains(k)).Order().ToList();
         Assert.Empty(missing);
         Assert.DoesNotContain(table.OwnKeys, k => !english.OwnKeys.Contains(k));

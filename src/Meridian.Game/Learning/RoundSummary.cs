@@ -1,0 +1,166 @@
+using System.Numerics;
+using Meridian.Engine;
+
+namespace Meridian.Game;
+
+/// <summary>
+/// The round summary: questions, full and near hits, misses, time-ups, coins won, the fastest find and the best streak,
+/// and the countries missed, each a button that turns the globe to it (shown green). It opens over the menu for the
+/// round that went back to it, and at once when a region or the review is complete. It closes with its own button,
+/// when the menu gives way to the regions, or when the next question opens.
+/// </summary>
+public sealed class RoundSummary : Component
+{
+    public SceneObject window = null!;
+    public GlobeControl control = null!;
+
+    /// <summary>The figures' labels, in the order of <see cref="Figures"/>.</summary>
+    public TextLabel[] values = [];
+
+    /// <summary>One button per missed country that fits, each with its name label; the line saying how many more there are.</summary>
+    public Button[] missedButtons = [];
+    public TextLabel moreMissed = null!;
+    public TextLabel missedCaption = null!;
+
+    /// <summary>The windows whose opening completes the round (a region complete, the review done).</summary>
+    public SceneObject[] completions = [];
+
+    /// <summary>The country objects by catalogue key, and the look a shown country takes.</summary>
+    public IReadOnlyDictionary<string, SceneObject> countries = new Dictionary<string, SceneObject>();
+    public Material shownLook = null!;
+
+    /// <summary>The round being played, summed up when it completes.</summary>
+    public Round round = new();
+
+    /// <summary>A round to sum up as soon as the scene starts (the one that went back to the menu), over <see cref="menu"/>.</summary>
+    public Round? pending;
+    public SceneObject? menu;
+
+    /// <summary>The text keys of the figures, and how each reads its value from a round.</summary>
+    public static readonly IReadOnlyList<(string Key, string ValueKey, Func<Round, object> Value)> Figures =
+    [
+        ("summary.questions", "summary.count", r => r.Questions),
+        ("summary.full", "summary.count", r => r.Full),
+        ("summary.near", "summary.count", r => r.Near),
+        ("summary.miss", "summary.count", r => r.Miss),
+        ("summary.timeUp", "summary.count", r => r.TimeUp),
+        ("summary.coins", "summary.coinsWon", r => r.Coins),
+        ("summary.fastest", "summary.seconds", r => r.FastestFind ?? double.NaN),
+        ("summary.streak", "summary.count", r => r.BestStreak),
+    ];
+
+    private Round? shown;
+    private SceneObject? over;
+    private int openedAt;
+    private (MeshRenderer Renderer, Material Look)? highlighted;
+    private bool spinnerWasOn;
+
+    protected override void OnStart()
+    {
+        if (pending is { } carried)
+        {
+            Open(carried);
+            over = menu;
+        }
+        pending = null;
+    }
+
+    protected override void OnFrame()
+    {
+        var game = control.globe.GetComponent<GameGlobe>();
+        if (shown != null)
+        {
+            if (game != null && game.Question != openedAt || over != null && !over.ActiveInHierarchy)
+                Close();
+            return;
+        }
+        if (round.Questions == 0 || round.Summarised)
+            return;
+        foreach (var w in completions)
+        {
+            if (w.ActiveInHierarchy)
+            {
+                Open(round);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Sums up <paramref name="r"/> in the window.</summary>
+    public void Open(Round r)
+    {
+        r.Summarised = true;
+        shown = r;
+        openedAt = control.globe.GetComponent<GameGlobe>()?.Question ?? 0;
+        over = null;
+        for (int i = 0; i < values.Length && i < Figures.Count; i++)
+        {
+            var (_, valueKey, value) = Figures[i];
+            object v = value(r);
+            if (v is double d && double.IsNaN(d))
+                values[i].Show("summary.none");
+            else
+                values[i].Show(valueKey, v);
+        }
+        var missed = r.Missed.Where(countries.ContainsKey).ToList();
+        missedCaption.Show(missed.Count == 0 ? "summary.noneMissed" : "summary.missed");
+        for (int i = 0; i < missedButtons.Length; i++)
+        {
+            var button = missedButtons[i];
+            bool used = i < missed.Count;
+            button.SceneObject.SetActive(used);
+            if (!used)
+                continue;
+            var country = countries[missed[i]];
+            // Named in the language being played, and again whenever it changes.
+            button.SceneObject.Require<TextLabel>().Show(GameTexts.CountryKey(country.Require<CountryFacts>().Country.Id));
+            button.OnClick = () => ShowCountry(country);
+        }
+        int more = missed.Count - missedButtons.Length;
+        moreMissed.SceneObject.SetActive(more > 0);
+        if (more > 0)
+            moreMissed.Show("summary.more", more);
+        window.SetActive(true);
+    }
+
+    /// <summary>For the window's Close button.</summary>
+    public void Close()
+    {
+        window.SetActive(false);
+        shown = null;
+        over = null;
+        Unhighlight();
+        if (spinnerWasOn && control.globe.GetComponent<IdleSpinner>() is { } spinner)
+            spinner.Enabled = true;
+        spinnerWasOn = false;
+    }
+
+    /// <summary>Turns the globe to a missed country, in the middle of the screen left of the window, and shows it green.</summary>
+    public void ShowCountry(SceneObject country)
+    {
+        if (country.GetComponent<CountryShape>() is not { } shape)
+            return;
+        if (control.globe.GetComponent<IdleSpinner>() is { Enabled: true } spinner)
+        {
+            spinner.Enabled = false;
+            spinnerWasOn = true;
+        }
+        Unhighlight();
+        var renderer = country.Require<MeshRenderer>();
+        highlighted = (renderer, renderer.Material);
+        renderer.Material = shownLook;
+
+        var screen = Runtime.Screen;
+        float left = window.GetComponent<UiRect>() is { } rect ? Runtime.Ui.RectOf(rect).X : screen.Width;
+        var place = new Vector2(left / 2, screen.Height / 2);
+        float size = AnswerReveal.ViewSizeFor(control, shape.Radius, screen.Height);
+        control.Show(shape.Centre, place, size, 0.6f);
+    }
+
+    private void Unhighlight()
+    {
+        if (highlighted is var (renderer, look))
+            renderer.Material = look;
+        highlighted = null;
+    }
+}

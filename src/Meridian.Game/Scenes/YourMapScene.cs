@@ -1,0 +1,87 @@
+using System.Numerics;
+using Meridian.Engine;
+
+namespace Meridian.Game.Scenes;
+
+/// <summary>
+/// "Your map": the globe coloured by what the player knows of each country, with a legend, each region's share known,
+/// and a country's card on a click. The globe turns and zooms as in play; Back goes to the menu.
+/// </summary>
+internal static class YourMapScene
+{
+    public static void Build(Scene scene, GameAssets assets, GameSettings settings)
+    {
+        var look = settings.Look;
+        var ui = new UiKit(scene, look);
+        var parts = GlobeBuilder.Build(scene, assets, look);
+        var globe = parts.Globe;
+
+        var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        ui.Label("Title", canvas, Anchor.TopLeft, new(40, 30), new(330, 64), "map.title", 50, align: TextAlign.Left);
+        ui.Label("Caption", canvas, Anchor.TopLeft, new(42, 94), new(330, 28), "map.caption", 20, t => t.TextDim, TextAlign.Left);
+        ui.Label("Hint", canvas, Anchor.Bottom, new(0, -34), new(700, 40), "map.hint", 20, t => t.TextDim);
+        var menu = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
+        ui.Button("Back", canvas, Anchor.BottomLeft, new(24, -24), new(150, 52), "map.back", menu.Load, t => t.Panel, 22);
+
+        Legend(ui, canvas);
+        var shares = RegionShares(ui, canvas);
+        // The card: the name on up to two lines, then the lines of the record (the outcomes on up to two).
+        var card = ui.Panel("Card", canvas, Anchor.Right, new(-24, 0), new(330, 236), active: false, roundness: 0.1f, border: t => t.Accent);
+        var name = ui.Label("Name", card, Anchor.Top, new(0, 12), new(300, 70), null, 26);
+        TextLabel Line(string lineName, float y, float height = 28) => ui.Label(lineName, card, Anchor.Top, new(0, y), new(300, height), null, 17, t => t.TextDim);
+
+        var view = globe.AddComponent(new KnowledgeView
+        {
+            countries = parts.Countries,
+            looks = look.Knowledge,
+            notInGame = look.Grey,
+            decks = [.. Regions.All.Select(r => (IReadOnlyCollection<string>)[.. assets.Decks.Deck(r.Region).Select(i => assets.Decks.RowOf(i)!.Key!)])],
+            shares = shares,
+            card = card,
+            cardName = name,
+            cardAsked = Line("Asked", 86),
+            cardOutcomes = Line("Outcomes", 114, 46),
+            cardAverage = Line("Average", 162),
+            cardLast = Line("Last Asked", 192),
+        });
+        foreach (var o in parts.Countries)
+            o.AddComponent(new CountryCard { view = view });
+        parts.Ocean.AddComponent(new CountryCard { view = view, sea = true });
+        scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        // The pause menu's Settings opens the panel here too.
+        SettingsPanel.Build(ui, canvas, settings);
+    }
+
+    /// <summary>A swatch and a name for each kind of knowledge, and for land that no region asks.</summary>
+    private static void Legend(UiKit ui, SceneObject canvas)
+    {
+        var entries = Enum.GetValues<Knowledge>()
+            .Select(k => (Key: "map." + char.ToLowerInvariant(k.ToString()[0]) + k.ToString()[1..], Color: (Func<Theme, Color>)(t => Appearance.KnowledgeColor(t, k))))
+            .Append(("map.notInGame", t => t.Locked))
+            .ToList();
+        var panel = ui.Panel("Legend", canvas, Anchor.TopLeft, new(24, 136), new(300, 20 + entries.Count * 32));
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var (key, color) = entries[i];
+            var swatch = ui.Rect("Swatch", panel, Anchor.TopLeft, new(18, 16 + i * 32), new(22, 22)).AddComponent(new UiImage { Shape = ImageShape.Circle });
+            ui.Bind(t => swatch.Color = color(t));
+            ui.Label(key, panel, Anchor.TopLeft, new(52, 12 + i * 32), new(236, 30), key, 19, align: TextAlign.Left);
+        }
+    }
+
+    /// <summary>Each region's name with the share of its countries known; the share labels, in the region table's order.</summary>
+    private static TextLabel[] RegionShares(UiKit ui, SceneObject canvas)
+    {
+        const float top = 46, step = 28;
+        var panel = ui.Panel("Regions Known", canvas, Anchor.BottomLeft, new(24, -92), new(300, top + Regions.All.Count * step + 10));
+        ui.Label("Regions Title", panel, Anchor.Top, new(0, 10), new(280, 30), "map.regions", 22);
+        var shares = new TextLabel[Regions.All.Count];
+        for (int i = 0; i < shares.Length; i++)
+        {
+            var info = Regions.All[i];
+            ui.Label(info.DisplayName, panel, Anchor.TopLeft, new(18, top + i * step), new(180, 26), GameTexts.RegionKey(info.Region), 19, align: TextAlign.Left);
+            shares[i] = ui.Label("Share", panel, Anchor.TopRight, new(-18, top + i * step), new(100, 26), null, 19, t => t.TextDim, TextAlign.Right);
+        }
+        return shares;
+    }
+}

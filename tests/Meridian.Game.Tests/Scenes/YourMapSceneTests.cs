@@ -1,0 +1,69 @@
+using Meridian.Engine;
+using Meridian.Game.Scenes;
+
+namespace Meridian.Game.Tests.Scenes;
+
+/// <summary>"Your map": the globe coloured by what the history says the player knows, with each region's share and a country's card.</summary>
+public class YourMapSceneTests
+{
+    private static readonly MemoryAnswerHistory Known = new(
+    [
+        .. Answers.Of("FranceEu", "full -3; full -2"),       // two in a row: known
+        .. Answers.Of("Spaine", "full -3; full -2.5; miss -2"), // known, then missed: missed
+        .. Answers.Of("Germany", "full -40"),                // once: learning
+        .. Answers.Of("Italy", "miss -3; full -2; full -1; near -0.5"), // known; a near hit since does not undo it
+    ]);
+
+    private static Material LookOf(ScenePlayer p, string country) => p.Find(country).GetComponent<MeshRenderer>()!.Material;
+
+    private static string Line(ScenePlayer p, string name) => p.Find("Card").Children.Single(c => c.Name == name).GetComponent<TextLabel>()!.Text;
+
+    [Fact]
+    public void The_menu_opens_the_map_coloured_by_what_is_known_with_each_regions_share()
+    {
+        var p = new ScenePlayer(history: Known);
+        p.ClickButton("Your Map");
+        p.Step();
+        Assert.Equal(GameScenes.YourMap, p.Scene.Name);
+
+        var looks = p.Look.Knowledge;
+        Assert.Same(looks[(int)Knowledge.Known], LookOf(p, "France"));
+        Assert.Same(looks[(int)Knowledge.Missed], LookOf(p, "Spain"));
+        Assert.Same(looks[(int)Knowledge.Learning], LookOf(p, "Germany"));
+        Assert.Same(looks[(int)Knowledge.Known], LookOf(p, "Italy"));
+        Assert.Same(looks[(int)Knowledge.NotAsked], LookOf(p, "Portugal"));
+        Assert.Same(p.Look.Grey, LookOf(p, "Greenland")); // in no deck
+
+        var shares = p.Find("Regions Known").Children.Where(c => c.Name == "Share").Select(c => c.GetComponent<TextLabel>()!.Text).ToList();
+        Assert.Equal(["0 / 11", "0 / 13", "2 / 42", "0 / 43", "0 / 41", "0 / 13", "2 / 197"], shares);
+
+        // The colour-blind scheme (any other theme) colours the map at once.
+        var other = Theme.Standard with { MapKnown = Color.FromHex("#0072B2"), MapMissed = Color.FromHex("#D55E00") };
+        p.Look.Use(other, p.Runtime);
+        Assert.Equal(other.MapKnown, LookOf(p, "France").Color);
+        Assert.Equal(other.MapMissed, LookOf(p, "Spain").Color);
+        Assert.Equal(other.MapKnown, p.Find("Legend").Children.Where(c => c.Name == "Swatch").ElementAt((int)Knowledge.Known).GetComponent<UiImage>()!.Color);
+    }
+
+    [Fact]
+    public void A_click_on_a_country_shows_its_card_and_one_on_the_sea_puts_it_away()
+    {
+        var p = new ScenePlayer(GameScenes.YourMap, history: Known);
+        p.ClickCountry("Spain");
+        Assert.True(p.Find("Card").ActiveSelf);
+        Assert.Equal("Spain", Line(p, "Name"));
+        Assert.Equal("Asked 3 times", Line(p, "Asked"));
+        Assert.Equal("Correct 2 · Close 0 · Missed 1 · Time's up 0", Line(p, "Outcomes"));
+        Assert.Equal("Average time 3.0 s", Line(p, "Average"));
+        Assert.Equal("Last asked 2 days ago", Line(p, "Last Asked"));
+
+        p.ClickCountry("Germany");
+        Assert.Equal(("Germany", "Asked once", "Last asked on 2026-03-25"), (Line(p, "Name"), Line(p, "Asked"), Line(p, "Last Asked")));
+        p.ClickCountry("Portugal");
+        Assert.Equal(("Portugal", "Not asked yet"), (Line(p, "Name"), Line(p, "Asked")));
+        Assert.False(p.Find("Card").Children.Single(c => c.Name == "Outcomes").ActiveSelf);
+
+        p.ClickAt(-30, 0); // the Atlantic
+        Assert.False(p.Find("Card").ActiveSelf);
+    }
+}
