@@ -209,21 +209,28 @@ public class GlobeMapsTests
 
 public class GlobeSurfaceTests
 {
-    [Fact]
-    public void The_surface_mesh_faces_out_and_holds_the_sphere_inside_every_triangle()
+    [Theory]
+    [InlineData(GlobeSurface.DiscSides)]
+    [InlineData(5)]
+    public void The_disc_mesh_faces_the_viewer_and_holds_the_unit_circle(int sides)
     {
-        const float radius = 1.012f;
-        var mesh = GlobeSurface.SphereOfFaces(GlobeSurface.Segments, radius);
+        var mesh = GlobeSurface.DiscMesh(sides);
         var p = mesh.Positions;
         var idx = mesh.Indices;
-        Assert.Equal(6 * GlobeSurface.Segments * GlobeSurface.Segments * 2, mesh.TriangleCount);
+        Assert.Equal(sides - 2, mesh.TriangleCount);
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
             var (a, b, c) = (p[idx[3 * t]], p[idx[3 * t + 1]], p[idx[3 * t + 2]]);
-            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            float planeDistance = Vector3.Dot(normal, a);
-            Assert.True(planeDistance >= radius * 0.99999f, $"triangle {t}: its plane passes {planeDistance} from the centre");
-            Assert.True(Vector3.Dot(normal, a + b + c) > 0, $"triangle {t} faces inward");
+            Assert.True(Vector3.Cross(b - a, c - a).Z > 0, $"triangle {t} faces away from +z");
+        }
+        // Every edge of the polygon passes outside the unit circle, so the disc covers it whole.
+        for (int i = 0; i < sides; i++)
+        {
+            var a = p[i];
+            var b = p[(i + 1) % sides];
+            var along = Vector3.Normalize(b - a);
+            var nearest = a - Vector3.Dot(a, along) * along;
+            Assert.True(nearest.Length() >= 0.99999f, $"edge {i} passes {nearest.Length()} from the centre");
         }
     }
 
