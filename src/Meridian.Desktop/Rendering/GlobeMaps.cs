@@ -94,24 +94,37 @@ public sealed unsafe class GlobeMaps
     /// <param name="range">The angle at which distances are clamped: the widest line's half-width and a pixel.</param>
     /// <param name="colours">The four-colouring to use (that of other maps of the same slots), else worked out from these.</param>
     public static GlobeMaps Build(IReadOnlyList<IReadOnlyList<Mesh>> slots, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, int size, float range,
+        IReadOnlyList<int>? colours = null) =>
+        Build(slots, borders, coasts, [size], range, colours)[0];
+
+    /// <summary>
+    /// Maps of the same slots and lines at several sizes, all with the four-colouring of the first (give the largest
+    /// first: it sees the smallest borders). The land tops and the lines' segments are gathered once for them all.
+    /// </summary>
+    public static GlobeMaps[] Build(IReadOnlyList<IReadOnlyList<Mesh>> slots, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, IReadOnlyList<int> sizes, float range,
         IReadOnlyList<int>? colours = null)
     {
         if (slots.Count > MaxSlots)
             throw new ArgumentException($"A globe map holds at most {MaxSlots} slots; {slots.Count} were given.", nameof(slots));
-        int n = size, m = size + 2 * Apron;
-        int faceTexels = m * m;
-        var index = new byte[6 * faceTexels];
         var triangles = Tops(slots);
-        Parallel.For(0, 6 * Bands, item =>
-        {
-            int face = item / Bands, band = item % Bands;
-            FillBand(index.AsSpan(face * faceTexels, faceTexels), face, n, band * m / Bands, (band + 1) * m / Bands, triangles);
-        });
-        int[] fourColours = colours is { } given && given.Count == slots.Count ? [.. given] : FourColours(Neighbours(index, m), slots.Count);
-
         var borderSegments = Segments(borders);
         var coastSegments = Segments(coasts);
-        return new GlobeMaps(n, range, index, fourColours, borderSegments, coastSegments);
+        var maps = new GlobeMaps[sizes.Count];
+        for (int k = 0; k < maps.Length; k++)
+        {
+            int n = sizes[k], m = n + 2 * Apron;
+            int faceTexels = m * m;
+            var index = new byte[6 * faceTexels];
+            Parallel.For(0, 6 * Bands, item =>
+            {
+                int face = item / Bands, band = item % Bands;
+                FillBand(index.AsSpan(face * faceTexels, faceTexels), face, n, band * m / Bands, (band + 1) * m / Bands, triangles);
+            });
+            int[] fourColours = colours is { } given && given.Count == slots.Count ? [.. given] : FourColours(Neighbours(index, m), slots.Count);
+            maps[k] = new GlobeMaps(n, range, index, fourColours, borderSegments, coastSegments);
+            colours = fourColours;
+        }
+        return maps;
     }
 
     /// <summary>
@@ -148,7 +161,12 @@ public sealed unsafe class GlobeMaps
 
     private static Segment[] Segments(IReadOnlyList<Vector3[]> lines)
     {
-        var list = new List<Segment>();
+        // Sized for every segment at once: a growing list would leave its outgrown arrays behind as garbage.
+        int most = 0;
+        foreach (var line in lines)
+            most += Math.Max(0, line.Length - 1);
+        var segments = new Segment[most];
+        int count = 0;
         foreach (var line in lines)
         {
             for (int i = 1; i < line.Length; i++)
@@ -159,10 +177,12 @@ public sealed unsafe class GlobeMaps
                 var b = Vector3.Normalize(line[i]);
                 var normal = Vector3.Cross(a, b);
                 float length = normal.Length();
-                list.Add(new Segment(a, b, length > 1e-12f ? normal / length : Vector3.Zero));
+                segments[count++] = new Segment(a, b, length > 1e-12f ? normal / length : Vector3.Zero);
             }
         }
-        return [.. list];
+        if (count < most)
+            Array.Resize(ref segments, count);
+        return segments;
     }
 
     /// <summary>Rows of texels worked on together: a face is cut into this many bands, so that every core has work.</summary>
@@ -174,9 +194,17 @@ public sealed unsafe class GlobeMaps
     private readonly record struct Top(Vector3 A, Vector3 B, Vector3 C, byte Slot);
 
     /// <summary>The triangles that face away from the centre (land tops), slot by slot.</summary>
-    private static Top[] Tops(IReadOnlyList<IReadOnlyList<Mesh>> slots)
+    private static ArraySegment<Top> Tops(IReadOnlyList<IReadOnlyList<Mesh>> slots)
     {
-        var list = new List<Top>();
+        // Room for every triangle, walls included, so that nothing is outgrown and left as garbage.
+        int most = 0;
+        foreach (var meshes in slots)
+        {
+            foreach (var mesh in meshes)
+                most += mesh.TriangleCount;
+        }
+        var tops = new Top[most];
+        int count = 0;
         for (int slot = 0; slot < slots.Count; slot++)
         {
             foreach (var mesh in slots[slot])
@@ -191,18 +219,18 @@ public sealed unsafe class GlobeMaps
                     var facing = MeshBatch.Facing(mesh.Normals, idx, t);
                     var centroid = a + b + c;
                     if (Vector3.Dot(facing, centroid) >= 0.5f * facing.Length() * centroid.Length())
-                        list.Add(new Top(a, b, c, (byte)slot));
+                        tops[count++] = new Top(a, b, c, (byte)slot);
                 }
             }
         }
-        return [.. list];
+        return new ArraySegment<Top>(tops, 0, count);
     }
 
     /// <summary>
     /// Fills the rows y0 to y1 of a face's block (the face and its apron, Size + 2 texels across) with the slot of the
     /// land top that covers each texel's centre (the last one drawn).
     /// </summary>
-    private static void FillBand(Span<byte> face, int faceNumber, int n, int y0, int y1, Top[] tops)
+    private static void FillBand(Span<byte> face, int faceNumber, int n, int y0, int y1, ArraySegment<Top> tops)
     {
         int m = n + 2 * Apron;
         face[(y0 * m)..(y1 * m)].Fill(NoSlot);

@@ -253,8 +253,8 @@ internal sealed unsafe class GlobeLook : IDisposable
             try
             {
                 // Both share the colouring worked out on the close faces, which see the smallest borders.
-                var close = GlobeMaps.Build(tops, borders, coasts, GlobeSurface.MapSize, GlobeSurface.Range);
-                var far = GlobeMaps.Build(tops, borders, coasts, GlobeSurface.FarMapSize, GlobeSurface.Range, close.Colours);
+                var maps = GlobeMaps.Build(tops, borders, coasts, [GlobeSurface.MapSize, GlobeSurface.FarMapSize], GlobeSurface.Range);
+                var (close, far) = (maps[0], maps[1]);
                 Produce(1, far, token);
                 Produce(0, close, token);
             }

@@ -151,6 +151,50 @@ public class GlobeMapsTests
     }
 
     [Fact]
+    public void Maps_built_together_at_two_sizes_are_those_built_one_by_one_with_the_first_s_colours()
+    {
+        var slots = new IReadOnlyList<Mesh>[] { [Square(-0.1f, 0f)], [Square(0f, 0.1f)], [], [Wall()] };
+        Vector3 P(float x, float y) => Vector3.Normalize(new Vector3(x, y, 1)) * Land;
+        Vector3[][] borders = [[P(0, -0.05f), P(0, 0.05f)]];
+        Vector3[][] coasts = [[P(-0.1f, -0.05f), P(0.1f, -0.05f), P(0.1f, 0.05f), P(-0.1f, 0.05f), P(-0.1f, -0.05f)]];
+        var both = GlobeMaps.Build(slots, borders, coasts, [Size, Size / 2], Range);
+        var large = GlobeMaps.Build(slots, borders, coasts, Size, Range);
+        var small = GlobeMaps.Build(slots, borders, coasts, Size / 2, Range, large.Colours);
+
+        Assert.Equal(large.Colours, both[1].Colours);
+        foreach (var (together, alone) in new[] { (both[0], large), (both[1], small) })
+        {
+            Assert.Equal(alone.Size, together.Size);
+            for (int y = -1; y <= alone.Size; y++)
+            {
+                for (int x = -1; x <= alone.Size; x++)
+                    Assert.Equal(alone.At(4, x, y), together.At(4, x, y));
+            }
+        }
+    }
+
+    [Fact]
+    public unsafe void A_face_written_after_another_carries_nothing_of_it()
+    {
+        // The +Z face holds the coast and the border; the -Z face, written after it, holds only open sea.
+        var fresh = new byte[maps.Span * maps.Span * 4];
+        var after = new byte[fresh.Length];
+        var first = new byte[fresh.Length];
+        var other = GlobeMapsOfTheFixture();
+        fixed (byte* f = fresh)
+            other.WriteFace(5, f);
+        fixed (byte* a = first)
+            maps.WriteFace(4, a);
+        fixed (byte* b = after)
+            maps.WriteFace(5, b);
+
+        Assert.Equal(fresh, after);
+        Assert.NotEqual(fresh, first);
+    }
+
+    private static GlobeMaps GlobeMapsOfTheFixture() => new GlobeMapsTests().maps;
+
+    [Fact]
     public void Four_colours_are_found_where_three_would_not_do()
     {
         // A hub ringed by five countries: the ring needs three colours and the hub a fourth.
