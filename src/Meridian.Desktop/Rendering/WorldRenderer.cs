@@ -193,7 +193,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ulong worldKey = WorldKey.Of(scene, size, look);
         if (reuse.Holds(PictureLayer.World, worldKey))
         {
-            Raylib.ClearBackground(look.BackdropBottom.ToRaylib());
+            Gl.ClearDepth();
             if (copy.Restore())
             {
                 Reused++;
@@ -353,14 +353,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int w = (int)size.X, h = (int)size.Y;
         var top = look.BackdropTop.ToRaylib();
         var bottom = look.BackdropBottom.ToRaylib();
-        // The clear also clears the depth buffer.
-        Raylib.ClearBackground(top);
+        // The copy and an opaque sky each cover the whole window, so only the depth is cleared before them.
+        Gl.ClearDepth();
         ulong key = BackdropKey(size, look, glowCenter, glowRadius);
         if (reuse.Holds(PictureLayer.Backdrop, key) && copy.Restore())
         {
             BackdropsReused++;
             return;
         }
+        if (top.A != 255 || bottom.A != 255)
+            Raylib.ClearBackground(top);
         if (top.A == 255 && bottom.A == 255)
         {
             // An opaque sky covers the window: drawn without blending, which a software rasteriser pays for per pixel.
