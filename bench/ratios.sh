@@ -7,6 +7,8 @@
 # Both are measured as players get them: published self-contained, trimmed and compiled ahead (the game through its
 # players' profile, the floor with the same settings). RATIOS_BUILD=dev measures the framework-dependent Release
 # builds under `dotnet` instead, as developers start them.
+# RATIOS_BEFORE=PROGRAM adds an earlier build of the game (e.g. a published Meridian of an older commit) to each
+# pair, run between the floor and this one, and prints its table first: before and after against the same floor runs.
 # Usage: bench/ratios.sh [PAIRS (default 5)] [FRAMES (default 600)] [VIEW...]
 # Views: menu, question, benelux, caribbean, hd (the menu at 1920x1080).
 set -euo pipefail
@@ -67,16 +69,12 @@ figures() { grep '^figures ' | sed -E 's/figures mean=([^ ]+) p99=([^ ]+) cpu=([
 # The mesh cache and the runtime's own files are warm before anything is timed.
 $game --bench-frames 20 --data-dir "$data/warm" --no-analytics >/dev/null
 $floor --bench-frames 20 >/dev/null
+before="${RATIOS_BEFORE:-}"
+[ -z "$before" ] || $before --bench-frames 20 --data-dir "$data/warm-before" --no-analytics >/dev/null
 
 printf '%-10s %-10s %22s %22s %22s\n' view figure "game/floor min" "median" "max (game, floor)"
-for view in "${views[@]}"; do
-  : >"$data/pairs"
-  for ((i = 1; i <= pairs; i++)); do
-    f=$($floor --size "$(size_of "$view")" --bench-frames "$frames" | figures)
-    g=$(eval $game $(args_of "$view") --bench-frames "$frames" --data-dir "$data/run$i" --no-analytics | figures)
-    echo "$g $f" >>"$data/pairs"
-  done
-  awk -v view="$view" '
+table() {
+  awk -v view="$1" -v who="$2" '
     function median(a, n,   i, j, t) { for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
                                        return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
     { n++; for (k = 1; k <= 5; k++) { g[k, n] = $k; f[k, n] = $(k + 5); r[k, n] = $(k + 5) > 0 ? $k / $(k + 5) : 0 } }
@@ -85,8 +83,24 @@ for view in "${views[@]}"; do
       for (k = 1; k <= 5; k++) {
         for (i = 1; i <= n; i++) { rs[i] = r[k, i]; gs[i] = g[k, i]; fs[i] = f[k, i] }
         lo = rs[1]; hi = rs[1]; for (i = 1; i <= n; i++) { if (rs[i] < lo) lo = rs[i]; if (rs[i] > hi) hi = rs[i] }
-        printf "%-10s %-10s %22.2f %22.2f %10.2f (%.1f, %.1f %s)\n", view, name[k], lo, median(rs, n), hi, median(gs, n), median(fs, n), unit[k]
+        printf "%-10s %-10s %22.2f %22.2f %10.2f (%.1f, %.1f %s)\n", who view, name[k], lo, median(rs, n), hi, median(gs, n), median(fs, n), unit[k]
       }
-    }' "$data/pairs"
+    }' "$3"
+}
+
+for view in "${views[@]}"; do
+  : >"$data/pairs"
+  : >"$data/pairs-before"
+  for ((i = 1; i <= pairs; i++)); do
+    f=$($floor --size "$(size_of "$view")" --bench-frames "$frames" | figures)
+    if [ -n "$before" ]; then
+      b=$(eval $before $(args_of "$view") --bench-frames "$frames" --data-dir "$data/before$i" --no-analytics | figures)
+      echo "$b $f" >>"$data/pairs-before"
+    fi
+    g=$(eval $game $(args_of "$view") --bench-frames "$frames" --data-dir "$data/run$i" --no-analytics | figures)
+    echo "$g $f" >>"$data/pairs"
+  done
+  [ -z "$before" ] || table "$view" "before:" "$data/pairs-before"
+  table "$view" "" "$data/pairs"
 done
 echo "build: ${RATIOS_BUILD:-players}; load average: $(cut -d' ' -f1-3 /proc/loadavg)"

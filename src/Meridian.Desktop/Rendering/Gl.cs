@@ -11,10 +11,11 @@ internal static unsafe partial class Gl
 {
     public const uint Texture2D = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
     public const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
-    public const int ColorBufferBit = 0x4000;
+    public const int ColorBufferBit = 0x4000, DepthBufferBit = 0x0100;
 
     private static readonly nint Library = Find();
     private static readonly delegate* unmanaged<void> FlushCall = (delegate* unmanaged<void>)Export("glFlush");
+    private static readonly delegate* unmanaged<uint, void> ClearCall = (delegate* unmanaged<uint, void>)Export("glClear");
     private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2DCall =
         (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Export("glTexImage2D");
 
@@ -26,6 +27,19 @@ internal static unsafe partial class Gl
     {
         if (FlushCall != null)
             FlushCall();
+    }
+
+    /// <summary>
+    /// Clears the depth buffer alone, for a frame whose every pixel is then put back from a copy: clearing the colour
+    /// as well would be a pass over the whole window for nothing. Where glClear cannot be found, both are cleared.
+    /// </summary>
+    public static void ClearDepth()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (ClearCall != null)
+            ClearCall(DepthBufferBit);
+        else
+            Raylib_cs.Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>Whether <see cref="TexImage2D"/> can be called.</summary>

@@ -193,9 +193,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ulong worldKey = WorldKey.Of(scene, size, look);
         if (reuse.Holds(PictureLayer.World, worldKey))
         {
-            Raylib.ClearBackground(look.BackdropBottom.ToRaylib());
+            // The copy first: a blit waits for what was sent before it, and at the start of a frame nothing was.
             if (copy.Restore())
             {
+                Gl.ClearDepth();
                 Reused++;
                 return;
             }
@@ -353,14 +354,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int w = (int)size.X, h = (int)size.Y;
         var top = look.BackdropTop.ToRaylib();
         var bottom = look.BackdropBottom.ToRaylib();
-        // The clear also clears the depth buffer.
-        Raylib.ClearBackground(top);
+        // The copy and an opaque sky each cover the whole window, so only the depth is cleared with them; the copy goes
+        // first, since a blit waits for what was sent before it, and at the start of a frame nothing was.
         ulong key = BackdropKey(size, look, glowCenter, glowRadius);
         if (reuse.Holds(PictureLayer.Backdrop, key) && copy.Restore())
         {
+            Gl.ClearDepth();
             BackdropsReused++;
             return;
         }
+        if (top.A != 255 || bottom.A != 255)
+            Raylib.ClearBackground(top);
+        else
+            Gl.ClearDepth();
         if (top.A == 255 && bottom.A == 255)
         {
             // An opaque sky covers the window: drawn without blending, which a software rasteriser pays for per pixel.

@@ -256,25 +256,60 @@ public class GlobeSurfaceTests
     [Theory]
     [InlineData(GlobeSurface.DiscSides)]
     [InlineData(5)]
-    public void The_disc_mesh_faces_the_viewer_and_holds_the_unit_circle(int sides)
+    public void The_disc_polygon_faces_the_viewer_and_holds_the_unit_circle(int sides)
     {
         var mesh = GlobeSurface.DiscMesh(sides);
         var p = mesh.Positions;
-        var idx = mesh.Indices;
         Assert.Equal(sides - 2, mesh.TriangleCount);
+        double area = 0;
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
-            var (a, b, c) = (p[idx[3 * t]], p[idx[3 * t + 1]], p[idx[3 * t + 2]]);
-            Assert.True(Vector3.Cross(b - a, c - a).Z > 0, $"triangle {t} faces away from +z");
+            var (a, b, c) = (p[mesh.Indices[3 * t]], p[mesh.Indices[3 * t + 1]], p[mesh.Indices[3 * t + 2]]);
+            float z = Vector3.Cross(b - a, c - a).Z;
+            Assert.True(z > 0, $"triangle {t} is seen from behind");
+            area += z / 2;
         }
-        // Every edge of the polygon passes outside the unit circle, so the disc covers it whole.
+        // The triangles tile the whole polygon (no gap, no overlap), and each side stays outside the unit circle.
+        double polygon = sides * Math.Tan(Math.PI / sides);
+        Assert.Equal(polygon, area, 3);
         for (int i = 0; i < sides; i++)
         {
-            var a = p[i];
-            var b = p[(i + 1) % sides];
-            var along = Vector3.Normalize(b - a);
-            var nearest = a - Vector3.Dot(a, along) * along;
-            Assert.True(nearest.Length() >= 0.99999f, $"edge {i} passes {nearest.Length()} from the centre");
+            var (a, b) = (p[i], p[(i + 1) % sides]);
+            var mid = (a + b) / 2;
+            Assert.True(mid.Length() >= 0.9999f, $"side {i} cuts into the circle");
+        }
+    }
+
+    [Theory]
+    [InlineData(3.0f, false)]
+    [InlineData(1.5f, false)]
+    [InlineData(1.02f, false)]
+    [InlineData(3.0f, true)]
+    public void Every_view_ray_that_meets_the_globe_crosses_its_disc(float eyeDistance, bool parallel)
+    {
+        const float radius = 1.012f;
+        var eye = Vector3.Normalize(new Vector3(0.3f, -0.5f, 0.8f)) * eyeDistance;
+        var toward = Vector3.Normalize(eye);
+        var (center, x, y) = GlobeSurface.Disc(eye, toward, parallel, Vector3.UnitY, radius);
+        var normal = Vector3.Normalize(Vector3.Cross(x, y));
+        Assert.True(Vector3.Dot(normal, toward) > 0.9999f, "the disc does not face the eye");
+        var random = new Random(5);
+        for (int i = 0; i < 2000; i++)
+        {
+            // A point of the globe's near side that the eye sees, and the ray to it.
+            var d = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            var surface = d * radius;
+            var from = parallel ? surface + toward * 10 : eye;
+            var ray = Vector3.Normalize(surface - from);
+            if (Vector3.Dot(ray, surface) >= 0)
+                continue;
+            // Where the ray crosses the disc's plane, in the disc's own units, lies within the unit circle.
+            float t = Vector3.Dot(center - from, normal) / Vector3.Dot(ray, normal);
+            var hit = from + ray * t - center;
+            float u = Vector3.Dot(hit, x) / x.LengthSquared(), v = Vector3.Dot(hit, y) / y.LengthSquared();
+            Assert.True(u * u + v * v <= 1.0001f, $"a ray to {d} passes outside the disc ({u}, {v})");
+            // The disc lies behind the globe's near side, so the surface's depth is the sphere's own.
+            Assert.True(t >= Vector3.Distance(from, surface) - 1e-4f, $"the disc stands in front of the globe at {d}");
         }
     }
 
