@@ -66,11 +66,16 @@ size_of() { case "$1" in hd) echo 1920x1080 ;; *) echo 1280x720 ;; esac; }
 # One run's figures line, as "mean p99 cpu start peak".
 figures() { grep '^figures ' | sed -E 's/figures mean=([^ ]+) p99=([^ ]+) cpu=([^ ]+) start=([^ ]+) peak=([^ ]+)/\1 \2 \3 \4 \5/'; }
 
-# The mesh cache and the runtime's own files are warm before anything is timed.
+# The mesh caches and the runtime's own files are warm before anything is timed.
+# Each build has a mesh cache of its own, since either would take the other's for stale and build it again.
+game="env XDG_CACHE_HOME=$data/cache $game"
 $game --bench-frames 20 --data-dir "$data/warm" --no-analytics >/dev/null
 $floor --bench-frames 20 >/dev/null
 before="${RATIOS_BEFORE:-}"
-[ -z "$before" ] || $before --bench-frames 20 --data-dir "$data/warm-before" --no-analytics >/dev/null
+if [ -n "$before" ]; then
+  before="env XDG_CACHE_HOME=$data/cache-before $before"
+  $before --bench-frames 20 --data-dir "$data/warm-before" --no-analytics >/dev/null
+fi
 
 printf '%-10s %-10s %22s %22s %22s\n' view figure "game/floor min" "median" "max (game, floor)"
 table() {
