@@ -10,7 +10,8 @@
 # RATIOS_BEFORE=PROGRAM adds an earlier build of the game (e.g. a published Meridian of an older commit) to each
 # pair, run between the floor and this one, and prints its table first: before and after against the same floor runs.
 # Usage: bench/ratios.sh [PAIRS (default 5)] [FRAMES (default 600)] [VIEW...]
-# Views: menu, question, benelux, caribbean, hd (the menu at 1920x1080).
+# Views: menu, question, benelux, caribbean (the question zoomed in as far as it goes over Belgium or Dominica, once
+# the zoom has come to rest), hd (the menu at 1920x1080).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -30,6 +31,8 @@ if [ -z "${DISPLAY:-}" ] || [ -z "${RATIOS_INSIDE:-}" ]; then
     dotnet build bench/Meridian.Floor -c Release -nologo -v quiet >/dev/null
   else
     echo "Publishing the game and the floor..." >&2
+    # Into empty folders: a publish over an earlier one can leave it short of files.
+    rm -rf out/ratios/game out/ratios/floor
     dotnet publish src/Meridian.Desktop -r linux-x64 -p:PublishProfile=player -nologo -v quiet \
       --artifacts-path out/ratios/build-game -o out/ratios/game --disable-build-servers >/dev/null
     dotnet publish bench/Meridian.Floor -r linux-x64 -c Release -p:SelfContained=true -p:PublishSingleFile=true \
@@ -54,8 +57,8 @@ args_of() {
   case "$1" in
     menu) echo "--size 1280x720" ;;
     question) echo "--size 1280x720 --script" "'$question'" ;;
-    benelux) echo "--size 1280x720 --script" "'$question; look Belgium; zoom 30'" ;;
-    caribbean) echo "--size 1280x720 --script" "'$question; look Dominica; zoom 30'" ;;
+    benelux) echo "--size 1280x720 --script" "'$question; look Belgium; zoom 30; wait 1'" ;;
+    caribbean) echo "--size 1280x720 --script" "'$question; look Dominica; zoom 30; wait 1'" ;;
     hd) echo "--size 1920x1080" ;;
     *) echo "unknown view $1" >&2; exit 2 ;;
   esac

@@ -150,6 +150,24 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         DrawText(t, t.Text, box, pixels, t.Color.ToRaylib(), t.Align, least, fitFor);
     }
 
+    /// <summary>Starts working out the atlases of the labels the loaded scene shows (see <see cref="FontSet.Prepare"/>).</summary>
+    public void PrepareFonts(Runtime runtime) => fonts.Prepare(LabelPixels(runtime));
+
+    private static IEnumerable<float> LabelPixels(Runtime runtime)
+    {
+        float scale = runtime.Ui.Scale;
+        foreach (var r in runtime.Scene.UiRects)
+        {
+            if (!r.IsActiveAndEnabled)
+                continue;
+            foreach (var c in r.SceneObject.Components)
+            {
+                if (c is TextLabel { Enabled: true } t && !string.IsNullOrEmpty(t.Text))
+                    yield return Sizing(t, scale).Pixels;
+            }
+        }
+    }
+
     /// <summary>A label's size in pixels at this scale, the least it may shrink to, and the text its size is chosen for.</summary>
     internal static (float Pixels, float Least, string FitFor) Sizing(TextLabel t, float scale)
     {
