@@ -84,26 +84,31 @@ public static class DesktopHost
         }
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
 
-        // The settings are only read here; a damaged file is kept under a new name once the run is sure to go on.
+        // The settings and then the game's data load while the window opens, hidden, and before anything is written,
+        // so that a missing or damaged asset leaves the data folder alone and shows no window. The settings are only
+        // read here; a damaged file is kept under a new name once the run is sure to go on.
         var env = HostEnvironment.Current;
-        var settingsFile = SettingsFile.Load(Path.Join(options.ConfigDirectory, SettingsFile.FileName),
-            new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG")) });
-        var player = ForThisRun(settingsFile.Player, options);
+        var settingsRead = Task.Run(() =>
+        {
+            var file = SettingsFile.Load(Path.Join(options.ConfigDirectory, SettingsFile.FileName),
+                new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG")) });
+            return (File: file, Player: ForThisRun(file.Player, options));
+        });
+        var early = new ListLog();
+        var loading = Task.Run(() => game(new HostContext(options, assets, early) { Settings = settingsRead.GetAwaiter().GetResult().Player }));
+        var windowLog = new ListLog();
+        if (!options.Verbose)
+            RaylibLog.SendTo(windowLog);
+        // Opened at the size of this run's command line; a size remembered in the settings is given to it before it shows.
+        using var window = GameWindow.Open(options.Width, options.Height, out string? windowProblem);
+        var (settingsFile, player) = settingsRead.GetAwaiter().GetResult();
         var (width, height) = (options.Width, options.Height);
         if (!options.SizeGiven && settingsFile.Window is { } remembered)
         {
             width = Math.Clamp(remembered.Width, CommandLine.MinWidth, CommandLine.MaxSide);
             height = Math.Clamp(remembered.Height, CommandLine.MinHeight, CommandLine.MaxSide);
+            window.Resize(width, height);
         }
-
-        // The game's data loads while the window opens, hidden, and before anything is written, so that a missing
-        // or damaged asset leaves the data folder alone and shows no window.
-        var early = new ListLog();
-        var loading = Task.Run(() => game(new HostContext(options, assets, early) { Settings = player }));
-        var windowLog = new ListLog();
-        if (!options.Verbose)
-            RaylibLog.SendTo(windowLog);
-        using var window = GameWindow.Open(width, height, out string? windowProblem);
         GameContent content;
         try
         {

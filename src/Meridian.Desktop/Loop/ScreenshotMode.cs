@@ -42,7 +42,10 @@ internal sealed class ScreenshotMode(string path, int frames, ILog log) : Steppe
     public override int Finish(WorldRenderer world)
     {
         if (saved)
+        {
+            log.Info($"Of the {drawn} frames drawn, {world.Reused} put the world back from the last one's picture.");
             return 0;
+        }
         Console.Error.WriteLine($"meridian: the window closed before frame {frames}; no screenshot was saved.");
         return DesktopHost.ExitFailure;
     }

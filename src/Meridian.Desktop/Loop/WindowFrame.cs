@@ -31,6 +31,9 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
 
         var runtime = update.Runtime;
         var size = input.Size;
+        // The first picture's labels are rasterised on the thread pool while its world is drawn.
+        if (ShowFirst != null)
+            ui.PrepareFonts(runtime);
         Raylib.BeginDrawing();
         world.Draw(runtime);
         rings.Draw(runtime);

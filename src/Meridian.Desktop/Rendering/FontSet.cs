@@ -20,6 +20,7 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly HashSet<int> covered;
     private readonly HashSet<int> reported = [];
     private readonly Dictionary<int, (Font Font, long Used)> atlases = [];
+    private readonly Dictionary<int, Task<Rasterised>> warming = [];
     private readonly ILog log;
     private long uses;
 
@@ -69,6 +70,75 @@ internal sealed unsafe class FontSet : IDisposable
 
     private static int Rung(float pixels) => (int)MathF.Ceiling(MathF.Log(Math.Clamp(pixels, MinPixels, MaxPixels) / MinPixels) / MathF.Log(Step) - 1e-3f);
 
+    /// <summary>Space round each glyph in an atlas, as the window library leaves it.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>An atlas worked out away from the window's thread: its glyphs, their places, and its picture.</summary>
+    private readonly record struct Rasterised(nint Glyphs, nint Recs, Image Atlas);
+
+    /// <summary>
+    /// Starts working out, on the thread pool, the atlases that text of these pixel sizes is drawn from, so that the
+    /// window's thread only uploads them when it first draws such text: the first frame then does not wait for the
+    /// glyphs of every size it shows to be drawn one size after another. Sizes already held or under way are skipped.
+    /// </summary>
+    public void Prepare(IEnumerable<float> pixelSizes)
+    {
+        foreach (float pixels in pixelSizes)
+        {
+            int key = Rung(pixels);
+            if (atlases.ContainsKey(key) || warming.ContainsKey(key) || atlases.Count + warming.Count >= MaxAtlases)
+                continue;
+            int size = AtlasSize(pixels);
+            warming[key] = Task.Run(() => Rasterise(size));
+        }
+    }
+
+    private Rasterised Rasterise(int size)
+    {
+        // The glyphs and their atlas are pictures in memory: nothing here touches the window's context.
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+                return default;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            return new Rasterised((nint)glyphs, (nint)recs, atlas);
+        }
+    }
+
+    /// <summary>The font of an atlas worked out ahead, its picture uploaded; the same as the window library would load.</summary>
+    private Font Upload(Rasterised r, int size)
+    {
+        if (r.Glyphs == 0 || r.Recs == 0 || r.Atlas.Data == null)
+        {
+            Free(r);
+            return default;
+        }
+        var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        Raylib.UnloadImage(r.Atlas);
+        return new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = (Rectangle*)r.Recs,
+            Glyphs = (GlyphInfo*)r.Glyphs,
+        };
+    }
+
+    private void Free(Rasterised r)
+    {
+        if (r.Glyphs != 0)
+            Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, codepoints.Length);
+        if (r.Recs != 0)
+            Raylib.MemFree((void*)r.Recs);
+        if (r.Atlas.Data != null)
+            Raylib.UnloadImage(r.Atlas);
+    }
+
     /// <summary>The atlas to draw text of this pixel size with.</summary>
     public Font At(float pixels)
     {
@@ -87,10 +157,17 @@ internal sealed unsafe class FontSet : IDisposable
         }
         int size = AtlasSize(pixels);
         Font font;
-        fixed (byte* data = ttf)
-        fixed (int* cps = codepoints)
-        fixed (byte* type = ".ttf\0"u8)
-            font = Raylib.LoadFontFromMemory((sbyte*)type, data, ttf.Length, size, cps, codepoints.Length);
+        if (warming.Remove(key, out var ahead))
+        {
+            font = Upload(ahead.GetAwaiter().GetResult(), size);
+        }
+        else
+        {
+            fixed (byte* data = ttf)
+            fixed (int* cps = codepoints)
+            fixed (byte* type = ".ttf\0"u8)
+                font = Raylib.LoadFontFromMemory((sbyte*)type, data, ttf.Length, size, cps, codepoints.Length);
+        }
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
             throw new InvalidOperationException($"The font '{Path}' could not be read as a TrueType font.");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -115,6 +192,18 @@ internal sealed unsafe class FontSet : IDisposable
         foreach (var (font, _) in atlases.Values)
             Raylib.UnloadFont(font);
         atlases.Clear();
+        foreach (var ahead in warming.Values)
+        {
+            try
+            {
+                Free(ahead.GetAwaiter().GetResult());
+            }
+            catch (Exception)
+            {
+                // Nothing was made that would need freeing.
+            }
+        }
+        warming.Clear();
     }
 }
 

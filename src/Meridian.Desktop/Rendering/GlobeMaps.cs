@@ -8,10 +8,11 @@ namespace Meridian.Desktop.Rendering;
 /// faces lie in one texture, three across and two down, each with a one-texel apron of the faces beside it, so that
 /// a linearly filtered lookup near an edge reads the right texels (a cube map's own lookups cost a software
 /// rasteriser about twice as much). Each texel holds
-/// (R) the slot of the country whose land covers its centre, or <see cref="NoSlot"/> for the ocean; (G) the signed
-/// distance to the nearest coast, positive on land; (B, A) the distance to the nearest land border, signed by one of
-/// two bits of a four-colouring of the countries. Distances are angles on the unit sphere, stored as
-/// 128 ± 127 × distance / <see cref="Range"/>. Signed fields interpolate to zero on the line itself, so a linearly
+/// (R) the slot of the country whose land covers its centre, or for a sea texel beside land that land's (so that a
+/// point the coast's filtered field puts on land, a fraction of a texel out to sea, still finds its country), else
+/// <see cref="NoSlot"/>; (G) the signed distance to the nearest coast, positive on land, so that a texel is land by its
+/// sign; (B, A) the distance to the nearest land border, signed by one of two bits of a four-colouring of the countries.
+/// Distances are angles on the unit sphere, stored as 128 ± 127 × distance / <see cref="Range"/>. Signed fields interpolate to zero on the line itself, so a linearly
 /// filtered lookup draws a line of any width to a fraction of a pixel even where texels are larger than pixels;
 /// two bits of a four-colouring give every border a field whose sign changes across it.
 /// </summary>
@@ -28,6 +29,8 @@ public sealed unsafe class GlobeMaps
     private readonly byte[] index;
     private readonly Segment[] borderSegments, coastSegments;
     private readonly byte[]?[] written = new byte[6][];
+    private byte[][]? faceFields;
+    private sbyte[]? faceSides;
 
     private GlobeMaps(int size, float range, byte[] index, int[] colours, Segment[] borderSegments, Segment[] coastSegments)
     {
@@ -89,40 +92,55 @@ public sealed unsafe class GlobeMaps
     /// <param name="coasts">Coasts, likewise.</param>
     /// <param name="size">Texels along a face's edge.</param>
     /// <param name="range">The angle at which distances are clamped: the widest line's half-width and a pixel.</param>
-    public static GlobeMaps Build(IReadOnlyList<IReadOnlyList<Mesh>> slots, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, int size, float range)
+    /// <param name="colours">The four-colouring to use (that of other maps of the same slots), else worked out from these.</param>
+    public static GlobeMaps Build(IReadOnlyList<IReadOnlyList<Mesh>> slots, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, int size, float range,
+        IReadOnlyList<int>? colours = null) =>
+        Build(slots, borders, coasts, [size], range, colours)[0];
+
+    /// <summary>
+    /// Maps of the same slots and lines at several sizes, all with the four-colouring of the first (give the largest
+    /// first: it sees the smallest borders). The land tops and the lines' segments are gathered once for them all.
+    /// </summary>
+    public static GlobeMaps[] Build(IReadOnlyList<IReadOnlyList<Mesh>> slots, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, IReadOnlyList<int> sizes, float range,
+        IReadOnlyList<int>? colours = null)
     {
         if (slots.Count > MaxSlots)
             throw new ArgumentException($"A globe map holds at most {MaxSlots} slots; {slots.Count} were given.", nameof(slots));
-        int n = size, m = size + 2 * Apron;
-        int faceTexels = m * m;
-        var index = new byte[6 * faceTexels];
         var triangles = Tops(slots);
-        Parallel.For(0, 6 * Bands, item =>
-        {
-            int face = item / Bands, band = item % Bands;
-            FillBand(index.AsSpan(face * faceTexels, faceTexels), face, n, band * m / Bands, (band + 1) * m / Bands, triangles);
-        });
-        var colours = FourColours(Neighbours(index, m), slots.Count);
-
         var borderSegments = Segments(borders);
         var coastSegments = Segments(coasts);
-        return new GlobeMaps(n, range, index, colours, borderSegments, coastSegments);
+        var maps = new GlobeMaps[sizes.Count];
+        for (int k = 0; k < maps.Length; k++)
+        {
+            int n = sizes[k], m = n + 2 * Apron;
+            int faceTexels = m * m;
+            var index = new byte[6 * faceTexels];
+            Parallel.For(0, 6 * Bands, item =>
+            {
+                int face = item / Bands, band = item % Bands;
+                FillBand(index.AsSpan(face * faceTexels, faceTexels), face, n, band * m / Bands, (band + 1) * m / Bands, triangles);
+            });
+            int[] fourColours = colours is { } given && given.Count == slots.Count ? [.. given] : FourColours(Neighbours(index, m), slots.Count);
+            maps[k] = new GlobeMaps(n, range, index, fourColours, borderSegments, coastSegments);
+            colours = fourColours;
+        }
+        return maps;
     }
 
     /// <summary>
     /// Works out a face's distance fields and writes its block (Span × Span RGBA texels, row after row), so that the
     /// texture is filled a face at a time and only one face's fields are ever held.
     /// </summary>
+    /// <remarks>One face at a time: the fields are worked out in arrays kept from face to face.</remarks>
     public void WriteFace(int face, byte* block)
     {
         int m = Span, faceTexels = m * m;
         // Unsigned distances in steps of the range (as they are stored), the nearest kept: coasts, then the two border fields.
-        var distances = new byte[3][];
-        for (int k = 0; k < 3; k++)
-        {
-            distances[k] = new byte[faceTexels];
-            distances[k].AsSpan().Fill(Steps);
-        }
+        // Kept from face to face: a new megabyte or so for every field of every face would stay as garbage in the
+        // large object heap, which is seldom collected, and raise the game's peak memory.
+        var distances = faceFields ??= [new byte[faceTexels], new byte[faceTexels], new byte[faceTexels]];
+        foreach (var field in distances)
+            field.AsSpan().Fill(Steps);
         Parallel.For(0, FaceBands, band =>
         {
             int y0 = band * m / FaceBands, y1 = (band + 1) * m / FaceBands;
@@ -143,7 +161,12 @@ public sealed unsafe class GlobeMaps
 
     private static Segment[] Segments(IReadOnlyList<Vector3[]> lines)
     {
-        var list = new List<Segment>();
+        // Sized for every segment at once: a growing list would leave its outgrown arrays behind as garbage.
+        int most = 0;
+        foreach (var line in lines)
+            most += Math.Max(0, line.Length - 1);
+        var segments = new Segment[most];
+        int count = 0;
         foreach (var line in lines)
         {
             for (int i = 1; i < line.Length; i++)
@@ -154,10 +177,12 @@ public sealed unsafe class GlobeMaps
                 var b = Vector3.Normalize(line[i]);
                 var normal = Vector3.Cross(a, b);
                 float length = normal.Length();
-                list.Add(new Segment(a, b, length > 1e-12f ? normal / length : Vector3.Zero));
+                segments[count++] = new Segment(a, b, length > 1e-12f ? normal / length : Vector3.Zero);
             }
         }
-        return [.. list];
+        if (count < most)
+            Array.Resize(ref segments, count);
+        return segments;
     }
 
     /// <summary>Rows of texels worked on together: a face is cut into this many bands, so that every core has work.</summary>
@@ -169,9 +194,17 @@ public sealed unsafe class GlobeMaps
     private readonly record struct Top(Vector3 A, Vector3 B, Vector3 C, byte Slot);
 
     /// <summary>The triangles that face away from the centre (land tops), slot by slot.</summary>
-    private static Top[] Tops(IReadOnlyList<IReadOnlyList<Mesh>> slots)
+    private static ArraySegment<Top> Tops(IReadOnlyList<IReadOnlyList<Mesh>> slots)
     {
-        var list = new List<Top>();
+        // Room for every triangle, walls included, so that nothing is outgrown and left as garbage.
+        int most = 0;
+        foreach (var meshes in slots)
+        {
+            foreach (var mesh in meshes)
+                most += mesh.TriangleCount;
+        }
+        var tops = new Top[most];
+        int count = 0;
         for (int slot = 0; slot < slots.Count; slot++)
         {
             foreach (var mesh in slots[slot])
@@ -186,18 +219,18 @@ public sealed unsafe class GlobeMaps
                     var facing = MeshBatch.Facing(mesh.Normals, idx, t);
                     var centroid = a + b + c;
                     if (Vector3.Dot(facing, centroid) >= 0.5f * facing.Length() * centroid.Length())
-                        list.Add(new Top(a, b, c, (byte)slot));
+                        tops[count++] = new Top(a, b, c, (byte)slot);
                 }
             }
         }
-        return [.. list];
+        return new ArraySegment<Top>(tops, 0, count);
     }
 
     /// <summary>
     /// Fills the rows y0 to y1 of a face's block (the face and its apron, Size + 2 texels across) with the slot of the
     /// land top that covers each texel's centre (the last one drawn).
     /// </summary>
-    private static void FillBand(Span<byte> face, int faceNumber, int n, int y0, int y1, Top[] tops)
+    private static void FillBand(Span<byte> face, int faceNumber, int n, int y0, int y1, ArraySegment<Top> tops)
     {
         int m = n + 2 * Apron;
         face[(y0 * m)..(y1 * m)].Fill(NoSlot);
@@ -367,7 +400,7 @@ public sealed unsafe class GlobeMaps
 
         // Each texel's side of each field: land or ocean for the coast, its colour's bit for the borders. Ocean texels
         // near land take the bits of the land beside them, so that no border field changes sign along a coast.
-        var bits = new sbyte[n * n];
+        var bits = faceSides ??= new sbyte[n * n];
         for (int i = 0; i < n * n; i++)
             bits[i] = index[i] == NoSlot ? (sbyte)-1 : (sbyte)colours[index[i]];
         for (int pass = 0; pass < 4; pass++)
@@ -403,12 +436,26 @@ public sealed unsafe class GlobeMaps
             {
                 int i = y * n + x;
                 int b = Math.Max(0, (int)bits[i]);
-                p[0] = index[i];
+                p[0] = index[i] != NoSlot ? index[i] : LandBeside(index, n, x, y);
                 p[1] = Encode(coast[i], index[i] != NoSlot);
                 p[2] = Encode(border0[i], (b & 1) != 0);
                 p[3] = Encode(border1[i], (b & 2) != 0);
             }
         }
+    }
+
+    private static readonly (int, int)[] Around = [(-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, -1), (-1, 1), (1, 1)];
+
+    /// <summary>The slot of a land texel among the eight round a sea texel (those beside it first), or none.</summary>
+    private static byte LandBeside(ReadOnlySpan<byte> index, int n, int x, int y)
+    {
+        foreach (var (dx, dy) in Around)
+        {
+            int nx = x + dx, ny = y + dy;
+            if (nx >= 0 && nx < n && ny >= 0 && ny < n && index[ny * n + nx] != NoSlot)
+                return index[ny * n + nx];
+        }
+        return NoSlot;
     }
 
     private const byte Steps = 127;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Meridian.Engine;
 using Raylib_cs;
@@ -9,7 +10,7 @@ namespace Meridian.Desktop.Rendering;
 
 /// <summary>
 /// A globe drawn per pixel: its countries' land tops are drawn once into the six faces of a cube (<see cref="GlobeMaps"/>), and
-/// each frame a few thousand triangles around the globe are shaded from it, whatever the zoom. The countries keep
+/// each frame a polygon over the globe's disc is shaded from it, whatever the zoom. The countries keep
 /// their renderers: each renderer is a slot whose colour is read from its material every frame, so a swapped
 /// material shows in the same frame; a renderer that leaves the batch's terms is drawn on its own, as in a
 /// <see cref="MeshBatch"/>. The sphere the globe's collider stands for is the background: its renderer gives the
@@ -17,14 +18,17 @@ namespace Meridian.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GlobeSurface : IDisposable
 {
-    /// <summary>Texels along a cube face's edge: under a pixel at the default zoom, under two at the closest.</summary>
+    /// <summary>Texels along a cube face's edge of the close maps: under two pixels at the closest zoom.</summary>
     public const int MapSize = 1024;
+
+    /// <summary>
+    /// Texels along a cube face's edge of the far maps, read at the default zoom and farther, where a texel of the close
+    /// ones is under half a pixel: about a pixel each, so that neighbouring pixels read neighbouring texels.
+    /// </summary>
+    public const int FarMapSize = 512;
 
     /// <summary>Distances are kept up to this angle: the widest line's half-width and a pixel in the smallest window.</summary>
     public const float Range = 0.012f;
-
-    /// <summary>Quads along a cube face's edge of the mesh the globe is shaded on.</summary>
-    public const int Segments = 16;
 
     private const int SlotTexels = 256;
 
@@ -103,38 +107,71 @@ internal sealed unsafe class GlobeSurface : IDisposable
         return new GlobeSurface(parent, [.. members], background, look);
     }
 
+    /// <summary>Sides of the polygon the globe is shaded on: it wastes 2 % of its area round the disc.</summary>
+    public const int DiscSides = 12;
+
     /// <summary>
-    /// A sphere of quads on the six faces of a cube, with its vertices pushed out so that its flat triangles hold the
-    /// sphere of the given radius; each face's triangles face outward.
+    /// A polygon round the unit circle in the plane z = 0, counter-clockwise seen from +z: every pixel of the
+    /// globe's disc is shaded once. Its triangles zigzag across it, so that their shared edges, along which a
+    /// software rasteriser shades some pixels twice, are few and short.
     /// </summary>
-    public static EMesh SphereOfFaces(int segments, float radius)
+    public static EMesh DiscMesh(int sides = DiscSides)
     {
-        // The widest triangle is at a face's centre, a quad's diagonal across: its middle sinks by about 1 - cos(half of
-        // it); the quads are not quite square on the sphere, hence the margin.
-        float half = 1.2f * MathF.Atan(2f / segments * MathF.Sqrt(2f)) / 2f;
-        float outer = radius / MathF.Cos(half);
-        var positions = new List<Vector3>();
-        var indices = new List<ushort>();
-        for (int face = 0; face < 6; face++)
+        float reach = 1f / MathF.Cos(MathF.PI / sides);
+        var positions = new Vector3[sides];
+        for (int i = 0; i < sides; i++)
         {
-            int first = positions.Count;
-            for (int j = 0; j <= segments; j++)
-            {
-                for (int i = 0; i <= segments; i++)
-                    positions.Add(CubeFaces.Direction(face, (float)i / segments, (float)j / segments) * outer);
-            }
-            for (int j = 0; j < segments; j++)
-            {
-                for (int i = 0; i < segments; i++)
-                {
-                    ushort a = (ushort)(first + j * (segments + 1) + i), b = (ushort)(a + 1), c = (ushort)(a + segments + 1), d = (ushort)(c + 1);
-                    // Counter-clockwise seen from outside: each cube frame's s × t points inward, t × s outward.
-                    indices.AddRange([a, c, b, b, c, d]);
-                }
-            }
+            float a = 2 * MathF.PI * i / sides;
+            positions[i] = new Vector3(MathF.Cos(a) * reach, MathF.Sin(a) * reach, 0);
         }
-        var normals = positions.Select(Vector3.Normalize).ToArray();
-        return new EMesh([.. positions], normals, [.. indices], "globe surface");
+        var indices = new List<ushort>();
+        int lo = 0, hi = sides - 1;
+        bool fromLow = true;
+        while (hi - lo >= 2)
+        {
+            if (fromLow)
+            {
+                indices.AddRange([(ushort)lo, (ushort)(lo + 1), (ushort)hi]);
+                lo++;
+            }
+            else
+            {
+                indices.AddRange([(ushort)lo, (ushort)(hi - 1), (ushort)hi]);
+                hi--;
+            }
+            fromLow = !fromLow;
+        }
+        return new EMesh(positions, [.. positions.Select(_ => Vector3.UnitZ)], [.. indices], "globe disc");
+    }
+
+    /// <summary>
+    /// Where the disc mesh goes, in the globe's space, to cover a sphere of the given radius round its centre as the
+    /// eye sees it: in the plane of the sphere's outline (through the centre for parallel rays), facing the eye, its
+    /// unit circle on that outline. Points of the sphere's near side lie in front of the plane, so the depth it
+    /// leaves hides exactly what the sphere hides.
+    /// </summary>
+    /// <param name="eye">The eye in the globe's space (unused for parallel rays).</param>
+    /// <param name="towardViewer">The unit direction toward the viewer, for parallel rays.</param>
+    /// <param name="up">A direction the disc's second axis leans to (the camera's up).</param>
+    public static (Vector3 Center, Vector3 X, Vector3 Y) Disc(Vector3 eye, Vector3 towardViewer, bool parallel, Vector3 up, float radius)
+    {
+        var toward = towardViewer;
+        var center = Vector3.Zero;
+        float outline = radius;
+        if (!parallel)
+        {
+            // The cone from the eye touches the sphere along a circle r²/d in front of the centre, r·√(1 − r²/d²) across.
+            float d = MathF.Max(eye.Length(), radius * 1.0001f);
+            toward = Vector3.Normalize(eye);
+            center = toward * (radius * radius / d);
+            outline = radius * MathF.Sqrt(1 - radius * radius / (d * d));
+        }
+        var x = Vector3.Cross(up, toward);
+        if (x.LengthSquared() < 1e-8f)
+            x = Vector3.Cross(MathF.Abs(toward.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY, toward);
+        x = Vector3.Normalize(x);
+        var y = Vector3.Cross(toward, x);
+        return (center, x * outline, y * outline);
     }
 
     /// <summary>Refreshes each slot from its renderer; true when the background or a slot is drawn.</summary>
@@ -159,10 +196,10 @@ internal sealed unsafe class GlobeSurface : IDisposable
     public MeshBatch? SmallBatch { get; set; }
 
     /// <summary>Puts the maps and the slot texture in the material's places and binds the filters of their units.</summary>
-    public void Bind(ref RMaterial material)
+    public void Bind(ref RMaterial material, GlobeLook.Level level)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = slotTexture;
-        Look.Bind(ref material);
+        GlobeLook.Bind(ref material, level);
     }
 
     /// <summary>Frees the slot texture and the small renderers' batch; the look is the owner's to keep or free.</summary>
@@ -174,15 +211,29 @@ internal sealed unsafe class GlobeSurface : IDisposable
 }
 
 /// <summary>
-/// The GPU side of a globe's look: the texture of its faces and the mesh it is shaded on. The faces are worked out
-/// on the thread pool, so that the window's first frames do not wait for them (the globe shows a frame or so later,
-/// as it grows in); <see cref="Ready"/> uploads them once they are done.
+/// The GPU side of a globe's look: the textures of its faces, close and far. The faces
+/// are worked out on the thread pool, one after another, so that the window's first frames do not wait for them (the
+/// globe shows a frame or so later, as it grows in); <see cref="Ready"/> uploads each as soon as it is done, so that
+/// only a face or two are ever held outside video memory.
 /// </summary>
 internal sealed unsafe class GlobeLook : IDisposable
 {
+    /// <summary>The faces of one size in one texture, three across and two down.</summary>
+    public sealed class Level(int size, int span)
+    {
+        public int Size { get; } = size;
+        public int Span { get; } = span;
+        public Texture2D Texture { get; set; }
+        public int FacesUploaded { get; set; }
+    }
+
     private readonly IReadOnlyList<EMesh>[] tops;
     private readonly IReadOnlyList<Vector3[]> borders, coasts;
-    private readonly Task<(GlobeMaps Maps, byte[][] Blocks)> faces;
+    private readonly Level[] levels;
+    private readonly BlockingCollection<(int Level, int Face, byte[] Block)> done = new(boundedCapacity: 1);
+    private readonly BlockingCollection<byte[]>[] free;
+    private readonly CancellationTokenSource stop = new();
+    private readonly Task faces;
     private bool uploaded;
 
     private GlobeLook(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float topRadius, float oceanRadius)
@@ -192,63 +243,93 @@ internal sealed unsafe class GlobeLook : IDisposable
         this.coasts = coasts;
         TopRadius = topRadius;
         OceanRadius = oceanRadius;
-        Mesh = GlobeSurface.SphereOfFaces(GlobeSurface.Segments, topRadius);
+        int[] sizes = [GlobeSurface.MapSize, GlobeSurface.FarMapSize];
+        levels = [.. sizes.Select(n => new Level(n, n + 2 * GlobeMaps.Apron))];
+        // Two blocks of each size go round between the worker and the window's thread.
+        free = [.. levels.Select(l => new BlockingCollection<byte[]> { new byte[l.Span * l.Span * 4], new byte[l.Span * l.Span * 4] })];
+        var token = stop.Token;
         faces = Task.Run(() =>
         {
-            var maps = GlobeMaps.Build(tops, borders, coasts, GlobeSurface.MapSize, GlobeSurface.Range);
-            var blocks = new byte[6][];
-            for (int face = 0; face < 6; face++)
+            try
             {
-                blocks[face] = new byte[maps.Span * maps.Span * 4];
-                fixed (byte* b = blocks[face])
-                    maps.WriteFace(face, b);
+                // Both share the colouring worked out on the close faces, which see the smallest borders.
+                var maps = GlobeMaps.Build(tops, borders, coasts, [GlobeSurface.MapSize, GlobeSurface.FarMapSize], GlobeSurface.Range);
+                var (close, far) = (maps[0], maps[1]);
+                Produce(1, far, token);
+                Produce(0, close, token);
             }
-            return (maps, blocks);
-        });
+            finally
+            {
+                done.CompleteAdding();
+            }
+        }, token);
     }
 
-    /// <summary>The mesh the globe is shaded on, just outside the land's top sphere.</summary>
-    public EMesh Mesh { get; }
-
-    public Texture2D Faces { get; private set; }
+    private void Produce(int level, GlobeMaps maps, CancellationToken token)
+    {
+        for (int face = 0; face < 6; face++)
+        {
+            var block = free[level].Take(token);
+            fixed (byte* b = block)
+                maps.WriteFace(face, b);
+            done.Add((level, face, block), token);
+        }
+    }
 
     public float TopRadius { get; }
     public float OceanRadius { get; }
-    public int FaceSize { get; private set; }
-    public int FaceSpan { get; private set; }
 
-    /// <summary>Whether the faces are in video memory: uploads them, on the window's thread, once they are worked out.</summary>
+    /// <summary>The faces to read when a pixel spans this angle of the land's top sphere (radians).</summary>
+    public Level At(float pixelAngle) =>
+        // A far texel spans 2/512 of a face's plane, 0.0039 rad at its middle and a third of that at its corners.
+        pixelAngle >= 0.0025f ? levels[1] : levels[0];
+
+    /// <summary>Whether the faces are in video memory: uploads each, on the window's thread, as soon as it is worked out.</summary>
     /// <param name="wait">Wait for them to be worked out rather than draw without the globe.</param>
     public bool Ready(bool wait = false)
     {
         if (uploaded)
             return true;
-        if (!faces.IsCompleted && !wait)
-            return false;
-        // A failure in the background is the window thread's to report.
-        var (maps, blocks) = faces.GetAwaiter().GetResult();
-        FaceSize = maps.Size;
-        FaceSpan = maps.Span;
-        Faces = new Texture2D
+        while (wait ? done.TryTake(out var item, Timeout.Infinite) : done.TryTake(out item))
         {
-            Id = Rlgl.LoadTexture(null, maps.Width, maps.Height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = maps.Width,
-            Height = maps.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        for (int face = 0; face < 6; face++)
-        {
-            var (x, y) = maps.BlockOf(face);
-            fixed (byte* b = blocks[face])
-                Rlgl.UpdateTexture(Faces.Id, x, y, maps.Span, maps.Span, PixelFormat.UncompressedR8G8B8A8, b);
-            blocks[face] = [];
+            Upload(item.Level, item.Face, item.Block);
+            free[item.Level].Add(item.Block);
         }
-        // Read both ways: texel by texel for the slots, filtered for the distances.
-        Raylib.SetTextureFilter(Faces, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(Faces, TextureWrap.Clamp);
-        uploaded = true;
-        return true;
+        if (!done.IsCompleted)
+            return false;
+        if (levels.All(l => l.FacesUploaded == 6))
+        {
+            uploaded = true;
+            foreach (var f in free)
+                f.Dispose();
+            done.Dispose();
+            return true;
+        }
+        // The worker ended without every face: its failure is the window thread's to report.
+        faces.GetAwaiter().GetResult();
+        return false;
+    }
+
+    private void Upload(int index, int face, byte[] block)
+    {
+        var level = levels[index];
+        if (level.Texture.Id == 0)
+        {
+            level.Texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, 3 * level.Span, 2 * level.Span, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = 3 * level.Span,
+                Height = 2 * level.Span,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            // Read both ways: texel by texel for the slots, filtered for the distances.
+            Raylib.SetTextureFilter(level.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(level.Texture, TextureWrap.Clamp);
+        }
+        fixed (byte* b = block)
+            Rlgl.UpdateTexture(level.Texture.Id, face % 3 * level.Span, face / 3 * level.Span, level.Span, level.Span, PixelFormat.UncompressedR8G8B8A8, b);
+        level.FacesUploaded++;
     }
 
     public static GlobeLook Build(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float oceanRadius)
@@ -278,12 +359,17 @@ internal sealed unsafe class GlobeLook : IDisposable
         return true;
     }
 
-    public void Bind(ref RMaterial material) => material.Maps[(int)MaterialMapIndex.Metalness].Texture = Faces;
+    public static void Bind(ref RMaterial material, Level level) => material.Maps[(int)MaterialMapIndex.Metalness].Texture = level.Texture;
 
     public void Dispose()
     {
-        if (uploaded)
-            Raylib.UnloadTexture(Faces);
+        stop.Cancel();
+        foreach (var level in levels)
+        {
+            if (level.Texture.Id != 0)
+                Raylib.UnloadTexture(level.Texture);
+            level.Texture = default;
+        }
         uploaded = false;
     }
 }

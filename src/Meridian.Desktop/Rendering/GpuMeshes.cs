@@ -98,6 +98,20 @@ internal sealed class GpuMeshes : IDisposable
         return meshes;
     }
 
+    /// <summary>Whether some lines' ribbons are still being built.</summary>
+    public bool RibbonsPending
+    {
+        get
+        {
+            foreach (var task in ribbons.Values)
+            {
+                if (!task.IsCompleted)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     // On its own, like UploadParts: a lambda's captures in RibbonsOf would make a closure on every call.
     private static Task<List<(EMesh Mesh, List<MeshCluster> Pieces)>> BuildRibbons(IReadOnlyList<Vector3[]> lines, float margin, int cellsPerEdge) =>
         Task.Run(() => BorderRibbons.Build(lines).Select(m => (m, MeshClusters.Split(m, margin, cellsPerEdge))).ToList());

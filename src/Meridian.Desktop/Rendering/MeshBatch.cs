@@ -81,6 +81,9 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public int MemberCount => slots.Colours.Length;
 
+    /// <summary>Whether the batch draws what it will go on drawing: its close level is uploaded, or it has only one.</summary>
+    public bool Settled => closeCut == null || parts.Length > 0;
+
     /// <summary>The batches of a scene: one for each parent with enough renderers at its origin.</summary>
     /// <param name="except">A parent whose renderers are drawn otherwise (a per-pixel globe).</param>
     public static List<MeshBatch> BuildAll(Scene scene, SceneObject? except = null)

@@ -100,13 +100,14 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The globe drawn per pixel over a mesh that encloses it: each pixel's view ray meets the land's top sphere and,
-    /// below it, the ocean's; the cube's faces (<see cref="GlobeMaps"/>, six blocks of one texture) give the slot of
-    /// the land at each (the texel the point falls in) and the distances to the coasts and borders (linearly
-    /// filtered). Land at the top is a land top, land only at the ocean's level is
-    /// the coast's wall, neither is the ocean; the lines are laid over with their widths in radians. The slot
-    /// texture gives each slot's colour and whether it is lit (alpha 1), flat (0.5) or not drawn (0). Depth is
-    /// pushed back a little so that a country drawn on its own, on the land's top, shows in front.
+    /// The globe drawn per pixel over a polygon that covers its disc, in the plane of its outline (see
+    /// <see cref="GlobeSurface.Disc"/>): each pixel's view ray meets the land's top sphere and, below it, the ocean's;
+    /// the cube's faces (<see cref="GlobeMaps"/>, six blocks of one texture) give the distances to the coasts and borders
+    /// (linearly filtered) and the slot of the land (the texel the point falls in). Where the coast's field says land
+    /// at the top, it is a land top; else, where the texel at the ocean's level is land, the coast's wall; else the
+    /// ocean. The lines are laid over with their widths in radians. The slot texture gives each slot's colour and
+    /// whether it is lit (alpha 1), flat (0.5) or not drawn (0). A software rasteriser runs every instruction for
+    /// every pixel whichever way a test goes, so the program reads three texels' worth where it can.
     /// </summary>
     public const string SurfaceVertex = """
         #version 330
@@ -114,19 +115,19 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matView;
         uniform mat4 matProjection;
+        uniform vec3 discCenter;
+        uniform vec3 discX;
+        uniform vec3 discY;
         uniform vec3 eye;
         uniform vec3 viewRay;
         uniform float ortho;
-        uniform float depthPush;
         out vec3 position;
         out vec3 ray;
         void main()
         {
-            position = vertexPosition;
-            ray = ortho > 0.5 ? viewRay : vertexPosition - eye;
-            vec4 view = matView * (matModel * vec4(vertexPosition, 1.0));
-            view.z -= depthPush;
-            gl_Position = matProjection * view;
+            position = discCenter + discX * vertexPosition.x + discY * vertexPosition.y;
+            ray = ortho > 0.5 ? viewRay : position - eye;
+            gl_Position = matProjection * (matView * (matModel * vec4(position, 1.0)));
         }
         """;
 
@@ -180,10 +181,6 @@ internal static class Shaders
             }
             return block * faceSpan + 1.0 + (st.xy / st.z * 0.5 + 0.5) * faceSize;
         }
-        vec4 slotColour(vec2 at)
-        {
-            return texelFetch(texture0, ivec2(int(texelFetch(texture1, ivec2(at), 0).r * 255.0 + 0.5), 0), 0);
-        }
         float cover(float distance, float halfWidth)
         {
             return clamp((halfWidth - distance) / pixel + 0.5, 0.0, 1.0);
@@ -200,18 +197,20 @@ internal static class Shaders
             float low2 = b * b - c + oceanRadius * oceanRadius;
             vec3 low = position - v * (b + sqrt(max(low2, 0.0)));
             vec2 at = atlasAt(top);
-            vec4 land = slotColour(at);
-            vec4 wall = slotColour(atlasAt(low));
             vec4 fields = (texture(texture1, at / atlasSize) * 255.0 - 128.0) * (range / 127.0);
 
-            // Land on top, else a wall, else the ocean (or nothing, past the ocean's edge): chosen by weights, which
-            // a software rasteriser's vector lanes do at the cost of one branch.
-            float isLand = step(0.1, land.a);
-            float isWall = (1.0 - isLand) * step(0.1, wall.a);
+            // One texel tells the land: at the top where the coast's field is on land (its country's slot, which a sea
+            // texel beside a coast carries too), else at the ocean's level, where a land texel is a wall seen from the side.
+            float isTop = step(0.0, fields.g);
+            vec4 texel = texelFetch(texture1, ivec2(mix(atlasAt(low), at, isTop)), 0);
+            vec4 slot = texelFetch(texture0, ivec2(int(texel.r * 255.0 + 0.5), 0), 0);
+            float drawn = step(0.1, slot.a);
+            float isLand = isTop * drawn;
+            float isWall = (1.0 - isTop) * drawn * step(0.5, texel.g);
             float isOcean = 1.0 - isLand - isWall;
             if (isOcean > 0.5 && (low2 < 0.0 || oceanColor.a < 0.1))
                 discard;
-            vec4 surface = land * isLand + wall * isWall + oceanColor * isOcean;
+            vec4 surface = slot * (isLand + isWall) + oceanColor * isOcean;
             vec3 up = low * (1.0 / oceanRadius);
             vec3 wallNormal = dot(v, up) * up - v;
             wallNormal *= inversesqrt(max(dot(wallNormal, wallNormal), 1e-6));

@@ -72,16 +72,22 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
     {
         var rect = Rect(box);
         var color = p.Color.ToRaylib();
+        bool bordered = p.BorderWidth > 0 && p.BorderColor.A > 0;
+        // A clear panel only groups what lies on it: filling it would shade every pixel under it for nothing.
+        if (color.A == 0 && !bordered)
+            return;
         if (color.A > 60)
             Raylib.DrawRectangleRounded(Offset(rect, 0, 4 * scale), p.Roundness, 0, RaylibColors.Rgba(0, 0, 0, (byte)(color.A * 0.3f)));
         Raylib.DrawRectangleRounded(rect, p.Roundness, 0, color);
-        if (p.BorderWidth > 0 && p.BorderColor.A > 0)
+        if (bordered)
             Raylib.DrawRectangleRoundedLinesEx(rect, p.Roundness, 0, MathF.Max(1, p.BorderWidth * scale), p.BorderColor.ToRaylib());
     }
 
     private static void DrawImage(ScreenRect box, UiImage img)
     {
         var color = img.Color.ToRaylib();
+        if (color.A == 0)
+            return;
         float r = MathF.Min(box.Width, box.Height) / 2;
         int segments = Math.Clamp((int)(r * 1.5f), 24, 180);
         switch (img.Shape)
@@ -142,6 +148,24 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
     {
         var (pixels, least, fitFor) = Sizing(t, scale);
         DrawText(t, t.Text, box, pixels, t.Color.ToRaylib(), t.Align, least, fitFor);
+    }
+
+    /// <summary>Starts working out the atlases of the labels the loaded scene shows (see <see cref="FontSet.Prepare"/>).</summary>
+    public void PrepareFonts(Runtime runtime) => fonts.Prepare(LabelPixels(runtime));
+
+    private static IEnumerable<float> LabelPixels(Runtime runtime)
+    {
+        float scale = runtime.Ui.Scale;
+        foreach (var r in runtime.Scene.UiRects)
+        {
+            if (!r.IsActiveAndEnabled)
+                continue;
+            foreach (var c in r.SceneObject.Components)
+            {
+                if (c is TextLabel { Enabled: true } t && !string.IsNullOrEmpty(t.Text))
+                    yield return Sizing(t, scale).Pixels;
+            }
+        }
     }
 
     /// <summary>A label's size in pixels at this scale, the least it may shrink to, and the text its size is chosen for.</summary>

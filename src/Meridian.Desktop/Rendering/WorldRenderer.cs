@@ -34,6 +34,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private GlobeSurface? surface;
     private GlobeLook? globeLook;
     private readonly SurfaceUniforms surfaceAt;
+    private readonly Raylib_cs.Mesh disc;
     private List<MeshBatch> batches = [];
     private bool batchesBuilt;
     private readonly int locLit, locHalfWidth, locDepthBias, locCenter, locRadius, locHaloColor, locMode;
@@ -74,6 +75,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         surfaceMaterial = Raylib.LoadMaterialDefault();
         surfaceMaterial.Shader = surfaceShader;
         surfaceAt = new SurfaceUniforms(surfaceShader);
+        disc = UploadDisc();
 
         // A fixed sky: the game's own random draws are left alone.
         var random = new Random(20_240_601);
@@ -111,7 +113,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void Lap(int part)
     {
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
+        Gl.Flush();
         if (!Profile)
             return;
         PartMillis[part] += partWatch.Elapsed.TotalMilliseconds;
@@ -127,6 +129,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int MeshTrianglesSent { get; private set; }
     public int Skipped { get; private set; }
     public int Uploads => meshes.UploadCount;
+
+    /// <summary>The polygon the per-pixel globe is shaded on, in video memory: drawn whole, wherever it is placed.</summary>
+    private static Raylib_cs.Mesh UploadDisc()
+    {
+        var mesh = GlobeSurface.DiscMesh();
+        var m = new Raylib_cs.Mesh { VertexCount = mesh.Positions.Length, TriangleCount = mesh.TriangleCount };
+        m.AllocVertices();
+        m.AllocIndices();
+        fixed (Vector3* p = mesh.Positions)
+            Buffer.MemoryCopy(p, m.Vertices, mesh.Positions.Length * 12L, mesh.Positions.Length * 12L);
+        fixed (ushort* i = mesh.Indices)
+            Buffer.MemoryCopy(i, m.Indices, mesh.Indices.Length * 2L, mesh.Indices.Length * 2L);
+        Raylib.UploadMesh(ref m, false);
+        Raylib.MemFree(m.Vertices);
+        m.Vertices = null;
+        return m;
+    }
 
     private static Shader Load(string? vertex, string fragment, string name)
     {
@@ -158,6 +177,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             meshes.KeepOnly(scene);
             lastScene = scene;
             DisposeBatches();
+            reuse.Forget();
         }
         if (!batchesBuilt)
         {
@@ -168,8 +188,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
             batchesBuilt = true;
         }
         var size = runtime.Screen.Size;
-        partWatch.Restart();
         var look = runtime.Look;
+        // A world that stands still (nothing in it moved or changed since it was last drawn) is put back as it was.
+        ulong worldKey = WorldKey.Of(scene, size, look);
+        if (reuse.Holds(PictureLayer.World, worldKey))
+        {
+            // The copy first: a blit waits for what was sent before it, and at the start of a frame nothing was.
+            if (copy.Restore())
+            {
+                Gl.ClearDepth();
+                Reused++;
+                return;
+            }
+            reuse.Forget();
+        }
+        partWatch.Restart();
         Find(scene, out var camera, out var globe);
         Vector2 globeScreen = default;
         float globePixels = 0;
@@ -178,27 +211,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
             globeScreen = camera.WorldToScreenPoint(globe.WorldCenter, out bool inFront);
             globePixels = inFront ? globe.WorldRadius / WorldPerPixelHeight(camera, globe.WorldCenter, size) : 0;
         }
+        // Until a per-pixel globe's faces are ready (its first frame or so), neither it nor its glow shows.
+        bool globeShows = camera != null && globe != null && GlobeReady();
+        bool settled = globe == null || globeShows;
+        if (camera != null)
+            framesDrawn++;
         // Zoomed in, the globe's opaque sphere fills the window: the sky behind it would be shaded for nothing.
         if (surface != null && surface.Background.A != BatchSlots.HiddenAlpha && Covers(globeScreen, globePixels, size))
             Raylib.ClearBackground(look.BackdropBottom.ToRaylib());
         else
-            DrawBackdrop(size, look);
+            DrawBackdrop(size, look, globeShows ? globeScreen : default, globeShows ? globePixels : 0);
         if (camera == null)
             return;
-        // Until a per-pixel globe's faces are ready (its first frame or so), neither it nor its glow shows.
-        bool globeShows = globe != null && GlobeReady();
-        framesDrawn++;
-        if (globeShows)
-            DrawHalo(globeScreen, globePixels, size, 0, look.Glow);
         var view = View.Of(camera, globe, size);
 
         Lap(0);
         Begin3D(camera, size);
         PartsDrawn = PartsSkipped = TrianglesSent = 0;
-        DrawMeshes(scene, camera, size, view);
+        DrawMeshes(scene, camera, size, view, ref settled);
         MeshTrianglesSent = TrianglesSent;
         Lap(1);
-        DrawOutlines(scene, camera, size, view);
+        DrawOutlines(scene, camera, size, view, ref settled);
         Lap(2);
         Raylib.EndMode3D();
 
@@ -206,6 +239,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawHalo(globeScreen, globePixels, size, 1, look.GlowEdge);
         DrawSprites(scene, camera, view, size);
         Lap(3);
+        if (!settled)
+            reuse.Unsettled();
+        else if (reuse.Drawn(PictureLayer.World, worldKey))
+            Keep(PictureLayer.World, worldKey);
+    }
+
+    private readonly ScreenCopy copy = new();
+    private readonly PictureReuse reuse = new();
+
+    /// <summary>Frames whose world was put back from the copy instead of drawn.</summary>
+    public int Reused { get; private set; }
+
+    /// <summary>Frames whose backdrop was put back from the copy instead of drawn.</summary>
+    public int BackdropsReused { get; private set; }
+
+    /// <summary>Copies the picture drawn so far as the given layer.</summary>
+    private void Keep(PictureLayer layer, ulong key)
+    {
+        if (copy.Store())
+            reuse.Stored(layer, key);
+        else
+            reuse.Forget();
     }
 
     /// <summary>What this frame's camera sees, for skipping what cannot show: behind the globe, or outside the view.</summary>
@@ -290,13 +345,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
             && Vector2.DistanceSquared(center, new Vector2(size.X, 0)) < r2 && Vector2.DistanceSquared(center, new Vector2(0, size.Y)) < r2;
     }
 
-    private void DrawBackdrop(Vector2 size, ScreenLook look)
+    /// <summary>
+    /// The sky, its stars and the glow round the globe (when it shows: a radius over 0): drawn once and put back while
+    /// none of them changes, which is always but while the globe moves across the window or zooms.
+    /// </summary>
+    private void DrawBackdrop(Vector2 size, ScreenLook look, Vector2 glowCenter, float glowRadius)
     {
         int w = (int)size.X, h = (int)size.Y;
         var top = look.BackdropTop.ToRaylib();
         var bottom = look.BackdropBottom.ToRaylib();
-        // The clear also clears the depth buffer.
-        Raylib.ClearBackground(top);
+        // The copy and an opaque sky each cover the whole window, so only the depth is cleared with them; the copy goes
+        // first, since a blit waits for what was sent before it, and at the start of a frame nothing was.
+        ulong key = BackdropKey(size, look, glowCenter, glowRadius);
+        if (reuse.Holds(PictureLayer.Backdrop, key) && copy.Restore())
+        {
+            Gl.ClearDepth();
+            BackdropsReused++;
+            return;
+        }
+        if (top.A != 255 || bottom.A != 255)
+            Raylib.ClearBackground(top);
+        else
+            Gl.ClearDepth();
         if (top.A == 255 && bottom.A == 255)
         {
             // An opaque sky covers the window: drawn without blending, which a software rasteriser pays for per pixel.
@@ -313,6 +383,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var star = look.Stars.ToRaylib();
         foreach (var (at, s, alpha) in stars)
             Raylib.DrawRectangleV(new Vector2(MathF.Floor(at.X * w), MathF.Floor(at.Y * h)), new Vector2(s, s), star with { A = alpha });
+        DrawHalo(glowCenter, glowRadius, size, 0, look.Glow);
+        if (reuse.Drawn(PictureLayer.Backdrop, key))
+            Keep(PictureLayer.Backdrop, key);
+    }
+
+    private static ulong BackdropKey(Vector2 size, ScreenLook look, Vector2 glowCenter, float glowRadius)
+    {
+        var h = new KeyHash();
+        h.Add(size.X);
+        h.Add(size.Y);
+        h.Add(look.BackdropTop);
+        h.Add(look.BackdropBottom);
+        h.Add(look.Stars);
+        h.Add(look.Glow);
+        h.Add(glowCenter.X);
+        h.Add(glowCenter.Y);
+        h.Add(glowRadius);
+        return h.Value;
     }
 
     private void DrawHalo(Vector2 center, float radius, Vector2 size, int mode, EColor color)
@@ -369,7 +457,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private void DrawMeshes(Scene scene, Camera camera, Vector2 size, in View view)
+    /// <param name="settled">Cleared when a batch still shows its far level while its close one is on its way.</param>
+    private void DrawMeshes(Scene scene, Camera camera, Vector2 size, in View view, ref bool settled)
     {
         int drawn = 0, skipped = 0;
         SetBlend(false);
@@ -385,6 +474,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (batch == null)
                 continue;
             batch.Advance();
+            settled &= batch.Settled;
             if (!batch.Refresh() || !batch.Parent.ActiveInHierarchy)
                 continue;
             batchMaterial.Maps[(int)MaterialMapIndex.Diffuse].Texture = batch.Texture;
@@ -486,7 +576,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private sealed class SurfaceUniforms(Shader shader)
     {
         public readonly int Eye = Raylib.GetShaderLocation(shader, "eye"), ViewRay = Raylib.GetShaderLocation(shader, "viewRay"),
-            Ortho = Raylib.GetShaderLocation(shader, "ortho"), DepthPush = Raylib.GetShaderLocation(shader, "depthPush"),
+            Ortho = Raylib.GetShaderLocation(shader, "ortho"), DiscCenter = Raylib.GetShaderLocation(shader, "discCenter"),
+            DiscX = Raylib.GetShaderLocation(shader, "discX"), DiscY = Raylib.GetShaderLocation(shader, "discY"),
             TopRadius = Raylib.GetShaderLocation(shader, "topRadius"), OceanRadius = Raylib.GetShaderLocation(shader, "oceanRadius"),
             OceanColor = Raylib.GetShaderLocation(shader, "oceanColor"), CoastColor = Raylib.GetShaderLocation(shader, "coastColor"),
             BorderColor = Raylib.GetShaderLocation(shader, "borderColor"), CoastHalf = Raylib.GetShaderLocation(shader, "coastHalf"),
@@ -507,9 +598,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Matrix4x4.Invert(world, out var toModel);
         var u = surfaceAt;
         var cameraObject = camera.SceneObject;
-        SetVec3(u.Eye, Vector3.Transform(cameraObject.Position, toModel));
-        SetVec3(u.ViewRay, Vector3.Normalize(Vector3.TransformNormal(cameraObject.Forward, toModel)));
+        var eye = Vector3.Transform(cameraObject.Position, toModel);
+        var viewRay = Vector3.Normalize(Vector3.TransformNormal(cameraObject.Forward, toModel));
+        SetVec3(u.Eye, eye);
+        SetVec3(u.ViewRay, viewRay);
         SetFloat(u.Ortho, camera.Orthographic ? 1f : 0f);
+        var (discCenter, discX, discY) = GlobeSurface.Disc(eye, -viewRay, camera.Orthographic,
+            Vector3.Normalize(Vector3.TransformNormal(cameraObject.Up, toModel)), look.TopRadius);
+        SetVec3(u.DiscCenter, discCenter);
+        SetVec3(u.DiscX, discX);
+        SetVec3(u.DiscY, discY);
         // The camera's axes as the library's view matrix has them (z toward the viewer), to bring the light into the globe's space.
         var back = -Vector3.Normalize(cameraObject.Forward);
         var right = Vector3.Normalize(Vector3.Cross(cameraObject.Up, back));
@@ -521,7 +619,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetVec3(u.LightModel, lightModel);
         SetVec3(u.ViewerModel, viewerModel);
         SetVec3(u.HalfModel, Vector3.Normalize(lightModel + viewerModel));
-        SetFloat(u.DepthPush, LineDepthBias * scale);
         SetFloat(u.TopRadius, look.TopRadius);
         SetFloat(u.OceanRadius, look.OceanRadius);
         var ocean = s.Background;
@@ -545,12 +642,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetFloat(u.BorderHalf, Math.Clamp(BorderWidthPx * 0.5f * pixel, 0, widest));
         SetFloat(u.Pixel, pixel);
         SetFloat(u.Range, GlobeSurface.Range);
-        SetFloat(u.FaceSize, look.FaceSize);
-        SetFloat(u.FaceSpan, look.FaceSpan);
-        Raylib.SetShaderValue(surfaceShader, u.AtlasSize, new Vector2(look.Faces.Width, look.Faces.Height), ShaderUniformDataType.Vec2);
+        var level = look.At(pixel);
+        SetFloat(u.FaceSize, level.Size);
+        SetFloat(u.FaceSpan, level.Span);
+        Raylib.SetShaderValue(surfaceShader, u.AtlasSize, new Vector2(level.Texture.Width, level.Texture.Height), ShaderUniformDataType.Vec2);
 
-        s.Bind(ref surfaceMaterial);
-        DrawParts(meshes.Get(look.Mesh), surfaceMaterial, world, scale, view, facesOut: true);
+        s.Bind(ref surfaceMaterial, level);
+        Raylib.DrawMesh(disc, surfaceMaterial, Matrix4x4.Transpose(world));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -600,7 +698,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(litShader, locLit, value, ShaderUniformDataType.Float);
     }
 
-    private void DrawOutlines(Scene scene, Camera camera, Vector2 size, in View view)
+    /// <param name="settled">Cleared when some lines' ribbons are still being built.</param>
+    private void DrawOutlines(Scene scene, Camera camera, Vector2 size, in View view, ref bool settled)
     {
         bool any = false;
         foreach (var e in scene.Active<OutlineEffect>())
@@ -626,6 +725,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (any)
             Rlgl.EnableDepthMask();
+        settled &= !meshes.RibbonsPending;
     }
 
 
@@ -704,6 +804,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         meshes.Dispose();
         DisposeBatches();
         globeLook?.Dispose();
+        Raylib.UnloadMesh(disc);
         Raylib.UnloadShader(surfaceShader);
         Raylib.UnloadShader(batchShader);
         Raylib.UnloadShader(litShader);

@@ -31,6 +31,13 @@ internal sealed class GameWindow : IDisposable
         return new GameWindow(true);
     }
 
+    /// <summary>Gives the window another size (while it is still hidden, before its first picture).</summary>
+    public void Resize(int width, int height)
+    {
+        if (open && (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight()))
+            Raylib.SetWindowSize(width, height);
+    }
+
     public void Show()
     {
         if (open)

@@ -151,6 +151,50 @@ public class GlobeMapsTests
     }
 
     [Fact]
+    public void Maps_built_together_at_two_sizes_are_those_built_one_by_one_with_the_first_s_colours()
+    {
+        var slots = new IReadOnlyList<Mesh>[] { [Square(-0.1f, 0f)], [Square(0f, 0.1f)], [], [Wall()] };
+        Vector3 P(float x, float y) => Vector3.Normalize(new Vector3(x, y, 1)) * Land;
+        Vector3[][] borders = [[P(0, -0.05f), P(0, 0.05f)]];
+        Vector3[][] coasts = [[P(-0.1f, -0.05f), P(0.1f, -0.05f), P(0.1f, 0.05f), P(-0.1f, 0.05f), P(-0.1f, -0.05f)]];
+        var both = GlobeMaps.Build(slots, borders, coasts, [Size, Size / 2], Range);
+        var large = GlobeMaps.Build(slots, borders, coasts, Size, Range);
+        var small = GlobeMaps.Build(slots, borders, coasts, Size / 2, Range, large.Colours);
+
+        Assert.Equal(large.Colours, both[1].Colours);
+        foreach (var (together, alone) in new[] { (both[0], large), (both[1], small) })
+        {
+            Assert.Equal(alone.Size, together.Size);
+            for (int y = -1; y <= alone.Size; y++)
+            {
+                for (int x = -1; x <= alone.Size; x++)
+                    Assert.Equal(alone.At(4, x, y), together.At(4, x, y));
+            }
+        }
+    }
+
+    [Fact]
+    public unsafe void A_face_written_after_another_carries_nothing_of_it()
+    {
+        // The +Z face holds the coast and the border; the -Z face, written after it, holds only open sea.
+        var fresh = new byte[maps.Span * maps.Span * 4];
+        var after = new byte[fresh.Length];
+        var first = new byte[fresh.Length];
+        var other = GlobeMapsOfTheFixture();
+        fixed (byte* f = fresh)
+            other.WriteFace(5, f);
+        fixed (byte* a = first)
+            maps.WriteFace(4, a);
+        fixed (byte* b = after)
+            maps.WriteFace(5, b);
+
+        Assert.Equal(fresh, after);
+        Assert.NotEqual(fresh, first);
+    }
+
+    private static GlobeMaps GlobeMapsOfTheFixture() => new GlobeMapsTests().maps;
+
+    [Fact]
     public void Four_colours_are_found_where_three_would_not_do()
     {
         // A hub ringed by five countries: the ring needs three colours and the hub a fourth.
@@ -209,21 +253,63 @@ public class GlobeMapsTests
 
 public class GlobeSurfaceTests
 {
-    [Fact]
-    public void The_surface_mesh_faces_out_and_holds_the_sphere_inside_every_triangle()
+    [Theory]
+    [InlineData(GlobeSurface.DiscSides)]
+    [InlineData(5)]
+    public void The_disc_polygon_faces_the_viewer_and_holds_the_unit_circle(int sides)
     {
-        const float radius = 1.012f;
-        var mesh = GlobeSurface.SphereOfFaces(GlobeSurface.Segments, radius);
+        var mesh = GlobeSurface.DiscMesh(sides);
         var p = mesh.Positions;
-        var idx = mesh.Indices;
-        Assert.Equal(6 * GlobeSurface.Segments * GlobeSurface.Segments * 2, mesh.TriangleCount);
+        Assert.Equal(sides - 2, mesh.TriangleCount);
+        double area = 0;
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
-            var (a, b, c) = (p[idx[3 * t]], p[idx[3 * t + 1]], p[idx[3 * t + 2]]);
-            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            float planeDistance = Vector3.Dot(normal, a);
-            Assert.True(planeDistance >= radius * 0.99999f, $"triangle {t}: its plane passes {planeDistance} from the centre");
-            Assert.True(Vector3.Dot(normal, a + b + c) > 0, $"triangle {t} faces inward");
+            var (a, b, c) = (p[mesh.Indices[3 * t]], p[mesh.Indices[3 * t + 1]], p[mesh.Indices[3 * t + 2]]);
+            float z = Vector3.Cross(b - a, c - a).Z;
+            Assert.True(z > 0, $"triangle {t} is seen from behind");
+            area += z / 2;
+        }
+        // The triangles tile the whole polygon (no gap, no overlap), and each side stays outside the unit circle.
+        double polygon = sides * Math.Tan(Math.PI / sides);
+        Assert.Equal(polygon, area, 3);
+        for (int i = 0; i < sides; i++)
+        {
+            var (a, b) = (p[i], p[(i + 1) % sides]);
+            var mid = (a + b) / 2;
+            Assert.True(mid.Length() >= 0.9999f, $"side {i} cuts into the circle");
+        }
+    }
+
+    [Theory]
+    [InlineData(3.0f, false)]
+    [InlineData(1.5f, false)]
+    [InlineData(1.02f, false)]
+    [InlineData(3.0f, true)]
+    public void Every_view_ray_that_meets_the_globe_crosses_its_disc(float eyeDistance, bool parallel)
+    {
+        const float radius = 1.012f;
+        var eye = Vector3.Normalize(new Vector3(0.3f, -0.5f, 0.8f)) * eyeDistance;
+        var toward = Vector3.Normalize(eye);
+        var (center, x, y) = GlobeSurface.Disc(eye, toward, parallel, Vector3.UnitY, radius);
+        var normal = Vector3.Normalize(Vector3.Cross(x, y));
+        Assert.True(Vector3.Dot(normal, toward) > 0.9999f, "the disc does not face the eye");
+        var random = new Random(5);
+        for (int i = 0; i < 2000; i++)
+        {
+            // A point of the globe's near side that the eye sees, and the ray to it.
+            var d = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+            var surface = d * radius;
+            var from = parallel ? surface + toward * 10 : eye;
+            var ray = Vector3.Normalize(surface - from);
+            if (Vector3.Dot(ray, surface) >= 0)
+                continue;
+            // Where the ray crosses the disc's plane, in the disc's own units, lies within the unit circle.
+            float t = Vector3.Dot(center - from, normal) / Vector3.Dot(ray, normal);
+            var hit = from + ray * t - center;
+            float u = Vector3.Dot(hit, x) / x.LengthSquared(), v = Vector3.Dot(hit, y) / y.LengthSquared();
+            Assert.True(u * u + v * v <= 1.0001f, $"a ray to {d} passes outside the disc ({u}, {v})");
+            // The disc lies behind the globe's near side, so the surface's depth is the sphere's own.
+            Assert.True(t >= Vector3.Distance(from, surface) - 1e-4f, $"the disc stands in front of the globe at {d}");
         }
     }
 

@@ -60,6 +60,50 @@ public class ScreenshotTests
         Assert.DoesNotContain(File.ReadAllLines(Path.Join(data, FileLog.FileName)), line => line.Contains(" warning: ") || line.Contains(" error: "));
     }
 
+    [WindowFact]
+    public unsafe void A_world_at_rest_is_put_back_from_its_last_picture_pixel_for_pixel()
+    {
+        using var temp = new TempFolder();
+        // Zoomed in and left alone: the first two frames are drawn, the ones after them put back.
+        const string Still = "drag 60 0; wait 0.5; click World; wait 5; look Belgium; zoom 30; wait 2";
+        string drawn = temp.Join("drawn.png"), putBack = temp.Join("put-back.png");
+        foreach (var (shot, frames) in new[] { (drawn, "2"), (putBack, "5") })
+        {
+            string data = temp.Join(frames);
+            var (code, output) = RunGame("--screenshot", shot, "--frames", frames, "--data-dir", data, "--seed", "3", "--script", Still);
+            Assert.True(code == 0, $"exit code {code}: {output}");
+            Assert.Contains(frames == "2" ? "Of the 2 frames drawn, 0 put" : "Of the 5 frames drawn, 3 put", File.ReadAllText(Path.Join(data, FileLog.FileName)));
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var a = Raylib.LoadImage(drawn);
+        var b = Raylib.LoadImage(putBack);
+        var pa = Raylib.LoadImageColors(a);
+        var pb = Raylib.LoadImageColors(b);
+        try
+        {
+            // The globe between the interface's boxes (the countdown's digits may have moved on).
+            int differ = 0;
+            for (int y = 140; y < 620; y++)
+            {
+                for (int x = 0; x < a.Width; x++)
+                {
+                    var (ca, cb) = (pa[y * a.Width + x], pb[y * a.Width + x]);
+                    if (ca.R != cb.R || ca.G != cb.G || ca.B != cb.B)
+                        differ++;
+                }
+            }
+            Assert.Equal(0, differ);
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(pa);
+            Raylib.UnloadImageColors(pb);
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
+    }
+
     private sealed unsafe class Picture(Color* pixels, int width, int height)
     {
         private Color At(int x, int y) => pixels[y * width + x];

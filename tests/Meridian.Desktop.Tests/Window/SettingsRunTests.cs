@@ -3,9 +3,32 @@ using Microsoft.Data.Sqlite;
 
 namespace Meridian.Desktop.Tests.Window;
 
-/// <summary>The built game's settings panel driving the host: a reset of progress keeps the old file and plays on.</summary>
+/// <summary>
+/// The built game with its settings: the window opens at the size it was left at unless the command line gives one,
+/// and a reset of progress from the settings panel keeps the old file and plays on.
+/// </summary>
 public class SettingsRunTests
 {
+    [WindowTheory]
+    [InlineData(null, 1000, 600)]
+    [InlineData("900x640", 900, 640)]
+    public void The_first_picture_has_the_remembered_size_unless_the_command_line_gives_one(string? size, int width, int height)
+    {
+        using var temp = new TempFolder();
+        string config = temp.Join("config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Join(config, "settings.json"), """{ "window": { "x": 10, "y": 20, "width": 1000, "height": 600 } }""");
+        string shot = temp.Join("shot.png");
+        string[] sized = size == null ? [] : ["--size", size];
+
+        var (code, output) = GameProcess.Run(window: true, ["--data-dir", temp.Join("data"), "--config-dir", config,
+            "--screenshot", shot, "--frames", "2", "--no-analytics", .. sized]);
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var header = File.ReadAllBytes(shot).AsSpan(16, 8);
+        Assert.Equal((width, height), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[4..])));
+    }
+
     [WindowFact]
     public void A_reset_from_the_settings_keeps_the_old_progress_beside_fresh_progress()
     {
