@@ -6,7 +6,7 @@ namespace Meridian.Game;
 /// <summary>
 /// A short note shown beside a point of the screen (a pin dropped on the sea): it stays for <see cref="Hold"/> seconds,
 /// fades out over <see cref="Fade"/> and hides itself. Its object is an interface rectangle anchored at the top left of
-/// a full-screen parent; its own panel and the labels on it fade together.
+/// a full-screen parent; its own panel (fill and edge) and the labels on it fade together.
 /// </summary>
 public sealed class FadingNote : Component
 {
@@ -17,7 +17,7 @@ public sealed class FadingNote : Component
     public Vector2 Beside { get; set; } = new(16, -44);
 
     private float age;
-    private (Panel Panel, Color Color)[] panels = [];
+    private (Panel Panel, Color Color, Color Border)[] panels = [];
     private (TextLabel Label, Color Color)[] labels = [];
 
     public void Show(Vector2 screen)
@@ -29,7 +29,7 @@ public sealed class FadingNote : Component
         rect.Offset = Vector2.Clamp(at, Vector2.Zero, Vector2.Max(room, Vector2.Zero));
         if (age < Hold + Fade && SceneObject.ActiveSelf)
             Alpha(1);
-        panels = [.. Parts<Panel>().Select(p => (p, p.Color))];
+        panels = [.. Parts<Panel>().Select(p => (p, p.Color, p.BorderColor))];
         labels = [.. Parts<TextLabel>().Select(l => (l, l.Color))];
         age = 0;
         SceneObject.SetActive(true);
@@ -50,8 +50,11 @@ public sealed class FadingNote : Component
 
     private void Alpha(float alpha)
     {
-        foreach (var (panel, color) in panels)
+        foreach (var (panel, color, border) in panels)
+        {
             panel.Color = color with { A = (byte)(color.A * alpha) };
+            panel.BorderColor = border with { A = (byte)(border.A * alpha) };
+        }
         foreach (var (label, color) in labels)
             label.Color = color with { A = (byte)(color.A * alpha) };
     }

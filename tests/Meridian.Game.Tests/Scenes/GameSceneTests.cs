@@ -449,9 +449,14 @@ public class GameSceneTests
         Assert.True(p.Find("Tap Marker").ActiveSelf);
         Assert.Equal("That's the sea", text.Text);
         var opaque = text.Color.A;
+        var panel = note.GetComponent<Panel>()!;
+        var edge = panel.BorderColor.A;
+        Assert.True(edge > 0, "the note's panel has an edge");
 
         p.Run(1.3f);
         Assert.InRange(text.Color.A, 1, opaque - 1);
+        // The edge fades with the fill and the text, so that no empty outline is left standing.
+        Assert.InRange(panel.BorderColor.A, 1, edge - 1);
         p.Run(0.5f);
         Assert.False(note.ActiveSelf);
         Assert.Equal(QuestionOutcome.Open, p.Game.Outcome);
