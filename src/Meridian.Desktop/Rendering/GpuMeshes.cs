@@ -51,18 +51,21 @@ internal sealed class GpuMeshes : IDisposable
     private static GpuPart[] UploadParts(List<MeshCluster> pieces, float margin) =>
         pieces.Select(c => new GpuPart(Upload(c), c.Center, c.Radius, MeshClusters.Span(c.Positions, margin))).ToArray();
 
-    private static unsafe RMesh Upload(MeshCluster c)
+    private static RMesh Upload(MeshCluster c) => Upload(c.Positions, c.Normals, c.Indices);
+
+    /// <summary>A mesh of positions, normals and 16-bit indices in video memory; only its indices stay in main memory.</summary>
+    internal static unsafe RMesh Upload(Vector3[] positions, Vector3[] normals, ushort[] indices)
     {
-        var m = new RMesh { VertexCount = c.Positions.Length, TriangleCount = c.Indices.Length / 3 };
+        var m = new RMesh { VertexCount = positions.Length, TriangleCount = indices.Length / 3 };
         m.AllocVertices();
         m.AllocNormals();
         m.AllocIndices();
-        fixed (Vector3* p = c.Positions)
-            Buffer.MemoryCopy(p, m.Vertices, c.Positions.Length * 12L, c.Positions.Length * 12L);
-        fixed (Vector3* n = c.Normals)
-            Buffer.MemoryCopy(n, m.Normals, c.Normals.Length * 12L, c.Normals.Length * 12L);
-        fixed (ushort* i = c.Indices)
-            Buffer.MemoryCopy(i, m.Indices, c.Indices.Length * 2L, c.Indices.Length * 2L);
+        fixed (Vector3* p = positions)
+            Buffer.MemoryCopy(p, m.Vertices, positions.Length * 12L, positions.Length * 12L);
+        fixed (Vector3* n = normals)
+            Buffer.MemoryCopy(n, m.Normals, normals.Length * 12L, normals.Length * 12L);
+        fixed (ushort* i = indices)
+            Buffer.MemoryCopy(i, m.Indices, indices.Length * 2L, indices.Length * 2L);
         Raylib.UploadMesh(ref m, false);
 
         // Drawing reads the video memory copy; the library only tests the index pointer to choose indexed drawing,

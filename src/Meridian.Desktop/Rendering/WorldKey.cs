@@ -17,12 +17,7 @@ internal static class WorldKey
     {
         var h = new KeyHash();
         h.Add(RuntimeHelpers.GetHashCode(scene));
-        h.Add(size.X);
-        h.Add(size.Y);
-        h.Add(look.BackdropTop);
-        h.Add(look.BackdropBottom);
-        h.Add(look.Stars);
-        h.Add(look.Glow);
+        h.AddScreen(size, look);
         h.Add(look.GlowEdge);
         var objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -126,4 +121,15 @@ internal struct KeyHash()
     }
 
     public void Add(EColor c) => Add(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
+    /// <summary>The window's size and the colours of its sky, stars and glow.</summary>
+    public void AddScreen(Vector2 size, ScreenLook look)
+    {
+        Add(size.X);
+        Add(size.Y);
+        Add(look.BackdropTop);
+        Add(look.BackdropBottom);
+        Add(look.Stars);
+        Add(look.Glow);
+    }
 }

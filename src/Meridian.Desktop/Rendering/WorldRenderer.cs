@@ -134,17 +134,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static Raylib_cs.Mesh UploadDisc()
     {
         var mesh = GlobeSurface.DiscMesh();
-        var m = new Raylib_cs.Mesh { VertexCount = mesh.Positions.Length, TriangleCount = mesh.TriangleCount };
-        m.AllocVertices();
-        m.AllocIndices();
-        fixed (Vector3* p = mesh.Positions)
-            Buffer.MemoryCopy(p, m.Vertices, mesh.Positions.Length * 12L, mesh.Positions.Length * 12L);
-        fixed (ushort* i = mesh.Indices)
-            Buffer.MemoryCopy(i, m.Indices, mesh.Indices.Length * 2L, mesh.Indices.Length * 2L);
-        Raylib.UploadMesh(ref m, false);
-        Raylib.MemFree(m.Vertices);
-        m.Vertices = null;
-        return m;
+        return GpuMeshes.Upload(mesh.Positions, mesh.Normals, mesh.Indices);
     }
 
     private static Shader Load(string? vertex, string fragment, string name)
@@ -391,12 +381,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static ulong BackdropKey(Vector2 size, ScreenLook look, Vector2 glowCenter, float glowRadius)
     {
         var h = new KeyHash();
-        h.Add(size.X);
-        h.Add(size.Y);
-        h.Add(look.BackdropTop);
-        h.Add(look.BackdropBottom);
-        h.Add(look.Stars);
-        h.Add(look.Glow);
+        h.AddScreen(size, look);
         h.Add(glowCenter.X);
         h.Add(glowCenter.Y);
         h.Add(glowRadius);
