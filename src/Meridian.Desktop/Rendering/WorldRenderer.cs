@@ -353,13 +353,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             BackdropsReused++;
             return;
         }
-        if (top.A != 255 || bottom.A != 255)
-            Raylib.ClearBackground(top);
-        else
-            Gl.ClearDepth();
         if (top.A == 255 && bottom.A == 255)
         {
             // An opaque sky covers the window: drawn without blending, which a software rasteriser pays for per pixel.
+            Gl.ClearDepth();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
@@ -368,6 +365,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         else
         {
+            Raylib.ClearBackground(top);
             Raylib.DrawRectangleGradientV(0, 0, w, h, top, bottom);
         }
         var star = look.Stars.ToRaylib();
