@@ -1,8 +1,34 @@
+using Raylib_cs;
+
 namespace Meridian.Desktop.Rendering;
 
 /// <summary>The GLSL 330 programs of the renderer.</summary>
-internal static class Shaders
+internal static unsafe class Shaders
 {
+    /// <summary>Compiles a program (the library's default vertex stage when none is given).</summary>
+    /// <exception cref="InvalidOperationException">The driver would not compile or link it.</exception>
+    public static Shader Load(string? vertex, string fragment, string name)
+    {
+        Shader s;
+        var fs = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* f = fs)
+        {
+            if (vertex == null)
+            {
+                s = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+            }
+            else
+            {
+                var vs = System.Text.Encoding.UTF8.GetBytes(vertex + "\0");
+                fixed (byte* v = vs)
+                    s = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+            }
+        }
+        if (!Raylib.IsShaderValid(s) || s.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {name} shader did not compile; see meridian.log for the driver's message.");
+        return s;
+    }
+
     /// <summary>Lambert light fixed to the camera, plus ambient, with a faint blue rim toward the globe's edge.</summary>
     public const string LitVertex = """
         #version 330
