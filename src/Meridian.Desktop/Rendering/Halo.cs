@@ -19,7 +19,7 @@ internal sealed class Halo : IDisposable
 
     public Halo()
     {
-        shader = Shaders.Load(null, Shaders.HaloFragment, "halo");
+        shader = Shaders.Load("halo");
         locCenter = Raylib.GetShaderLocation(shader, "center");
         locRadius = Raylib.GetShaderLocation(shader, "radius");
         locColor = Raylib.GetShaderLocation(shader, "haloColor");

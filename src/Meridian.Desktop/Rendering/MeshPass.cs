@@ -35,9 +35,9 @@ internal sealed unsafe class MeshPass : IDisposable
     {
         this.surface = surface;
         this.blend = blend;
-        litShader = Shaders.Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
-        lineShader = Shaders.Load(Shaders.LineVertex, Shaders.LineFragment, "line");
-        batchShader = Shaders.Load(Shaders.BatchVertex, Shaders.BatchFragment, "batch");
+        litShader = Shaders.Load("lit");
+        lineShader = Shaders.Load("line");
+        batchShader = Shaders.Load("batch");
         Lighting.Apply(litShader);
         Lighting.Apply(batchShader);
         locLit = Raylib.GetShaderLocation(litShader, "lit");

@@ -22,7 +22,7 @@ internal sealed unsafe class SurfacePass : IDisposable
 
     public SurfacePass()
     {
-        shader = Shaders.Load(Shaders.SurfaceVertex, Shaders.SurfaceFragment, "surface");
+        shader = Shaders.Load("surface", CubeAtlas.GlslDefines());
         Lighting.Apply(shader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
