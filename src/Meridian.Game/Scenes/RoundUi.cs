@@ -33,7 +33,7 @@ internal static class RoundUi
         {
             var runtime = decks.Runtime;
             decks.reviewRandom.Clear();
-            foreach (var card in ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar.GetUtcNow().UtcDateTime))
+            foreach (var card in ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar))
             {
                 if (byKey.TryGetValue(card.Country, out var country))
                     decks.reviewRandom.Add(country);
