@@ -75,7 +75,7 @@ internal static class GameScene
             .ToDictionary(c => assets.Decks.RowOf(c.Index)!.Key!, c => parts.Countries[c.Index], StringComparer.Ordinal);
         var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge);
         var windows = ResultWindows.Build(ui, canvas);
-        recorder.Wire(assets.Distances, round, RoundUi.DistanceLines(ui, windows));
+        recorder.Wire(assets.Distances, round, RoundUi.DistanceLine(ui, windows));
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
         var (reviewDone, reviewDoneName) = ui.Window(canvas, "Review done", "reviewDone", t => t.Accent);
         reviewDoneName.Show("reviewDone.name");
