@@ -92,6 +92,21 @@ int Flags(string flagIcons, string worldCountries)
         return 1;
     }
 
+    // A picture that several countries share is the flag of one of them, which the others fly: France's overseas
+    // parts fly France's. Any other sharing is a fault of the import, to be looked at.
+    var flies = new Dictionary<string, string>(StringComparer.Ordinal);
+    foreach (var shared in flags.GroupBy(f => f.Pieces[^1]).Where(g => g.Count() > 1))
+    {
+        var owners = shared.Where(f => !f.Id.StartsWith("FR-", StringComparison.Ordinal)).ToList();
+        if (owners.Count != 1)
+        {
+            Console.Error.WriteLine($"{string.Join(", ", shared.Select(f => f.Id))} have the same flag, and no one of them is the others' sovereign; nothing written.");
+            return 1;
+        }
+        foreach (var f in shared.Where(f => f.Id != owners[0].Id))
+            flies[f.Id] = owners[0].Id;
+    }
+
     var index = new StringBuilder();
     index.Append("{\n  \"format\": 1,\n  \"source\": \"flag-icons 7.5.0, flags/4x3\",\n  \"sizes\": [\n");
     for (int s = 0; s < widths.Length; s++)
@@ -106,7 +121,8 @@ int Flags(string flagIcons, string worldCountries)
     {
         var (id, code, pieces) = flags[i];
         string list = string.Join(", ", pieces.Select(p => $"[{p.Item1}, {p.Item2}]"));
-        index.Append(CultureInfo.InvariantCulture, $"    \"{id}\": {{ \"svg\": \"{code}\", \"pieces\": [{list}] }}");
+        string owner = flies.TryGetValue(id, out string? o) ? $", \"flies\": \"{o}\"" : "";
+        index.Append(CultureInfo.InvariantCulture, $"    \"{id}\": {{ \"svg\": \"{code}\"{owner}, \"pieces\": [{list}] }}");
         index.Append(i + 1 < flags.Count ? ",\n" : "\n");
     }
     index.Append("  }\n}\n");
@@ -115,8 +131,8 @@ int Flags(string flagIcons, string worldCountries)
 
     for (int s = 0; s < widths.Length; s++)
         Console.WriteLine($"{widths[s]}x{widths[s] * 3 / 4}: {stored[s].Count} pictures, {packs[s].Length} bytes, largest {stored[s].Values.Max(p => p.Length)}");
-    foreach (var shared in flags.GroupBy(f => f.Pieces[^1]).Where(g => g.Count() > 1))
-        Console.WriteLine($"one picture for {string.Join(", ", shared.Select(f => f.Id))}");
+    foreach (var (id, owner) in flies)
+        Console.WriteLine($"{id} flies the flag of {owner}");
     Console.WriteLine($"Wrote {flags.Count} flags to {output}.");
     return 0;
 }

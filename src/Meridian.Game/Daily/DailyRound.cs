@@ -61,9 +61,9 @@ public static class DailyRound
         return questions;
     }
 
-    /// <summary>What the game asks in each kind: every country, but a flag that another country also flies (French Guiana's is France's) is not asked.</summary>
+    /// <summary>What the game asks in each kind: every country, but a flag only for its own country (not French Guiana, which flies France's).</summary>
     public static Func<PlayableCountry, QuestionKind, bool> AskableWith(FlagAtlas flags) =>
-        (country, kind) => kind != QuestionKind.Flag || (flags.Has(country.OutlineId) && flags.SameFlag(country.OutlineId).Count == 0);
+        (country, kind) => kind != QuestionKind.Flag || (flags.Has(country.OutlineId) && flags.FlagOf(country.OutlineId) == country.OutlineId);
 
     /// <summary>
     /// The line a player shares: "Meridian daily 2026-12-30 · 8/10 · ■■□■■■■□■■", the score counting the full hits,

@@ -20,11 +20,11 @@ public sealed class FlagAtlas
     /// <summary>How wide a flag is shown, in reference pixels of a 1280x720 window; the interface's scale makes it larger on larger windows.</summary>
     public const float ShownWidth = 150;
 
-    private readonly Dictionary<string, (string Svg, (long Offset, int Length)[] Pieces)> flags;
+    private readonly Dictionary<string, (string Svg, string? Flies, (long Offset, int Length)[] Pieces)> flags;
 
     private readonly FlagSize[] sizes;
 
-    private FlagAtlas(FlagSize[] sizes, Dictionary<string, (string, (long, int)[])> flags)
+    private FlagAtlas(FlagSize[] sizes, Dictionary<string, (string, string?, (long, int)[])> flags)
     {
         this.sizes = sizes;
         this.flags = flags;
@@ -58,6 +58,12 @@ public sealed class FlagAtlas
     /// <summary>Where the country's flag lies at the size to show it <paramref name="pixels"/> wide.</summary>
     public FlagPiece PieceFor(string countryId, float pixels) => Piece(countryId, SizeFor(pixels));
 
+    /// <summary>
+    /// The country whose flag this country flies: itself, or the sovereign whose flag it shares (France for French
+    /// Guiana). A flag question asks only a flag's own country: the same picture cannot tell two countries apart.
+    /// </summary>
+    public string FlagOf(string countryId) => Entry(countryId).Flies ?? countryId;
+
     /// <summary>The other countries whose flag is the same picture as this country's (French Guiana's is France's).</summary>
     public IReadOnlyList<string> SameFlag(string countryId)
     {
@@ -65,7 +71,7 @@ public sealed class FlagAtlas
         return [.. flags.Where(f => f.Key != countryId && f.Value.Pieces.SequenceEqual(mine)).Select(f => f.Key).Order(StringComparer.Ordinal)];
     }
 
-    private (string Svg, (long Offset, int Length)[] Pieces) Entry(string countryId) =>
+    private (string Svg, string? Flies, (long Offset, int Length)[] Pieces) Entry(string countryId) =>
         flags.TryGetValue(countryId, out var entry) ? entry : throw new KeyNotFoundException($"The flag atlas has no flag for the country \"{countryId}\".");
 
     /// <summary>Reads the index.</summary>
@@ -92,7 +98,7 @@ public sealed class FlagAtlas
                 if (s.File.Length == 0 || s.File != Path.GetFileName(s.File) || s.File.StartsWith('.'))
                     throw new FormatException($"the file of a size, \"{s.File}\", is not a plain file name beside the index");
             }
-            var flags = new Dictionary<string, (string, (long, int)[])>(StringComparer.Ordinal);
+            var flags = new Dictionary<string, (string, string?, (long, int)[])>(StringComparer.Ordinal);
             foreach (var f in root.GetProperty("flags").EnumerateObject())
             {
                 var pieces = f.Value.GetProperty("pieces").EnumerateArray().Select(p => (p[0].GetInt64(), p[1].GetInt32())).ToArray();
@@ -100,7 +106,13 @@ public sealed class FlagAtlas
                     throw new FormatException($"the flag of \"{f.Name}\" has {pieces.Length} pieces for {sizes.Length} sizes");
                 if (pieces.Any(p => p.Item1 < 0 || p.Item2 <= 0))
                     throw new FormatException($"the flag of \"{f.Name}\" has a piece out of its pack");
-                flags.Add(f.Name, (f.Value.GetProperty("svg").GetString() ?? "", pieces));
+                string? flies = f.Value.TryGetProperty("flies", out var owner) ? owner.GetString() : null;
+                flags.Add(f.Name, (f.Value.GetProperty("svg").GetString() ?? "", flies, pieces));
+            }
+            foreach (var (id, (_, flies, pieces)) in flags)
+            {
+                if (flies != null && (!flags.TryGetValue(flies, out var owner) || owner.Item2 != null || !owner.Item3.SequenceEqual(pieces)))
+                    throw new FormatException($"\"{id}\" flies the flag of \"{flies}\", which is not a country of the atlas with its own flag and the same picture");
             }
             return new FlagAtlas(sizes, flags);
         }
