@@ -46,6 +46,8 @@ public class NameMatchingTests
         Assert.Empty(deck.For(""));
         Assert.Empty(deck.For("  '-. "));
         Assert.Empty(deck.For("xq"));
+        // The middle of a word begins nothing.
+        Assert.Empty(deck.For("hana"));
     }
 
     // Côte d'Ivoire ("384") with a variant; its neighbours Ghana ("288") and Liberia ("430"); France ("250") far away.
