@@ -28,15 +28,21 @@ public static class ReviewSchedule
 
     /// <summary>
     /// Whether a full hit shows that the player knew the country: not when the history's answer just before it was a
-    /// miss or a time-up of the same country, after which the globe showed where it is (a replay, or the country drawn
-    /// again at once). Such a hit still counts as a find; it does not move the country up a box or towards "known".
+    /// miss or a time-up of the same country less than <see cref="JustShown"/> earlier, after which the globe showed
+    /// where it is (a replay, or the country drawn again at once). Such a hit still counts as a find; it does not move
+    /// the country up a box or towards "known". The same country asked first thing in a later sitting is recalled.
     /// </summary>
     public static bool Recalled(AnswerRecord? previous, AnswerRecord answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
         return answer.Outcome == AnswerOutcome.Full
-            && !(previous is { IsMiss: true } && string.Equals(previous.Asked, answer.Asked, StringComparison.Ordinal));
+            && !(previous is { IsMiss: true }
+                 && string.Equals(previous.Asked, answer.Asked, StringComparison.Ordinal)
+                 && answer.AtUtc - previous.AtUtc < JustShown);
     }
+
+    /// <summary>How long after a miss or a time-up the same country's answer counts as given with the answer fresh in view.</summary>
+    public static readonly TimeSpan JustShown = TimeSpan.FromMinutes(30);
 
     /// <summary>Every country's card after the answers in <paramref name="history"/>, taken in their order; days end at midnight in <paramref name="zone"/>.</summary>
     public static IReadOnlyDictionary<string, ReviewCard> Cards(IEnumerable<AnswerRecord> history, TimeZoneInfo zone)

@@ -5,7 +5,7 @@ namespace Meridian.Game.Tests;
 
 /// <summary>
 /// Answer histories written as short scripts: "miss 0; full 1.5" is a miss on day 0 and a full hit a day and a half
-/// later; "full 2 review" a full hit in a review; "other" a full hit on another country in between.
+/// later; "full 2 review" a full hit in a review; "other" a full hit on another country in between. Steps without a day follow each other a minute apart.
 /// </summary>
 internal static class Answers
 {
@@ -22,7 +22,7 @@ internal static class Answers
         foreach (var step in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var parts = step.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            double days = parts.Length > 1 ? double.Parse(parts[1], CultureInfo.InvariantCulture) : n;
+            double days = parts.Length > 1 ? double.Parse(parts[1], CultureInfo.InvariantCulture) : n / (24.0 * 60); // a minute apart
             var answer = parts[0] == "other" ? One(Other, "full", Day(days), 2 + n++) : One(country, parts[0], Day(days), 2 + n++);
             yield return parts is [_, _, "review"] ? new AnswerRecord(answer.AtUtc, "Review", answer.Asked, answer.Tapped, answer.Outcome, answer.Seconds, answer.DistanceKm) : answer;
         }

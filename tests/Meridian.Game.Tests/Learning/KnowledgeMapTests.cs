@@ -11,6 +11,7 @@ public class KnowledgeMapTests
     [InlineData("miss; other; full; full", Knowledge.Known)]
     [InlineData("miss; full; full", Knowledge.Learning)]     // the first came right after the answer was shown
     [InlineData("timeup; full; full", Knowledge.Learning)]
+    [InlineData("miss 0; full 1; full 2", Knowledge.Known)]   // asked again a day later: recalled
     [InlineData("miss; full; full; full", Knowledge.Known)]
     [InlineData("near; full; full", Knowledge.Known)]
     [InlineData("full; full; miss", Knowledge.Missed)]

@@ -26,13 +26,14 @@ public class ReviewScheduleTests
     [InlineData("near 0; full 0.1; near 0.2", 2, 1.2)]
     // A full hit right after the answer was shown (a replay): it keeps the box, and its wait starts again.
     [InlineData("miss 0; full 0", 1, 0)]
-    [InlineData("timeup 0; full 0.1", 1, 0.1)]
+    [InlineData("timeup 0; full 0.01", 1, 0.01)]
+    [InlineData("miss 0; full 1", 2, 2)]                      // asked first thing the next day: recalled, not just shown
     [InlineData("miss 0; other; full 0; full 1; miss 4; full 4", 1, 4)]
     [InlineData("near 0; full 0", 2, 1)]                      // a near hit showed nothing
     // A review does not ask again before the next calendar day, whatever the answer; a longer wait stands.
     [InlineData("near 0 review", 1, Midnight)]
     [InlineData("miss 0 review", 1, Midnight)]
-    [InlineData("miss 0; full 0.1 review", 1, Midnight)]
+    [InlineData("miss 0; full 0.01 review", 1, Midnight)]
     [InlineData("miss 0; other; full 0 review", 2, 1)]
     [InlineData("near 0.9 review", 1, 1 + Midnight)]          // 05:36 the next morning: due from the midnight after
     [InlineData("near 0 review; near 1", 1, 1)]               // answered again in a region: due at once again
