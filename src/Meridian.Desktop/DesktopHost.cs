@@ -91,7 +91,7 @@ public static class DesktopHost
         var settingsRead = Task.Run(() =>
         {
             var file = SettingsFile.Load(Path.Join(options.ConfigDirectory, SettingsFile.FileName),
-                new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG")) });
+                new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG"), env.GetVariable("LANGUAGE")) });
             return (File: file, Player: ForThisRun(file.Player, options));
         });
         var early = new ListLog();

@@ -210,7 +210,7 @@ public class TextFitTests
         runtime.Scene.FindAll<RoundSummary>().Single().Open(round);
         var display = runtime.Scene.FindAll<RoundDisplay>().Single();
         display.number.Show("round.question", 999);
-        display.soFar.Show("round.soFar", 99, 9990);
+        display.soFar.Show("round.soFar", 9990, 99);
         CheckLabels(runtime, "with a review due and a round summed up", problems);
         var recorder = runtime.Scene.FindAll<AnswerRecorder>().Single();
         foreach (var direction in Enum.GetValues<CompassPoint>())
