@@ -123,6 +123,38 @@ public partial class LanguagesTests
 
     public static TheoryData<string> AllLanguages => [.. Languages.All];
 
+    /// <summary>The names a native speaker uses, where CLDR writes an official or abbreviated one.</summary>
+    [Theory]
+    [InlineData("de", "384", "Elfenbeinküste")]
+    [InlineData("es", "384", "Costa de Marfil")]
+    [InlineData("pl", "384", "Wybrzeże Kości Słoniowej")]
+    [InlineData("pt-PT", "384", "Costa do Marfim")]
+    [InlineData("de", "626", "Osttimor")]
+    [InlineData("es", "626", "Timor Oriental")]
+    [InlineData("de", "096", "Brunei")]
+    [InlineData("fr", "336", "Vatican")]
+    [InlineData("fr", "670", "Saint-Vincent-et-les-Grenadines")]
+    [InlineData("ru", "408", "Северная Корея")]
+    [InlineData("ru", "410", "Южная Корея")]
+    [InlineData("ru", "584", "Маршалловы Острова")]
+    [InlineData("ru", "833", "Остров Мэн")]
+    [InlineData("pt", "616", "Polônia")]
+    [InlineData("pt-PT", "616", "Polónia")]
+    public void A_country_is_named_as_its_speakers_name_it(string language, string id, string name)
+    {
+        Assert.Equal(name, GameTexts.For(language)[GameTexts.CountryKey(id)]);
+    }
+
+    [Fact]
+    public void Russian_names_write_out_their_islands_and_Ukrainian_writes_its_apostrophe_as_a_letter()
+    {
+        var russian = GameTexts.For("ru");
+        Assert.DoesNotContain(CountryTable.Entries, e => russian[GameTexts.CountryKey(e.Id)].Contains("о-в", StringComparison.Ordinal));
+        var ukrainian = GameTexts.For("uk");
+        Assert.DoesNotContain(ukrainian.OwnKeys, k => ukrainian[k].Contains('\u2019'));
+        Assert.Contains(ukrainian.OwnKeys, k => ukrainian[k].Contains('\u02BC'));
+    }
+
     [Fact]
     public void The_coins_label_keeps_its_count_after_one_word_in_every_language()
     {
