@@ -4,8 +4,8 @@
 
 // Writes what the game takes from Unicode CLDR into assets/i18n (see assets/i18n/SOURCE.md):
 //   <language>.json    the countries' names in each language but English, by the country's id in
-//                      Meridian.Geography.CountryTable, with the game's own names (overrides.json beside this file)
-//                      laid over CLDR's;
+//                      Meridian.Geography.CountryTable (found by the table's ISO 3166-1 alpha-2 codes), with the game's
+//                      own names (overrides.json beside this file) laid over CLDR's;
 //   formats.json       how each language writes numbers (signs, grouping, the percent pattern) and dates;
 //   plurals.json       each language's cardinal plural rules, in CLDR's own rule text;
 //   alt-names.json     the other names CLDR gives each country in each language (English included), for answers
@@ -43,22 +43,6 @@ void Write(string name, JsonNode node) => File.WriteAllText(Path.Join(output, na
 
 var overrides = Read(here, "overrides.json").AsObject();
 
-// ISO 3166 numeric code to CLDR's two-letter region code, leaving out currencies and codes CLDR has replaced.
-var mappings = Read(coreDir, "supplemental", "codeMappings.json")["supplemental"]!["codeMappings"]!.AsObject();
-var replaced = Read(coreDir, "supplemental", "aliases.json")["supplemental"]!["metadata"]!["alias"]!["territoryAlias"]!.AsObject();
-var byNumeric = mappings
-    .Where(m => m.Key.Length == 2 && m.Value?["_numeric"] != null && !replaced.ContainsKey(m.Key))
-    .ToDictionary(m => (string)m.Value!["_numeric"]!, m => m.Key);
-
-string? CodeOf(string id)
-{
-    if (id.StartsWith("FR-", StringComparison.Ordinal))
-        return id[3..];
-    if (id == "kosovo")
-        return "XK";
-    return byNumeric.GetValueOrDefault(id);
-}
-
 int problems = 0;
 var formats = new JsonObject();
 var plurals = new JsonObject();
@@ -73,7 +57,7 @@ foreach (string language in languages)
     var others = new JsonObject();
     foreach (var row in CountryTable.Entries)
     {
-        string? code = CodeOf(row.Id);
+        string? code = row.Alpha2; // CLDR's region codes are ISO 3166-1's alpha-2 codes
         string? standard = code == null ? null : (string?)territories[code];
         string? name = language == "en" ? row.DisplayName : (string?)own?[row.Id];
         if (name == null && code != null)
