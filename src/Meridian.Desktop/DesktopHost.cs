@@ -84,6 +84,7 @@ public static class DesktopHost
         // Each is set by the stage that makes it, before any stage that reads it runs.
         private HostOptions options = null!;
         private string assets = "", fontPath = "";
+        private string? cacheFolder;
         private Task<(SettingsFile File, PlayerSettings Player)> settingsRead = null!;
         private Task<GameContent> loading = null!;
         private readonly ListLog early = new(), windowLog = new();
@@ -141,6 +142,7 @@ public static class DesktopHost
             Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
 
             var env = HostEnvironment.Current;
+            cacheFolder = CacheFolder.Resolve(env);
             settingsRead = Task.Run(() =>
             {
                 var file = SettingsFile.Load(Path.Join(options.ConfigDirectory, SettingsFile.FileName),
@@ -150,7 +152,7 @@ public static class DesktopHost
             loading = Task.Run(() => game(new HostContext(options, assets, early)
             {
                 Settings = settingsRead.GetAwaiter().GetResult().Player,
-                CacheDirectory = CacheFolder.Resolve(env),
+                CacheDirectory = cacheFolder,
             }));
             return null;
         }
@@ -349,6 +351,7 @@ public static class DesktopHost
                     Settings = link,
                     Sounds = sounds,
                     FullscreenAtStart = player.Fullscreen,
+                    CacheFolder = cacheFolder,
                 }.Run(window!, firstScene);
             }
             catch (Exception e)

@@ -21,6 +21,9 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
 
     public bool FullscreenAtStart { get; init; }
 
+    /// <summary>The user's cache folder, where the globe's built faces are kept; null when there is none.</summary>
+    public string? CacheFolder { get; init; }
+
     public int Run(GameWindow window, string firstScene)
     {
         try
@@ -44,7 +47,7 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
             }
 
             using var fonts = new FontSet(fontPath, log, Content?.AllTexts);
-            using var world = new WorldRenderer { Profile = mode.ProfilesWorld, FramesWithoutGlobe = mode.FramesWithoutGlobe };
+            using var world = new WorldRenderer { Profile = mode.ProfilesWorld, FramesWithoutGlobe = mode.FramesWithoutGlobe, CacheFolder = CacheFolder };
             using var ui = new UiRenderer(fonts);
 
             runtime.Screen.Size = RaylibInput.WindowSize();
