@@ -49,6 +49,7 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
             using var fonts = new FontSet(fontPath, log, Content?.AllTexts);
             using var world = new WorldRenderer { Profile = mode.ProfilesWorld, FramesWithoutGlobe = mode.FramesWithoutGlobe, CacheFolder = CacheFolder };
             using var ui = new UiRenderer(fonts);
+            using var keptUi = new KeptInterface();
 
             runtime.Screen.Size = RaylibInput.WindowSize();
             if (!runtime.LoadSceneNow(firstScene))
@@ -68,7 +69,7 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                     else
                         SetFullscreen(!WindowPlacement.IsFullscreen);
                 },
-            }, world, ui) { ShowFirst = window }; // hidden until its first picture is drawn, shown just before it
+            }, world, ui, keptUi) { ShowFirst = window }; // hidden until its first picture is drawn, shown just before it
             var attention = new Attention(runtime.Clock, mode.TargetFps);
             int fps = mode.TargetFps;
             mode.Begin();
@@ -105,7 +106,7 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                     Settings.Windowed = WindowPlacement.Now();
                 Settings.Save();
             }
-            return mode.Finish(world);
+            return mode.Finish(world, keptUi);
         }
         finally
         {
