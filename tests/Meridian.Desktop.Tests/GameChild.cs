@@ -31,6 +31,7 @@ internal sealed class GameChild : IDisposable
     private readonly StringBuilder output = new();
     private readonly List<string> lines = [];
     private readonly SemaphoreSlim arrived = new(0);
+    private string? cache;
 
     private GameChild(Process process)
     {
@@ -51,12 +52,16 @@ internal sealed class GameChild : IDisposable
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        // A cache folder of the game's own (see TestCache), unless the test gives one.
+        string cache = TestCache.NewHome();
+        start.Environment["XDG_CACHE_HOME"] = cache;
+        start.Environment["MESA_SHADER_CACHE_DIR"] = TestCache.DriverCache;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             start.Environment[name] = value;
         start.ArgumentList.Add(GameProcess.Program);
         foreach (var a in args)
             start.ArgumentList.Add(a);
-        return new GameChild(Process.Start(start)!);
+        return new GameChild(Process.Start(start)!) { cache = cache };
     }
 
     /// <summary>Runs the game to its end on the shared virtual screen: its exit code and everything it printed.</summary>
@@ -149,6 +154,8 @@ internal sealed class GameChild : IDisposable
         }
         process.Dispose();
         arrived.Dispose();
+        if (cache != null)
+            TestCache.Remove(cache);
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

@@ -21,6 +21,10 @@ internal static class GameProcess
         // The player's own settings and locale stay out of the tests: a settings folder of the child's own, in English.
         string config = Path.Join(Path.GetTempPath(), "meridian-tests-config-" + Guid.NewGuid().ToString("N"));
         start.Environment["XDG_CONFIG_HOME"] = config;
+        // A cache folder of the child's own (see TestCache), unless the test gives one.
+        string cache = TestCache.NewHome();
+        start.Environment["XDG_CACHE_HOME"] = cache;
+        start.Environment["MESA_SHADER_CACHE_DIR"] = TestCache.DriverCache;
         start.Environment["LANG"] = "C";
         start.Environment.Remove("LC_ALL");
         start.Environment.Remove("LC_MESSAGES");
@@ -70,6 +74,7 @@ internal static class GameProcess
         {
             if (Directory.Exists(config))
                 Directory.Delete(config, recursive: true);
+            TestCache.Remove(cache);
         }
     }
 }

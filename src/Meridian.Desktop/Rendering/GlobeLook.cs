@@ -112,7 +112,7 @@ internal sealed unsafe class GlobeLook : IDisposable
         }
     }
 
-    /// <summary>The close faces, read when first wanted; worked out again when the cache no longer holds them whole.</summary>
+    /// <summary>The close faces, read when first wanted; when the cache no longer holds them whole, the maps are worked out and written again.</summary>
     private void StartClose(CancellationToken token)
     {
         if (CachePath is { } path && MapsCache.Reader.Open(path, key, fileLevels) is { } reader)
@@ -123,7 +123,7 @@ internal sealed unsafe class GlobeLook : IDisposable
                     return;
             }
         }
-        Build([Close], null, token);
+        Build([Close, Far], CachePath, token);
     }
 
     /// <summary>Hands on a level's faces from the cache, each once its checksum is good; false at the first that is not.</summary>
@@ -131,17 +131,21 @@ internal sealed unsafe class GlobeLook : IDisposable
     {
         int inFile = Array.IndexOf(FileOrder, level);
         var pool = Pool(level);
-        for (int face = 0; face < 6 && !handoff.IsCancellationRequested; face++)
+        try
         {
-            var block = pool.Take(token);
-            if (!reader.ReadFace(inFile, face, block))
+            for (int face = 0; face < 6 && !handoff.IsCancellationRequested; face++)
             {
-                pool.Add(block);
-                return false;
+                var block = pool.Take(token);
+                if (!reader.ReadFace(inFile, face, block))
+                    return false;
+                Hand(level, face, block, pool);
             }
-            Hand(level, face, block, pool);
+            return true;
         }
-        return true;
+        finally
+        {
+            free[level] = null;
+        }
     }
 
     /// <summary>
@@ -166,6 +170,7 @@ internal sealed unsafe class GlobeLook : IDisposable
                 writer?.Write(Array.IndexOf(FileOrder, level), face, block);
                 Hand(level, face, block, pool);
             }
+            free[level] = null; // its blocks are garbage once uploaded
         }
         writer?.Commit();
     }
@@ -190,11 +195,11 @@ internal sealed unsafe class GlobeLook : IDisposable
         pool.Add(block);
     }
 
-    /// <summary>Two blocks of a level's size that go round between the worker and the window's thread.</summary>
+    /// <summary>Two new blocks of a level's size that go round between a worker and the window's thread while it hands on that level.</summary>
     private BlockingCollection<byte[]> Pool(int level)
     {
         int bytes = levels[level].Layout.FaceBytes;
-        return free[level] ??= [new byte[bytes], new byte[bytes]];
+        return free[level] = [new byte[bytes], new byte[bytes]];
     }
 
     /// <summary>The faces to read when a pixel spans this angle of the land's top sphere (radians).</summary>
@@ -279,10 +284,7 @@ internal sealed unsafe class GlobeLook : IDisposable
         fixed (byte* b = block)
             Rlgl.UpdateTexture(level.Texture.Id, column * level.Span, row * level.Span, level.Span, level.Span, PixelFormat.UncompressedR8G8B8A8, b);
         level.Uploaded(face);
-        if (level.Complete)
-            free[index] = null; // its blocks are garbage now
-        else
-            free[index]?.Add(block);
+        free[index]?.Add(block);
     }
 
     /// <param name="cacheFolder">Where the built faces are kept from one start to the next; null to work them out every time.</param>
@@ -366,7 +368,8 @@ internal sealed unsafe class GlobeLook : IDisposable
         handoff.Cancel();
         try
         {
-            work.Wait(WriteGrace);
+            if (work.Wait(WriteGrace))
+                closeWork?.Wait(WriteGrace);
         }
         catch (AggregateException)
         {
