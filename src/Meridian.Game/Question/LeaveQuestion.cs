@@ -13,6 +13,9 @@ public sealed class LeaveQuestion : Component
     public SceneObject prompt = null!;
     public LoadLevel menu = null!;
 
+    /// <summary>The prompt's Stay button, which has the keyboard's focus while the prompt is open.</summary>
+    public Button? stay;
+
     private bool resume;
 
     /// <summary>For the question's Menu button.</summary>
@@ -29,6 +32,8 @@ public sealed class LeaveQuestion : Component
         resume = !game.stopTimer;
         game.stopTimer = true;
         prompt.SetActive(true);
+        if (stay != null)
+            Runtime.Ui.Focus(stay);
     }
 
     /// <summary>For the prompt's Leave button.</summary>

@@ -17,7 +17,8 @@ internal static class GameScene
     public static readonly Key NextKey = Key.Of('N'), ReplayKey = Key.Of('R'), MenuKey = Key.Of('M');
 
     /// <param name="rounds">The rounds of this run: the one that went back to the menu is summed up over it.</param>
-    public static void Build(Scene scene, GameAssets assets, GameSettings settings, Rounds rounds)
+    /// <param name="start">Whether this load opens at the region panel rather than the idle menu.</param>
+    public static void Build(Scene scene, GameAssets assets, GameSettings settings, Rounds rounds, MenuStart start)
     {
         var lastRound = rounds.Begin();
         var round = rounds.Current;
@@ -73,7 +74,8 @@ internal static class GameScene
 
         var byKey = assets.World.Countries.Where(c => assets.Decks.RowOf(c.Index)?.Key != null)
             .ToDictionary(c => assets.Decks.RowOf(c.Index)!.Key!, c => parts.Countries[c.Index], StringComparer.Ordinal);
-        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge);
+        SwipeGlobeMode? swipeMode = null;
+        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge, () => swipeMode?.Back());
         var windows = ResultWindows.Build(ui, canvas);
         recorder.Wire(assets.Distances, round, RoundUi.DistanceLines(ui, windows));
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
@@ -118,7 +120,7 @@ internal static class GameScene
             ui.ButtonRow(window, new RowButton("Menu", "button.menu", reload.Load, t => t.Accent, MenuKey));
 
         var swipe = scene.CreateObject("Swipe To Start");
-        swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
+        swipeMode = swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
         var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
         SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone], [q.Hint, menuButton.SceneObject], []);
         // On a narrow window the globe moves aside for the region panel.
@@ -128,9 +130,14 @@ internal static class GameScene
         summary.pending = lastRound;
         summary.menu = menu;
         settingsPanel = SettingsPanel.Build(ui, canvas, settings);
+        if (start.TakeRegions())
+            swipeMode.Leave();
     }
 
-    /// <summary>The question's "Leave this question?" prompt: a shade over the game with Leave and Stay, which keeps the keys.</summary>
+    /// <summary>
+    /// The question's "Leave this question?" prompt: a shade over the game with Leave and Stay, which keeps the keys.
+    /// Stay is the safe answer: Esc presses it, and it has the focus, so Enter does too.
+    /// </summary>
     private static SceneObject LeavePrompt(UiKit ui, SceneObject canvas, LeaveQuestion leave)
     {
         var shade = ui.Panel("Leave Prompt", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, t => t.Shade, active: false, roundness: 0, border: _ => Color.Transparent);
@@ -138,7 +145,8 @@ internal static class GameScene
         var box = ui.Panel("Leave Box", shade, Anchor.Center, Vector2.Zero, new(460, 190), roundness: 0.12f, border: t => t.Accent);
         ui.Label("Title", box, Anchor.Top, new(0, 18), new(420, 44), "leave.title", 30);
         ui.Label("Caption", box, Anchor.Top, new(0, 66), new(420, 28), "leave.caption", 20, t => t.TextDim);
-        ui.ButtonRow(box, new("Leave", "button.leave", leave.Leave, t => t.Panel), new("Stay", "button.stay", leave.Stay, t => t.Accent));
+        ui.ButtonRow(box, new("Leave", "button.leave", leave.Leave, t => t.Panel), new("Stay", "button.stay", leave.Stay, t => t.Accent, Key.Escape));
+        leave.stay = box.Children.Single(c => c.Name == "Stay").Require<Button>();
         return shade;
     }
 
@@ -152,15 +160,17 @@ internal static class GameScene
         label.SceneObject.AddComponent<CoinsDisplay>();
     }
 
+    /// <param name="back">What the panel's Back button (and Esc) does: back to the idle menu.</param>
     private static (SceneObject Modes, SceneObject Regions) ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks,
-        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge)
+        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge, Action back)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
-        // One button a region under the title, and the review under them when a country is due: the panel as tall as they make it.
-        const float top = 78, step = 66, bottom = 8, reviewStep = 86;
+        // One button a region under the title, the review under them when a country is due, and Back at the foot: the
+        // panel as tall as they make it.
+        const float top = 78, step = 66, bottom = 8, reviewStep = 86, backStep = 52;
         var runtime = canvas.Scene.Runtime;
         int due = ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar.GetUtcNow().UtcDateTime).Count(c => byKey.ContainsKey(c.Country));
-        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, top + Regions.All.Count * step + (due > 0 ? reviewStep : 0) + bottom));
+        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 8), new(324, top + Regions.All.Count * step + (due > 0 ? reviewStep : 0) + backStep + bottom));
         ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
         float y = top;
         int number = 0;
@@ -188,11 +198,15 @@ internal static class GameScene
         // The review comes after the regions, and so does its digit.
         Key? reviewDigit = number + 1 <= 9 ? Key.Of((char)('0' + number + 1)) : null;
         if (due > 0)
+        {
             RoundUi.ReviewButton(ui, panel, y + 8, due, reviewDigit, decks, byKey, () =>
             {
                 modes.SetActive(false);
                 reviewBadge.SetActive(true);
             });
+            y += reviewStep;
+        }
+        ui.Button("Back", panel, Anchor.Top, new(0, y + 2), new(292, backStep - 8), "modes.back", back, t => t.Panel, 22, Key.Escape);
         CoinsLabel(ui, modes);
         return (modes, panel);
     }

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Meridian.Desktop.Input;
+using Meridian.Desktop.Loop;
+using Meridian.Desktop.Services;
+using Meridian.Engine;
+using Meridian.Game;
+using Meridian.Game.Scenes;
+using Meridian.Storage;
+
+namespace Meridian.Desktop.Tests.Loop;
+
+/// <summary>The game's own scene behind the host's half of the frame: the window's mouse and keys as the player gives them, on the wall clock fed a manual time.</summary>
+public class GameInputTests
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+
+    private sealed class NoHooks : FrameHooks;
+
+    private sealed class Harness
+    {
+        private readonly ManualTime time = new();
+
+        public Harness()
+        {
+            Runtime = new Runtime(new RuntimeOptions
+            {
+                Clock = new WallClock(time),
+                Scenes = GameScenes.Registry(SharedGame.Assets, Settings),
+                Texts = Settings.Texts,
+                Random = new SeededRandom(3),
+            });
+            Update = new FrameUpdate(Runtime, new Notices(), new ProgressSlot(new ResilientStore(new MemoryKeyValueStore()))) { Settings = Settings };
+            Runtime.LoadSceneNow(GameScenes.Boot);
+            Frame();
+            Frame();
+        }
+
+        public GameSettings Settings { get; } = new();
+        public Runtime Runtime { get; }
+        public FrameUpdate Update { get; }
+
+        /// <summary>Lets <paramref name="seconds"/> of wall time pass, then runs a frame with the pointer, the button as polled, and the keys pressed.</summary>
+        public FrameStep Frame(Vector2 at = default, bool down = false, double seconds = 1.0 / 60, Key[]? keys = null)
+        {
+            time.Advance(seconds);
+            keys ??= [];
+            return Update.Run(new WindowInput(new RawInput(at, down), Screen, keys.Contains(Key.Escape), keys.Contains(Key.Enter), keys), new NoHooks());
+        }
+
+        public void Press(Key key) => Frame(keys: [key]);
+
+        /// <summary>A press, a move and a release of the mouse over the globe, a frame each.</summary>
+        public void Drag(Vector2 by)
+        {
+            var at = new Vector2(900, 400);
+            Frame(at, down: true);
+            Frame(at + by, down: true);
+            Frame(at + by);
+        }
+
+        public SceneObject Find(string name) => Runtime.Scene.Find(name) ?? throw new InvalidOperationException(name);
+
+        public Vector2 Middle(string button) => Runtime.Ui.RectOf(Find(button).Require<UiRect>()).Center;
+
+        /// <summary>A click of the mouse on a shown button: pressed in one frame, released <paramref name="held"/> seconds later.</summary>
+        public void Click(string button, double held = 1.0 / 60)
+        {
+            var at = Middle(button);
+            Frame(at, down: true);
+            Frame(at, seconds: held);
+        }
+    }
+
+    [Fact]
+    public void Esc_goes_back_from_the_region_panel_and_stays_on_the_leave_prompt_and_pauses_only_where_nothing_takes_it()
+    {
+        var h = new Harness();
+        h.Drag(new Vector2(40, 0));
+        Assert.True(h.Find("Modes").ActiveInHierarchy);
+        h.Press(Key.Escape);
+        Assert.False(h.Update.Pause.IsOpen);
+        Assert.False(h.Find("Modes").ActiveInHierarchy);
+        Assert.True(h.Find("Menu").ActiveInHierarchy);
+
+        // On the idle menu nothing takes Esc: the host's pause menu opens, and Esc closes it again.
+        h.Press(Key.Escape);
+        Assert.True(h.Update.Pause.IsOpen);
+        h.Press(Key.Escape);
+        Assert.False(h.Update.Pause.IsOpen);
+
+        h.Frame();
+        h.Drag(new Vector2(40, 0));
+        h.Click("Europe");
+        for (int i = 0; i < 300; i++)
+            h.Frame();
+        h.Click("Menu Button");
+        Assert.True(h.Find("Leave Prompt").ActiveSelf);
+        h.Press(Key.Escape);
+        Assert.False(h.Update.Pause.IsOpen);
+        Assert.False(h.Find("Leave Prompt").ActiveSelf);
+        Assert.Equal(QuestionOutcome.Open, h.Runtime.Scene.FindAll<GameGlobe>().Single().Outcome);
+        Assert.False(h.Runtime.Scene.FindAll<GameGlobe>().Single().stopTimer);
+    }
+}
