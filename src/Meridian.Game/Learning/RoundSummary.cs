@@ -5,7 +5,7 @@ namespace Meridian.Game;
 
 /// <summary>
 /// The round summary: questions, full and near hits, misses, time-ups, coins won, the fastest find and the best streak,
-/// and the countries missed, each a button that turns the globe to it (shown green). It opens over the menu for the
+/// and the countries not found in the end, each a button that turns the globe to it (shown green). It opens over the menu for the
 /// round that went back to it, and at once when a region or the review is complete. It closes with its own button,
 /// when the menu gives way to the regions, or when the next question opens.
 /// </summary>
@@ -103,7 +103,11 @@ public sealed class RoundSummary : Component
                 values[i].Show(valueKey, v);
         }
         var missed = r.Missed.Where(countries.ContainsKey).ToList();
-        missedCaption.Show(missed.Count == 0 ? "summary.noneMissed" : "summary.missed");
+        // The heading counts the list: every country not found in the end, misses and time-ups alike.
+        if (missed.Count == 0)
+            missedCaption.Show("summary.noneMissed");
+        else
+            missedCaption.Show("summary.missed", missed.Count);
         for (int i = 0; i < missedButtons.Length; i++)
         {
             var button = missedButtons[i];

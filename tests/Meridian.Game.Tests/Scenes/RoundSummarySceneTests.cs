@@ -78,6 +78,27 @@ public class RoundSummarySceneTests
     }
 
     [Fact]
+    public void The_list_holds_the_countries_not_found_in_the_end_and_its_heading_counts_them()
+    {
+        var p = AnswerHistorySceneTests.InEurope("Portugal");
+        Answer(p, "Brazil", 1f);
+        p.ClickButton("Replay");
+        Answer(p, "Portugal", 1f); // found on the replay: not one to show
+        AnswerHistorySceneTests.Ask(p, "Norway");
+        p.Run(48f);
+        Assert.NotNull(p.OpenWindow("Time's up!"));
+        p.ClickButton("Menu");
+        p.Step();
+
+        var figures = Figures(p);
+        Assert.Equal(("1", "1"), (figures["summary.miss"], figures["summary.timeUp"]));
+        var listed = p.Scene.FindAll<Button>().Where(b => b.SceneObject.Name.StartsWith("Missed ", StringComparison.Ordinal) && b.IsActiveAndEnabled)
+            .Select(b => b.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(["Norway"], listed);
+        Assert.Equal("Not found (1): click one to see it", Text(p, "Missed Caption"));
+    }
+
+    [Fact]
     public void No_summary_without_an_answer_and_one_only_for_each_round()
     {
         var p = AnswerHistorySceneTests.InEurope("France");
