@@ -75,7 +75,9 @@ internal static class GameScene
         var byKey = assets.World.Countries.Where(c => assets.Decks.RowOf(c.Index)?.Key != null)
             .ToDictionary(c => assets.Decks.RowOf(c.Index)!.Key!, c => parts.Countries[c.Index], StringComparer.Ordinal);
         SwipeGlobeMode? swipeMode = null;
-        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge, () => swipeMode?.Back());
+        GlobeControl? control = null;
+        // A round begins at the default zoom, whatever the menu or the summary of the last one left.
+        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge, () => swipeMode?.Back(), () => control?.ZoomTo(control.HomeViewSize));
         var windows = ResultWindows.Build(ui, canvas);
         recorder.Wire(assets.Distances, round, RoundUi.DistanceLines(ui, windows));
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
@@ -121,7 +123,7 @@ internal static class GameScene
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipeMode = swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
-        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
         SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone], [q.Hint, menuButton.SceneObject], []);
         // On a narrow window the globe moves aside for the region panel.
         control.SceneObject.AddComponent(new ViewFraming { camera = parts.Camera, control = control, sides = [regions] });
@@ -161,8 +163,9 @@ internal static class GameScene
     }
 
     /// <param name="back">What the panel's Back button (and Esc) does: back to the idle menu.</param>
+    /// <param name="roundStarts">What a region's button and the review's do before the first question.</param>
     private static (SceneObject Modes, SceneObject Regions) ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks,
-        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge, Action back)
+        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge, Action back, Action roundStarts)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
         // One button a region under the title, the review under them when a country is due, and Back at the foot: the
@@ -184,6 +187,7 @@ internal static class GameScene
             // A region button selects the mode, asks the first question and gives way to the question panels.
             var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, step - 8), null, () =>
             {
+                roundStarts();
                 select();
                 decks.NextCountry();
                 modes.SetActive(false);
@@ -201,6 +205,7 @@ internal static class GameScene
         {
             RoundUi.ReviewButton(ui, panel, y + 8, due, reviewDigit, decks, byKey, () =>
             {
+                roundStarts();
                 modes.SetActive(false);
                 reviewBadge.SetActive(true);
             });

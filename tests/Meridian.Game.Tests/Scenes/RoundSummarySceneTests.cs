@@ -75,6 +75,13 @@ public class RoundSummarySceneTests
         p.Drag(new Vector2(40, 0));
         Assert.False(p.Find("Round Summary").ActiveInHierarchy);
         Assert.NotSame(p.Look.Green, portugal.GetComponent<MeshRenderer>()!.Material);
+
+        // The next round starts at the default zoom, not at the zoom that showed Portugal.
+        float home = p.One<GlobeControl>().HomeViewSize;
+        Assert.True(p.Scene.MainCamera!.OrthographicSize < home - 0.5f);
+        AnswerHistorySceneTests.Ask(p, "France", "Europe");
+        p.Run(1f);
+        Assert.Equal(home, p.Scene.MainCamera!.OrthographicSize, 2);
     }
 
     [Fact]
