@@ -49,6 +49,13 @@ public class GameInputTests
 
         public void Press(Key key) => Frame(keys: [key]);
 
+        /// <summary>Frames at 60 a second with the pointer at rest, for <paramref name="seconds"/>.</summary>
+        public void Wait(double seconds)
+        {
+            for (int i = 0; i < (int)Math.Round(seconds * 60); i++)
+                Frame();
+        }
+
         /// <summary>A press, a move and a release of the mouse over the globe, a frame each.</summary>
         public void Drag(Vector2 by)
         {
@@ -91,8 +98,7 @@ public class GameInputTests
         h.Frame();
         h.Drag(new Vector2(40, 0));
         h.Click("Europe");
-        for (int i = 0; i < 300; i++)
-            h.Frame();
+        h.Wait(5);
         h.Click("Menu Button");
         Assert.True(h.Find("Leave Prompt").ActiveSelf);
         h.Press(Key.Escape);
@@ -100,5 +106,45 @@ public class GameInputTests
         Assert.False(h.Find("Leave Prompt").ActiveSelf);
         Assert.Equal(QuestionOutcome.Open, h.Runtime.Scene.FindAll<GameGlobe>().Single().Outcome);
         Assert.False(h.Runtime.Scene.FindAll<GameGlobe>().Single().stopTimer);
+    }
+
+    [Fact]
+    public void A_double_click_on_reset_progress_asks_and_answers_nothing_and_enter_then_cancels()
+    {
+        var h = new Harness();
+        int resets = 0;
+        h.Settings.ResetProgress = () =>
+        {
+            resets++;
+            return new ResetOutcome(true, "progress.reset-1.db");
+        };
+        h.Click("Settings Button");
+        Assert.True(h.Settings.PanelOpen);
+
+        // Two clicks 120 ms apart on the button: the question opens at the first; the second lands on neither answer.
+        var opener = h.Middle("Reset Progress");
+        h.Frame(opener, down: true);
+        h.Frame(opener);
+        Assert.True(h.Find("Reset Confirm").ActiveInHierarchy);
+        h.Frame(opener, down: true, seconds: 0.12 - 1.0 / 60);
+        h.Frame(opener);
+        Assert.True(h.Find("Reset Confirm").ActiveInHierarchy);
+        Assert.True(h.Runtime.Clock.IsPaused); // the game's clock stands still meanwhile, and the question's wait does not
+
+        // Even a click on Reset itself, before half a second has passed, is not an answer.
+        h.Click("Confirm Reset");
+        Assert.True(h.Find("Reset Confirm").ActiveInHierarchy);
+        Assert.Equal(0, resets);
+
+        h.Wait(0.4);
+        h.Press(Key.Enter); // Cancel is the default
+        Assert.False(h.Find("Reset Confirm").ActiveInHierarchy);
+        Assert.True(h.Settings.PanelOpen);
+        Assert.Equal(0, resets);
+
+        h.Click("Reset Progress");
+        h.Wait(0.6);
+        h.Click("Confirm Reset");
+        Assert.Equal(1, resets);
     }
 }
