@@ -263,6 +263,65 @@ public sealed class NearTaps : Component
     }
 }
 
+/// <summary>
+/// Rings the host draws round the places of its object's shape while the shape is small on screen (a revealed answer's
+/// islands): while its largest piece (a sphere of <see cref="PieceRadius"/>, local units) is under
+/// <see cref="BelowPixels"/> across, each of its <see cref="Spots"/> that faces the camera gets a ring
+/// <see cref="GapPixels"/> wider than the spot, in <see cref="Color"/> over a thin <see cref="Outline"/>, so that it shows
+/// on any sea. Unlike a <see cref="NearTaps"/> ring, it takes no taps and nothing in front of the object hides it.
+/// </summary>
+public sealed class SpotRings : Component
+{
+    public IReadOnlyList<TapSpot> Spots { get; set; } = [];
+
+    /// <summary>The radius of a sphere that holds the largest piece of the shape, in local units.</summary>
+    public float PieceRadius { get; set; }
+
+    public float BelowPixels { get; set; } = 8f;
+
+    /// <summary>Pixels between a spot's edge and its ring.</summary>
+    public float GapPixels { get; set; } = 6f;
+
+    /// <summary>How far the ring swells beyond <see cref="GapPixels"/> and back, once every <see cref="PulseSeconds"/> of game time (0: it stands still).</summary>
+    public float PulsePixels { get; set; }
+
+    public float PulseSeconds { get; set; } = 1f;
+
+    /// <summary>The least cosine between a spot's surface and the view for it to be ringed (not on the edge of a globe).</summary>
+    public float Facing { get; set; } = 0.2f;
+
+    /// <summary>The ring's colour and line width (reference pixels), and the colour of the outline drawn a pixel beyond it on each side.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public float Width { get; set; } = 2.5f;
+
+    public Color Outline { get; set; } = new(255, 255, 255, 170);
+
+    /// <summary>Fills <paramref name="into"/> with the rings as the camera shows them now (none while the shape is large enough).</summary>
+    public void Rings(Camera camera, List<TapRing> into)
+    {
+        into.Clear();
+        if (Spots.Count == 0)
+            return;
+        var view = new ScreenView(new CameraFrame(camera), SceneObject);
+        float scale = SceneObject.Scale;
+        view.Project(Spots[0].Centre, out float depth);
+        if (2 * PieceRadius * scale * view.PixelsPerUnit(MathF.Max(depth, 1e-6f)) >= BelowPixels)
+            return;
+        float gap = GapPixels;
+        if (PulsePixels != 0 && PulseSeconds > 0)
+            gap += PulsePixels * (0.5f - 0.5f * MathF.Cos((float)(Time.Now / PulseSeconds % 1.0) * MathF.Tau));
+        for (int i = 0; i < Spots.Count; i++)
+        {
+            var spot = Spots[i];
+            var centre = view.Project(spot.Centre, out depth);
+            if (depth <= 0 || view.Facing(spot.Centre, spot.Normal) < Facing)
+                continue;
+            into.Add(new TapRing(SceneObject, centre, spot.Radius * scale * view.PixelsPerUnit(depth) + gap));
+        }
+    }
+}
+
 /// <summary>Where a camera is and how it projects, read once for many objects.</summary>
 internal readonly struct CameraFrame
 {

@@ -59,7 +59,7 @@ internal static class SceneParts
         var record = o.AddComponent<CountryWriter>().Wire(board, o.Scene.Runtime.Texts[nameKey]);
         record.NameKey = nameKey;
         o.AddComponent<TargetCountry>().Wire(c.Neighbours.Select(n => parts.Countries[n]), parts.AllCountries);
-        o.AddComponent(CountryShape.Of(c.RepresentativePoint, c.AreaKm2));
+        o.AddComponent(CountryShape.Of(c.RepresentativePoint, c.AreaKm2, o.GetComponent<NearTapTarget>()?.Spots));
         return record;
     }
 
@@ -75,11 +75,12 @@ internal static class SceneParts
     /// What a question's windows need round them: the hints, tips and buttons in <paramref name="hidden"/> give way while
     /// one is open, and the globe turns to show the answer after a miss, a near hit or a time-up.
     /// </summary>
+    /// <param name="pin">The tap marker standing on the globe, which fades while it stands over the shown answer; null where it is pinned to the screen.</param>
     public static void AroundWindows(SceneObject canvas, QuestionBoard board, GlobeControl control, SceneObject[] otherWindows,
-        SceneObject[] hidden, SceneObject[] pinnedToScreen)
+        SceneObject[] hidden, SceneObject[] pinnedToScreen, Sprite? pin = null)
     {
         var w = board.Windows;
         canvas.AddComponent(new WindowClearance { windows = [w.Win100, w.Win50, w.Lose, w.Timeup, .. otherWindows], hidden = hidden });
-        control.SceneObject.AddComponent(new AnswerReveal { globe = board.Globe, control = control, covers = [board.Ui.Bar], hideOnTurn = pinnedToScreen });
+        control.SceneObject.AddComponent(new AnswerReveal { globe = board.Globe, control = control, covers = [board.Ui.Bar], hideOnTurn = pinnedToScreen, pin = pin });
     }
 }
