@@ -53,6 +53,7 @@ public sealed class RoundSummary : Component
     private SceneObject? over;
     private int openedAt;
     private (MeshRenderer Renderer, Material Look)? highlighted;
+    private SpotRings? rings;
     private bool spinnerWasOn;
 
     protected override void OnStart()
@@ -139,7 +140,7 @@ public sealed class RoundSummary : Component
         spinnerWasOn = false;
     }
 
-    /// <summary>Turns the globe to a missed country, in the middle of the screen left of the window, and shows it green.</summary>
+    /// <summary>Turns the globe to a missed country, in the middle of the screen left of the window, and shows it green (ringed when it is too small to see).</summary>
     public void ShowCountry(SceneObject country)
     {
         if (country.GetComponent<CountryShape>() is not { } shape)
@@ -153,6 +154,8 @@ public sealed class RoundSummary : Component
         var renderer = country.Require<MeshRenderer>();
         highlighted = (renderer, renderer.Material);
         renderer.Material = shownLook;
+        // A country too small to see gets its rings, as the answer does after a miss.
+        rings = ShownRings.On(country, shownLook.Color);
 
         var screen = Runtime.Screen;
         float left = window.GetComponent<UiRect>() is { } rect ? Runtime.Ui.RectOf(rect).X : screen.Width;
@@ -166,5 +169,8 @@ public sealed class RoundSummary : Component
         if (highlighted is var (renderer, look))
             renderer.Material = look;
         highlighted = null;
+        if (rings != null)
+            rings.Enabled = false;
+        rings = null;
     }
 }

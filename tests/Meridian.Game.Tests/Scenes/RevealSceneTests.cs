@@ -200,4 +200,19 @@ public class RevealSceneTests
         p.Step();
         Assert.Equal(1f, pin.Opacity);
     }
+
+    [Fact]
+    public void A_tiny_country_shown_from_the_round_summary_is_ringed_until_the_summary_goes()
+    {
+        var (p, _) = Missed("World", "Nauru");
+        p.ClickButton("Menu");
+        p.Step();
+        p.Run(0.5f);
+        p.ClickButton("Missed 1");
+        p.Run(1f);
+        var nauru = p.Find("Nauru");
+        Assert.NotEmpty(RingsOf(p, nauru));
+        p.Drag(new Vector2(40, 0));
+        Assert.Empty(RingsOf(p, nauru));
+    }
 }
