@@ -22,9 +22,6 @@ public sealed class AnswerRecorder : Component
     /// <summary>The round the answers count into.</summary>
     public Round round = new();
 
-    /// <summary>The coins the full-hit and near-hit windows award.</summary>
-    public int fullHitCoins, nearHitCoins;
-
     /// <summary>The line under the clicked country's name in the miss window, and in the near-hit window.</summary>
     public TextLabel missLine = null!;
     public TextLabel nearLine = null!;
@@ -73,7 +70,7 @@ public sealed class AnswerRecorder : Component
             var record = answered.Require<CountryWriter>();
             outcome = record.win100 ? AnswerOutcome.Full : record.win50 ? AnswerOutcome.Near : AnswerOutcome.Miss;
             tapped = answered.GetComponent<CountryFacts>()?.Key;
-            seconds = Math.Max(0, game.JudgedAt - game.OpenedAt - QuestionStart.TakesClicksAt);
+            seconds = Math.Max(0, game.JudgedAt - game.OpenedAt - Rules.Start.TakesClicksAt);
             if (game.AnsweredPoint is { } point)
             {
                 nearest = distances.From(point, askedCountry.Country);
@@ -82,7 +79,7 @@ public sealed class AnswerRecorder : Component
         }
         var answer = new AnswerRecord(Runtime.Calendar.GetUtcNow().UtcDateTime, Mode(), askedKey, tapped, outcome, seconds, km);
         History.Add(answer);
-        round.Take(answer, outcome switch { AnswerOutcome.Full => fullHitCoins, AnswerOutcome.Near => nearHitCoins, _ => 0 });
+        round.Take(answer, outcome switch { AnswerOutcome.Full => Rules.FullHitCoins, AnswerOutcome.Near => Rules.NearHitCoins, _ => 0 });
         if (outcome == AnswerOutcome.Near)
             nearLine.Show("result.near.distance");
         else if (outcome == AnswerOutcome.Miss)

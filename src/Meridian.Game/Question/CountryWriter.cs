@@ -42,7 +42,7 @@ public sealed class CountryWriter : Component
     // The flags are read when the wait ends, and each set branch opens its window: the tests are independent.
     private IEnumerator<Wait> Result()
     {
-        yield return Wait.Seconds(2.0f);
+        yield return Wait.Seconds((float)Rules.ResultDelay);
         var gameGlobe = globe.Require<GameGlobe>();
         if (win100)
             Open(gameGlobe, gameGlobe.win100Window, win100Country, "Win_Target_100", SoundCue.FullHit);

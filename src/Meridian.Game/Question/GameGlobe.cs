@@ -22,12 +22,6 @@ public enum QuestionOutcome
 /// </summary>
 public sealed class GameGlobe : Component
 {
-    /// <summary>Seconds a question lasts.</summary>
-    public const float QuestionSeconds = 43f;
-
-    /// <summary>Each of the last this many seconds of the countdown begins with a tick.</summary>
-    public const int TickingSeconds = 5;
-
     public const string ReplaySignal = "Replay";
     public const string GameSignal = "Game";
 
@@ -124,7 +118,7 @@ public sealed class GameGlobe : Component
             // Whole seconds left, truncated toward zero: 42.5 shows 42, 0.4 shows 0. The shown second changes
             // to 4, 3, 2, 1 and 0 as each of the last five begins.
             int shown = (int)gameTimer;
-            if (shown < TickingSeconds && shown < (int)(gameTimer + Time.DeltaTime))
+            if (shown < Rules.TickingSeconds && shown < (int)(gameTimer + Time.DeltaTime))
                 Sounds.Play(SoundCue.Tick);
             textTimer.Text = Digits.Of(shown);
         }
@@ -132,12 +126,12 @@ public sealed class GameGlobe : Component
 
     private IEnumerator<Wait> StartUiandTimer()
     {
-        yield return Wait.Seconds(1.9f);
+        yield return Wait.Seconds((float)Rules.PracticeStart.PanelsAfter);
         countriesGame.SetActive(true);
         countryFon.SetActive(false);
-        yield return Wait.Seconds(0.1f);
+        yield return Wait.Seconds((float)Rules.PracticeStart.InterfaceAfter);
         gameUi.SetActive(true);
-        yield return Wait.Seconds(1.0f);
+        yield return Wait.Seconds((float)Rules.PracticeStart.NameAfter);
         textWriter.Require<TextWriter>().write = true;
     }
 }

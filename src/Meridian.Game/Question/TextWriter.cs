@@ -12,8 +12,6 @@ public sealed class TextWriter : Component
     public string text = "";
     public bool write;
 
-    private const float CharacterDelay = 0.25f;
-
     protected override void OnFrame()
     {
         if (write)
@@ -34,7 +32,7 @@ public sealed class TextWriter : Component
             if (i > 0 && !char.IsWhiteSpace(typed[i - 1]))
                 Sounds.Play(SoundCue.Letter);
             i++;
-            yield return Wait.Seconds(CharacterDelay);
+            yield return Wait.Seconds(Rules.LetterSeconds);
         }
     }
 }

@@ -10,9 +10,6 @@ namespace Meridian.Game.Scenes;
 /// </summary>
 internal static class GameScene
 {
-    /// <summary>Coins for a full hit's Next and for a near hit's: awards of the catalogue's coin row.</summary>
-    public const int FullHitCoins = 10, NearHitCoins = 5;
-
     /// <summary>The keys of the result windows' buttons.</summary>
     public static readonly Key NextKey = Key.Of('N'), ReplayKey = Key.Of('R'), MenuKey = Key.Of('M');
 
@@ -107,8 +104,8 @@ internal static class GameScene
             ui.ButtonRow(window, new("Menu", "button.menu", () => { award(); reload.Load(); }, t => t.Panel, MenuKey),
                 new("Next", "button.next", () => { award(); decks.NextCountry(); }, accent, NextKey));
         }
-        Rewarded(windows.Win100, FullHitCoins, t => t.FullHit);
-        Rewarded(windows.Win50, NearHitCoins, t => t.NearHit);
+        Rewarded(windows.Win100, Rules.FullHitCoins, t => t.FullHit);
+        Rewarded(windows.Win50, Rules.NearHitCoins, t => t.NearHit);
         foreach (var window in (SceneObject[])[windows.Lose, windows.Timeup])
         {
             ui.ButtonRow(window, new("Menu", "button.menu", reload.Load, t => t.Panel, MenuKey), new("Replay", "button.replay", replay.Replay, t => t.Accent, ReplayKey),

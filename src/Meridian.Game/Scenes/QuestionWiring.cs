@@ -55,15 +55,13 @@ internal static class QuestionWiring
     }
 
     /// <summary>
-    /// The answer history's recorder: the distances it measures with, the round it counts into, the coins of the hit
-    /// windows' awards and the windows' distance lines.
+    /// The answer history's recorder: the distances it measures with, the round it counts into and the windows'
+    /// distance lines.
     /// </summary>
     public static AnswerRecorder Wire(this AnswerRecorder recorder, LandDistance distances, Round round, (TextLabel Miss, TextLabel Near) lines)
     {
         recorder.distances = distances;
         recorder.round = round;
-        recorder.fullHitCoins = GameScene.FullHitCoins;
-        recorder.nearHitCoins = GameScene.NearHitCoins;
         (recorder.missLine, recorder.nearLine) = lines;
         return recorder;
     }

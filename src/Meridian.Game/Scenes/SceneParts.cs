@@ -30,7 +30,7 @@ internal static class SceneParts
     /// </summary>
     public static (GameGlobe Game, RandomCountry Decks) QuestionGlobe(SceneObject globe, float spinAfterDrag, string? replay = null)
     {
-        var game = globe.AddComponent(new GameGlobe { stopTimer = true, gameTimer = GameGlobe.QuestionSeconds, replay = replay });
+        var game = globe.AddComponent(new GameGlobe { stopTimer = true, gameTimer = Rules.QuestionSeconds, replay = replay });
         var decks = globe.AddComponent<RandomCountry>();
         globe.AddComponent(new GlobeRotation { rotationSpeed = spinAfterDrag }).Enabled = false;
         globe.AddComponent(new GlobeRotationMode { rotationSpeed = 0f, minScale = 0.2f, maxScale = GlobeBuilder.GlobeScale + 0.05f });

@@ -30,7 +30,7 @@ public class GameGlobeTests
                 lose, w.Label("losename", parent: lose), w.Object("timeup", active: false));
             Globe.Wire(new QuestionBoard(Globe.SceneObject, w.Object("marker", active: false), ui, windows, w.Object("outline")));
             Globe.stopTimer = true;
-            Globe.gameTimer = GameGlobe.QuestionSeconds;
+            Globe.gameTimer = Rules.QuestionSeconds;
             w.Step();
         }
     }

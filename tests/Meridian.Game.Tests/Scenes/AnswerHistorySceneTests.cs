@@ -49,7 +49,7 @@ public sealed class AnswerHistorySceneTests : IDisposable
         using (var store = opened.Store)
         {
             p = InEurope("Portugal", store);
-            p.Run((float)QuestionStart.TakesClicksAt + 7f);
+            p.Run((float)Rules.Start.TakesClicksAt + 7f);
             p.ClickAt(14.25, 40.85); // Naples: the globe turned to face it, so the tapped point is in the globe's frame only once the turn is undone
             p.Run(2.1f);
 

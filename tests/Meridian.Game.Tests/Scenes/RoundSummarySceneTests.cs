@@ -12,7 +12,7 @@ public class RoundSummarySceneTests
     /// <summary>Clicks <paramref name="country"/> <paramref name="seconds"/> after the globe took clicks, and waits for the window.</summary>
     private static void Answer(ScenePlayer p, string country, float seconds)
     {
-        p.Run((float)QuestionStart.TakesClicksAt + seconds);
+        p.Run((float)Rules.Start.TakesClicksAt + seconds);
         p.ClickCountry(country);
         p.Run(2.1f);
     }

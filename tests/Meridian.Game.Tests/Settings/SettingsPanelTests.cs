@@ -191,8 +191,8 @@ public class SettingsPanelTests
 
         p.Sounds.Clear();
         p.ClickButton("Next");
-        p.Run(GameGlobe.QuestionSeconds + 0.5f);
+        p.Run(Rules.QuestionSeconds + 0.5f);
         Assert.NotNull(p.OpenWindow("Time's up!"));
-        Assert.Equal(GameGlobe.TickingSeconds, p.Sounds.Cues.Count(c => c == SoundCue.Tick));
+        Assert.Equal(Rules.TickingSeconds, p.Sounds.Cues.Count(c => c == SoundCue.Tick));
     }
 }
