@@ -338,12 +338,13 @@ public class GameSceneTests
     [InlineData("Replay")]
     public void A_name_still_being_typed_stops_when_the_next_question_starts(string button)
     {
-        ScenePlayer p;
-        int seed = 1;
-        do
-            p = StartEurope(new SeededRandom(seed++));
-        while (p.TargetData.DisplayName.Length < 18);
+        // The draw picks Europe's longest name, still being typed when the window opens.
+        var world = SharedAssets.Assets.World;
+        var europe = SharedAssets.Assets.Decks.Deck(Region.Europe).ToList();
+        int longest = europe.IndexOf(europe.MaxBy(i => world.Countries[i].DisplayName.Length));
+        var p = StartEurope(new ScriptedRandom(longest));
         string first = p.TargetData.DisplayName;
+        Assert.True(first.Length >= 18, first);
         p.ClickCountry(button == "Next" ? first : p.FarCountry);
         p.Run(2.1f);
         p.ClickButton(button);
