@@ -9,7 +9,7 @@ public sealed class EarthMarker : Component
     public SceneObject marker = null!;
 
     /// <summary>A short note shown beside the pin ("That's the sea" for the ocean), or none.</summary>
-    public FadingNote? note;
+    public FadingNote? Note { get; set; }
 
     protected override void OnTap()
     {
@@ -20,7 +20,7 @@ public sealed class EarthMarker : Component
         if (marker.GetComponent<Sprite>() is { } pin)
             pin.Label = "";
         marker.SetActive(true);
-        note?.Show(Input.PointerPosition);
+        Note?.Show(Input.PointerPosition);
     }
 }
 

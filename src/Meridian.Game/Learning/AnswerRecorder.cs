@@ -17,14 +17,14 @@ public sealed class AnswerRecorder : Component
     public const string ReviewMode = "Review";
 
     /// <summary>Distances from a tapped point to a country's land.</summary>
-    public LandDistance distances = null!;
+    public LandDistance Distances { get; set; } = null!;
 
     /// <summary>The round the answers count into.</summary>
-    public Round round = new();
+    public Round Round { get; set; } = new();
 
     /// <summary>The line under the clicked country's name in the miss window, and in the near-hit window.</summary>
-    public TextLabel missLine = null!;
-    public TextLabel nearLine = null!;
+    public TextLabel MissLine { get; set; } = null!;
+    public TextLabel NearLine { get; set; } = null!;
 
     private int seen;
     private CountryFacts? asked;
@@ -39,7 +39,7 @@ public sealed class AnswerRecorder : Component
             asked = Asked();
             recorded = asked == null; // no country asked (a completed deck): nothing to judge
             if (asked != null)
-                round.Ask();
+                Round.Ask();
         }
         if (recorded || game.Outcome == QuestionOutcome.Open)
             return;
@@ -73,27 +73,27 @@ public sealed class AnswerRecorder : Component
             seconds = Math.Max(0, game.JudgedAt - game.OpenedAt - Rules.Start.TakesClicksAt);
             if (game.AnsweredPoint is { } point)
             {
-                nearest = distances.From(point, askedCountry.Country);
+                nearest = Distances.From(point, askedCountry.Country);
                 km = nearest.Value.Kilometres;
             }
         }
         var answer = new AnswerRecord(Runtime.Calendar.GetUtcNow().UtcDateTime, Mode(), askedKey, tapped, outcome, seconds, km);
         History.Add(answer);
-        round.Take(answer, outcome switch { AnswerOutcome.Full => Rules.FullHitCoins, AnswerOutcome.Near => Rules.NearHitCoins, _ => 0 });
+        Round.Take(answer, outcome switch { AnswerOutcome.Full => Rules.FullHitCoins, AnswerOutcome.Near => Rules.NearHitCoins, _ => 0 });
         if (outcome == AnswerOutcome.Near)
-            nearLine.Show("result.near.distance");
+            NearLine.Show("result.near.distance");
         else if (outcome == AnswerOutcome.Miss)
             ShowDistance(nearest);
     }
 
     private void ShowDistance(NearestLand? nearest)
     {
-        missLine.SceneObject.SetActive(nearest != null);
+        MissLine.SceneObject.SetActive(nearest != null);
         // A ring round a small country can take a click on the land of a larger one around it: the asked one itself.
         if (nearest is not { Direction: { } direction } n || Math.Round(n.Kilometres) < 1)
-            missLine.Show("result.miss.onLand");
+            MissLine.Show("result.miss.onLand");
         else
-            missLine.Show("result.miss.distance." + direction, Math.Round(n.Kilometres));
+            MissLine.Show("result.miss.distance." + direction, Math.Round(n.Kilometres));
     }
 
     /// <summary>The mode being played: the review, or the first region whose flag is set.</summary>

@@ -9,40 +9,40 @@ namespace Meridian.Game;
 /// </summary>
 public sealed class LeaveQuestion : Component
 {
-    public SceneObject globe = null!;
-    public SceneObject prompt = null!;
-    public LoadLevel menu = null!;
+    public SceneObject Globe { get; set; } = null!;
+    public SceneObject Prompt { get; set; } = null!;
+    public LoadLevel Menu { get; set; } = null!;
 
     private bool resume;
 
     /// <summary>For the question's Menu button.</summary>
     public void Ask()
     {
-        var game = globe.Require<GameGlobe>();
+        var game = Globe.Require<GameGlobe>();
         if (game.Question == 0 || game.Outcome != QuestionOutcome.Open)
         {
-            menu.Load();
+            Menu.Load();
             return;
         }
-        if (prompt.ActiveSelf)
+        if (Prompt.ActiveSelf)
             return;
         resume = !game.stopTimer;
         game.stopTimer = true;
-        prompt.SetActive(true);
+        Prompt.SetActive(true);
     }
 
     /// <summary>For the prompt's Leave button.</summary>
     public void Leave()
     {
-        prompt.SetActive(false);
-        menu.Load();
+        Prompt.SetActive(false);
+        Menu.Load();
     }
 
     /// <summary>For the prompt's Stay button: the question goes on where it was.</summary>
     public void Stay()
     {
-        prompt.SetActive(false);
-        var game = globe.Require<GameGlobe>();
+        Prompt.SetActive(false);
+        var game = Globe.Require<GameGlobe>();
         if (resume && game.Outcome == QuestionOutcome.Open)
             game.stopTimer = false;
         resume = false;

@@ -50,7 +50,7 @@ internal static class GameScene
         var reviewBadge = Badges(ui, q.Hud, q.Hud.AddComponent(new CheckMode { globe = globe }));
         RoundUi.SoFar(ui, q.Bar, round);
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
-        var leave = canvas.AddComponent(new LeaveQuestion { globe = globe, menu = reload });
+        var leave = canvas.AddComponent(new LeaveQuestion { Globe = globe, Menu = reload });
         var menuButton = ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "button.menu", leave.Ask, t => t.Panel, 22);
 
         var menu = ui.Rect("Menu", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
@@ -76,8 +76,8 @@ internal static class GameScene
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
         var (reviewDone, reviewDoneName) = ui.Window(canvas, "Review done", "reviewDone", t => t.Accent);
         reviewDoneName.Show("reviewDone.name");
-        leave.prompt = LeavePrompt(ui, canvas, leave);
-        sea.note = SceneParts.SeaNote(ui, canvas);
+        leave.Prompt = LeavePrompt(ui, canvas, leave);
+        sea.Note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
         // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
@@ -116,14 +116,14 @@ internal static class GameScene
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
-        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
         SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone], [q.Hint, menuButton.SceneObject], []);
         // On a narrow window the globe moves aside for the region panel.
-        control.SceneObject.AddComponent(new ViewFraming { camera = parts.Camera, control = control, sides = [regions] });
+        control.SceneObject.AddComponent(new ViewFraming { Camera = parts.Camera, Control = control, Sides = [regions] });
         // Over the windows: the round summary, for the round that went back to the menu or one just completed.
         var summary = RoundUi.Summary(ui, canvas, control, byKey, look.Green, round, [completed, reviewDone]);
-        summary.pending = lastRound;
-        summary.menu = menu;
+        summary.Pending = lastRound;
+        summary.Menu = menu;
         settingsPanel = SettingsPanel.Build(ui, canvas, settings);
     }
 

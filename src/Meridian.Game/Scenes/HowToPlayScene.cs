@@ -58,7 +58,7 @@ internal static class HowToPlayScene
         ui.Button("Back", canvas, Anchor.TopLeft, new(24, 26), new(150, 52), "practice.back", leave.Load, t => t.Panel, 22);
 
         var windows = ResultWindows.Build(ui, canvas);
-        sea.note = SceneParts.SeaNote(ui, canvas);
+        sea.Note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
         ui.ButtonRow(windows.Win100, new RowButton("Play for real", "practice.playForReal", leave.Load, t => t.FullHit, GameScene.NextKey));
@@ -81,7 +81,7 @@ internal static class HowToPlayScene
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobe { globe = globe, menuUI = intro, counrtiesPopular = tips });
-        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
         // The practice's pin stands at a fixed depth in front of the globe, not on it: it goes when the globe turns to the answer.
         SceneParts.AroundWindows(canvas, board, control, [], [q.Hint, .. tips], [marker]);
         SettingsPanel.Build(ui, canvas, settings);

@@ -60,9 +60,9 @@ internal static class QuestionWiring
     /// </summary>
     public static AnswerRecorder Wire(this AnswerRecorder recorder, LandDistance distances, Round round, (TextLabel Miss, TextLabel Near) lines)
     {
-        recorder.distances = distances;
-        recorder.round = round;
-        (recorder.missLine, recorder.nearLine) = lines;
+        recorder.Distances = distances;
+        recorder.Round = round;
+        (recorder.MissLine, recorder.NearLine) = lines;
         return recorder;
     }
 

@@ -79,7 +79,7 @@ internal static class SceneParts
         SceneObject[] hidden, SceneObject[] pinnedToScreen)
     {
         var w = board.Windows;
-        canvas.AddComponent(new WindowClearance { windows = [w.Win100, w.Win50, w.Lose, w.Timeup, .. otherWindows], hidden = hidden });
-        control.SceneObject.AddComponent(new AnswerReveal { globe = board.Globe, control = control, covers = [board.Ui.Bar], hideOnTurn = pinnedToScreen });
+        canvas.AddComponent(new WindowClearance { Windows = [w.Win100, w.Win50, w.Lose, w.Timeup, .. otherWindows], Hidden = hidden });
+        control.SceneObject.AddComponent(new AnswerReveal { Globe = board.Globe, Control = control, Covers = [board.Ui.Bar], HideOnTurn = pinnedToScreen });
     }
 }

@@ -209,23 +209,23 @@ public class TextFitTests
             round.Take(new AnswerRecord(now, "World", "Russia", "Russia", AnswerOutcome.Full, 38.9, 0), 10);
         runtime.Scene.FindAll<RoundSummary>().Single().Open(round);
         var display = runtime.Scene.FindAll<RoundDisplay>().Single();
-        display.number.Show("round.question", 999);
-        display.soFar.Show("round.soFar", 99, 9990);
+        display.Number.Show("round.question", 999);
+        display.SoFar.Show("round.soFar", 99, 9990);
         CheckLabels(runtime, "with a review due and a round summed up", problems);
         var recorder = runtime.Scene.FindAll<AnswerRecorder>().Single();
         foreach (var direction in Enum.GetValues<CompassPoint>())
         {
-            recorder.missLine.Show("result.miss.distance." + direction, 19999.0);
+            recorder.MissLine.Show("result.miss.distance." + direction, 19999.0);
             CheckLabels(runtime, "after a miss " + direction, problems);
         }
-        recorder.missLine.Show("result.miss.onLand");
-        recorder.nearLine.Show("result.near.distance");
+        recorder.MissLine.Show("result.miss.onLand");
+        recorder.NearLine.Show("result.near.distance");
         CheckLabels(runtime, "after a miss in a ring and a near hit", problems);
 
         runtime.LoadSceneNow(GameScenes.YourMap);
         runtime.Step(1f / 64);
         var view = runtime.Scene.FindAll<KnowledgeView>().Single();
-        foreach (var o in view.countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
+        foreach (var o in view.Countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
         {
             view.Select(o);
             CheckLabels(runtime, "Your map, " + o.Name, problems);
