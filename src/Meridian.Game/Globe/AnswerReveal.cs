@@ -3,7 +3,7 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>Where a country lies on the unit globe, for showing it: a point inside it and its size as an angle.</summary>
+/// <summary>A country's place, for showing it: a point inside it on the unit globe and its size as an angle.</summary>
 public sealed class CountryShape : Component
 {
     /// <summary>Unit vector, in the globe's own frame, to a point inside the country's largest part.</summary>
@@ -20,7 +20,7 @@ public sealed class CountryShape : Component
 }
 
 /// <summary>
-/// Shows the answer after a miss, a near hit or a time-up: when one of their windows opens (after a time-up, with the
+/// The answer's reveal: shows the answer after a miss, a near hit or a time-up. When one of their windows opens (after a time-up, with the
 /// board greyed and the answer green, as after a miss), the globe turns (in about
 /// <see cref="Seconds"/>) to bring the asked-for country (after a near hit, the clicked neighbour with it) to the middle
 /// of the part of the screen that the window and the panels of <see cref="Covers"/> leave free, zooming in where it

@@ -5,7 +5,7 @@ using Meridian.Geography;
 namespace Meridian.Game;
 
 /// <summary>
-/// The player's hand on the globe. A drag holds the point it grabbed exactly under the pointer (as far as the tilt
+/// The player's hand on the globe: a drag holds the point it grabbed exactly under the pointer (as far as the tilt
 /// limit allows); the turn keys turn it at a steady rate while held; the wheel zooms toward the point under the
 /// pointer, a press of + or - zooms one step and holding one zooms on smoothly. Turning by key and zooming are eased.
 /// The spin of a question gives way to the hand: the first drag, turn key or zoom in a question stops the globe's

@@ -3,7 +3,7 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>On a tap on its object, moves the marker to the tapped point and shows it, with the note beside it if it has one.</summary>
+/// <summary>The pin for land that answers nothing (the sea): on a tap on its object, moves the marker to the tapped point and shows it, with the note beside it if it has one.</summary>
 public sealed class EarthMarker : Component
 {
     public SceneObject marker = null!;
@@ -24,7 +24,7 @@ public sealed class EarthMarker : Component
     }
 }
 
-/// <summary>Keeps its object at the fixed depth z = −5 in world space, every frame.</summary>
+/// <summary>The depth pin: keeps its object at the fixed depth z = −5 in world space, every frame.</summary>
 public sealed class Marker : Component
 {
     public const float Depth = -5f;
@@ -36,7 +36,7 @@ public sealed class Marker : Component
     }
 }
 
-/// <summary>Pins its object to z = −5 once at start, then hides it.</summary>
+/// <summary>The first placing: pins its object to z = −5 once at start, then hides it.</summary>
 public sealed class Marker2 : Component
 {
     protected override void OnStart()

@@ -4,7 +4,8 @@ using Meridian.Geography;
 namespace Meridian.Game;
 
 /// <summary>
-/// Writes every judged question of the game scene into the player's answer history, once, as it is judged: the mode,
+/// The answer history's scribe: writes every judged question of the game scene into the player's answer history,
+/// once, as it is judged: the mode,
 /// the asked country, the tapped one (none for land no deck asks, or a time-up), the outcome, the seconds from when the
 /// globe took clicks to the tap, and how far the tapped point lies from the asked country's nearest land. It counts
 /// the answer into the round, and writes the line under the name of the miss and near-hit windows

@@ -3,7 +3,7 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// "Your map": colours every country by what the player knows of it, from the answer history, writes each region's
+/// The painter of "Your map": colours every country by what the player knows of it, from the answer history, writes each region's
 /// share known, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
 /// </summary>
 public sealed class KnowledgeView : Component
@@ -108,7 +108,7 @@ public sealed class KnowledgeView : Component
     }
 }
 
-/// <summary>A click on its object shows that country's card on "Your map" (on the sea, with no country: puts the card away).</summary>
+/// <summary>The card's trigger on "Your map": a click on its object shows that country's card (on the sea, with no country: puts the card away).</summary>
 public sealed class CountryCard : Component
 {
     public KnowledgeView View { get; set; } = null!;

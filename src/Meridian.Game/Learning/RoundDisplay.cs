@@ -2,7 +2,7 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>The round so far in the question bar: the question's number, the streak of full hits and the coins won.</summary>
+/// <summary>The round's scoreboard: the round so far in the question bar (the question's number, the streak of full hits and the coins won).</summary>
 public sealed class RoundDisplay : Component
 {
     public Round Round { get; set; } = new();

@@ -3,8 +3,10 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// A country's question record, and its behaviour: while the country is the answer it keeps the typewriter's text
-/// set to its name; two seconds after a tap on it, it opens the matching result window.
+/// The answer record: its country's question record (<c>target</c>, <c>win100</c>, <c>win50</c>, <c>lose</c>, and
+/// <c>result</c> for a tap waiting to be judged), and its behaviour: while the country is the answer it keeps the
+/// typewriter's text set to its name; <see cref="Rules.ResultDelay"/> after a tap on it, it opens the matching result
+/// window and stops the countdown.
 /// </summary>
 public sealed class CountryWriter : Component
 {

@@ -15,8 +15,9 @@ public enum QuestionOutcome
 }
 
 /// <summary>
-/// The countdown of the current question, the start request and its sequence, and the shared home of the
-/// question's windows, flags and the board signal <see cref="replay"/>. It also keeps the question's one outcome:
+/// The countdown and the question's meeting place: the countdown of the current question, the start request
+/// (<see cref="game"/>) and its sequence, and the shared home of the question's windows, of <see cref="stopTimer"/>
+/// and of the board signal <see cref="replay"/>. It also keeps the question's one outcome:
 /// a judged tap stops the countdown for good, and a time-up closes the board to taps (the globe's sphere collider,
 /// when it has one, takes them) until a new question or a replay opens it again.
 /// </summary>

@@ -3,9 +3,9 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The board that a new question and a replay put back before a question starts, and the start sequence they share:
-/// the globe (its countdown, spin and sphere collider), the typewriter and its label, the tap marker, the panels and
-/// the outline effect.
+/// The question's start, shared by a new question and a replay: the board they put back before a question starts (the
+/// globe's countdown, spin and sphere collider, the typewriter and its label, the tap marker, the panels and the
+/// outline effect), and the start sequence they share.
 /// </summary>
 internal readonly struct QuestionStart(
     SceneObject globe, SceneObject textWriter, TextLabel textCountry, SceneObject marker,

@@ -3,7 +3,7 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Types a text into a label one character every quarter of a second when <see cref="write"/> is raised, with a soft
+/// The typewriter: types a text into a label one character every <see cref="Rules.LetterSeconds"/> when <see cref="write"/> is raised, with a soft
 /// tick for each letter that appears (none for a space).
 /// </summary>
 public sealed class TextWriter : Component

@@ -3,7 +3,7 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Keeps the board's own notes out of the windows' way: while any of <see cref="Windows"/> is open, every object of
+/// The windows' clearance: keeps the board's own notes out of the windows' way. While any of <see cref="Windows"/> is open, every object of
 /// <see cref="Hidden"/> (hints, tips, the question's Menu button, which each window has one of its own of) is hidden;
 /// once they are all closed, those that were showing come back.
 /// </summary>

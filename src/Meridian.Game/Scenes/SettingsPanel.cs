@@ -78,7 +78,7 @@ internal static class SettingsPanel
     public static string ThemeButtonName(Themes.Choice choice) => "Theme " + choice.Name;
 }
 
-/// <summary>What the settings panel does: opens and closes, shows the current settings, and changes them.</summary>
+/// <summary>The settings panel's hand: opens and closes the panel, shows the current settings, and changes them.</summary>
 internal sealed class SettingsControl : Component
 {
     public GameSettings Settings { get; set; } = null!;
