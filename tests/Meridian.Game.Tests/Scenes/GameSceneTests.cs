@@ -248,7 +248,7 @@ public class GameSceneTests
         // Whatever was clicked, the globe has come to face away from the answer.
         var (lon, lat) = SphereCoords.ToLonLat(asked.RepresentativePoint);
         p.Globe.LocalRotation = GlobeBuilder.Facing((float)lon + 180, -(float)lat);
-        p.RunUntil(() => p.OpenWindow(title) != null, 45f);
+        p.RunUntil(() => p.OpenWindow(title) != null, Rules.QuestionSeconds + 2);
         p.Run(0.7f);
 
         var camera = p.Scene.MainCamera!;
