@@ -20,11 +20,11 @@ public sealed class CountryShape : Component
 }
 
 /// <summary>
-/// The answer's reveal: shows the answer after a miss, a near hit or a time-up. When one of their windows opens (after a time-up, with the
-/// board greyed and the answer green, as after a miss), the globe turns (in about
-/// <see cref="Seconds"/>) to bring the asked-for country (after a near hit, the clicked neighbour with it) to the middle
-/// of the part of the screen that the window and the panels of <see cref="Covers"/> leave free, zooming in where it
-/// would look small and out where it would not fit. The next question eases the zoom back to what the player had.
+/// The answer's reveal: shows the answer after a miss, a near hit or a time-up. When one of their windows opens (after
+/// a time-up, with the board greyed and the answer green, as after a miss), the globe turns (in about <see
+/// cref="Seconds"/>) to bring the asked-for country (after a near hit, the clicked neighbour with it) to the middle of
+/// the part of the screen that the window and the panels of <see cref="Covers"/> leave free, zooming in where it would
+/// look small and out where it would not fit. The next question eases the zoom back to what the player had.
 /// </summary>
 public sealed class AnswerReveal : Component
 {

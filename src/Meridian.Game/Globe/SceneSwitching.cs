@@ -3,8 +3,8 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The mode badge: shows, once at start, the panel of every region mode that is set. The panels (<c>NorthAmericaMode</c>, …) and
-/// <c>Panel</c> are generated from the region rows of catalogue.csv.
+/// The mode badge: shows, once at start, the panel of every region mode that is set. The panels
+/// (<c>NorthAmericaMode</c>, …) and <c>Panel</c> are generated from the region rows of catalogue.csv.
 /// </summary>
 public sealed partial class CheckMode : Component
 {

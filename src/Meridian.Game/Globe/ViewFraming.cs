@@ -4,9 +4,10 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The side panels' framing: keeps the globe clear of the panels at the sides of the screen. While one of <see cref="Sides"/> is open and the
-/// globe's disc would reach under it, the camera slides sideways (eased) so that the globe stands in the free part
-/// beside it, as far as that part is wide enough. With no side panel open the camera is back where the scene put it.
+/// The side panels' framing: keeps the globe clear of the panels at the sides of the screen. While one of <see
+/// cref="Sides"/> is open and the globe's disc would reach under it, the camera slides sideways (eased) so that the
+/// globe stands in the free part beside it, as far as that part is wide enough. With no side panel open the camera is
+/// back where the scene put it.
 /// </summary>
 public sealed class ViewFraming : Component
 {

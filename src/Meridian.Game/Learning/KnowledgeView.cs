@@ -3,8 +3,8 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The painter of "Your map": colours every country by what the player knows of it, from the answer history, writes each region's
-/// share known, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
+/// The painter of "Your map": colours every country by what the player knows of it, from the answer history, writes
+/// each region's share known, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
 /// </summary>
 public sealed class KnowledgeView : Component
 {

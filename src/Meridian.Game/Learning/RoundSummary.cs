@@ -4,10 +4,10 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The round's summing-up: a window of the round's questions, full and near hits, misses, time-ups, coins won, the fastest find and the best streak,
-/// and the countries missed, each a button that turns the globe to it (shown green). It opens over the menu for the
-/// round that went back to it, and at once when a region or the review is complete. It closes with its own button,
-/// when the menu gives way to the regions, or when the next question opens.
+/// The round's summing-up: a window of the round's questions, full and near hits, misses, time-ups, coins won, the
+/// fastest find and the best streak, and the countries missed, each a button that turns the globe to it (shown green).
+/// It opens over the menu for the round that went back to it, and at once when a region or the review is complete. It
+/// closes with its own button, when the menu gives way to the regions, or when the next question opens.
 /// </summary>
 public sealed class RoundSummary : Component
 {

@@ -3,9 +3,9 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The question's way out: the Menu button of a question. While the question is in play it first asks whether to leave it, and the countdown
-/// waits while the prompt is open (its shade keeps taps off the board); once the question has its outcome, or when the
-/// player says Leave, it goes back to the menu.
+/// The question's way out: the Menu button of a question. While the question is in play it first asks whether to leave
+/// it, and the countdown waits while the prompt is open (its shade keeps taps off the board); once the question has its
+/// outcome, or when the player says Leave, it goes back to the menu.
 /// </summary>
 public sealed class LeaveQuestion : Component
 {

@@ -3,8 +3,8 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The typewriter: types a text into a label one character every <see cref="Rules.LetterSeconds"/> when <see cref="write"/> is raised, with a soft
-/// tick for each letter that appears (none for a space).
+/// The typewriter: types a text into a label one character every <see cref="Rules.LetterSeconds"/> when <see
+/// cref="write"/> is raised, with a soft tick for each letter that appears (none for a space).
 /// </summary>
 public sealed class TextWriter : Component
 {

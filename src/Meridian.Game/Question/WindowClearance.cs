@@ -3,9 +3,9 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The windows' clearance: keeps the board's own notes out of the windows' way. While any of <see cref="Windows"/> is open, every object of
-/// <see cref="Hidden"/> (hints, tips, the question's Menu button, which each window has one of its own of) is hidden;
-/// once they are all closed, those that were showing come back.
+/// The windows' clearance: keeps the board's own notes out of the windows' way. While any of <see cref="Windows"/> is
+/// open, every object of <see cref="Hidden"/> (hints, tips, the question's Menu button, which each window has one of
+/// its own of) is hidden; once they are all closed, those that were showing come back.
 /// </summary>
 public sealed class WindowClearance : Component
 {
