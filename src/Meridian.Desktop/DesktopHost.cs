@@ -385,7 +385,8 @@ public static class DesktopHost
         }
         try
         {
-            var written = HistoryExport.ToFile(progress, csvPath);
+            var written = HistoryExport.ToFile(progress, csvPath,
+                key => CatalogueCountries.ByKey.TryGetValue(key, out var c) ? new ExportedCountry(c.Alpha2, c.DisplayName) : null);
             Console.Out.WriteLine($"meridian: answers written to '{Path.GetFullPath(csvPath)}': {written.Rows}."
                 + (written.Unreadable > 0 ? $" Rows of the progress file that could not be read, left out: {written.Unreadable}." : ""));
             return 0;

@@ -3,11 +3,11 @@
 #:property InvariantGlobalization=true
 
 // Writes the country names of the game's languages other than English into assets/i18n/<language>.json, by the
-// country's id in Meridian.Geography.CountryTable, from Unicode CLDR's territory names with the game's own names
-// (overrides.json beside this file) laid over them. Run by hand when the table or CLDR changes; see
-// assets/i18n/SOURCE.md for where the CLDR packages come from and how to unpack them.
+// country's id in Meridian.Geography.CountryTable, from Unicode CLDR's territory names (found by the table's ISO
+// 3166-1 alpha-2 codes) with the game's own names (overrides.json beside this file) laid over them. Run by hand when
+// the table or CLDR changes; see assets/i18n/SOURCE.md for where the CLDR package comes from and how to unpack it.
 //
-//   dotnet run tools/country-names/Import.cs -- <cldr-localenames-full folder> <cldr-core folder>
+//   dotnet run tools/country-names/Import.cs -- <cldr-localenames-full folder>
 
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -18,9 +18,9 @@ string[] languages = ["fr", "de", "es", "pt", "it", "nl", "pl", "ru", "uk"];
 // Codes whose short form is the one players know ("Hong Kong", not "Hong Kong SAR China").
 string[] shortForms = ["HK", "MO", "PS"];
 
-if (args.Length != 2)
+if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: dotnet run tools/country-names/Import.cs -- <cldr-localenames-full folder> <cldr-core folder>");
+    Console.Error.WriteLine("usage: dotnet run tools/country-names/Import.cs -- <cldr-localenames-full folder>");
     return 2;
 }
 string here = Path.GetDirectoryName(Path.GetFullPath(ThisFile()))!;
@@ -30,22 +30,6 @@ Directory.CreateDirectory(output);
 
 var jsonRead = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 var overrides = JsonNode.Parse(File.ReadAllText(Path.Join(here, "overrides.json")), documentOptions: jsonRead)!.AsObject();
-
-// ISO 3166 numeric code to CLDR's two-letter region code, leaving out currencies and codes CLDR has replaced.
-var mappings = JsonNode.Parse(File.ReadAllText(Path.Join(args[1], "supplemental", "codeMappings.json")))!["supplemental"]!["codeMappings"]!.AsObject();
-var replaced = JsonNode.Parse(File.ReadAllText(Path.Join(args[1], "supplemental", "aliases.json")))!["supplemental"]!["metadata"]!["alias"]!["territoryAlias"]!.AsObject();
-var byNumeric = mappings
-    .Where(m => m.Key.Length == 2 && m.Value?["_numeric"] != null && !replaced.ContainsKey(m.Key))
-    .ToDictionary(m => (string)m.Value!["_numeric"]!, m => m.Key);
-
-string? CodeOf(string id)
-{
-    if (id.StartsWith("FR-", StringComparison.Ordinal))
-        return id[3..];
-    if (id == "kosovo")
-        return "XK";
-    return byNumeric.GetValueOrDefault(id);
-}
 
 int problems = 0;
 foreach (string language in languages)
@@ -57,7 +41,7 @@ foreach (string language in languages)
     foreach (var row in CountryTable.Entries)
     {
         string? name = (string?)own?[row.Id];
-        string? code = CodeOf(row.Id);
+        string? code = row.Alpha2;
         if (name == null && code != null)
             name = (string?)(shortForms.Contains(code) ? names[code + "-alt-short"] : null) ?? (string?)names[code];
         if (name == null)

@@ -5,11 +5,10 @@ namespace Meridian.Game;
 
 /// <summary>
 /// The answer history's scribe: writes every judged question of the game scene into the player's answer history,
-/// once, as it is judged: the mode,
-/// the asked country, the tapped one (none for land no deck asks, or a time-up), the outcome, the seconds from when the
-/// globe took clicks to the tap, and how far the tapped point lies from the asked country's nearest land. It counts
-/// the answer into the round, and writes the line under the name of the miss and near-hit windows
-/// ("1,240 km north-west of it", "a neighbour"). It sits on the globe, beside <see cref="GameGlobe"/> and
+/// once, as it is judged: the mode, the asked country, the tapped one (none for land no deck asks, or a time-up), the
+/// outcome, the seconds from when the globe took clicks to the tap, and how far the tapped point lies from the asked
+/// country's nearest land. It counts the answer into the round, and writes the line under the name of the miss window
+/// ("1,240 km north-west of it"). It sits on the globe, beside <see cref="GameGlobe"/> and
 /// <see cref="RandomCountry"/>, and watches their question for its outcome.
 /// </summary>
 public sealed class AnswerRecorder : Component
@@ -23,9 +22,8 @@ public sealed class AnswerRecorder : Component
     /// <summary>The round the answers count into.</summary>
     public Round Round { get; set; } = new();
 
-    /// <summary>The line under the clicked country's name in the miss window, and in the near-hit window.</summary>
+    /// <summary>The line under the clicked country's name in the miss window.</summary>
     public TextLabel MissLine { get; set; } = null!;
-    public TextLabel NearLine { get; set; } = null!;
 
     private int seen;
     private CountryFacts? asked;
@@ -81,9 +79,7 @@ public sealed class AnswerRecorder : Component
         var answer = new AnswerRecord(Runtime.Calendar.GetUtcNow().UtcDateTime, Mode(), askedKey, tapped, outcome, seconds, km);
         History.Add(answer);
         Round.Take(answer, outcome switch { AnswerOutcome.Full => Rules.FullHitCoins, AnswerOutcome.Near => Rules.NearHitCoins, _ => 0 });
-        if (outcome == AnswerOutcome.Near)
-            NearLine.Show("result.near.distance");
-        else if (outcome == AnswerOutcome.Miss)
+        if (outcome == AnswerOutcome.Miss)
             ShowDistance(nearest);
     }
 

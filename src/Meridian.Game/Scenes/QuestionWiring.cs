@@ -55,14 +55,14 @@ internal static class QuestionWiring
     }
 
     /// <summary>
-    /// The answer history's recorder: the distances it measures with, the round it counts into and the windows'
-    /// distance lines.
+    /// The answer history's recorder: the distances it measures with, the round it counts into and the miss window's
+    /// distance line.
     /// </summary>
-    public static AnswerRecorder Wire(this AnswerRecorder recorder, LandDistance distances, Round round, (TextLabel Miss, TextLabel Near) lines)
+    public static AnswerRecorder Wire(this AnswerRecorder recorder, LandDistance distances, Round round, TextLabel missLine)
     {
         recorder.Distances = distances;
         recorder.Round = round;
-        (recorder.MissLine, recorder.NearLine) = lines;
+        recorder.MissLine = missLine;
         return recorder;
     }
 

@@ -219,8 +219,7 @@ public class TextFitTests
             CheckLabels(runtime, "after a miss " + direction, problems);
         }
         recorder.MissLine.Show("result.miss.onLand");
-        recorder.NearLine.Show("result.near.distance");
-        CheckLabels(runtime, "after a miss in a ring and a near hit", problems);
+        CheckLabels(runtime, "after a miss in a ring", problems);
 
         runtime.LoadSceneNow(GameScenes.YourMap);
         runtime.Step(1f / 64);

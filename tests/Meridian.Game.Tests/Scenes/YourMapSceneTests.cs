@@ -11,7 +11,7 @@ public class YourMapSceneTests
         .. Answers.Of("FranceEu", "full -3; full -2"),       // two in a row: known
         .. Answers.Of("Spaine", "full -3; full -2.5; miss -2"), // known, then missed: missed
         .. Answers.Of("Germany", "full -40"),                // once: learning
-        .. Answers.Of("Italy", "miss -3; full -2; full -1; near -0.5"), // known; a near hit since does not undo it
+        .. Answers.Of("Italy", "miss -3; full -2.5; full -2; full -1; near -0.5"), // known (the replay just after the miss is not counted); a near hit since does not undo it
     ]);
 
     private static Material LookOf(ScenePlayer p, string country) => p.Find(country).GetComponent<MeshRenderer>()!.Material;
