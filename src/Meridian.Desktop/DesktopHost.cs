@@ -144,7 +144,7 @@ public static class DesktopHost
             settingsRead = Task.Run(() =>
             {
                 var file = SettingsFile.Load(Path.Join(options.ConfigDirectory, SettingsFile.FileName),
-                    new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG")) });
+                    new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG"), env.GetVariable("LANGUAGE")) });
                 return (File: file, Player: ForThisRun(file.Player, options));
             });
             loading = Task.Run(() => game(new HostContext(options, assets, early) { Settings = settingsRead.GetAwaiter().GetResult().Player }));

@@ -72,10 +72,7 @@ public sealed class KnowledgeView : Component
             CardAsked.Show("card.notAsked");
             return;
         }
-        if (record.Asked == 1)
-            CardAsked.Show("card.askedOnce");
-        else
-            CardAsked.Show("card.asked", record.Asked);
+        CardAsked.Show("card.asked", record.Asked);
         CardOutcomes.Show("card.outcomes", record.Full, record.Near, record.Miss, record.TimeUp);
         if (record.AverageSeconds is { } seconds)
             CardAverage.Show("card.average", seconds);
