@@ -1,4 +1,5 @@
 using Meridian.Game.Scenes;
+using Meridian.Desktop.Services;
 using Meridian.Geography;
 
 namespace Meridian.Desktop.Tests;
@@ -7,7 +8,7 @@ namespace Meridian.Desktop.Tests;
 internal static class SharedGame
 {
     // The mesh cache stays beside the tests, out of the user's cache folder.
-    private static readonly Lazy<GameAssets> Lazy = new(() => GameAssets.Load(World.DefaultPath, Path.Join(AppContext.BaseDirectory, "world-cache")));
+    private static readonly Lazy<GameAssets> Lazy = new(() => GameAssets.From(WorldFiles.Load(World.DefaultPath, Path.Join(AppContext.BaseDirectory, "world-cache"))));
 
     public static GameAssets Assets => Lazy.Value;
 }

@@ -3,7 +3,7 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>Where a country lies on the unit globe, for showing it: the middle of what to show and its size as an angle.</summary>
+/// <summary>A country's place, for showing it: the middle of what shows it on the unit globe and its size as an angle.</summary>
 public sealed class CountryShape : Component
 {
     /// <summary>Unit vector, in the globe's own frame, to the middle of what shows the country.</summary>
@@ -40,43 +40,43 @@ public sealed class CountryShape : Component
 }
 
 /// <summary>
-/// Shows the answer after a miss, a near hit or a time-up: when one of their windows opens (after a time-up, with the
-/// board greyed and the answer green, as after a miss), the globe turns (in about
-/// <see cref="seconds"/>) to bring the asked-for country (after a near hit, the clicked neighbour with it) to the middle
-/// of the part of the screen that the window and the panels of <see cref="covers"/> leave free, zooming in where it
-/// would look small and out where it would not fit; a small country's islands are framed as a group. So that the
-/// answer always shows, each island of a country too small to see gets a pulsing ring in the answer's colour
-/// (<see cref="ShownRings"/>), and the <see cref="pin"/> fades while it stands over the answer. The next question puts
-/// the pin and the rings back and eases the zoom back to what the player had.
+/// The answer's reveal: shows the answer after a miss, a near hit or a time-up. When one of their windows opens (after
+/// a time-up, with the board greyed and the answer green, as after a miss), the globe turns (in about <see
+/// cref="Seconds"/>) to bring the asked-for country (after a near hit, the clicked neighbour with it) to the middle of
+/// the part of the screen that the window and the panels of <see cref="Covers"/> leave free, zooming in where it would
+/// look small and out where it would not fit; a small country's islands are framed as a group. So that the answer
+/// always shows, each island of a country too small to see gets a pulsing ring in the answer's colour
+/// (<see cref="ShownRings"/>), and the <see cref="Pin"/> fades while it stands over the answer. The next question puts the
+/// pin and the rings back and eases the zoom back to what the player had.
 /// </summary>
 public sealed class AnswerReveal : Component
 {
-    public SceneObject globe = null!;
-    public GlobeControl control = null!;
+    public SceneObject Globe { get; set; } = null!;
+    public GlobeControl Control { get; set; } = null!;
 
     /// <summary>Panels along the top that the shown answer stays below (the question bar).</summary>
-    public SceneObject[] covers = [];
+    public SceneObject[] Covers { get; set; } = [];
 
     /// <summary>How long the turn to the answer takes.</summary>
-    public float seconds = 0.6f;
+    public float Seconds { get; set; } = 0.6f;
 
     /// <summary>A country that would show with a radius under this many reference pixels is zoomed in on.</summary>
-    public float smallPixels = 16f;
+    public float SmallPixels { get; set; } = 16f;
 
     /// <summary>The least radius (reference pixels) of the group of islands of a country small enough to have rings, so that they stand apart.</summary>
-    public float groupPixels = 48f;
+    public float GroupPixels { get; set; } = 48f;
 
     /// <summary>The largest share of the free part's height that the shown countries' radius may take.</summary>
-    public float fill = 0.4f;
+    public float Fill { get; set; } = 0.4f;
 
     /// <summary>Marks pinned to the screen rather than to the globe (the practice's pin), hidden as the globe turns away under them.</summary>
-    public SceneObject[] hideOnTurn = [];
+    public SceneObject[] HideOnTurn { get; set; } = [];
 
     /// <summary>The tap marker on the globe, which fades while it would hide the shown answer; none where the marker is pinned to the screen.</summary>
-    public Sprite? pin;
+    public Sprite? Pin { get; set; }
 
     /// <summary>How much of the map a pin over the answer still hides.</summary>
-    public float fadedPin = 0.3f;
+    public float FadedPin { get; set; } = 0.3f;
 
     private int shownFor;
     private float? restore;
@@ -88,10 +88,10 @@ public sealed class AnswerReveal : Component
 
     protected override void OnFrame()
     {
-        var game = globe.Require<GameGlobe>();
+        var game = Globe.Require<GameGlobe>();
         if (restore is float size && game.Question != restoreAfter)
         {
-            control.ZoomTo(size);
+            Control.ZoomTo(size);
             restore = null;
         }
         if (shown != null && game.Question != shownFor)
@@ -110,14 +110,14 @@ public sealed class AnswerReveal : Component
     {
         if (rings != null && shownLook != null)
             rings.Color = shownLook.Color;
-        if (pin == null || Scene.MainCamera is not { } camera)
+        if (Pin is not { } pin || Scene.MainCamera is not { } camera)
             return;
         bool over = false;
         if (pin.IsActiveAndEnabled)
         {
             var box = pin.Box(camera.WorldToScreenPoint(pin.SceneObject.Position), Runtime.Screen.Height);
-            var middle = camera.WorldToScreenPoint(Vector3.Transform(shown!.Centre * Geography.World.LandRadius, globe.WorldMatrix));
-            float across = control.SurfaceRadius * MathF.Sin(MathF.Min(shown.Radius, MathF.PI / 2)) * Runtime.Screen.Height / 2 / camera.OrthographicSize;
+            var middle = camera.WorldToScreenPoint(Vector3.Transform(shown!.Centre * Geography.World.LandRadius, Globe.WorldMatrix));
+            float across = Control.SurfaceRadius * MathF.Sin(MathF.Min(shown.Radius, MathF.PI / 2)) * Runtime.Screen.Height / 2 / camera.OrthographicSize;
             over = Near(box, middle, across + 4);
             if (rings != null)
             {
@@ -126,7 +126,7 @@ public sealed class AnswerReveal : Component
                     over |= Near(box, ring.Centre, ring.Radius + rings.PulsePixels + 2);
             }
         }
-        pin.Opacity = over ? fadedPin : 1f;
+        pin.Opacity = over ? FadedPin : 1f;
     }
 
     private static bool Near(ScreenRect box, Vector2 centre, float radius)
@@ -140,8 +140,8 @@ public sealed class AnswerReveal : Component
     {
         if (rings != null)
             rings.Enabled = false;
-        if (pin != null)
-            pin.Opacity = 1f;
+        if (Pin != null)
+            Pin.Opacity = 1f;
         (shown, shownLook, rings) = (null, null, null);
     }
 
@@ -180,15 +180,15 @@ public sealed class AnswerReveal : Component
             radius = MathF.Max(radius, MathF.Acos(Math.Clamp(Vector3.Dot(centre, s.Centre), -1f, 1f)) + s.Radius);
 
         var (place, freeHeight) = FreePlace(window);
-        float current = control.ZoomTarget;
-        float size = ViewSizeFor(control, radius, freeHeight, rings != null ? groupPixels : smallPixels, fill);
+        float current = Control.ZoomTarget;
+        float size = ViewSizeFor(Control, radius, freeHeight, rings != null ? GroupPixels : SmallPixels, Fill);
         if (MathF.Abs(size - current) > 1e-4f)
         {
             restore ??= current;
             restoreAfter = game.Question;
         }
-        control.Show(centre, place, size, seconds);
-        foreach (var o in hideOnTurn)
+        Control.Show(centre, place, size, Seconds);
+        foreach (var o in HideOnTurn)
             o.SetActive(false);
     }
 
@@ -218,7 +218,7 @@ public sealed class AnswerReveal : Component
         float top = 0, bottom = screen.Height;
         if (window.GetComponent<UiRect>() is { } rect)
             bottom = Runtime.Ui.RectOf(rect).Y;
-        foreach (var cover in covers)
+        foreach (var cover in Covers)
         {
             if (cover.ActiveInHierarchy && cover.GetComponent<UiRect>() is { } r)
             {

@@ -3,17 +3,15 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Types a text into a label one character every quarter of a second when <see cref="write"/> is raised, with a soft
-/// tick for each letter that appears (none for a space). Each typing keeps the text it was started with; only
-/// <see cref="Retype"/> (the same words in another language) changes what is typed and shown.
+/// The typewriter: types a text into a label one character every <see cref="Rules.LetterSeconds"/> when <see
+/// cref="write"/> is raised, with a soft tick for each letter that appears (none for a space). Each typing keeps the
+/// text it was started with; only <see cref="Retype"/> (the same words in another language) changes what is typed and shown.
 /// </summary>
 public sealed class TextWriter : Component
 {
     public TextLabel textUI = null!;
     public string text = "";
     public bool write;
-
-    private const float CharacterDelay = 0.25f;
 
     /// <summary>One typing: its text, how many of its characters are shown, and what it last wrote into the label.</summary>
     private sealed class Typing(string text)
@@ -58,7 +56,7 @@ public sealed class TextWriter : Component
         textUI.Text = t.Written;
     }
 
-    // Writes the first 0, 1, …, n characters, a quarter of a second apart: n + 1 writes for a text of n.
+    // Writes the first 0, 1, …, n characters, a letter's time apart: n + 1 writes for a text of n.
     private IEnumerator<Wait> showText(Typing t)
     {
         textUI.FitFor = t.Text;
@@ -67,7 +65,7 @@ public sealed class TextWriter : Component
             Show(t);
             if (t.Count > 0 && !char.IsWhiteSpace(t.Text[t.Count - 1]))
                 Sounds.Play(SoundCue.Letter);
-            yield return Wait.Seconds(CharacterDelay);
+            yield return Wait.Seconds(Rules.LetterSeconds);
         }
         t.Count = t.Text.Length;
         t.Done = true;
