@@ -17,9 +17,9 @@ public class CompletionSceneTests
         int questions = mode == "Review" ? 1 : 11;
         for (int i = 0; i < questions; i++)
         {
-            p.Run(4.2f);
+            p.UntilClickable();
             p.ClickCountry(p.Target);
-            p.Run(2.1f);
+            p.UntilResult();
             Assert.NotNull(p.OpenWindow("Correct!"));
             p.ClickButton("Next");
         }
@@ -38,7 +38,7 @@ public class CompletionSceneTests
         string coins = p.Find("Coins Text").GetComponent<TextLabel>()!.Text;
 
         // Long past the time a question would have started and typed its name.
-        p.Run(6f);
+        p.Run((float)Rules.Start.TakesClicksAt + 2);
         Assert.False(p.Find("Question Bar").ActiveInHierarchy);
         Assert.False(p.Find("Banner").ActiveInHierarchy);
         Assert.Equal("", p.Find("Question").GetComponent<TextLabel>()!.Text);
@@ -50,7 +50,7 @@ public class CompletionSceneTests
         p.ClickCountry("Brazil");
         p.Press(GameScene.ReplayKey);
         p.Press(GameScene.NextKey);
-        p.Run(50f);
+        p.Run(Rules.QuestionSeconds + 5);
         Assert.Null(p.OpenWindow("Not quite"));
         Assert.Null(p.OpenWindow("Time's up!"));
         Assert.NotNull(p.OpenWindow(mode == "Review" ? "Review done" : "Region complete"));

@@ -103,11 +103,12 @@ public class RevealSceneTests
         var hidden = new List<string>();
         for (int i = 0; i < deck.Count; i++)
         {
-            p.Run(4.2f);
+            p.UntilClickable();
             var asked = p.TargetData;
             Assert.Equal(deck[i], asked.Index);
             p.ClickCountry(FarFrom(asked));
-            p.Run(2.1f + 0.75f);
+            p.UntilResult();
+        p.Run(0.75f); // the turn to the answer
             var window = p.OpenWindow("Not quite") ?? throw new InvalidOperationException($"{asked.DisplayName}: no miss");
             var band = FreeBand(p, window);
             int ringed = RingsOf(p, p.Find(asked.DisplayName)).Count(r => band.Contains(r.Centre));
@@ -127,10 +128,11 @@ public class RevealSceneTests
         var p = new ScenePlayer(random: new ScriptedRandom(Decks.Deck(r).ToList().IndexOf(data.Index)), settings: settings);
         p.Drag(new Vector2(40, 0));
         p.ClickButton(region);
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.Equal(country, p.Target);
         p.ClickCountry(FarFrom(data));
-        p.Run(2.1f + 0.75f);
+        p.UntilResult();
+        p.Run(0.75f); // the turn to the answer
         return (p, p.OpenWindow("Not quite")!);
     }
 
@@ -181,14 +183,15 @@ public class RevealSceneTests
         var p = new ScenePlayer(random: new ScriptedRandom(Decks.Deck(Region.World).ToList().IndexOf(data.Index)));
         p.Drag(new Vector2(40, 0));
         p.ClickButton("World");
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.Equal("Vatican City", p.Target);
         // Zoomed in all the way, a click 30 km east of the Vatican lies outside its ring: Italy, a near hit.
         var control = p.One<GlobeControl>();
         control.ZoomTo(control.MinViewSize);
         p.Run(1f);
         p.ClickAt(12.81, 41.90);
-        p.Run(2.1f + 0.75f);
+        p.UntilResult();
+        p.Run(0.75f); // the turn to the answer
         var window = p.OpenWindow("Close!");
         Assert.NotNull(window);
         var pin = p.Find("Tap Marker").Require<Sprite>();

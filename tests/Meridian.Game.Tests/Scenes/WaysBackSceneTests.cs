@@ -48,9 +48,9 @@ public class WaysBackSceneTests
     {
         var p = new ScenePlayer(GameScenes.HowToPlay);
         p.Drag(new Vector2(25, 0));
-        p.Run(4.5f);
+        p.UntilClickable();
         p.ClickCountry("Japan");
-        p.Run(2.1f);
+        p.UntilResult();
         p.ClickButton("Play for real");
         p.Step();
         Assert.Equal(GameScenes.Game, p.Scene.Name);
@@ -58,7 +58,7 @@ public class WaysBackSceneTests
         Assert.False(p.Find("Menu").ActiveInHierarchy);
 
         p.ClickButton("Europe");
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.NotNull(p.Target);
         p.ClickButton("Menu Button");
         p.ClickButton("Leave");
@@ -80,7 +80,7 @@ public class WaysBackSceneTests
         var p = new ScenePlayer();
         p.Drag(new Vector2(40, 0));
         p.ClickButton("Europe");
-        p.Run(5f);
+        p.UntilClickable();
         var timer = p.Find("Timer Text").GetComponent<TextLabel>()!;
         p.ClickButton("Menu Button");
         Assert.True(p.Find("Leave Prompt").ActiveSelf);
