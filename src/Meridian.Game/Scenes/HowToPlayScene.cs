@@ -38,6 +38,7 @@ internal static class HowToPlayScene
 
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var q = QuestionUi.Build(ui, canvas, "practice.banner", true, "practice.hint");
+        SceneParts.Crosshair(ui, canvas, globe);
 
         var intro = ui.Panel("Instructions", canvas, Anchor.Center, new(0, 10), new(640, 330));
         ui.Label("Title", intro, Anchor.Top, new(0, 18), new(600, 48), "practice.title", 40);

@@ -63,6 +63,24 @@ internal static class SceneParts
         return record;
     }
 
+    /// <summary>The keyboard's crosshair over the globe's middle (where the camera looks during a question), hidden until called.</summary>
+    public static Crosshair Crosshair(UiKit ui, SceneObject canvas, SceneObject globe)
+    {
+        var mark = ui.Rect("Crosshair", canvas, Anchor.Center, Vector2.Zero, new(40, 40), active: false);
+        void Part(string name, Vector2 offset, Vector2 size, ImageShape shape, Func<Theme, Color> color)
+        {
+            var image = ui.Rect(name, mark, Anchor.Center, offset, size).AddComponent(new UiImage { Shape = shape });
+            ui.Bind(t => image.Color = color(t));
+        }
+        // A light ring on a dark one, so that it shows over sea and land alike, with a dot in the middle and four ticks.
+        Part("Crosshair Edge", Vector2.Zero, new(40, 40), ImageShape.Ring, t => t.Shade);
+        Part("Crosshair Ring", Vector2.Zero, new(34, 34), ImageShape.Ring, t => t.Marker);
+        Part("Crosshair Dot", Vector2.Zero, new(5, 5), ImageShape.Circle, t => t.Marker);
+        foreach (var (offset, size) in new (Vector2, Vector2)[] { (new(0, -27), new(2, 10)), (new(0, 27), new(2, 10)), (new(-27, 0), new(10, 2)), (new(27, 0), new(10, 2)) })
+            Part("Crosshair Tick", offset, size, ImageShape.Rectangle, t => t.Marker);
+        return canvas.AddComponent(new Crosshair { Globe = globe, Mark = mark });
+    }
+
     /// <summary>The note that a pin dropped on the ocean gets; hidden until then.</summary>
     public static FadingNote SeaNote(UiKit ui, SceneObject canvas)
     {

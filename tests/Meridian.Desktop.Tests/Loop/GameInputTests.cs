@@ -40,11 +40,11 @@ public class GameInputTests
         public FrameUpdate Update { get; }
 
         /// <summary>Lets <paramref name="seconds"/> of wall time pass, then runs a frame with the pointer, the button as polled, and the keys pressed.</summary>
-        public FrameStep Frame(Vector2 at = default, bool down = false, double seconds = 1.0 / 60, Key[]? keys = null)
+        public FrameStep Frame(Vector2 at = default, bool down = false, double seconds = 1.0 / 60, Key[]? keys = null, Vector2 arrows = default)
         {
             time.Advance(seconds);
             keys ??= [];
-            return Update.Run(new WindowInput(new RawInput(at, down), Screen, keys.Contains(Key.Escape), keys.Contains(Key.Enter), keys), new NoHooks());
+            return Update.Run(new WindowInput(new RawInput(at, down, Arrows: arrows), Screen, keys.Contains(Key.Escape), keys.Contains(Key.Enter), keys), new NoHooks());
         }
 
         public void Press(Key key) => Frame(keys: [key]);
@@ -146,5 +146,32 @@ public class GameInputTests
         h.Wait(0.6);
         h.Click("Confirm Reset");
         Assert.Equal(1, resets);
+    }
+
+    [Fact]
+    public void A_question_is_played_from_the_keyboard_alone_and_enter_answers_under_the_crosshair()
+    {
+        var h = new Harness();
+        var world = SharedGame.Assets.World;
+        h.Frame(arrows: new Vector2(1, 0)); // an arrow leaves the menu
+        Assert.True(h.Find("Modes").ActiveInHierarchy);
+        h.Press(Key.Of((char)('0' + Regions.All.Count))); // World
+        h.Wait(Rules.Start.TakesClicksAt + 0.2);
+        var game = h.Runtime.Scene.FindAll<GameGlobe>().Single();
+        Assert.Equal(QuestionOutcome.Open, game.Outcome);
+        var crosshair = h.Find("Crosshair");
+        Assert.False(crosshair.ActiveSelf);
+        h.Frame(arrows: new Vector2(0, 1)); // the first arrow calls up the crosshair and turns the globe under it
+        Assert.True(crosshair.ActiveSelf);
+
+        // The asked country brought under the crosshair, as the arrows would in a while.
+        var asked = world.FindByName(h.Runtime.Scene.FindAll<CountryWriter>().Single(w => w.target).SceneObject.Name)!;
+        var (lon, lat) = Meridian.Geography.SphereCoords.ToLonLat(asked.RepresentativePoint);
+        h.Find("Globe").LocalRotation = Quaternion.Concatenate(
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, -(float)lon * MathF.PI / 180f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -(float)lat * MathF.PI / 180f));
+        h.Press(Key.Enter);
+        h.Frame();
+        Assert.Equal(QuestionOutcome.Judged, game.Outcome);
+        Assert.Equal(asked.DisplayName, game.Answered!.Name);
     }
 }
