@@ -36,6 +36,8 @@ internal static class SceneParts
         globe.AddComponent(new GlobeRotationMode { rotationSpeed = 0f, minScale = 0.2f, maxScale = GlobeBuilder.GlobeScale + 0.05f });
         globe.AddComponent(new SphereCollider { Radius = World.LandRadius + 0.02f }).Enabled = false;
         globe.AddComponent(new IdleSpinner { DegreesPerSecond = 7f });
+        // Only what the round can ask is ringed at every zoom.
+        globe.AddComponent<RoundRings>();
         return (game, decks);
     }
 
