@@ -209,7 +209,7 @@ internal static class GameScene
             });
             y += reviewStep;
         }
-        ui.Button("Back", panel, Anchor.Top, new(0, y + 2), new(292, backStep - 8), "modes.back", back, t => t.Panel, 22, Key.Escape);
+        ui.Button("Back", panel, Anchor.Top, new(0, y + 2), new(180, backStep - 8), "modes.back", back, t => t.Tile, 22, Key.Escape);
         CoinsLabel(ui, modes);
         return (modes, panel);
     }
