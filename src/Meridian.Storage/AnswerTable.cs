@@ -33,7 +33,7 @@ internal static class AnswerTable
     /// The layout's version, kept in SQLite's <c>user_version</c>. 0: the progress table alone (the first releases);
     /// 1: the answers table beside it.
     /// </summary>
-    public const int SchemaVersion = 1;
+    public static int SchemaVersion => Layouts.Current.Version;
 
     public const string Create = """
         CREATE TABLE IF NOT EXISTS answers (
@@ -58,6 +58,9 @@ internal static class AnswerTable
 
     /// <summary>UTC to the millisecond, in ISO 8601: sorts as text, and SQLite's date functions read it.</summary>
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+
+    /// <summary>The times an answer can have: a time outside them was not written by the game's clock.</summary>
+    private static readonly DateTime FirstTime = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc), EndTime = new(2201, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private static readonly string[] OutcomeNames = ["full", "near", "miss", "time-up"];
 
@@ -108,7 +111,11 @@ internal static class AnswerTable
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            long id = reader.GetInt64(0);
+            if (reader.GetValue(0) is not long id)
+            {
+                unreadable++; // the id is the row's own number in the game's layout: no number, no answer
+                continue;
+            }
             lastId = Math.Max(lastId, id);
             var answer = Parse(reader, Shared);
             if (answer == null)
@@ -126,6 +133,7 @@ internal static class AnswerTable
             || r.GetValue(1) is not string at
             || !DateTime.TryParseExact(at, TimeFormat, CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var when)
+            || when < FirstTime || when >= EndTime
             || r.GetValue(2) is not string mode
             || r.GetValue(3) is not string asked
             || r.GetValue(4) is not (string or DBNull)
