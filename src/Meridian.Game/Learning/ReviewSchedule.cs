@@ -38,10 +38,14 @@ public static class ReviewSchedule
                 _ => has ? Math.Min(card.Box + 1, TopBox) : 0,
             };
             if (box > 0)
-                cards[answer.Asked] = new ReviewCard(answer.Asked, box, answer.AtUtc + Waits[box - 1]);
+                cards[answer.Asked] = new ReviewCard(answer.Asked, box, Later(answer.AtUtc, Waits[box - 1]));
         }
         return cards;
     }
+
+    /// <summary>A time plus a wait, held at the end of the calendar: a card answered at its very end is due then.</summary>
+    private static DateTime Later(DateTime at, TimeSpan wait) =>
+        at > DateTime.MaxValue - wait ? DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc) : at + wait;
 
     /// <summary>The cards due at <paramref name="nowUtc"/>, the longest due first (then by key, for a stable order).</summary>
     public static IReadOnlyList<ReviewCard> Due(IEnumerable<AnswerRecord> history, DateTime nowUtc) =>
