@@ -251,4 +251,30 @@ public sealed class HostileFileTests : IDisposable
             Assert.Equal(100, store.GetInt("Coins", 0));
         Assert.Equal(["progress.db"], folder.Names());
     }
+
+    [Fact]
+    public void The_export_writes_to_a_name_at_the_file_systems_limit_and_leaves_nothing_beside_the_progress()
+    {
+        Planted("SELECT 1");
+        string csv = folder.File(new string('h', 250) + ".csv");
+        Assert.Equal(3, HistoryExport.ToFile(DbPath, csv).Rows);
+        Assert.Equal([Path.GetFileName(csv), "progress.db"], folder.Names());
+    }
+
+    [Fact]
+    public void Without_a_guard_against_a_second_copy_the_progress_is_only_read()
+    {
+        Planted("SELECT 1");
+        byte[] original = File.ReadAllBytes(DbPath);
+        var opened = ProgressFiles.OpenOrRecover(DbPath, Now, readOnlyBecause: "is only read: no guard");
+        using (var store = opened.Store)
+        {
+            Assert.False(opened.IsSaving);
+            Assert.Equal(100, store.GetInt("Coins", 0));
+            store.Add(SampleAnswers.Make(5));
+            Assert.False(store.IsHealthy);
+        }
+        Assert.Equal(original, File.ReadAllBytes(DbPath));
+        Assert.Equal(["progress.db"], folder.Names());
+    }
 }
