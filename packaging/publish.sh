@@ -66,6 +66,9 @@ for rid in "${rids[@]}"; do
   cp "$root"/packaging/licences/* "$dir/licences/"
   cp "$root/assets/fonts/DejaVuSans-LICENSE.txt" "$dir/licences/DejaVu-fonts.txt"
   cp "$root/assets/i18n/LICENSE-CLDR.txt" "$dir/licences/Unicode-CLDR.txt"
+  cp "$root/assets/flags/LICENSE-flag-icons.txt" "$dir/licences/flag-icons.txt"
+  cp "$root/assets/capitals/LICENSE-world-countries.txt" "$dir/licences/world-countries-capitals.txt"
+  cp "$root/assets/capitals/LICENSE-GeoNames.txt" "$dir/licences/GeoNames-capitals.txt"
   {
     echo "The country outlines (assets/geography/countries-50m.json): Natural Earth's 1:50m admin-0 countries, which"
     echo "are in the public domain (https://www.naturalearthdata.com/about/terms-of-use/), as packed in TopoJSON by"

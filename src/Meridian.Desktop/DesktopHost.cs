@@ -144,7 +144,7 @@ public static class DesktopHost
             settingsRead = Task.Run(() =>
             {
                 var file = SettingsFile.Load(Path.Join(options.ConfigDirectory, SettingsFile.FileName),
-                    new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG")) });
+                    new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG"), env.GetVariable("LANGUAGE")) });
                 return (File: file, Player: ForThisRun(file.Player, options));
             });
             loading = Task.Run(() => game(new HostContext(options, assets, early) { Settings = settingsRead.GetAwaiter().GetResult().Player }));
@@ -390,7 +390,8 @@ public static class DesktopHost
         }
         try
         {
-            var written = HistoryExport.ToFile(progress, csvPath);
+            var written = HistoryExport.ToFile(progress, csvPath,
+                key => CatalogueCountries.ByKey.TryGetValue(key, out var c) ? new ExportedCountry(c.Alpha2, c.DisplayName) : null);
             Console.Out.WriteLine($"meridian: answers written to '{Path.GetFullPath(csvPath)}': {written.Rows}."
                 + (written.Unreadable > 0 ? $" Rows of the progress file that could not be read, left out: {written.Unreadable}." : ""));
             return 0;
