@@ -257,7 +257,7 @@ public sealed class HostileFileTests : IDisposable
     {
         Planted("SELECT 1");
         string csv = folder.File(new string('h', 250) + ".csv");
-        Assert.Equal(3, HistoryExport.ToFile(DbPath, csv).Rows);
+        Assert.Equal(3, HistoryExport.ToFile(DbPath, csv, _ => null).Rows);
         Assert.Equal([Path.GetFileName(csv), "progress.db"], folder.Names());
     }
 

@@ -71,7 +71,7 @@ public class ReviewScheduleTests
     public void An_answer_at_the_end_of_the_calendar_is_due_then_instead_of_failing()
     {
         var end = new DateTime(9999, 12, 31, 0, 0, 0, DateTimeKind.Utc);
-        var cards = ReviewSchedule.Cards([Answers.One("Chile", "miss", end), Answers.One("Chile", "full", end)]);
+        var cards = ReviewSchedule.Cards([Answers.One("Chile", "miss", end.AddDays(-1)), Answers.One("Chile", "full", end)], TimeZoneInfo.Utc);
         Assert.Equal(DateTime.MaxValue, Assert.Single(cards).Value.Due);
     }
 
