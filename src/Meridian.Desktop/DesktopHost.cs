@@ -312,6 +312,7 @@ public static class DesktopHost
 
         private ResetOutcome ResetProgress()
         {
+            log.Info("Progress reset asked for: the progress file is closed and kept under a new name.");
             var reset = store.Reset(DateTime.Now);
             if (reset.Done)
                 log.Info($"Progress reset at the player's request; the old progress was kept as {reset.KeptAs}.");

@@ -164,7 +164,7 @@ internal static partial class KillCampaign
     /// <summary>A few answers in World, played to the end: the progress that the next reset or export works on.</summary>
     private const string Some = "drag 60 0; wait 0.6; click World; answer 3";
 
-    /// <summary>The settings' reset of the progress, about a second after the start.</summary>
+    /// <summary>The settings' reset of the progress, about a second after the start (with --verbose the log says when it begins).</summary>
     private const string ResetScript = "wait 1; click Settings Button; click Reset Progress; click Confirm Reset; wait 3";
 
     /// <summary>
@@ -198,8 +198,19 @@ internal static partial class KillCampaign
             {
                 resetKills++;
                 using var game = GameChild.Start("--data-dir", dataDir, "--verbose", "--screenshot", shot, "--frames", "1", "--script", ResetScript);
-                game.WaitForLine("Answer history:", TimeSpan.FromSeconds(60));
-                game.Ended(TimeSpan.FromMilliseconds(random.Next(200, 1400))); // the reset comes within about a second
+                // The kill comes within a few milliseconds of the reset's start (the line the log writes just before it), or,
+                // one time in four, at any moment of the run's first second and a half.
+                if (random.Next(4) == 0)
+                {
+                    game.WaitForLine("Answer history:", TimeSpan.FromSeconds(60));
+                    game.Ended(TimeSpan.FromMilliseconds(random.Next(0, 1500)));
+                }
+                else
+                {
+                    game.WaitForLine("Progress reset asked for", TimeSpan.FromSeconds(60));
+                    if (random.Next(3) > 0)
+                        Thread.Sleep(random.Next(0, 12));
+                }
                 game.Signal(GameChild.SigKill);
                 game.WaitForExit(TimeSpan.FromSeconds(60));
                 var kept = Directory.GetFiles(dataDir, "progress.reset-*.db").Where(f => !keptBefore.Contains(f)).ToList();
@@ -251,10 +262,20 @@ internal static partial class KillCampaign
             foreach (var f in Directory.GetFiles(dataDir, "progress*.db"))
             {
                 filesChecked++;
-                if (ReadFile(f).Integrity == "ok")
+                string integrity;
+                try
+                {
+                    integrity = ReadFile(f).Integrity;
+                }
+                catch (SqliteException e)
+                {
+                    integrity = e.Message;
+                }
+                if (integrity == "ok")
                     integrityOk++;
                 else
-                    problems.Add($"round {round}: {Path.GetFileName(f)} fails its integrity check");
+                    problems.Add($"round {round}: {Path.GetFileName(f)} cannot be checked ({integrity}); beside it: "
+                        + string.Join(", ", Directory.GetFiles(dataDir, Path.GetFileName(f) + "*").Select(x => $"{Path.GetFileName(x)} {new FileInfo(x).Length}")));
             }
         }
         int damaged = Directory.GetFiles(dataDir, "progress.corrupt-*").Length;
