@@ -44,6 +44,7 @@ public static class DesktopHost
     /// <param name="firstScene">The scene to open first.</param>
     public static int Run(string[] args, Func<HostContext, GameContent> game, string firstScene)
     {
+        Terminal.AttachOnWindows();
         // First of all, so that a polite kill (SIGTERM, Ctrl+C) at any moment of the start ends the game cleanly too.
         using var signals = StopSignals.Listen();
         using var lastResort = new LastResort(Console.Error).Install();
@@ -68,6 +69,9 @@ public static class DesktopHost
             return parsed.ExitCode;
         if (options.ExportHistory is { } csv)
             return ExportHistory(options.DataDirectory, csv);
+        // Before the window library is first loaded, which ends the process on a machine that cannot run it.
+        if (WindowNeeds.Missing(new WindowNeeds.ThisMachine()) is { } missing)
+            return CannotStart.Report(missing, options.DataDirectory);
 
         string assets = Path.Join(AppContext.BaseDirectory, "assets");
         string fontPath = Path.Join(assets, "fonts", FontFile);
