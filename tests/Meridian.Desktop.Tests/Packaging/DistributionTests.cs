@@ -51,8 +51,10 @@ public partial class PublishedBuildTests
 
         var (removed, removeText) = Tool.Run("dpkg", [.. dpkg, "--remove", "meridian"], Minute);
         Assert.True(removed == 0, removeText);
-        Assert.DoesNotContain(Directory.GetFileSystemEntries(Path.Join(root, "usr"), "*", SearchOption.AllDirectories),
-            p => !Directory.Exists(p) || Path.GetFileName(p) == "meridian");
+        // Every file is gone, and with them the folders only the package had.
+        string usr = Path.Join(root, "usr");
+        if (Directory.Exists(usr))
+            Assert.DoesNotContain(Directory.GetFileSystemEntries(usr, "*", SearchOption.AllDirectories), p => !Directory.Exists(p) || Path.GetFileName(p) == "meridian");
     }
 
     [PublishedBuildFact("dpkg-deb", "appstreamcli", "desktop-file-validate")]

@@ -101,6 +101,7 @@ public partial class PublishedBuildTests
             return;
         }
         string folder = game.NewFolder("icns");
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var (code, text) = Tool.Run(icns2png, ["-x", "-o", folder, icns], Minute);
         Assert.True(code == 0, text);
         var sizes = Directory.GetFiles(folder, "*.png").Select(f => Raylib_cs.Raylib.LoadImage(f)).Select(i =>

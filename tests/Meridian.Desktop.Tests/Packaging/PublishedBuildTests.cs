@@ -140,6 +140,22 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
         Assert.True(differing < 0.005, $"{differing:P2} of the pixels differ from the built game's picture");
     }
 
+    [PublishedWindowFact]
+    public void The_published_game_on_a_driver_without_OpenGL_3_3_says_so_in_one_line_and_exits_cleanly()
+    {
+        string work = game.NewFolder("old-gl");
+        using var screen = VirtualScreen.Start();
+        var env = Bare(Path.Join(work, "home"), screen.Display);
+        env["MESA_GL_VERSION_OVERRIDE"] = "3.0";
+
+        var (code, text) = Tool.Run(game.Build.Program, ["--data-dir", Path.Join(work, "data")], Minute, env);
+
+        Assert.True(code is > 0 and < 128, $"exit code {code}: {text}");
+        string line = Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("needs OpenGL 3.3", line);
+        Assert.Contains(line["meridian: ".Length..], File.ReadAllText(Path.Join(work, "data", FileLog.FileName)));
+    }
+
     [PublishedWindowFact("xprop")]
     public void The_window_carries_the_icon_at_every_size()
     {
