@@ -34,14 +34,24 @@ shot settings 4 "wait 0.5; click Settings Button; wait 0.2"
 shot near-hit-colour-blind 4 "$europe; wait 4.5; tap neighbour; wait 2.9" "--lang en --theme colour-blind"
 shot question-fr 4 "$europe; wait 8" "--lang fr"
 shot miss-ru 4 "$europe; wait 4.5; tap miss; wait 2.9" "--lang ru"
+# A miss far from the asked country (Armenia): the distance written with the language's grouping.
+shot miss-far-fr 4 "$europe; wait 4.5; tap Australia; wait 2.9" "--lang fr"
+shot miss-far-pl 4 "$europe; wait 4.5; tap Australia; wait 2.9" "--lang pl"
 
 # What the player learns: these runs share one data folder, so that each plays on the answers of the runs before it.
 rm -rf "$data"/*
-played() { # name, seed, script
-  xvfb-run -a -s "-screen 0 1280x720x24" $game --data-dir "$data" --config-dir "$data/config" --lang en --no-analytics --seed "$2" \
+played() { # name, seed, script, [language; English by default]
+  xvfb-run -a -s "-screen 0 1280x720x24" $game --data-dir "$data" --config-dir "$data/config" --lang "${4:-en}" --no-analytics --seed "$2" \
     --screenshot "$out/$1.png" --frames 2 --script "$3"
   echo "$out/$1.png"
 }
 played round-summary 4 "$europe; answer 10; wait 4.3; tap miss; wait 2.5; click Next; wait 44; click Next; answer 2; wait 4.3; tap neighbour; wait 2.9; click Menu; wait 1; click Missed 1; wait 1"
 played your-map 4 "$europe; answer 6; wait 4.3; tap miss; wait 2.5; click Menu; wait 0.5; click Your Map; wait 1; tap Spain; wait 0.5"
 played review 4 "$start; wait 0.3"
+
+# A country's card in French and in Polish, each on a history of its own.
+card="$europe; wait 4.5; tap miss; wait 2.5; click Replay; wait 45; click Replay; wait 5.5; tap target; wait 2.5; click Menu; wait 0.5; click Your Map; wait 1"
+for language in fr pl; do
+  rm -rf "$data"/*
+  played "your-map-$language" 4 "$card; tap Armenia; wait 0.5" "$language"
+done

@@ -172,6 +172,12 @@ for rid in "${rids[@]}"; do
   headed "The DejaVu Sans font of the interface (assets/fonts)" "$root/assets/fonts/DejaVuSans-LICENSE.txt" >"$dir/licences/DejaVu-fonts.txt"
   headed "The countries' names in the game's languages (assets/i18n, inside the program), from the Unicode CLDR" \
     "$root/assets/i18n/LICENSE-CLDR.txt" >"$dir/licences/Unicode-CLDR.txt"
+  headed "The flags of the flag questions (assets/flags), from flag-icons 7.5.0" "$root/assets/flags/LICENSE-flag-icons.txt" \
+    >"$dir/licences/flag-icons.txt"
+  headed "The capitals of the capital questions (assets/capitals, inside the program), from world-countries 5.1.0" \
+    "$root/assets/capitals/LICENSE-world-countries.txt" >"$dir/licences/world-countries-capitals.txt"
+  headed "The capitals' places (assets/capitals, inside the program)" "$root/assets/capitals/LICENSE-GeoNames.txt" \
+    >"$dir/licences/GeoNames-capitals.txt"
   {
     echo "The country outlines (assets/geography): Natural Earth's 1:50m admin-0 countries, which"
     echo "are in the public domain (https://www.naturalearthdata.com/about/terms-of-use/), as packed in TopoJSON by"

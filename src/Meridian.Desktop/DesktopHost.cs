@@ -13,9 +13,10 @@ namespace Meridian.Desktop;
 
 /// <summary>
 /// The desktop game's start: reads the command line, loads the game while its window opens hidden, opens the data
-/// folder and the services, then hands the window to the frame loop. Each check that can stop the start says why
-/// in one line and exits with its code, in this order: the command line, the assets, the script, the data folder,
-/// a second copy, the window. Only this layer touches the wall clock, the disk and the GPU.
+/// folder and the services, then hands the window to the frame loop. The start runs in stages (<see cref="Start"/>);
+/// each check that can stop it says why in one line and exits with its code, in this order: the command line, what
+/// the window needs from the machine, the assets, the script, the data folder, a second copy, the window. Only this
+/// layer touches the wall clock, the disk and the GPU.
 /// </summary>
 public static class DesktopHost
 {
@@ -60,75 +61,141 @@ public static class DesktopHost
 
     private static int Start(string[] args, Func<HostContext, GameContent> game, string firstScene, StopSignals signals, LastResort lastResort)
     {
-        var parsed = CommandLine.Parse(args, HostEnvironment.Current);
-        if (parsed.Output != null)
-            Console.Out.Write(parsed.Output);
-        if (parsed.Error != null)
-            Console.Error.WriteLine(parsed.Error);
-        if (parsed.Options is not { } options)
-            return parsed.ExitCode;
-        if (options.ExportHistory is { } csv)
-            return ExportHistory(options.DataDirectory, csv);
-        // Before the window library is first loaded, which ends the process on a machine that cannot run it.
-        if (WindowNeeds.Missing(new WindowNeeds.ThisMachine()) is { } missing)
-            return CannotStart.Report(missing, options.DataDirectory);
+        using var start = new HostStart(game, signals, lastResort);
+        return start.CommandLine(args)
+            ?? start.Machine()
+            ?? start.Assets()
+            ?? start.Window()
+            ?? start.AssetsLoaded()
+            ?? start.FoldersAndLock()
+            ?? start.Log()
+            ?? start.WindowReady()
+            ?? start.Settings()
+            ?? start.Progress()
+            ?? start.Loop(firstScene);
+    }
 
-        string assets = Path.Join(AppContext.BaseDirectory, "assets");
-        string fontPath = Path.Join(assets, "fonts", FontFile);
-        if (!File.Exists(fontPath))
-        {
-            Console.Error.WriteLine($"meridian: the interface font '{fontPath}' is missing; rebuild or reinstall the game.");
-            return ExitFailure;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        if (FontCheck.Problem(fontPath) is { } fontProblem)
-        {
-            Console.Error.WriteLine($"meridian: {fontProblem}; rebuild or reinstall the game.");
-            return ExitFailure;
-        }
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+    /// <summary>
+    /// The start's stages, each run once in the order <see cref="Start"/> calls them. A stage returns the exit code
+    /// that ends the start (having said why in one line), or null to go on; what it makes is kept for the stages
+    /// after it. The window opens while the game's data loads, so the window and the assets are each two stages:
+    /// one that begins the work and one that waits for it where its failure may be named.
+    /// </summary>
+    private sealed class HostStart(Func<HostContext, GameContent> game, StopSignals signals, LastResort lastResort) : IDisposable
+    {
+        // Each is set by the stage that makes it, before any stage that reads it runs.
+        private HostOptions options = null!;
+        private string assets = "", fontPath = "";
+        private Task<(SettingsFile File, PlayerSettings Player)> settingsRead = null!;
+        private Task<GameContent> loading = null!;
+        private readonly ListLog early = new(), windowLog = new();
+        private GameWindow? window;
+        private string? windowProblem;
+        private SettingsFile settingsFile = null!;
+        private PlayerSettings player = null!;
+        private int width, height;
+        private GameContent content = null!;
+        private ScriptFeed? script;
+        private string? readOnly;
+        private InstanceLock? instance;
+        private FileLog log = null!;
+        private int seed;
+        private readonly Notices notices = new();
+        private SettingsLink link = null!;
+        private ProgressSlot store = null!;
 
-        // The settings and then the game's data load while the window opens, hidden, and before anything is written,
-        // so that a missing or damaged asset leaves the data folder alone and shows no window. The settings are only
-        // read here; a damaged file is kept under a new name once the run is sure to go on.
-        var env = HostEnvironment.Current;
-        var settingsRead = Task.Run(() =>
+        /// <summary>The command line: its help, version or error printed, and --export-history run without a window.</summary>
+        public int? CommandLine(string[] args)
         {
-            var file = SettingsFile.Load(Path.Join(options.ConfigDirectory, SettingsFile.FileName),
-                new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG")) });
-            return (File: file, Player: ForThisRun(file.Player, options));
-        });
-        var early = new ListLog();
-        var loading = Task.Run(() => game(new HostContext(options, assets, early) { Settings = settingsRead.GetAwaiter().GetResult().Player }));
-        var windowLog = new ListLog();
-        if (!options.Verbose)
-            RaylibLog.SendTo(windowLog);
-        // Opened at the size of this run's command line; a size remembered in the settings is given to it before it shows.
-        using var window = GameWindow.Open(options.Width, options.Height, out string? windowProblem);
-        var (settingsFile, player) = settingsRead.GetAwaiter().GetResult();
-        var (width, height) = (options.Width, options.Height);
-        if (!options.SizeGiven && settingsFile.Window is { } remembered)
-        {
-            width = Math.Clamp(remembered.Width, CommandLine.MinWidth, CommandLine.MaxSide);
-            height = Math.Clamp(remembered.Height, CommandLine.MinHeight, CommandLine.MaxSide);
-            window.Resize(width, height);
+            var parsed = Cli.CommandLine.Parse(args, HostEnvironment.Current);
+            if (parsed.Output != null)
+                Console.Out.Write(parsed.Output);
+            if (parsed.Error != null)
+                Console.Error.WriteLine(parsed.Error);
+            if (parsed.Options is not { } checkedOptions)
+                return parsed.ExitCode;
+            options = checkedOptions;
+            if (options.ExportHistory is { } csv)
+                return ExportHistory(options.DataDirectory, csv);
+            return null;
         }
-        GameContent content;
-        try
+
+        /// <summary>
+        /// What the window needs from the machine (its libraries, glibc, an OpenGL 3.3 context), checked before the
+        /// window library is first loaded, since that library ends the process on a machine that cannot run it.
+        /// </summary>
+        public int? Machine() =>
+            WindowNeeds.Missing(new WindowNeeds.ThisMachine()) is { } missing ? CannotStart.Report(missing, options.DataDirectory) : null;
+
+        /// <summary>
+        /// The interface font checked, then the settings and the game's data read in the background, before anything
+        /// is written, so that a missing or damaged asset leaves the data folder alone and shows no window. The
+        /// settings are only read here; a damaged file is kept under a new name once the run is sure to go on.
+        /// </summary>
+        public int? Assets()
         {
-            content = loading.GetAwaiter().GetResult();
+            assets = Path.Join(AppContext.BaseDirectory, "assets");
+            fontPath = Path.Join(assets, "fonts", FontFile);
+            if (!File.Exists(fontPath))
+            {
+                Console.Error.WriteLine($"meridian: the interface font '{fontPath}' is missing; rebuild or reinstall the game.");
+                return ExitFailure;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            if (FontCheck.Problem(fontPath) is { } fontProblem)
+            {
+                Console.Error.WriteLine($"meridian: {fontProblem}; rebuild or reinstall the game.");
+                return ExitFailure;
+            }
+            Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+
+            var env = HostEnvironment.Current;
+            settingsRead = Task.Run(() =>
+            {
+                var file = SettingsFile.Load(Path.Join(options.ConfigDirectory, SettingsFile.FileName),
+                    new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG"), env.GetVariable("LANGUAGE")) });
+                return (File: file, Player: ForThisRun(file.Player, options));
+            });
+            loading = Task.Run(() => game(new HostContext(options, assets, early) { Settings = settingsRead.GetAwaiter().GetResult().Player }));
+            return null;
         }
-        catch (Exception e)
+
+        /// <summary>
+        /// The window opened hidden while the game loads, at the size of this run's command line, then given the size
+        /// remembered in the settings before it shows. A window that cannot be had is named later (<see cref="WindowReady"/>).
+        /// </summary>
+        public int? Window()
         {
-            Console.Error.WriteLine($"meridian: the game's data did not load: {e.Message}");
-            return ExitFailure;
+            if (!options.Verbose)
+                RaylibLog.SendTo(windowLog);
+            window = GameWindow.Open(options.Width, options.Height, out windowProblem);
+            (settingsFile, player) = settingsRead.GetAwaiter().GetResult();
+            (width, height) = (options.Width, options.Height);
+            if (!options.SizeGiven && settingsFile.Window is { } remembered)
+            {
+                width = Math.Clamp(remembered.Width, Cli.CommandLine.MinWidth, Cli.CommandLine.MaxSide);
+                height = Math.Clamp(remembered.Height, Cli.CommandLine.MinHeight, Cli.CommandLine.MaxSide);
+                window.Resize(width, height);
+            }
+            return null;
         }
-        if (signals.Requested)
-            return 0; // asked to end while loading: nothing was written yet
-        var registry = content.Scenes;
-        ScriptFeed? script = null;
-        if (options.Script != null)
+
+        /// <summary>The game's data loaded, and the script read against it; a stop asked for while loading ends the start here.</summary>
+        public int? AssetsLoaded()
         {
+            try
+            {
+                content = loading.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"meridian: the game's data did not load: {e.Message}");
+                return ExitFailure;
+            }
+            if (signals.Requested)
+                return 0; // asked to end while loading: nothing was written yet
+            if (options.Script == null)
+                return null;
             if (content.Script == null)
             {
                 Console.Error.WriteLine("meridian: --script: this game has no scripted play.");
@@ -143,129 +210,173 @@ public static class DesktopHost
                 Console.Error.WriteLine("meridian: --script: " + e.Message);
                 return ExitUsage;
             }
+            return null;
         }
 
-        string? folderProblem = DataFolder.Prepare(options.DataDirectory, out string? readOnly);
-        if (folderProblem != null)
+        /// <summary>
+        /// The data folder made and checked, and the lock that keeps a second copy of the game off it. A folder that
+        /// cannot be written is played from all the same: the progress shows, and the banner says that nothing is saved.
+        /// </summary>
+        public int? FoldersAndLock()
         {
-            Console.Error.WriteLine("meridian: " + folderProblem);
-            return ExitUsage;
-        }
-        // A folder that cannot be written is played from all the same: the progress shows, and the banner says that
-        // nothing is saved.
-        if (readOnly != null)
-            Console.Error.WriteLine($"meridian: {readOnly}; play goes on, and nothing is saved.");
+            string? folderProblem = DataFolder.Prepare(options.DataDirectory, out readOnly);
+            if (folderProblem != null)
+            {
+                Console.Error.WriteLine("meridian: " + folderProblem);
+                return ExitUsage;
+            }
+            if (readOnly != null)
+                Console.Error.WriteLine($"meridian: {readOnly}; play goes on, and nothing is saved.");
 
-        if (!InstanceLock.TryAcquire(options.DataDirectory, out var instance, DataFolder.RuntimeFolder(HostEnvironment.Current)))
-        {
-            Console.Error.WriteLine($"meridian: Meridian is already running with the data folder '{options.DataDirectory}'.");
-            return ExitAlreadyRunning;
+            if (!InstanceLock.TryAcquire(options.DataDirectory, out var acquired, DataFolder.RuntimeFolder(HostEnvironment.Current)))
+            {
+                Console.Error.WriteLine($"meridian: Meridian is already running with the data folder '{options.DataDirectory}'.");
+                return ExitAlreadyRunning;
+            }
+            instance = acquired;
+            return null;
         }
-        using var held = instance;
 
-        using var log = new FileLog(Path.Join(options.DataDirectory, FileLog.FileName), TimeProvider.System, options.Verbose ? Console.Error : null);
-        lastResort.Log = log;
-        foreach (var line in early.Lines.Concat(windowLog.Lines))
-            log.Info(line);
-        if (!options.Verbose)
-            RaylibLog.SendTo(log);
-        if (readOnly != null)
-            log.Warning($"The data folder cannot be written: {readOnly}.");
-        if (instance is { IsHeld: false, Problem: { } lockProblem })
+        /// <summary>The log in the data folder, with what was said before it opened, and the run's first lines.</summary>
+        public int? Log()
         {
-            log.Warning("No guard against a second copy of the game: " + lockProblem);
-            Console.Error.WriteLine("meridian: no guard against a second copy of the game: " + lockProblem);
+            log = new FileLog(Path.Join(options.DataDirectory, FileLog.FileName), TimeProvider.System, options.Verbose ? Console.Error : null);
+            lastResort.Log = log;
+            foreach (var line in early.Lines.Concat(windowLog.Lines))
+                log.Info(line);
+            if (!options.Verbose)
+                RaylibLog.SendTo(log);
+            if (readOnly != null)
+                log.Warning($"The data folder cannot be written: {readOnly}.");
+            if (instance is { IsHeld: false, Problem: { } lockProblem })
+            {
+                log.Warning("No guard against a second copy of the game: " + lockProblem);
+                Console.Error.WriteLine("meridian: no guard against a second copy of the game: " + lockProblem);
+            }
+            seed = options.Seed ?? Random.Shared.Next();
+            log.Info($"{Meridian.Game.GameVersion.Current} starts: data folder {options.DataDirectory}, settings {settingsFile.Path}, seed {seed}, window {width}x{height}{(player.Fullscreen ? " fullscreen" : "")}.");
+            return null;
         }
-        int seed = options.Seed ?? Random.Shared.Next();
-        log.Info($"{Meridian.Game.GameVersion.Current} starts: data folder {options.DataDirectory}, settings {settingsFile.Path}, seed {seed}, window {width}x{height}{(player.Fullscreen ? " fullscreen" : "")}.");
-        // Reported only now, so that a bad command line, a bad data folder and a second copy are named first.
-        if (windowProblem != null)
+
+        /// <summary>A window that could not be opened, named only now, after a bad command line, a bad data folder and a second copy.</summary>
+        public int? WindowReady()
         {
+            if (windowProblem == null)
+                return null;
             log.Error("No window: " + windowProblem + ".");
             Console.Error.WriteLine("meridian: " + windowProblem + ".");
             return ExitFailure;
         }
 
-        var notices = new Notices();
-        // Screenshots and timing runs read the settings but never write them.
-        bool savesSettings = options.ScreenshotPath == null && options.BenchFrames == null;
-        foreach (var note in settingsFile.Notes)
-            log.Info(note);
-        if (settingsFile.Problem is { } settingsProblem)
+        /// <summary>
+        /// The settings file's notes logged, a damaged file kept under a new name, and the game's settings linked to the
+        /// file. Screenshots and timing runs read the settings but never write them.
+        /// </summary>
+        public int? Settings()
         {
-            log.Warning($"The settings file {settingsFile.Path} is not usable ({settingsProblem}); the defaults are used.");
-            if (savesSettings)
+            bool savesSettings = options.ScreenshotPath == null && options.BenchFrames == null;
+            foreach (var note in settingsFile.Notes)
+                log.Info(note);
+            if (settingsFile.Problem is { } settingsProblem)
             {
-                try
+                log.Warning($"The settings file {settingsFile.Path} is not usable ({settingsProblem}); the defaults are used.");
+                if (savesSettings)
+                    KeepDamagedSettings();
+            }
+            link = new SettingsLink(settingsFile, savesSettings, log);
+            if (content.Settings is { } gameSettings)
+                link.Attach(gameSettings);
+            return null;
+        }
+
+        private void KeepDamagedSettings()
+        {
+            try
+            {
+                if (settingsFile.KeepDamaged(DateTime.Now) is { } keptAs)
                 {
-                    if (settingsFile.KeepDamaged(DateTime.Now) is { } keptAs)
-                    {
-                        log.Warning($"The damaged settings file was kept as {keptAs}.");
-                        notices.ShowSettingsKept(keptAs);
-                    }
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    log.Warning($"The damaged settings file could not be kept under another name ({e.Message}); it is left as it is and not written over.");
+                    log.Warning($"The damaged settings file was kept as {keptAs}.");
+                    notices.ShowSettingsKept(keptAs);
                 }
             }
-        }
-        var store = OpenProgress(options.DataDirectory, log, notices, options.Verbose);
-        var sounds = new HostSounds(log, player.Loudness);
-        var link = new SettingsLink(settingsFile, savesSettings, log);
-        if (content.Settings is { } gameSettings)
-        {
-            link.Attach(gameSettings);
-            gameSettings.ResetProgress = () =>
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                var reset = store.Reset(DateTime.Now);
-                if (reset.Done)
-                    log.Info($"Progress reset at the player's request; the old progress was kept as {reset.KeptAs}.");
-                else
-                    log.Warning($"Progress could not be reset: {reset.Problem}");
-                return new ResetOutcome(reset.Done, reset.Done ? Path.GetFileName(reset.KeptAs!) : reset.Problem ?? "");
-            };
+                log.Warning($"The damaged settings file could not be kept under another name ({e.Message}); it is left as it is and not written over.");
+            }
         }
-        AnalyticsReporter analytics = options.NoAnalytics
-            ? new NullAnalytics()
-            : new EventLog(Path.Join(options.DataDirectory, EventLog.FileName), TimeProvider.System, log);
-        try
+
+        /// <summary>The progress opened (a damaged file kept under a new name), and the settings' reset of progress linked to it.</summary>
+        public int? Progress()
         {
-            var mode = RunMode.For(options, log);
-            var runtime = new Runtime(new RuntimeOptions
+            store = OpenProgress(options.DataDirectory, log, notices, options.Verbose);
+            if (content.Settings is { } gameSettings)
+                gameSettings.ResetProgress = ResetProgress;
+            return null;
+        }
+
+        private ResetOutcome ResetProgress()
+        {
+            var reset = store.Reset(DateTime.Now);
+            if (reset.Done)
+                log.Info($"Progress reset at the player's request; the old progress was kept as {reset.KeptAs}.");
+            else
+                log.Warning($"Progress could not be reset: {reset.Problem}");
+            return new ResetOutcome(reset.Done, reset.Done ? Path.GetFileName(reset.KeptAs!) : reset.Problem ?? "");
+        }
+
+        /// <summary>The sound, the analytics and the runtime made, and the frames played until the run ends; its exit code.</summary>
+        public int Loop(string firstScene)
+        {
+            var sounds = new HostSounds(log, player.Loudness);
+            AnalyticsReporter analytics = options.NoAnalytics
+                ? new NullAnalytics()
+                : new EventLog(Path.Join(options.DataDirectory, EventLog.FileName), TimeProvider.System, log);
+            try
             {
-                Clock = mode.Clock,
-                Random = new SeededRandom(seed),
-                Analytics = analytics,
-                Sounds = sounds,
-                Store = store,
-                History = store,
-                Calendar = TimeProvider.System,
-                Log = log,
-                Scenes = registry,
-                Texts = content.Texts ?? TextTable.Empty,
-                ScreenSize = new Vector2(options.Width, options.Height),
-            });
-            return new WindowLoop(options, mode, runtime, log, fontPath, notices, store, script, signals)
+                var mode = RunMode.For(options, log);
+                var runtime = new Runtime(new RuntimeOptions
+                {
+                    Clock = mode.Clock,
+                    Random = new SeededRandom(seed),
+                    Analytics = analytics,
+                    Sounds = sounds,
+                    Store = store,
+                    History = store,
+                    Calendar = TimeProvider.System,
+                    Log = log,
+                    Scenes = content.Scenes,
+                    Texts = content.Texts ?? TextTable.Empty,
+                    ScreenSize = new Vector2(options.Width, options.Height),
+                });
+                return new WindowLoop(options, mode, runtime, log, fontPath, notices, store, script, signals)
+                {
+                    Content = content,
+                    Settings = link,
+                    Sounds = sounds,
+                    FullscreenAtStart = player.Fullscreen,
+                }.Run(window!, firstScene);
+            }
+            catch (Exception e)
             {
-                Content = content,
-                Settings = link,
-                Sounds = sounds,
-                FullscreenAtStart = player.Fullscreen,
-            }.Run(window, firstScene);
+                return lastResort.Report(e);
+            }
+            finally
+            {
+                // Progress is written through as it changes; closing saves whatever a failed write left pending.
+                sounds.Dispose();
+                store.Dispose();
+                if (store.Current.UnsavedCount + store.Current.UnsavedAnswerCount > 0)
+                    Console.Error.WriteLine($"meridian: the last changes to your progress could not be saved: {store.Current.LastError?.Message}");
+                log.Info("Meridian ends.");
+            }
         }
-        catch (Exception e)
+
+        /// <summary>The log, the lock and the window, in the reverse of their opening.</summary>
+        public void Dispose()
         {
-            return lastResort.Report(e);
-        }
-        finally
-        {
-            // Progress is written through as it changes; closing saves whatever a failed write left pending.
-            sounds.Dispose();
-            store.Dispose();
-            if (store.Current.UnsavedCount + store.Current.UnsavedAnswerCount > 0)
-                Console.Error.WriteLine($"meridian: the last changes to your progress could not be saved: {store.Current.LastError?.Message}");
-            log.Info("Meridian ends.");
+            log?.Dispose();
+            instance?.Dispose();
+            window?.Dispose();
         }
     }
 
@@ -283,7 +394,8 @@ public static class DesktopHost
         }
         try
         {
-            var written = HistoryExport.ToFile(progress, csvPath);
+            var written = HistoryExport.ToFile(progress, csvPath,
+                key => CatalogueCountries.ByKey.TryGetValue(key, out var c) ? new ExportedCountry(c.Alpha2, c.DisplayName) : null);
             Console.Out.WriteLine($"meridian: answers written to '{Path.GetFullPath(csvPath)}': {written.Rows}."
                 + (written.Unreadable > 0 ? $" Rows of the progress file that could not be read, left out: {written.Unreadable}." : ""));
             return 0;

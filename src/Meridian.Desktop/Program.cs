@@ -7,7 +7,7 @@ return DesktopHost.Run(args, context =>
 {
     var assets = GameAssets.Load(World.DefaultPath);
     var settings = new GameSettings(context.Settings);
-    var allTexts = Languages.All.Select(GameTexts.For).SelectMany(t => t.OwnKeys.Select(k => t[k])).Concat(Feedback.All);
+    var allTexts = Languages.All.SelectMany(GameTexts.Written).Concat(Feedback.All);
     // A script's clicks are checked against the buttons of scenes built for that alone, before anything is written.
     return new GameContent(GameScenes.Registry(assets, settings),
         steps => ScriptedPlay.Parse(steps, assets.World, () => ScriptedPlay.ButtonsOf(GameScenes.Registry(assets, new GameSettings(context.Settings)), settings.Texts)).Feed,

@@ -16,7 +16,9 @@ namespace Meridian.Engine;
 /// key (<see cref="Button.Shortcut"/>), within the topmost modal panel when one is open; a tap
 /// (<see cref="InputState.Tap"/>) not taken by the interface goes to <see cref="OnTap"/> of the components on the
 /// object of the nearest collider under the pointer, or of the small target that the scene's <see cref="NearTaps"/>
-/// hands it on to (<see cref="Physics.TapTarget"/>).</item>
+/// hands it on to (<see cref="Physics.TapTarget"/>); then a tap asked for at a screen point
+/// (<see cref="InputState.TapAt"/>) goes the same way from that point. A tap hook reads where its tap landed in
+/// <see cref="InputState.TapPosition"/>.</item>
 /// <item>Pending start hooks run again, so a component enabled during a tap or a click starts before the frame hooks.</item>
 /// <item>Frame hooks: <see cref="OnFrame"/> of every enabled component on an active object, in scene order
 /// (depth first through the hierarchy, components in the order they were added).</item>
@@ -73,7 +75,10 @@ public abstract class Component
     /// <summary>Runs every fixed simulation step while the component is enabled and its object active.</summary>
     protected virtual void OnFixedStep() { }
 
-    /// <summary>Runs when a tap lands on this object's collider, the nearest collider under the pointer.</summary>
+    /// <summary>
+    /// Runs when a tap lands on this object's collider, the nearest collider under the tap (or on a small target the
+    /// scene's <see cref="NearTaps"/> hands it to); the tap's screen point is <see cref="InputState.TapPosition"/>.
+    /// </summary>
     protected virtual void OnTap() { }
 
     internal void RunStart() => OnStart();

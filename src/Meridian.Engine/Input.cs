@@ -66,6 +66,30 @@ public sealed class InputState
     /// <summary>A tap at <see cref="PointerPosition"/> in this frame: a click that did not drag. It goes to the nearest collider.</summary>
     public bool Tap { get; set; }
 
+    /// <summary>
+    /// Where the tap being delivered lands, for the tap hooks to read: the pointer for a click, the point that
+    /// <see cref="TapAt"/> named for a tap there. The runtime sets it as it delivers each tap.
+    /// </summary>
+    public Vector2 TapPosition { get; set; }
+
+    private Vector2? tapAt;
+
+    /// <summary>
+    /// A tap at a screen point apart from the pointer (an answer at a crosshair). The tap step of the coming frame
+    /// delivers it exactly as it delivers a click there (<see cref="Physics.TapTarget"/>): asked for before a frame, in
+    /// that frame; asked for by a hook, in the next. The interface does not take it. A second request before the
+    /// delivery replaces the first.
+    /// </summary>
+    public void TapAt(Vector2 at) => tapAt = at;
+
+    /// <summary>The point of a tap asked for by <see cref="TapAt"/> and not yet delivered, which this call takes.</summary>
+    internal Vector2? TakeTapAt()
+    {
+        var at = tapAt;
+        tapAt = null;
+        return at;
+    }
+
     /// <summary>Wheel notches turned in this frame, toward the point under the pointer: positive zooms in.</summary>
     public float Zoom { get; set; }
 

@@ -45,9 +45,12 @@ public sealed class NearTapTarget : Component
 /// neighbour): the ring is what the player sees of it.</item>
 /// <item>A tap whose nearest hit is a collider that hands on near taps (<see cref="Collider.HandsOnNearTaps"/>, the sea)
 /// reaches the <see cref="NearTapTarget"/> whose shape is nearest on screen, if within <see cref="ReachPixels"/>.</item>
-/// <item>Inside a ring, the ringed targets come first: the larger land nearby does not take the tap. Where several
-/// targets are reached (rings overlap, or several shapes are within reach), the one whose shape is nearest the pointer
-/// on screen wins.</item>
+/// <item>When the tap reaches the <see cref="Preferred"/> object (its land is under the pointer, one of its rings holds
+/// the pointer, or, on the sea, its shape is within reach), it goes there: where the pixels cannot tell several targets
+/// apart, it answers for the one the game is asking for.</item>
+/// <item>Otherwise, inside a ring, the ringed targets come first: the larger land nearby does not take the tap. Where
+/// several targets are reached (rings overlap, or several shapes are within reach), the one whose shape is nearest the
+/// pointer on screen wins.</item>
 /// </list>
 /// Any other tap is delivered as it is: on a ringed target's own land, on a larger target outside every ring, on a
 /// collider that is neither a target nor a surface that hands on taps. Only the parts of a target in front of every
@@ -76,6 +79,12 @@ public sealed class NearTaps : Component
 
     public float RingWidth { get; set; } = 1.5f;
 
+    /// <summary>
+    /// The object that a tap goes to whenever it reaches it, over any other target it reaches too (the country a
+    /// question asks for); null for none. A tap that does not reach it is delivered as if there were none.
+    /// </summary>
+    public SceneObject? Preferred { get; set; }
+
     private readonly List<TapRing> scratch = new(16);
 
     /// <summary>The active, enabled helper of a scene, if it has one.</summary>
@@ -96,11 +105,18 @@ public sealed class NearTaps : Component
         bool onSea = hit.HandsOnNearTaps;
         if (!onSea && hitTarget is not { IsActiveAndEnabled: true })
             return null;
+        // The preferred object's own land under the pointer: the tap goes there as it is, whatever rings hold it.
+        if (Preferred != null && hit.SceneObject == Preferred)
+            return null;
 
         var surfaces = Surfaces();
         var blockers = Blockers();
         var frame = new CameraFrame(camera);
         float ringReach = RingBelowPixels * 0.5f + RingGapPixels;
+        if (Preferred?.GetComponent<NearTapTarget>() is { IsActiveAndEnabled: true } preferred
+            && Reaches(preferred, camera, frame, pointer, onSea, ringReach, surfaces, blockers))
+            return preferred.SceneObject;
+
         // A ring is what the player sees of a small target: inside one, the ringed targets come first.
         SceneObject? ringed = null, near = null;
         float ringedDistance = float.PositiveInfinity, nearDistance = float.PositiveInfinity;
@@ -134,6 +150,28 @@ public sealed class NearTaps : Component
                 (near, nearDistance) = (target.SceneObject, d);
         }
         return ringed ?? near;
+    }
+
+    /// <summary>Whether a tap reaches a target: a ring of it holds the pointer, or, on the sea, its shape is within reach.</summary>
+    private bool Reaches(NearTapTarget target, Camera camera, in CameraFrame frame, Vector2 pointer, bool onSea, float ringReach,
+        List<Collider> surfaces, List<Collider> blockers)
+    {
+        if (target.HittableCollider is not { } collider)
+            return false;
+        var view = new ScreenView(frame, target.SceneObject);
+        if (!view.MayReach(collider.Bvh, pointer, MathF.Max(onSea ? ReachPixels : 0, ringReach)))
+            return false;
+        scratch.Clear();
+        AddRings(target, view, blockers, scratch);
+        bool inRing = false;
+        for (int i = 0; i < scratch.Count; i++)
+            inRing |= Vector2.Distance(scratch[i].Centre, pointer) <= scratch[i].Radius;
+        if (!inRing && !onSea)
+            return false;
+        var toWorld = view;
+        float d = collider.Bvh.NearestOnScreen(view, pointer, inRing ? float.PositiveInfinity : ReachPixels,
+            local => InFront(camera, toWorld.ToWorld(local), surfaces));
+        return d != float.PositiveInfinity;
     }
 
     /// <summary>Fills <paramref name="into"/> with the rings of every small target in view, as the camera shows them now.</summary>

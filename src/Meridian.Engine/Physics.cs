@@ -87,7 +87,7 @@ public sealed class Physics
     /// <summary>
     /// The object a tap at a screen point goes to, or null when the ray from the camera hits nothing: the object of the
     /// nearest collider under the pointer, unless the scene's <see cref="NearTaps"/> hands the tap on to a small target
-    /// near the pointer.
+    /// near the pointer, or to its <see cref="NearTaps.Preferred"/> object when the tap reaches that.
     /// </summary>
     public SceneObject? TapTarget(Camera camera, Vector2 screen)
     {

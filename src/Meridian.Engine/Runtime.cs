@@ -190,16 +190,14 @@ public sealed class Runtime
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator >= FixedStep)
             fixedAccumulator = 0;
 
-        // 4. Buttons (the pointer, then the keys), then the tap for the nearest collider (or the near-tap target it
-        // hands the tap on to).
+        // 4. Buttons (the pointer, then the keys), then the taps for the nearest collider (or the near-tap target it
+        // hands the tap on to): the pointer's, unless the interface took it, and one asked for at a point.
         Ui.HandlePointer(Input);
         Ui.HandleKeys(Input);
         if (Input.Tap && !Ui.TapTaken)
-        {
-            var cam = scene.MainCamera;
-            if (cam != null && scene.Physics.TapTarget(cam, Input.PointerPosition) is { } target)
-                scene.DeliverTap(target, Log);
-        }
+            DeliverTap(Input.PointerPosition);
+        if (Input.TakeTapAt() is { } at)
+            DeliverTap(at);
 
         // 5. Components enabled by a tap or a click start before the frame hooks.
         scene.RunPendingStarts(Log);
@@ -226,6 +224,15 @@ public sealed class Runtime
             pendingLoad = null;
             LoadSceneNow(name);
         }
+    }
+
+    // Every tap, the pointer's or one at a point, goes through this one delivery.
+    private void DeliverTap(Vector2 at)
+    {
+        Input.TapPosition = at;
+        var cam = scene.MainCamera;
+        if (cam != null && scene.Physics.TapTarget(cam, at) is { } target)
+            scene.DeliverTap(target, Log);
     }
 
     /// <summary>Whether a frame of <paramref name="delta"/> seconds would run at least one fixed step (scripted input aims between them).</summary>

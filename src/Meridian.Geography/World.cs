@@ -277,7 +277,7 @@ public sealed class World
                 id = $"{Slug(feature.Name)}-{n}";
             }
 
-            pieces.Add(new CountryPiece(new CountryOutline(id, feature.Name, feature.Name), feature.Name, [.. feature.Polygons.Where(p => p.Length > 0)]));
+            pieces.Add(new CountryPiece(new CountryOutline(id, null, feature.Name, feature.Name), feature.Name, [.. feature.Polygons.Where(p => p.Length > 0)]));
         }
 
         return pieces;

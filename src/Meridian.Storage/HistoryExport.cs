@@ -10,20 +10,27 @@ namespace Meridian.Storage;
 /// <param name="Unreadable">Rows of the progress file that could not be read, and so were not written.</param>
 public readonly record struct ExportedHistory(int Rows, int Unreadable);
 
+/// <summary>A country as the export names it: its ISO 3166-1 alpha-2 code (null for none) and its English name.</summary>
+public readonly record struct ExportedCountry(string? Code, string Name);
+
 /// <summary>
 /// The answer history as CSV, for players and teachers who keep their own records: RFC 4180 (a header, CRLF line
 /// ends, fields quoted where they need it), UTF-8 without a byte-order mark. Times are UTC in ISO 8601; numbers use
-/// a point for decimals; a field with no value is empty.
+/// a point for decimals; a field with no value is empty. After the columns of the stored answer (the countries by
+/// their storage keys), the asked and the tapped country by ISO 3166-1 alpha-2 code and English name, as people know
+/// them; empty for a key the game does not know.
 /// </summary>
 public static class HistoryExport
 {
-    public static readonly IReadOnlyList<string> Header = ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km"];
+    public static readonly IReadOnlyList<string> Header =
+        ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name"];
 
-    /// <summary>Writes the header and one row per answer.</summary>
-    public static void Write(TextWriter writer, IEnumerable<AnswerRecord> answers)
+    /// <summary>Writes the header and one row per answer, naming each country key through <paramref name="countries"/> (null: unknown).</summary>
+    public static void Write(TextWriter writer, IEnumerable<AnswerRecord> answers, Func<string, ExportedCountry?> countries)
     {
         ArgumentNullException.ThrowIfNull(writer);
         ArgumentNullException.ThrowIfNull(answers);
+        ArgumentNullException.ThrowIfNull(countries);
         // The library's defaults are RFC 4180's: comma, CRLF, quotes only where a field needs them, no mark.
         using var csv = CsvWriter.Create(writer, CsvWriterOptions.Default, leaveOpen: true);
         csv.WriteHeader([.. Header]);
@@ -37,6 +44,10 @@ public static class HistoryExport
             fields[4] = AnswerTable.Name(a.Outcome);
             fields[5] = a.Seconds?.ToString("0.###", CultureInfo.InvariantCulture);
             fields[6] = a.DistanceKm?.ToString("0.#", CultureInfo.InvariantCulture);
+            var asked = countries(a.Asked);
+            var tapped = a.Tapped is { } key ? countries(key) : null;
+            (fields[7], fields[8]) = (asked?.Code, asked?.Name);
+            (fields[9], fields[10]) = (tapped?.Code, tapped?.Name);
             csv.WriteRecord(fields);
         }
         csv.Flush();
@@ -44,12 +55,12 @@ public static class HistoryExport
 
     /// <summary>
     /// Writes the history of the progress file at <paramref name="progressPath"/> into a new file at
-    /// <paramref name="csvPath"/>. The progress file is only read. The CSV is written beside its final name and
+    /// <paramref name="csvPath"/>, naming the countries through <paramref name="countries"/>. The progress file is only read. The CSV is written beside its final name and
     /// moved there when complete, so a failed export leaves no half-written file; an existing file is never replaced.
     /// </summary>
     /// <exception cref="ProgressFileException">The progress file is missing, damaged or cannot be read.</exception>
     /// <exception cref="IOException">The CSV file exists already, or cannot be written (the message says why).</exception>
-    public static ExportedHistory ToFile(string progressPath, string csvPath)
+    public static ExportedHistory ToFile(string progressPath, string csvPath, Func<string, ExportedCountry?> countries)
     {
         ArgumentException.ThrowIfNullOrEmpty(progressPath);
         ArgumentException.ThrowIfNullOrEmpty(csvPath);
@@ -73,7 +84,7 @@ public static class HistoryExport
             {
                 created = true;
                 using var writer = new StreamWriter(file, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
-                Write(writer, rows.Select(r => r.Answer));
+                Write(writer, rows.Select(r => r.Answer), countries);
             }
             File.Move(temporary, target, overwrite: false);
         }

@@ -24,6 +24,7 @@ internal static class GameProcess
         start.Environment["LANG"] = "C";
         start.Environment.Remove("LC_ALL");
         start.Environment.Remove("LC_MESSAGES");
+        start.Environment.Remove("LANGUAGE");
         // A window goes to the run's one virtual screen (or the session's own); xvfb-run, which starts a server
         // for every run and can fail while cleaning up after it, is kept for machines without a bare Xvfb.
         string? display = window ? SharedScreen.Display : null;

@@ -50,6 +50,9 @@ public class NearTapsTests
             Runtime.Step(0.01f);
             return Journal.SingleOrDefault(j => j.EndsWith(".tap", StringComparison.Ordinal))?[..^4];
         }
+
+        /// <summary>The scene's help, asked to prefer the named object (null for none).</summary>
+        public void Prefer(string? name) => Scene.FindAll<NearTaps>().Single().Preferred = name == null ? null : Scene.Find(name);
     }
 
     /// <summary>A square facing the camera, centred at (x, y) pixels with the given side.</summary>
@@ -90,6 +93,61 @@ public class NearTapsTests
     public void A_tap_goes_to_the_ring_it_is_in_else_to_land_within_reach_else_where_it_landed(float x, float y, string taken)
     {
         Assert.Equal(taken, Archipelago().Tap(x, y));
+    }
+
+    // Where the tap reaches the preferred target it goes there; where it does not, it goes as it would without one.
+    [Theory]
+    [InlineData("mainland", 5.5f, 0, "mainland")] // its own land, inside the speck's ring
+    [InlineData("mainland", 3, 0, "mainland")]    // the sea inside the speck's ring, 2 px off the mainland
+    [InlineData("rock", -4, 0, "rock")]           // two rings overlap; the speck's land is nearer
+    [InlineData("islet", 0, 0, "islet")]          // the speck's own land, inside the islet's ring
+    [InlineData("speck", 0, 5, "speck")]          // the islet's own land, inside the speck's ring
+    [InlineData("speck", 8, 0, "mainland")]       // the mainland outside every ring: plainly not the speck
+    [InlineData("rock", 0, 0, "speck")]           // outside the rock's ring
+    [InlineData("mainland", 25, 29, "sea")]       // 9 px off the mainland: out of reach
+    public void A_tap_that_reaches_the_preferred_target_goes_to_it_and_any_other_goes_as_before(string preferred, float x, float y, string taken)
+    {
+        var sea = Archipelago();
+        sea.Prefer(preferred);
+
+        Assert.Equal(taken, sea.Tap(x, y));
+    }
+
+    [Fact]
+    public void A_tap_asked_for_at_a_point_goes_through_the_same_delivery_as_a_click_and_its_hooks_read_that_point()
+    {
+        var sea = Archipelago();
+        var seen = new List<Vector2>();
+        var speck = sea.Scene.Find("speck")!.GetComponent<Probe>()!;
+        speck.OnTapDo = () => seen.Add(sea.Runtime.Input.TapPosition);
+        sea.Runtime.Input.PointerPosition = Middle + new Vector2(0, 30);
+
+        // Asked for before a frame: delivered in it, from the point and not from the pointer (the sea in the speck's ring).
+        sea.Runtime.Input.TapAt(Middle + new Vector2(3, 0));
+        sea.Runtime.Step(0.01f);
+        Assert.Equal([Middle + new Vector2(3, 0)], seen);
+
+        // The preferred target takes it as it takes a click: the mainland's land inside the speck's ring.
+        sea.Prefer("mainland");
+        sea.Journal.Clear();
+        sea.Runtime.Input.TapAt(Middle + new Vector2(5.5f, 0));
+        sea.Runtime.Step(0.01f);
+        Assert.Equal(["mainland.tap"], sea.Journal.Where(j => j.EndsWith(".tap", StringComparison.Ordinal)));
+
+        // Asked for by a frame hook: delivered once, in the next frame.
+        sea.Prefer(null);
+        sea.Journal.Clear();
+        var asker = sea.Scene.Find("sea")!.GetComponent<Probe>()!;
+        asker.OnFrameDo = () =>
+        {
+            sea.Runtime.Input.TapAt(Middle + new Vector2(-6.5f, 0));
+            asker.OnFrameDo = null;
+        };
+        sea.Runtime.Step(0.01f);
+        Assert.DoesNotContain("rock.tap", sea.Journal);
+        sea.Runtime.Step(0.01f);
+        sea.Runtime.Step(0.01f);
+        Assert.Single(sea.Journal, "rock.tap");
     }
 
     [Fact]

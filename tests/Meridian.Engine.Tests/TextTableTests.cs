@@ -72,4 +72,44 @@ public class TextTableTests
         Assert.Equal("menu.title", gap.Text);
         Assert.Contains(log.Lines, l => l.StartsWith("warning: ", StringComparison.Ordinal) && l.Contains("\"menu.title\"", StringComparison.Ordinal));
     }
+
+    /// <summary>Counts like a language with "one" for 1 and "few" for 2 to 4, and writes numbers with a comma.</summary>
+    private sealed class Counting : ITextCulture
+    {
+        public string Write(object? value, string? format) => value is int or double
+            ? System.Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture).ToString(format ?? "0.##", System.Globalization.CultureInfo.InvariantCulture).Replace('.', ',')
+            : value?.ToString() ?? "";
+
+        public string PluralOf(object? value, string? format) => value switch
+        {
+            1 => "one",
+            2 or 3 or 4 => "few",
+            _ => "other",
+        };
+    }
+
+    [Theory]
+    [InlineData(1, "1 kot")]
+    [InlineData(3, "3 koty")]
+    [InlineData(7, "7 kotów")]
+    public void A_counted_text_takes_the_form_of_its_first_argument_s_category(int count, string expected)
+    {
+        var table = TextTable.Parse("pl", """{ "cats.one": "{0} kot", "cats.few": "{0} koty", "cats.other": "{0} kotów" }""", English, new Counting());
+
+        Assert.Equal(expected, table.Format("cats", count));
+        Assert.True(table.TryGet("cats", out var other));
+        Assert.Equal("{0} kotów", other);
+    }
+
+    [Fact]
+    public void A_category_a_table_lacks_is_said_by_its_other_form_and_a_text_it_lacks_by_English_in_its_own_way()
+    {
+        var english = TextTable.Parse("en", """{ "award.one": "+{0} coin", "award.other": "+{0} coins", "time": "{0:0.0} s" }""");
+        var table = TextTable.Parse("xx", """{ "cats.other": "{0} cats" }""", english, new Counting());
+
+        Assert.Equal("2 cats", table.Format("cats", 2));
+        // English's forms by English's categories (none: every count is "other"), the numbers written the table's way.
+        Assert.Equal("+1 coins", table.Format("award", 1));
+        Assert.Equal("6,5 s", table.Format("time", 6.5));
+    }
 }

@@ -45,6 +45,17 @@ public class CountriesAsPlayersKnowThemTests(WorldFixture fixture)
     }
 
     [Fact]
+    public void Each_country_object_has_the_alpha_2_code_of_its_land_in_the_list_and_land_without_one_of_its_own_none()
+    {
+        // Land the list draws as two (Christmas Island and the Cocos Islands) or not at all has no code of its own.
+        string? Listed(string id) => WorldCountries.CodesOf(id) is [var cca3] ? WorldCountries.All.Single(c => c.Cca3 == cca3).Cca2 : null;
+
+        Assert.Equal([], CountryTable.Entries.Where(e => e.Alpha2 != Listed(e.Id)).Select(e => $"{e.DisplayName}: {e.Alpha2} for {Listed(e.Id)}"));
+        Assert.Equal(["ashmore-and-cartier-is", "indian-ocean-ter", "siachen-glacier"], CountryTable.Entries.Where(e => e.Alpha2 == null).Select(e => e.Id));
+        Assert.Equal(("GF", "XK"), (CountryTable.Entries.Single(e => e.Id == "FR-GF").Alpha2, CountryTable.Entries.Single(e => e.Id == "kosovo").Alpha2));
+    }
+
+    [Fact]
     public void Land_with_no_state_of_its_own_is_nobodys_neighbour()
     {
         var stateless = world.Countries.Where(c => c.NoState).ToList();

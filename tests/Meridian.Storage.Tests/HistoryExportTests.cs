@@ -19,6 +19,10 @@ public sealed class HistoryExportTests : IDisposable
 
     private string DbPath => folder.File("progress.db");
 
+    /// <summary>The game's own naming of its keys, as the desktop host hands it to the export.</summary>
+    private static ExportedCountry? Named(string key) =>
+        Game.CatalogueCountries.ByKey.TryGetValue(key, out var c) ? new ExportedCountry(c.Alpha2, c.DisplayName) : null;
+
     private static List<string[]> Parse(string csv)
     {
         using var parser = new TextFieldParser(new StringReader(csv)) { HasFieldsEnclosedInQuotes = true, TrimWhiteSpace = false };
@@ -41,19 +45,39 @@ public sealed class HistoryExportTests : IDisposable
             new(at, "SouthAmerica", "Peru", null, AnswerOutcome.TimeUp, null, null),
         ];
         var text = new StringWriter();
-        HistoryExport.Write(text, answers);
+        HistoryExport.Write(text, answers, Named);
         string csv = text.ToString();
 
         Assert.Equal(
         [
-            ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km"],
-            ["2026-03-01T09:30:05.250Z", "Europe", "FranceEu", "FranceEu", "full", "2.5", "0"],
-            ["2026-03-01T09:30:05.250Z", "World", "Canada", "USAWorld", "near", "6.125", "12.8"],
-            ["2026-03-01T09:30:05.250Z", "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", "miss", "11", "1240.5"],
-            ["2026-03-01T09:30:05.250Z", "SouthAmerica", "Peru", "", "time-up", "", ""],
+            ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name"],
+            ["2026-03-01T09:30:05.250Z", "Europe", "FranceEu", "FranceEu", "full", "2.5", "0", "FR", "France", "FR", "France"],
+            ["2026-03-01T09:30:05.250Z", "World", "Canada", "USAWorld", "near", "6.125", "12.8", "CA", "Canada", "", ""],
+            ["2026-03-01T09:30:05.250Z", "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", "miss", "11", "1240.5", "", "", "", ""],
+            ["2026-03-01T09:30:05.250Z", "SouthAmerica", "Peru", "", "time-up", "", "", "PE", "Peru", "", ""],
         ], Parse(csv));
-        Assert.StartsWith("time_utc,mode,asked,tapped,outcome,seconds,distance_km\r\n2026-03-01T09:30:05.250Z,Europe,FranceEu,", csv, StringComparison.Ordinal);
-        Assert.EndsWith(",Peru,,time-up,,\r\n", csv, StringComparison.Ordinal);
+        Assert.StartsWith("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name\r\n2026-03-01T09:30:05.250Z,Europe,FranceEu,", csv, StringComparison.Ordinal);
+        Assert.EndsWith(",Peru,,time-up,,,PE,Peru,,\r\n", csv, StringComparison.Ordinal);
+    }
+
+    // Keys that mislead outside the game: French Guiana is "France", and some keys are misspelt.
+    [Theory]
+    [InlineData("France", "GF", "French Guiana")]
+    [InlineData("FranceEu", "FR", "France")]
+    [InlineData("Hetherlands", "NL", "Netherlands")]
+    [InlineData("Spaine", "ES", "Spain")]
+    [InlineData("Nirthmacedonia", "MK", "North Macedonia")]
+    [InlineData("CoteDivoire", "CI", "Côte d'Ivoire")]
+    [InlineData("Kosovo", "XK", "Kosovo")]
+    public void The_asked_and_the_tapped_country_are_named_by_their_ISO_code_and_English_name(string key, string code, string name)
+    {
+        var at = new DateTime(2026, 3, 1, 9, 30, 5, DateTimeKind.Utc);
+        var text = new StringWriter();
+        HistoryExport.Write(text, [new(at, "World", key, key, AnswerOutcome.Full, 2, 0), new(at, "World", "Peru", key, AnswerOutcome.Miss, 2, 900)], Named);
+
+        var rows = Parse(text.ToString());
+        Assert.Equal([key, key, code, name, code, name], rows[1][2..4].Concat(rows[1][7..]));
+        Assert.Equal(["Peru", key, "PE", "Peru", code, name], rows[2][2..4].Concat(rows[2][7..]));
     }
 
     [Fact]
@@ -65,7 +89,7 @@ public sealed class HistoryExportTests : IDisposable
         byte[] progress = File.ReadAllBytes(DbPath);
         string csv = folder.File("history.csv");
 
-        var exported = HistoryExport.ToFile(DbPath, csv);
+        var exported = HistoryExport.ToFile(DbPath, csv, Named);
 
         Assert.Equal(new ExportedHistory(6, 0), exported);
         byte[] bytes = File.ReadAllBytes(csv);
@@ -85,8 +109,8 @@ public sealed class HistoryExportTests : IDisposable
         byte[] progress = File.ReadAllBytes(DbPath);
         string csv = folder.File("history.csv");
 
-        Assert.Equal(new ExportedHistory(0, 0), HistoryExport.ToFile(DbPath, csv));
-        Assert.Equal("time_utc,mode,asked,tapped,outcome,seconds,distance_km\r\n", File.ReadAllText(csv));
+        Assert.Equal(new ExportedHistory(0, 0), HistoryExport.ToFile(DbPath, csv, Named));
+        Assert.Equal("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name\r\n", File.ReadAllText(csv));
         Assert.Equal(progress, File.ReadAllBytes(DbPath)); // not migrated by a read
     }
 
@@ -100,7 +124,7 @@ public sealed class HistoryExportTests : IDisposable
         File.WriteAllText(folder.File("history.csv"), "kept");
         var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.File(n)));
 
-        var refused = Assert.Throws<IOException>(() => HistoryExport.ToFile(DbPath, folder.File(name)));
+        var refused = Assert.Throws<IOException>(() => HistoryExport.ToFile(DbPath, folder.File(name), Named));
 
         Assert.Contains(message, refused.Message, StringComparison.Ordinal);
         Assert.Equal(before.Keys, folder.Names());
@@ -110,7 +134,7 @@ public sealed class HistoryExportTests : IDisposable
     [Fact]
     public void A_missing_progress_file_is_named_and_no_file_is_written()
     {
-        var missing = Assert.Throws<ProgressFileException>(() => HistoryExport.ToFile(DbPath, folder.File("history.csv")));
+        var missing = Assert.Throws<ProgressFileException>(() => HistoryExport.ToFile(DbPath, folder.File("history.csv"), Named));
         Assert.Contains("does not exist", missing.Message, StringComparison.Ordinal);
         Assert.Empty(folder.Names());
     }

@@ -51,7 +51,7 @@ public static class CommandLine
         };
         var language = new Option<string?>("--lang")
         {
-            Description = $"Language for this run: {string.Join(", ", Languages.All)} (default: the stored one, else LC_ALL, LC_MESSAGES or LANG).",
+            Description = $"Language for this run: {string.Join(", ", Languages.All)} (default: the stored one, else LANGUAGE, LC_ALL, LC_MESSAGES or LANG).",
             HelpName = "TAG",
             CustomParser = r => OneOf(r, "--lang", Languages.All),
         };

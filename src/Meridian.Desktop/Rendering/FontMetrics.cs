@@ -87,16 +87,12 @@ internal sealed unsafe class FontMetrics
         var missing = text.EnumerateRunes().Select(r => r.Value).Where(c => !table.ContainsKey(c)).Distinct().ToArray();
         if (missing.Length == 0)
             return table;
-        fixed (byte* data = ttf)
-        fixed (int* cps = missing)
-        {
-            var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, missing.Length, FontType.Default);
-            if (glyphs == null)
-                throw new InvalidOperationException("The interface font's glyphs cannot be read.");
-            for (int i = 0; i < missing.Length; i++)
-                table[missing[i]] = glyphs[i].AdvanceX;
-            Raylib.UnloadFontData(glyphs, missing.Length);
-        }
+        var glyphs = FontGlyphs.Load(ttf, size, missing);
+        if (glyphs == null)
+            throw new InvalidOperationException("The interface font's glyphs cannot be read.");
+        for (int i = 0; i < missing.Length; i++)
+            table[missing[i]] = glyphs[i].AdvanceX;
+        Raylib.UnloadFontData(glyphs, missing.Length);
         return table;
     }
 }

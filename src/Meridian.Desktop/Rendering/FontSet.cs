@@ -96,16 +96,12 @@ internal sealed unsafe class FontSet : IDisposable
     private Rasterised Rasterise(int size)
     {
         // The glyphs and their atlas are pictures in memory: nothing here touches the window's context.
-        fixed (byte* data = ttf)
-        fixed (int* cps = codepoints)
-        {
-            var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
-            if (glyphs == null)
-                return default;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-            return new Rasterised((nint)glyphs, (nint)recs, atlas);
-        }
+        var glyphs = FontGlyphs.Load(ttf, size, codepoints);
+        if (glyphs == null)
+            return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        return new Rasterised((nint)glyphs, (nint)recs, atlas);
     }
 
     /// <summary>The font of an atlas worked out ahead, its picture uploaded; the same as the window library would load.</summary>
@@ -156,18 +152,8 @@ internal sealed unsafe class FontSet : IDisposable
             atlases.Remove(oldest.Key);
         }
         int size = AtlasSize(pixels);
-        Font font;
-        if (warming.Remove(key, out var ahead))
-        {
-            font = Upload(ahead.GetAwaiter().GetResult(), size);
-        }
-        else
-        {
-            fixed (byte* data = ttf)
-            fixed (int* cps = codepoints)
-            fixed (byte* type = ".ttf\0"u8)
-                font = Raylib.LoadFontFromMemory((sbyte*)type, data, ttf.Length, size, cps, codepoints.Length);
-        }
+        // Worked out ahead, or now: the same glyphs (their spaces' advances put right) and atlas either way.
+        var font = Upload(warming.Remove(key, out var ahead) ? ahead.GetAwaiter().GetResult() : Rasterise(size), size);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
             throw new InvalidOperationException($"The font '{Path}' could not be read as a TrueType font.");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

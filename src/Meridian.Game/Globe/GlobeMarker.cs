@@ -52,7 +52,7 @@ public sealed class GlobeMarker : Component
         startManager.SetActive(false);
 
         var camera = Scene.MainCamera ?? throw new MissingComponentException("The scene has no active camera.");
-        var ray = camera.ScreenPointToRay(Input.PointerPosition);
+        var ray = camera.ScreenPointToRay(Input.TapPosition);
         if (Physics.Raycast(ray, out var hit))
         {
             marker.Position = hit.Point;

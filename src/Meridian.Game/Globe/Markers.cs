@@ -14,13 +14,13 @@ public sealed class EarthMarker : Component
     protected override void OnTap()
     {
         var camera = Scene.MainCamera ?? throw new MissingComponentException("The scene has no active camera.");
-        if (Physics.Raycast(camera.ScreenPointToRay(Input.PointerPosition), out var hit))
+        if (Physics.Raycast(camera.ScreenPointToRay(Input.TapPosition), out var hit))
             marker.Position = hit.Point;
         // A tap on the sea answers nothing.
         if (marker.GetComponent<Sprite>() is { } pin)
             pin.Label = "";
         marker.SetActive(true);
-        note?.Show(Input.PointerPosition);
+        note?.Show(Input.TapPosition);
     }
 }
 

@@ -7,8 +7,8 @@ namespace Meridian.Game;
 /// Writes every judged question of the game scene into the player's answer history, once, as it is judged: the mode,
 /// the asked country, the tapped one (none for land no deck asks, or a time-up), the outcome, the seconds from when the
 /// globe took clicks to the tap, and how far the tapped point lies from the asked country's nearest land. It counts
-/// the answer into the round, and writes the line under the name of the miss and near-hit windows
-/// ("1,240 km north-west of it", "a neighbour"). It sits on the globe, beside <see cref="GameGlobe"/> and
+/// the answer into the round, and writes the line under the name of the miss window ("1,240 km north-west of it").
+/// It sits on the globe, beside <see cref="GameGlobe"/> and
 /// <see cref="RandomCountry"/>, and watches their question for its outcome.
 /// </summary>
 public sealed class AnswerRecorder : Component
@@ -25,9 +25,8 @@ public sealed class AnswerRecorder : Component
     /// <summary>The coins the full-hit and near-hit windows award.</summary>
     public int fullHitCoins, nearHitCoins;
 
-    /// <summary>The line under the clicked country's name in the miss window, and in the near-hit window.</summary>
+    /// <summary>The line under the clicked country's name in the miss window.</summary>
     public TextLabel missLine = null!;
-    public TextLabel nearLine = null!;
 
     private int seen;
     private CountryFacts? asked;
@@ -83,9 +82,7 @@ public sealed class AnswerRecorder : Component
         var answer = new AnswerRecord(Runtime.Calendar.GetUtcNow().UtcDateTime, Mode(), askedKey, tapped, outcome, seconds, km);
         History.Add(answer);
         round.Take(answer, outcome switch { AnswerOutcome.Full => fullHitCoins, AnswerOutcome.Near => nearHitCoins, _ => 0 });
-        if (outcome == AnswerOutcome.Near)
-            nearLine.Show("result.near.distance");
-        else if (outcome == AnswerOutcome.Miss)
+        if (outcome == AnswerOutcome.Miss)
             ShowDistance(nearest);
     }
 

@@ -14,7 +14,10 @@ public enum Knowledge
     /// <summary>Asked, not missed last time, and not yet known.</summary>
     Learning,
 
-    /// <summary>Two full hits in a row at some point, and no miss or time-up since.</summary>
+    /// <summary>
+    /// Two full hits in a row at some point, and no miss or time-up since; a full hit right after the answer was shown
+    /// (<see cref="ReviewSchedule.Recalled"/>) does not count towards them.
+    /// </summary>
     Known,
 }
 
@@ -30,11 +33,13 @@ public static class KnowledgeMap
     {
         ArgumentNullException.ThrowIfNull(history);
         var tallies = new Dictionary<string, Tally>(StringComparer.Ordinal);
+        AnswerRecord? previous = null;
         foreach (var answer in history)
         {
             if (!tallies.TryGetValue(answer.Asked, out var tally))
                 tallies[answer.Asked] = tally = new Tally();
-            tally.Take(answer);
+            tally.Take(answer, ReviewSchedule.Recalled(previous, answer));
+            previous = answer;
         }
         return tallies.ToDictionary(t => t.Key, t => t.Value.Record(t.Key), StringComparer.Ordinal);
     }
@@ -60,12 +65,16 @@ public static class KnowledgeMap
         private int timed;
         private DateTime last;
 
-        public void Take(AnswerRecord answer)
+        /// <param name="recalled">A full hit that counts towards "known" (not one right after the answer was shown).</param>
+        public void Take(AnswerRecord answer, bool recalled)
         {
             outcomes[(int)answer.Outcome]++;
             last = answer.AtUtc;
             missedLast = answer.IsMiss;
-            fullsInARow = answer.Outcome == AnswerOutcome.Full ? fullsInARow + 1 : 0;
+            if (answer.Outcome != AnswerOutcome.Full)
+                fullsInARow = 0;
+            else if (recalled)
+                fullsInARow++;
             if (fullsInARow >= 2)
                 known = true;
             if (answer.IsMiss)

@@ -68,10 +68,7 @@ public sealed class KnowledgeView : Component
             cardAsked.Show("card.notAsked");
             return;
         }
-        if (record.Asked == 1)
-            cardAsked.Show("card.askedOnce");
-        else
-            cardAsked.Show("card.asked", record.Asked);
+        cardAsked.Show("card.asked", record.Asked);
         cardOutcomes.Show("card.outcomes", record.Full, record.Near, record.Miss, record.TimeUp);
         if (record.AverageSeconds is { } seconds)
             cardAverage.Show("card.average", seconds);

@@ -20,7 +20,7 @@ public sealed class RoundDisplay : Component
         if (now.Asked != shown.Asked)
             number.Show("round.question", now.Asked);
         if ((now.Streak, now.Coins) != (shown.Streak, shown.Coins))
-            soFar.Show("round.soFar", now.Streak, now.Coins);
+            soFar.Show("round.soFar", now.Coins, now.Streak); // counted by its coins, the first argument
         shown = now;
     }
 }

@@ -30,6 +30,7 @@ public sealed partial class RandomCountry
             record.win50 = false;
             record.lose = true;
         }
+        TargetCountry.TellTaps(Scene, null);
 
         foreach (var info in Regions.All)
         {

@@ -24,5 +24,16 @@ public sealed class TargetCountry : Component
         }
         foreach (var country in allCountry)
             country.Require<GlobeMarker>().needCountry = needCountry;
+        TellTaps(Scene, needCountry);
+    }
+
+    /// <summary>
+    /// Tells the scene's tap delivery which country is asked for (null: none). A tap that reaches it (its land, its
+    /// ring, or the sea within reach of it) answers for it, where the pixels cannot tell it from a small neighbour.
+    /// </summary>
+    public static void TellTaps(Scene scene, SceneObject? asked)
+    {
+        foreach (var help in scene.FindAll<NearTaps>())
+            help.Preferred = asked;
     }
 }

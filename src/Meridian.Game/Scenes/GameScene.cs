@@ -75,7 +75,7 @@ internal static class GameScene
             .ToDictionary(c => assets.Decks.RowOf(c.Index)!.Key!, c => parts.Countries[c.Index], StringComparer.Ordinal);
         var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge);
         var windows = ResultWindows.Build(ui, canvas);
-        recorder.Wire(assets.Distances, round, RoundUi.DistanceLines(ui, windows));
+        recorder.Wire(assets.Distances, round, RoundUi.DistanceLine(ui, windows));
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
         var (reviewDone, reviewDoneName) = ui.Window(canvas, "Review done", "reviewDone", t => t.Accent);
         reviewDoneName.Show("reviewDone.name");
@@ -159,7 +159,7 @@ internal static class GameScene
         // One button a region under the title, and the review under them when a country is due: the panel as tall as they make it.
         const float top = 78, step = 66, bottom = 8, reviewStep = 86;
         var runtime = canvas.Scene.Runtime;
-        int due = ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar.GetUtcNow().UtcDateTime).Count(c => byKey.ContainsKey(c.Country));
+        int due = ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar).Count(c => byKey.ContainsKey(c.Country));
         var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, top + Regions.All.Count * step + (due > 0 ? reviewStep : 0) + bottom));
         ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
         float y = top;

@@ -84,6 +84,7 @@ internal static class HowToPlayScene
             record.win50 = isNeighbour;
             record.lose = !isTarget && !isNeighbour;
         }
+        TargetCountry.TellTaps(scene, target);
         game.Wire(board);
 
         var swipe = scene.CreateObject("Swipe To Start");

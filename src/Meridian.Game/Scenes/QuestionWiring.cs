@@ -56,15 +56,15 @@ internal static class QuestionWiring
 
     /// <summary>
     /// The answer history's recorder: the distances it measures with, the round it counts into, the coins of the hit
-    /// windows' awards and the windows' distance lines.
+    /// windows' awards and the miss window's distance line.
     /// </summary>
-    public static AnswerRecorder Wire(this AnswerRecorder recorder, LandDistance distances, Round round, (TextLabel Miss, TextLabel Near) lines)
+    public static AnswerRecorder Wire(this AnswerRecorder recorder, LandDistance distances, Round round, TextLabel missLine)
     {
         recorder.distances = distances;
         recorder.round = round;
         recorder.fullHitCoins = GameScene.FullHitCoins;
         recorder.nearHitCoins = GameScene.NearHitCoins;
-        (recorder.missLine, recorder.nearLine) = lines;
+        recorder.missLine = missLine;
         return recorder;
     }
 

@@ -14,13 +14,12 @@ internal static class RoundUi
         return bar.AddComponent(new RoundDisplay { round = round, number = number, soFar = soFar });
     }
 
-    /// <summary>The line under the clicked country's name in the miss window and in the near-hit window, inside the window above its buttons.</summary>
-    public static (TextLabel Miss, TextLabel Near) DistanceLines(UiKit ui, ResultWindows windows)
-    {
-        TextLabel Line(SceneObject window) =>
-            ui.Label("Distance", window, Anchor.Top, new(0, 130), new(UiKit.WindowSize.X - 40, 26), null, 19, t => t.TextDim);
-        return (Line(windows.Lose), Line(windows.Win50));
-    }
+    /// <summary>
+    /// The line under the clicked country's name in the miss window, above its buttons. The near-hit window has none:
+    /// its caption says already that the name is a neighbour's.
+    /// </summary>
+    public static TextLabel DistanceLine(UiKit ui, ResultWindows windows) =>
+        ui.Label("Distance", windows.Lose, Anchor.Top, new(0, 130), new(UiKit.WindowSize.X - 40, 26), null, 19, t => t.TextDim);
 
     /// <summary>
     /// The review's button under the regions: "Review (N)" with what it is under it. It deals the countries due now
@@ -33,7 +32,7 @@ internal static class RoundUi
         {
             var runtime = decks.Runtime;
             decks.reviewRandom.Clear();
-            foreach (var card in ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar.GetUtcNow().UtcDateTime))
+            foreach (var card in ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar))
             {
                 if (byKey.TryGetValue(card.Country, out var country))
                     decks.reviewRandom.Add(country);

@@ -28,6 +28,7 @@ internal static class YourMapScene
         // The card: the name on up to two lines, then the lines of the record (the outcomes on up to two).
         var card = ui.Panel("Card", canvas, Anchor.Right, new(-24, 0), new(330, 236), active: false, roundness: 0.1f, border: t => t.Accent);
         var name = ui.Label("Name", card, Anchor.Top, new(0, 12), new(300, 70), null, 26);
+        name.MinFontSize = 18; // a long name of one word ("Saint-Vincent-et-les-Grenadines") is drawn smaller
         TextLabel Line(string lineName, float y, float height = 28) => ui.Label(lineName, card, Anchor.Top, new(0, y), new(300, height), null, 17, t => t.TextDim);
 
         var view = globe.AddComponent(new KnowledgeView

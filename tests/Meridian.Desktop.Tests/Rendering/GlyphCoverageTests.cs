@@ -11,11 +11,8 @@ public class GlyphCoverageTests
 
     /// <summary>Every text and country name of every language, and the answer's symbols.</summary>
     private static IEnumerable<(string Where, string Text)> AllTexts() =>
-        Languages.All.SelectMany(language =>
-        {
-            var table = GameTexts.For(language);
-            return table.OwnKeys.Select(k => ($"{language} {k}", table[k]));
-        }).Concat(Feedback.All.Select(s => ("symbol", s)));
+        Languages.All.SelectMany(language => GameTexts.Written(language).Select(text => (language, text)))
+            .Concat(Feedback.All.Select(s => ("symbol", s)));
 
     [Fact]
     public void The_font_has_every_letter_of_every_text_and_name_in_every_language()

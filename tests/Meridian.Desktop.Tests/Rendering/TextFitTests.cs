@@ -210,7 +210,7 @@ public class TextFitTests
         runtime.Scene.FindAll<RoundSummary>().Single().Open(round);
         var display = runtime.Scene.FindAll<RoundDisplay>().Single();
         display.number.Show("round.question", 999);
-        display.soFar.Show("round.soFar", 99, 9990);
+        display.soFar.Show("round.soFar", 9990, 99);
         CheckLabels(runtime, "with a review due and a round summed up", problems);
         var recorder = runtime.Scene.FindAll<AnswerRecorder>().Single();
         foreach (var direction in Enum.GetValues<CompassPoint>())
@@ -219,8 +219,7 @@ public class TextFitTests
             CheckLabels(runtime, "after a miss " + direction, problems);
         }
         recorder.missLine.Show("result.miss.onLand");
-        recorder.nearLine.Show("result.near.distance");
-        CheckLabels(runtime, "after a miss in a ring and a near hit", problems);
+        CheckLabels(runtime, "after a miss in a ring", problems);
 
         runtime.LoadSceneNow(GameScenes.YourMap);
         runtime.Step(1f / 64);
@@ -230,6 +229,77 @@ public class TextFitTests
             view.Select(o);
             CheckLabels(runtime, "Your map, " + o.Name, problems);
         }
+    }
+
+    public static TheoryData<string, int, int> CardSizes
+    {
+        get
+        {
+            var sizes = new TheoryData<string, int, int>();
+            foreach (var language in Languages.All)
+            {
+                sizes.Add(language, 1280, 720);
+                sizes.Add(language, 800, 600);
+            }
+            return sizes;
+        }
+    }
+
+    /// <summary>
+    /// A card with two-digit counts, in a window of the game's usual size and of its smallest: its outcomes fit the
+    /// line, and where they wrap each figure's name stays with its number (every line ends in one).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CardSizes))]
+    public void The_card_keeps_each_figure_with_its_number(string language, int width, int height)
+    {
+        var now = new DateTime(2026, 5, 4, 8, 0, 0, DateTimeKind.Utc);
+        var answers = new List<AnswerRecord>();
+        foreach (var (outcome, count) in new[] { (AnswerOutcome.Full, 12), (AnswerOutcome.Near, 10), (AnswerOutcome.Miss, 11), (AnswerOutcome.TimeUp, 10) })
+            answers.AddRange(Enumerable.Range(0, count).Select(i => new AnswerRecord(now.AddDays(-80 - i), "World", "SaintVincentAndTheGrenadines", outcome == AnswerOutcome.Miss ? "Russia" : null, outcome, outcome == AnswerOutcome.TimeUp ? null : 38.9, null)));
+        var settings = new GameSettings(new PlayerSettings { Language = language });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Scenes = GameScenes.Registry(Assets.Value, settings),
+            Texts = settings.Texts,
+            History = new MemoryAnswerHistory(answers),
+            Calendar = new ManualCalendar(new DateTimeOffset(now)),
+            ScreenSize = new Vector2(width, height),
+        });
+        runtime.LoadSceneNow(GameScenes.YourMap);
+        runtime.Step(1f / 64);
+        var view = runtime.Scene.FindAll<KnowledgeView>().Single();
+        view.Select(view.countries.Single(o => o.GetComponent<CountryFacts>()?.Key == "SaintVincentAndTheGrenadines"));
+
+        var problems = new List<string>();
+        CheckLabels(runtime, $"the card at {width}x{height}", problems);
+        var outcomes = view.cardOutcomes;
+        Assert.Contains("12", outcomes.Text, StringComparison.Ordinal);
+        var box = runtime.Ui.RectOf(outcomes.SceneObject.GetComponent<UiRect>()!);
+        var (pixels, least, fitFor) = UiRenderer.Sizing(outcomes, runtime.Ui.Scale);
+        var (lines, _) = Metrics.Value.Layout(outcomes.Text, box.Width, Metrics.Value.FitPixels(fitFor, box, pixels, least));
+        foreach (var (line, _) in lines)
+        {
+            if (!char.IsAsciiDigit(line.TrimEnd(' ', '·')[^1]))
+                problems.Add($"\"{line}\" ends without its number, in \"{outcomes.Text}\"");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// The spaces French and the CLDR numbers write take room as the face says: a no-break space as much as a space,
+    /// a narrow or thin one less, none of them nothing ("Bravo !", "1 706 km"). The atlases take the same advances.
+    /// </summary>
+    [Theory]
+    [InlineData("\u00A0", 1.0, 1.0)]
+    [InlineData("\u202F", 0.3, 1.0)]
+    [InlineData("\u2009", 0.3, 1.0)]
+    public void No_break_narrow_and_thin_spaces_take_a_space_s_room(string space, double least, double most)
+    {
+        var m = Metrics.Value;
+        float ab = m.Width("ab", 24), spaced = m.Width("a" + space + "b", 24), plain = m.Width("a b", 24);
+        Assert.True(spaced > ab, $"\"a{space}b\" is {spaced} wide, \"ab\" {ab}");
+        Assert.InRange((spaced - ab) / (plain - ab), least, most);
     }
 
     [Fact]

@@ -33,11 +33,14 @@ public class HistoryExportTests
         Assert.Contains("answers written to '" + csv + "': 2.", said, StringComparison.Ordinal);
 
         var rows = Parse(csv);
-        Assert.Equal(["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km"], rows[0]);
+        Assert.Equal(["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name"], rows[0]);
         Assert.Equal(3, rows.Count);
         var (full, miss) = (rows[1], rows[2]);
         Assert.Equal(("Europe", "full", "0"), (full[1], full[4], full[6]));
         Assert.Equal(full[2], full[3]);
+        Assert.Matches("^[A-Z]{2}$", full[7]);
+        Assert.NotEmpty(full[8]);
+        Assert.Equal(full[7..9], full[9..11]);
         Assert.Equal(("Europe", "miss"), (miss[1], miss[4]));
         Assert.NotEqual(miss[2], miss[3]);
         Assert.True(double.Parse(miss[6], System.Globalization.CultureInfo.InvariantCulture) > 100, $"a miss {miss[6]} km off");

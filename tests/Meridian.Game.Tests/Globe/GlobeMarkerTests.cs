@@ -167,7 +167,7 @@ public class GlobeMarkerTests
         var shieldCollider = shield.AddComponent(new SphereCollider { Radius = 0.05f });
         shield.LocalPosition = b.Countries["France"].Position with { Z = -3 };
         // The tap lands on the nearer shield, which has no tap handling; call the country's tap handling as the engine would.
-        b.World.Runtime.Input.PointerPosition = b.Camera.WorldToScreenPoint(b.Countries["France"].Position);
+        b.World.Runtime.Input.TapPosition = b.Camera.WorldToScreenPoint(b.Countries["France"].Position);
         shieldCollider.Enabled = true;
         Invoke(b.Countries["France"].GetComponent<GlobeMarker>()!);
         Assert.Equal(-3.05f, b.Marker.Position.Z, 3);
@@ -176,7 +176,7 @@ public class GlobeMarkerTests
         b.Game.OpenQuestion();
         b.Sphere.Enabled = false;
         var before = b.Marker.Position;
-        b.World.Runtime.Input.PointerPosition = new Vector2(5, 5);
+        b.World.Runtime.Input.TapPosition = new Vector2(5, 5);
         b.Marker.SetActive(false);
         Invoke(b.Countries["Spain"].GetComponent<GlobeMarker>()!);
         Assert.Equal(before, b.Marker.Position);

@@ -1,7 +1,12 @@
+using Meridian.Engine;
+
 namespace Meridian.Game.Tests;
 
 public class ReviewScheduleTests
 {
+    // Day 0 is 08:00 UTC: the next calendar day (UTC) starts at day 0.6667, 16 hours later.
+    private const double Midnight = 16.0 / 24;
+
     // An answer script for one country (outcome and day), and the box and due day that follow; box 0: no card.
     [Theory]
     [InlineData("full 0; full 1", 0, 0)]
@@ -9,38 +14,70 @@ public class ReviewScheduleTests
     [InlineData("timeup 0", 1, 0)]
     [InlineData("near 0", 1, 0)]
     [InlineData("miss 0; near 0.5", 1, 0.5)]
-    [InlineData("miss 0; full 0", 2, 1)]
-    [InlineData("miss 0; full 0; full 1", 3, 4)]
-    [InlineData("miss 0; full 0; full 1; full 4", 4, 11)]
-    [InlineData("miss 0; full 0; full 1; full 4; full 11", 5, 25)]
-    [InlineData("miss 0; full 0; full 1; full 4; full 11; full 25", 6, 55)]
-    [InlineData("miss 0; full 0; full 1; full 4; full 11; full 25; full 55", 6, 85)]
-    [InlineData("miss 0; full 0; full 1; near 4", 3, 7)]
-    [InlineData("miss 0; full 0; full 1; miss 5", 1, 5)]
-    [InlineData("full 0; full 1; miss 2; full 2.5", 2, 3.5)]
+    [InlineData("miss 0; other; full 0", 2, 1)]
+    [InlineData("miss 0; other; full 0; full 1", 3, 4)]
+    [InlineData("miss 0; other; full 0; full 1; full 4", 4, 11)]
+    [InlineData("miss 0; other; full 0; full 1; full 4; full 11", 5, 25)]
+    [InlineData("miss 0; other; full 0; full 1; full 4; full 11; full 25", 6, 55)]
+    [InlineData("miss 0; other; full 0; full 1; full 4; full 11; full 25; full 55", 6, 85)]
+    [InlineData("miss 0; other; full 0; full 1; near 4", 3, 7)]
+    [InlineData("miss 0; other; full 0; full 1; miss 5", 1, 5)]
+    [InlineData("full 0; full 1; miss 2; other; full 2.5", 2, 3.5)]
     [InlineData("near 0; full 0.1; near 0.2", 2, 1.2)]
+    // A full hit right after the answer was shown (a replay): it keeps the box, and its wait starts again.
+    [InlineData("miss 0; full 0", 1, 0)]
+    [InlineData("timeup 0; full 0.01", 1, 0.01)]
+    [InlineData("miss 0; full 1", 2, 2)]                      // asked first thing the next day: recalled, not just shown
+    [InlineData("miss 0; other; full 0; full 1; miss 4; full 4", 1, 4)]
+    [InlineData("near 0; full 0", 2, 1)]                      // a near hit showed nothing
+    // A review does not ask again before the next calendar day, whatever the answer; a longer wait stands.
+    [InlineData("near 0 review", 1, Midnight)]
+    [InlineData("miss 0 review", 1, Midnight)]
+    [InlineData("miss 0; full 0.01 review", 1, Midnight)]
+    [InlineData("miss 0; other; full 0 review", 2, 1)]
+    [InlineData("near 0.9 review", 1, 1 + Midnight)]          // 05:36 the next morning: due from the midnight after
+    [InlineData("near 0 review; near 1", 1, 1)]               // answered again in a region: due at once again
     public void A_sequence_of_answers_gives_the_box_and_the_due_date(string script, int box, double dueDay)
     {
-        var cards = ReviewSchedule.Cards(Answers.Of("Chile", script));
+        var cards = ReviewSchedule.Cards(Answers.Of("Chile", script), TimeZoneInfo.Utc);
 
         if (box == 0)
         {
-            Assert.Empty(cards);
+            Assert.DoesNotContain("Chile", cards.Keys);
             return;
         }
-        Assert.Equal(new ReviewCard("Chile", box, Answers.Day(dueDay)), Assert.Single(cards).Value);
+        Assert.Equal(new ReviewCard("Chile", box, Answers.Day(dueDay)), cards["Chile"]);
+        Assert.DoesNotContain(Answers.Other, cards.Keys);
+    }
+
+    [Fact]
+    public void A_review_answer_waits_for_midnight_where_the_player_is_also_where_the_clocks_jump_over_it()
+    {
+        // UTC+2, with summer time (+3) starting at midnight on the 5th of May: that day begins at 01:00, 22:00 UTC.
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 0, 0, 0), 5, 5),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 0, 0, 0), 10, 1));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test", TimeSpan.FromHours(2), "Test", "Test", "Test summer", [rule]);
+        var plain = TimeZoneInfo.CreateCustomTimeZone("Plain", TimeSpan.FromHours(2), "Plain", "Plain");
+        var at = new DateTime(2026, 5, 4, 21, 30, 0, DateTimeKind.Utc); // 23:30 on the 4th there, 21:30 UTC
+
+        var answer = new AnswerRecord(at, "Review", "Chile", "Peru", AnswerOutcome.Near, 3, 2);
+        Assert.Equal(new DateTime(2026, 5, 4, 22, 0, 0, DateTimeKind.Utc), ReviewSchedule.Cards([answer], zone)["Chile"].Due);
+        Assert.Equal(new DateTime(2026, 5, 4, 22, 0, 0, DateTimeKind.Utc), ReviewSchedule.Cards([answer], plain)["Chile"].Due);
+        Assert.Equal(new DateTime(2026, 5, 5, 0, 0, 0, DateTimeKind.Utc), ReviewSchedule.Cards([answer], TimeZoneInfo.Utc)["Chile"].Due);
     }
 
     [Fact]
     public void The_deck_holds_what_is_due_longest_due_first_and_empties_as_full_hits_come()
     {
-        var history = new List<Meridian.Engine.AnswerRecord>();
+        var history = new List<AnswerRecord>();
+        history.AddRange(Answers.Of("Bolivia", "miss 0.5"));
         history.AddRange(Answers.Of("Peru", "miss 0"));
+        history.AddRange(Answers.Of("Bolivia", "full 0.5"));
         history.AddRange(Answers.Of("Chile", "near 0.25"));
-        history.AddRange(Answers.Of("Bolivia", "miss 0.5; full 0.5"));
         history.AddRange(Answers.Of("Brazil", "full 0; full 0.5"));
 
-        string[] Due(double day) => [.. ReviewSchedule.Due(history, Answers.Day(day)).Select(c => c.Country)];
+        string[] Due(double day) => [.. ReviewSchedule.Due(history, new ManualCalendar(Answers.Day(day))).Select(c => c.Country)];
 
         Assert.Equal(["Peru", "Chile"], Due(0.75));
         Assert.Equal(["Peru", "Chile", "Bolivia"], Due(1.5));

@@ -190,4 +190,14 @@ public sealed class CatalogueTests
         Assert.False(none.SetFlag("FranceWorld"));
         Assert.DoesNotContain(flags, f => (bool)f.GetValue(none)!);
     }
+
+    [Fact]
+    public void Every_country_key_names_a_country_with_an_ISO_code_of_its_own()
+    {
+        var byKey = CatalogueCountries.ByKey;
+
+        Assert.Equal(Catalogue.Playable.Select(p => p.Key).Order(StringComparer.Ordinal), byKey.Keys.Order(StringComparer.Ordinal));
+        Assert.All(byKey.Values, c => Assert.Matches("^[A-Z]{2}$", c.Alpha2));
+        Assert.Equal(byKey.Count, byKey.Values.Select(c => c.Alpha2).Distinct().Count());
+    }
 }

@@ -35,6 +35,10 @@ public sealed class AnswerHistorySceneTests : IDisposable
         return p;
     }
 
+    /// <summary>The texts of the labels shown in a window and inside it.</summary>
+    private static List<string> Shown(SceneObject o) =>
+        [.. o.GetComponents<TextLabel>().Where(l => l.IsActiveAndEnabled).Select(l => l.Text), .. o.Children.SelectMany(Shown)];
+
     private static List<AnswerRecord> Reread(string file)
     {
         using var store = SqliteKeyValueStore.OpenReadOnly(file);
@@ -82,8 +86,10 @@ public sealed class AnswerHistorySceneTests : IDisposable
         p.Run(4.2f);
         p.ClickCountry("Portugal");
         p.Run(2.1f);
+        // The near-hit window says once that the name is a neighbour's.
         var near = p.OpenWindow("Close!")!;
-        Assert.Equal("a neighbour of it", near.Children.Single(c => c.Name == "Distance").GetComponent<TextLabel>()!.Text);
+        Assert.Single(Shown(near), t => t.Contains("neighbour", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("Portugal", Shown(near));
         Ask(p, "Norway");
         p.Run(4.2f);
         p.ClickCountry("Greenland"); // on the globe, in no deck: no key

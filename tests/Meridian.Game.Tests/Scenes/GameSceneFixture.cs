@@ -130,6 +130,13 @@ internal sealed class ScenePlayer
         Globe.LocalRotation = GlobeBuilder.Facing((float)lon, (float)lat);
     }
 
+    /// <summary>Where a country's inner point is on the screen now.</summary>
+    public Vector2 InnerPointOnScreen(string displayName)
+    {
+        var c = SharedAssets.Assets.World.FindByName(displayName) ?? throw new InvalidOperationException(displayName);
+        return Scene.MainCamera!.WorldToScreenPoint(Vector3.Transform(c.RepresentativePoint * World.LandRadius, Globe.WorldMatrix));
+    }
+
     /// <summary>The screen points of a country's land as the camera shows it now (the corners of its top surface).</summary>
     public List<Vector2> LandOnScreen(string displayName)
     {

@@ -64,6 +64,40 @@ public class ReviewSceneTests
     }
 
     [Fact]
+    public void A_country_found_as_a_near_hit_in_a_review_is_not_asked_again_before_the_next_day()
+    {
+        var now = new DateTime(2026, 5, 4, 8, 0, 0, DateTimeKind.Utc);
+        var history = new MemoryAnswerHistory([Answers.One("Norway", "near", now.AddHours(-1))]);
+        var p = new ScenePlayer(random: new ScriptedRandom(), history: history);
+        p.Drag(new Vector2(40, 0));
+        Assert.Equal("Review (1)", ReviewLabel(p)?.Text);
+        p.ClickButton("Review");
+        p.Run(4.2f);
+        Assert.Equal("Norway", p.Target);
+        p.ClickCountry("Sweden");
+        p.Run(2.1f);
+        Assert.NotNull(p.OpenWindow("Close!"));
+        p.ClickButton("Next");
+        p.Step();
+        Assert.NotNull(p.OpenWindow("Review done"));
+
+        void BackToTheMenu()
+        {
+            p.Runtime.LoadScene(GameScenes.Game);
+            p.Step();
+            p.Drag(new Vector2(40, 0));
+        }
+        BackToTheMenu();
+        Assert.Null(ReviewLabel(p));
+        p.Calendar.Advance(TimeSpan.FromHours(15.9)); // 23:54 the same day
+        BackToTheMenu();
+        Assert.Null(ReviewLabel(p));
+        p.Calendar.Advance(TimeSpan.FromHours(0.1)); // midnight: box 1's wait, none, is over
+        BackToTheMenu();
+        Assert.Equal("Review (1)", ReviewLabel(p)?.Text);
+    }
+
+    [Fact]
     public void The_review_has_the_digit_after_the_regions_and_a_country_missed_in_it_stays_in_the_deck()
     {
         var now = new DateTime(2026, 5, 4, 8, 0, 0, DateTimeKind.Utc);

@@ -64,7 +64,7 @@ public class ThemeAndTextsTests
         Assert.Equal(Night.Panel, window.GetComponent<Panel>()!.Color);
         Assert.Equal(Night.FullHit, window.Children.Single(c => c.Name == "Header").GetComponent<Panel>()!.Color);
         Assert.Equal(ButtonColors.Of(Night.FullHit), window.Children.Single(c => c.Name == "Next").GetComponent<Button>()!.Colors);
-        Assert.Equal(("Bravo !", "+10 pièces", "You found", target), (TextOf(window, "Title"), TextOf(window, "Reward"), TextOf(window, "Caption"), TextOf(window, "Country")));
+        Assert.Equal(("Bravo !", "+10 pièces", "Found:", target), (TextOf(window, "Title"), TextOf(window, "Reward"), TextOf(window, "Caption"), TextOf(window, "Country")));
         Assert.Equal(Night.Text, window.Children.Single(c => c.Name == "Title").GetComponent<TextLabel>()!.Color);
         Assert.Equal("Europe (fr)", TextOf(p.Find("Europe Badge"), "Badge Text"));
 

@@ -39,6 +39,75 @@ public class TinyCountriesTests
         Assert.Equal(country, p.Answered());
     }
 
+    /// <summary>Asks <paramref name="country"/> next, out of World's deck as it is now, by clicking <paramref name="button"/>.</summary>
+    private static void Ask(ScenePlayer p, string country, string button)
+    {
+        ((ScriptedRandom)p.Runtime.Random).Enqueue(p.Decks.worldRandom.FindIndex(o => o.Name == country));
+        p.ClickButton(button);
+        p.Run(4.2f);
+        Assert.Equal(country, p.Target);
+    }
+
+    // Each larger country's inner point lies in the small one's ring (or, for the last four, beside it): the click
+    // reaches both, and it answers for the one that is asked. Asked a third country, it goes as it would without one:
+    // the ring first. Lesotho and Gambia are too wide for a ring at this zoom.
+    [Theory]
+    [InlineData("Italy", "Vatican City", true, "Vatican City")]
+    [InlineData("Switzerland", "Liechtenstein", true, "Liechtenstein")]
+    [InlineData("Belgium", "Luxembourg", true, "Luxembourg")]
+    [InlineData("Israel", "Palestine", true, "Palestine")]
+    [InlineData("Jordan", "Palestine", true, "Palestine")]
+    [InlineData("Serbia", "Kosovo", true, "Kosovo")]
+    [InlineData("Montenegro", "Kosovo", true, "Kosovo")]
+    [InlineData("Albania", "Kosovo", true, "Kosovo")]
+    [InlineData("North Macedonia", "Kosovo", true, "Kosovo")]
+    [InlineData("Malaysia", "Brunei", true, "Brunei")]
+    [InlineData("Qatar", "Bahrain", true, "Bahrain")]
+    [InlineData("France", "Monaco", true, "France")]
+    [InlineData("Spain", "Andorra", true, "Spain")]
+    [InlineData("South Africa", "Lesotho", false, "South Africa")]
+    [InlineData("Senegal", "Gambia", false, "Senegal")]
+    public void A_click_that_reaches_the_asked_country_answers_for_it_and_one_that_does_not_goes_as_before(
+        string larger, string small, bool ringed, string reachedAskedAnother)
+    {
+        var p = new ScenePlayer(random: new ScriptedRandom());
+        p.Drag(new Vector2(40, 0));
+
+        // Asked the larger one: a click on its inner point.
+        Ask(p, larger, "World");
+        p.ClickCountry(larger);
+        p.Run(2.1f);
+        Assert.NotNull(p.OpenWindow("Correct!"));
+        Assert.Equal(larger, p.Answered());
+
+        // Asked the small one: a click inside its ring, off its own land, towards the larger one.
+        Ask(p, small, "Next");
+        p.Face(small);
+        var rings = new List<TapRing>();
+        p.Scene.FindAll<NearTaps>().Single().Rings(p.Scene.MainCamera!, rings);
+        var ring = rings.Where(r => r.Target.Name == small).ToList();
+        Assert.Equal(ringed, ring.Count > 0);
+        var at = p.InnerPointOnScreen(small);
+        if (ringed)
+        {
+            var (centre, radius) = (ring[0].Centre, ring[0].Radius);
+            at = centre + Vector2.Normalize(p.InnerPointOnScreen(larger) - centre) * (radius - 1);
+            Assert.True(p.Scene.Physics.Raycast(p.Scene.MainCamera!.ScreenPointToRay(at), out var under));
+            Assert.NotEqual(small, under.Collider.SceneObject.Name);
+        }
+        p.Click(at);
+        p.Run(2.1f);
+        Assert.NotNull(p.OpenWindow("Correct!"));
+        Assert.Equal(small, p.Answered());
+
+        // Asked a third country far away: the larger one's inner point is a miss, named for the country it reached.
+        Ask(p, "Brazil", "Next");
+        p.ClickCountry(larger);
+        p.Run(2.1f);
+        Assert.NotNull(p.OpenWindow("Not quite"));
+        Assert.Equal(reachedAskedAnother, p.Answered());
+    }
+
     [Fact]
     public void Land_under_the_pointer_wins_outside_the_rings_and_the_help_reaches_only_so_far()
     {

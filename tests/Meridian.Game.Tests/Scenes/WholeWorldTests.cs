@@ -100,6 +100,24 @@ public class WholeWorldTests
         }, stored);
     }
 
+    // The scripted answer turns each country to the middle of the view and clicks its inner point at the default zoom:
+    // every one of them is a full hit, the countries whose inner point lies in a small neighbour's ring too.
+    [Theory]
+    [InlineData(11)]
+    [InlineData(29)]
+    public void A_click_on_the_inner_point_of_each_of_the_197_countries_of_World_is_a_full_hit(int seed)
+    {
+        var p = new ScenePlayer(random: new SeededRandom(seed));
+        var play = ScriptedPlay.Parse("drag 60 0; wait 0.6; click World; answer 197", SharedAssets.Assets.World);
+        while (play.Feed(p.Runtime, ScenePlayer.Frame))
+            p.Step();
+
+        var wrong = p.History.Answers.Where(a => a.Outcome != AnswerOutcome.Full).Select(a => $"{a.Asked}: {a.Tapped} {a.Outcome}");
+        Assert.Empty(wrong);
+        Assert.Equal(197, p.History.Answers.Select(a => a.Asked).Distinct().Count());
+        Assert.NotNull(p.OpenWindow("Region complete"));
+    }
+
     [Fact]
     public void Each_region_button_shows_the_size_of_its_deck()
     {

@@ -11,7 +11,7 @@ public class YourMapSceneTests
         .. Answers.Of("FranceEu", "full -3; full -2"),       // two in a row: known
         .. Answers.Of("Spaine", "full -3; full -2.5; miss -2"), // known, then missed: missed
         .. Answers.Of("Germany", "full -40"),                // once: learning
-        .. Answers.Of("Italy", "miss -3; full -2; full -1; near -0.5"), // known; a near hit since does not undo it
+        .. Answers.Of("Italy", "miss -3; full -2.5; full -2; full -1; near -0.5"), // known (the replay just after the miss is not counted); a near hit since does not undo it
     ]);
 
     private static Material LookOf(ScenePlayer p, string country) => p.Find(country).GetComponent<MeshRenderer>()!.Material;
@@ -53,12 +53,12 @@ public class YourMapSceneTests
         Assert.True(p.Find("Card").ActiveSelf);
         Assert.Equal("Spain", Line(p, "Name"));
         Assert.Equal("Asked 3 times", Line(p, "Asked"));
-        Assert.Equal("Correct 2 · Close 0 · Missed 1 · Time's up 0", Line(p, "Outcomes"));
+        Assert.Equal("Correct\u00A02 · Close\u00A00 · Missed\u00A01 · Time's\u00A0up\u00A00", Line(p, "Outcomes"));
         Assert.Equal("Average time 3.0 s", Line(p, "Average"));
         Assert.Equal("Last asked 2 days ago", Line(p, "Last Asked"));
 
         p.ClickCountry("Germany");
-        Assert.Equal(("Germany", "Asked once", "Last asked on 2026-03-25"), (Line(p, "Name"), Line(p, "Asked"), Line(p, "Last Asked")));
+        Assert.Equal(("Germany", "Asked once", "Last asked on March 25, 2026"), (Line(p, "Name"), Line(p, "Asked"), Line(p, "Last Asked")));
         p.ClickCountry("Portugal");
         Assert.Equal(("Portugal", "Not asked yet"), (Line(p, "Name"), Line(p, "Asked")));
         Assert.False(p.Find("Card").Children.Single(c => c.Name == "Outcomes").ActiveSelf);

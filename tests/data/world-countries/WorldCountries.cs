@@ -1,7 +1,7 @@
 namespace Meridian.Tests.Data;
 
 /// <summary>One country of the independent list (world-countries 5.1.0, see SOURCE.md).</summary>
-internal sealed record ListedCountry(string Cca3, string Ccn3, string Name, bool UnMember, bool? Independent, IReadOnlyList<string> Borders);
+internal sealed record ListedCountry(string Cca3, string Ccn3, string Name, bool UnMember, bool? Independent, IReadOnlyList<string> Borders, string Cca2);
 
 /// <summary>
 /// The independent list of countries and land borders that the tests check the outlines, the neighbours and the World
@@ -46,7 +46,7 @@ internal static class WorldCountries
             // Only the name may hold a comma, and then it is quoted.
             var f = Split(line);
             rows.Add(new ListedCountry(f[0], f[1], f[2], f[3] == "true", f[4] switch { "true" => true, "false" => false, _ => null },
-                f[5].Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+                f[5].Split(' ', StringSplitOptions.RemoveEmptyEntries), f[6]));
         }
         return rows;
     }
