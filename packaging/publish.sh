@@ -148,9 +148,11 @@ for rid in "${rids[@]}"; do
   program_dir="$dir"
   [[ "$rid" != osx-* ]] || program_dir="$dir/Meridian.app/Contents/MacOS"
   echo "Publishing $name..."
-  # ContinuousIntegrationBuild maps the source folder to /_/ in everything the compilers write.
+  # ContinuousIntegrationBuild maps the source folder to /_/ in everything the compilers write. No project makes
+  # debugging symbols: none would travel with the program, and the id of a symbol file, written into each assembly,
+  # differs from one checkout of a commit to another.
   dotnet publish "$root/src/Meridian.Desktop/Meridian.Desktop.csproj" -r "$rid" -p:PublishProfile=player \
-    -p:ContinuousIntegrationBuild=true --artifacts-path "$build" -o "$program_dir" --disable-build-servers -nologo -v quiet
+    -p:ContinuousIntegrationBuild=true -p:DebugType=none --artifacts-path "$build" -o "$program_dir" --disable-build-servers -nologo -v quiet
   if [[ "$rid" == osx-* ]]; then
     mv "$program_dir/licences" "$dir/licences"
     mkdir -p "$dir/Meridian.app/Contents/Resources"
