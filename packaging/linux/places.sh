@@ -20,19 +20,21 @@ resolved() {
   fi
 }
 home="$(realpath -m -- "$HOME")"
-data_home="$home/.local/share"
-if [[ "${XDG_DATA_HOME:-}" == /* ]]; then
-  data_home="$(realpath -m -- "$XDG_DATA_HOME")"
-fi
-lib="$home/.local/lib/meridian"
+lib="$(realpath -m -- "$home/.local/lib/meridian")"
 manifest="$lib/installed-files.txt"
-bin_link="$home/.local/bin/meridian"
-# The player's progress, which neither script touches: the game's own default data folder.
-progress="$data_home/meridian"
+bin_link="$(resolved "$home/.local/bin/meridian")"
+# The folders above them that install.sh may have made.
+made_above=("$(realpath -m -- "$home/.local")" "$(realpath -m -- "$home/.local/lib")" "$(realpath -m -- "$home/.local/bin")")
 # The menu entry and icons go under the data home; set_data_home moves them (uninstall.sh uses the one of the install).
 set_data_home() {
-  data_home="$1"
-  desktop_file="$data_home/applications/meridian.desktop"
-  icons="$data_home/icons"
+  data_home="$(realpath -m -- "$1")"
+  desktop_file="$(resolved "$data_home/applications/meridian.desktop")"
+  icons="$(realpath -m -- "$data_home/icons")"
 }
-set_data_home "$data_home"
+if [[ "${XDG_DATA_HOME:-}" == /* ]]; then
+  set_data_home "$XDG_DATA_HOME"
+else
+  set_data_home "$home/.local/share"
+fi
+# The player's progress, which neither script touches: the game's own default data folder.
+progress="$data_home/meridian"

@@ -23,7 +23,7 @@ mapfile -t listed <"$manifest"
 # The data home of the install, which its list names in its first line.
 for line in "${listed[@]}"; do
   if [[ "$line" == "#data-home /"* ]]; then
-    set_data_home "$(realpath -m -- "${line#"#data-home "}")"
+    set_data_home "${line#"#data-home "}"
   fi
 done
 
@@ -32,8 +32,12 @@ ours() {
   case "$1" in
     "$lib" | "$lib"/* | "$bin_link" | "$desktop_file") return 0 ;;
     "$icons"/hicolor/*/apps/meridian.* | "$icons"/hicolor/*/apps | "$icons"/hicolor/* | "$icons"/hicolor | "$icons") return 0 ;;
-    "$home"/.local | "$home"/.local/lib | "$home"/.local/bin | "$data_home" | "$data_home"/applications) return 0 ;;
+    "$data_home" | "$data_home"/applications) return 0 ;;
   esac
+  local above
+  for above in "${made_above[@]}"; do
+    [ "$1" != "$above" ] || return 0
+  done
   return 1
 }
 

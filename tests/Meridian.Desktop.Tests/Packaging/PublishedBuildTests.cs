@@ -265,23 +265,29 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
         Assert.Equal(before, Snapshot(home));
     }
 
-    /// <summary>HOME and XDG_DATA_HOME as the install saw them, and as the uninstall does.</summary>
-    public static TheoryData<string, string?, string, string?> Homes => new()
+    /// <summary>HOME and XDG_DATA_HOME as the install saw them, and as the uninstall does; and whether ~/.local is a link.</summary>
+    public static TheoryData<string, string?, string, string?, bool> Homes => new()
     {
-        { "/", null, "", null },                          // HOME with a trailing slash, then without
-        { "", null, "//", null },                         // and the other way round, doubled
-        { "", "data", "", null },                         // XDG_DATA_HOME at install only
-        { "", "data/", "", "data" },                      // the same folder, written otherwise
-        { "", null, "", "elsewhere" },                    // XDG_DATA_HOME at uninstall only
+        { "/", null, "", null, false },                   // HOME with a trailing slash, then without
+        { "", null, "//", null, false },                  // and the other way round, doubled
+        { "", "data", "", null, false },                  // XDG_DATA_HOME at install only
+        { "", "data/", "", "data", false },               // the same folder, written otherwise
+        { "", null, "", "elsewhere", false },             // XDG_DATA_HOME at uninstall only
+        { "", null, "", null, true },                     // ~/.local a link to a folder elsewhere
     };
 
     [PublishedBuildTheory]
     [MemberData(nameof(Homes))]
     public void Uninstall_removes_the_install_however_HOME_and_XDG_DATA_HOME_are_written_then(
-        string homeAtInstall, string? dataAtInstall, string homeAtUninstall, string? dataAtUninstall)
+        string homeAtInstall, string? dataAtInstall, string homeAtUninstall, string? dataAtUninstall, bool localIsLink)
     {
         string home = Path.Join(game.NewFolder("homes"), "home");
         Directory.CreateDirectory(home);
+        if (localIsLink)
+        {
+            Directory.CreateDirectory(Path.Join(home, "disk", "local"));
+            File.CreateSymbolicLink(Path.Join(home, ".local"), Path.Join(home, "disk", "local"));
+        }
         var before = Snapshot(home);
         Dictionary<string, string> Env(string suffix, string? data)
         {
