@@ -1,11 +1,12 @@
 using Meridian.Desktop;
+using Meridian.Desktop.Services;
 using Meridian.Game;
 using Meridian.Game.Scenes;
 using Meridian.Geography;
 
 return DesktopHost.Run(args, context =>
 {
-    var assets = GameAssets.Load(World.DefaultPath);
+    var assets = GameAssets.From(WorldFiles.Load(World.DefaultPath, context.CacheDirectory));
     var settings = new GameSettings(context.Settings);
     var allTexts = Languages.All.SelectMany(GameTexts.Written).Concat(Feedback.All);
     // A script's clicks are checked against the buttons of scenes built for that alone, before anything is written.

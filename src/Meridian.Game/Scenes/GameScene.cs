@@ -10,9 +10,6 @@ namespace Meridian.Game.Scenes;
 /// </summary>
 internal static class GameScene
 {
-    /// <summary>Coins for a full hit's Next and for a near hit's: awards of the catalogue's coin row.</summary>
-    public const int FullHitCoins = 10, NearHitCoins = 5;
-
     /// <summary>The keys of the result windows' buttons.</summary>
     public static readonly Key NextKey = Key.Of('N'), ReplayKey = Key.Of('R'), MenuKey = Key.Of('M');
 
@@ -53,7 +50,7 @@ internal static class GameScene
         var reviewBadge = Badges(ui, q.Hud, q.Hud.AddComponent(new CheckMode { globe = globe }));
         RoundUi.SoFar(ui, q.Bar, round);
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
-        var leave = canvas.AddComponent(new LeaveQuestion { globe = globe, menu = reload });
+        var leave = canvas.AddComponent(new LeaveQuestion { Globe = globe, Menu = reload });
         var menuButton = ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "button.menu", leave.Ask, t => t.Panel, 22);
 
         var menu = ui.Rect("Menu", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
@@ -79,8 +76,8 @@ internal static class GameScene
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
         var (reviewDone, reviewDoneName) = ui.Window(canvas, "Review done", "reviewDone", t => t.Accent);
         reviewDoneName.Show("reviewDone.name");
-        leave.prompt = LeavePrompt(ui, canvas, leave);
-        sea.note = SceneParts.SeaNote(ui, canvas);
+        leave.Prompt = LeavePrompt(ui, canvas, leave);
+        sea.Note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
         // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
@@ -107,8 +104,8 @@ internal static class GameScene
             ui.ButtonRow(window, new("Menu", "button.menu", () => { award(); reload.Load(); }, t => t.Panel, MenuKey),
                 new("Next", "button.next", () => { award(); decks.NextCountry(); }, accent, NextKey));
         }
-        Rewarded(windows.Win100, FullHitCoins, t => t.FullHit);
-        Rewarded(windows.Win50, NearHitCoins, t => t.NearHit);
+        Rewarded(windows.Win100, Rules.FullHitCoins, t => t.FullHit);
+        Rewarded(windows.Win50, Rules.NearHitCoins, t => t.NearHit);
         foreach (var window in (SceneObject[])[windows.Lose, windows.Timeup])
         {
             ui.ButtonRow(window, new("Menu", "button.menu", reload.Load, t => t.Panel, MenuKey), new("Replay", "button.replay", replay.Replay, t => t.Accent, ReplayKey),
@@ -119,14 +116,14 @@ internal static class GameScene
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
-        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
         SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone], [q.Hint, menuButton.SceneObject], []);
         // On a narrow window the globe moves aside for the region panel.
-        control.SceneObject.AddComponent(new ViewFraming { camera = parts.Camera, control = control, sides = [regions] });
+        control.SceneObject.AddComponent(new ViewFraming { Camera = parts.Camera, Control = control, Sides = [regions] });
         // Over the windows: the round summary, for the round that went back to the menu or one just completed.
         var summary = RoundUi.Summary(ui, canvas, control, byKey, look.Green, round, [completed, reviewDone]);
-        summary.pending = lastRound;
-        summary.menu = menu;
+        summary.Pending = lastRound;
+        summary.Menu = menu;
         settingsPanel = SettingsPanel.Build(ui, canvas, settings);
     }
 

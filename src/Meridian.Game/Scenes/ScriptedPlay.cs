@@ -265,9 +265,9 @@ public sealed class ScriptedPlay
     {
         for (int i = 0; i < count; i++)
         {
-            foreach (var f in Wait(runtime, 4.3f, frameSeconds)) yield return f;
+            foreach (var f in Wait(runtime, (float)(Rules.Start.TakesClicksAt + 0.2), frameSeconds)) yield return f;
             foreach (var f in Tap(runtime, "target", frameSeconds)) yield return f;
-            foreach (var f in Wait(runtime, 2.2f, frameSeconds)) yield return f;
+            foreach (var f in Wait(runtime, (float)(Rules.ResultDelay + 0.2), frameSeconds)) yield return f;
             foreach (var f in Click(runtime, "Next")) yield return f;
         }
     }

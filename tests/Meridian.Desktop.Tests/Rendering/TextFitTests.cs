@@ -1,6 +1,7 @@
 using System.Numerics;
 using Meridian.Desktop.Input;
 using Meridian.Desktop.Rendering;
+using Meridian.Desktop.Services;
 using Meridian.Engine;
 using Meridian.Game;
 using Meridian.Game.Scenes;
@@ -15,7 +16,7 @@ namespace Meridian.Desktop.Tests.Rendering;
 /// </summary>
 public class TextFitTests
 {
-    private static readonly Lazy<GameAssets> Assets = new(() => GameAssets.Load(World.DefaultPath, Path.Join(AppContext.BaseDirectory, "world-cache")));
+    private static readonly Lazy<GameAssets> Assets = new(() => GameAssets.From(WorldFiles.Load(World.DefaultPath, Path.Join(AppContext.BaseDirectory, "world-cache"))));
     private static readonly Lazy<FontMetrics> Metrics = new(() => new FontMetrics(Path.Join(AppContext.BaseDirectory, "assets", "fonts", DesktopHost.FontFile)));
 
     public static TheoryData<string> AllLanguages => [.. Languages.All];
@@ -211,22 +212,22 @@ public class TextFitTests
             round.Take(new AnswerRecord(now, "World", "Russia", "Russia", AnswerOutcome.Full, 38.9, 0), 10);
         runtime.Scene.FindAll<RoundSummary>().Single().Open(round);
         var display = runtime.Scene.FindAll<RoundDisplay>().Single();
-        display.number.Show("round.question", 999);
-        display.soFar.Show("round.soFar", 9990, 99);
+        display.Number.Show("round.question", 999);
+        display.SoFar.Show("round.soFar", 9990, 99);
         CheckLabels(runtime, "with a review due and a round summed up", problems);
         var recorder = runtime.Scene.FindAll<AnswerRecorder>().Single();
         foreach (var direction in Enum.GetValues<CompassPoint>())
         {
-            recorder.missLine.Show("result.miss.distance." + direction, 19999.0);
+            recorder.MissLine.Show("result.miss.distance." + direction, 19999.0);
             CheckLabels(runtime, "after a miss " + direction, problems);
         }
-        recorder.missLine.Show("result.miss.onLand");
+        recorder.MissLine.Show("result.miss.onLand");
         CheckLabels(runtime, "after a miss in a ring", problems);
 
         runtime.LoadSceneNow(GameScenes.YourMap);
         runtime.Step(1f / 64);
         var view = runtime.Scene.FindAll<KnowledgeView>().Single();
-        foreach (var o in view.countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
+        foreach (var o in view.Countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
         {
             view.Select(o);
             CheckLabels(runtime, "Your map, " + o.Name, problems);
@@ -271,11 +272,11 @@ public class TextFitTests
         runtime.LoadSceneNow(GameScenes.YourMap);
         runtime.Step(1f / 64);
         var view = runtime.Scene.FindAll<KnowledgeView>().Single();
-        view.Select(view.countries.Single(o => o.GetComponent<CountryFacts>()?.Key == "SaintVincentAndTheGrenadines"));
+        view.Select(view.Countries.Single(o => o.GetComponent<CountryFacts>()?.Key == "SaintVincentAndTheGrenadines"));
 
         var problems = new List<string>();
         CheckLabels(runtime, $"the card at {width}x{height}", problems);
-        var outcomes = view.cardOutcomes;
+        var outcomes = view.CardOutcomes;
         Assert.Contains("12", outcomes.Text, StringComparison.Ordinal);
         var box = runtime.Ui.RectOf(outcomes.SceneObject.GetComponent<UiRect>()!);
         var (pixels, least, fitFor) = UiRenderer.Sizing(outcomes, runtime.Ui.Scale);

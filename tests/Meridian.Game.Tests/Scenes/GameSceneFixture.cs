@@ -8,8 +8,8 @@ namespace Meridian.Game.Tests.Scenes;
 /// <summary>The real world, built once for every scene test.</summary>
 internal static class SharedAssets
 {
-    // The mesh cache stays beside the tests, out of the user's cache folder.
-    private static readonly Lazy<GameAssets> Lazy = new(() => GameAssets.Load(World.DefaultPath, Path.Combine(AppContext.BaseDirectory, "world-cache")));
+    // Built from the outline file, without the host's mesh cache: it costs no more than reading one.
+    private static readonly Lazy<GameAssets> Lazy = new(() => GameAssets.From(World.FromTopoJson(File.ReadAllBytes(World.DefaultPath), World.DefaultPath)));
 
     public static GameAssets Assets => Lazy.Value;
 }
@@ -60,6 +60,18 @@ internal sealed class ScenePlayer
 
     public void Step(float seconds = Frame) => Runtime.Step(seconds);
     public void Run(float seconds) => Runtime.Run(seconds, Frame);
+
+    /// <summary>Runs on past the start of a question that has just opened, until the globe takes clicks.</summary>
+    public void UntilClickable() => Run(Waits.Clickable);
+
+    /// <summary>Runs on past the wait from a judged tap to its result window.</summary>
+    public void UntilResult() => Run(Waits.Result);
+
+    /// <summary>Runs until a second past the time-up of the question on screen.</summary>
+    public void UntilTimeUp() => Run(Waits.PastTimeUp(Game.OpenedAt, Runtime.Time.Now));
+
+    /// <summary>Runs until the question on screen has <paramref name="seconds"/> left.</summary>
+    public void UntilLeft(double seconds) => Run(Waits.UntilLeft(Game.OpenedAt, Runtime.Time.Now, seconds));
 
     /// <summary>Runs frames until the condition holds, at most <paramref name="limit"/> seconds.</summary>
     public void RunUntil(Func<bool> done, float limit)
