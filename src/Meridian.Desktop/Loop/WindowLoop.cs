@@ -118,7 +118,15 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
     private WindowMoves Follow(SettingsLink settings)
     {
         var remembered = settings.Windowed;
-        (int X, int Y)? openedAt = remembered is { } r && WindowPlacement.Reachable(r, WindowPlacement.Monitors()) ? (r.X, r.Y) : null;
+        var monitors = WindowPlacement.Monitors();
+        (int X, int Y)? openedAt = null;
+        if (remembered is { } r)
+        {
+            // Where the restore put it: the remembered corner, with the size fitted to the monitor, when that is reachable.
+            var (width, height) = WindowPlacement.FitSize(r, monitors, CommandLine.MinWidth, CommandLine.MinHeight);
+            if (WindowPlacement.Reachable(r with { Width = width, Height = height }, monitors))
+                openedAt = (r.X, r.Y);
+        }
         return new WindowMoves(WindowPlacement.Now, () => WindowPlacement.IsFullscreen, place =>
         {
             settings.Windowed = place;
