@@ -14,9 +14,9 @@ namespace Meridian.Desktop;
 /// <summary>
 /// The desktop game's start: reads the command line, loads the game while its window opens hidden, opens the data
 /// folder and the services, then hands the window to the frame loop. The start runs in stages (<see cref="Start"/>);
-/// each check that can stop it says why in one line and exits with its code, in this order: the command line, the
-/// assets, the script, the data folder, a second copy, the window. Only this layer touches the wall clock, the disk
-/// and the GPU.
+/// each check that can stop it says why in one line and exits with its code, in this order: the command line, what
+/// the window needs from the machine, the assets, the script, the data folder, a second copy, the window. Only this
+/// layer touches the wall clock, the disk and the GPU.
 /// </summary>
 public static class DesktopHost
 {
@@ -45,6 +45,7 @@ public static class DesktopHost
     /// <param name="firstScene">The scene to open first.</param>
     public static int Run(string[] args, Func<HostContext, GameContent> game, string firstScene)
     {
+        Terminal.AttachOnWindows();
         // First of all, so that a polite kill (SIGTERM, Ctrl+C) at any moment of the start ends the game cleanly too.
         using var signals = StopSignals.Listen();
         using var lastResort = new LastResort(Console.Error).Install();
@@ -62,6 +63,7 @@ public static class DesktopHost
     {
         using var start = new HostStart(game, signals, lastResort);
         return start.CommandLine(args)
+            ?? start.Machine()
             ?? start.Assets()
             ?? start.Window()
             ?? start.AssetsLoaded()
@@ -126,6 +128,13 @@ public static class DesktopHost
         }
 
         /// <summary>
+        /// What the window needs from the machine (its libraries, glibc, an OpenGL 3.3 context), checked before the
+        /// window library is first loaded, since that library ends the process on a machine that cannot run it.
+        /// </summary>
+        public int? Machine() =>
+            WindowNeeds.Missing(new WindowNeeds.ThisMachine()) is { } missing ? CannotStart.Report(missing, options.DataDirectory) : null;
+
+        /// <summary>
         /// The interface font checked, then the settings and the game's data read in the background, before anything
         /// is written, so that a missing or damaged asset leaves the data folder alone and shows no window. The
         /// settings are only read here; a damaged file is kept under a new name once the run is sure to go on.
@@ -180,6 +189,10 @@ public static class DesktopHost
             public OpenedProgress? Progress;
         }
 
+        /// <summary>Why the progress is only read when the lock could not guard the data folder; null when it is guarded.</summary>
+        private static string? Unguarded(InstanceLock? held) => held is { IsHeld: false, Problem: { } why }
+            ? $"is only read: nothing keeps a second copy of the game off the data folder ({why})" : null;
+
         private Prepared Prepare()
         {
             var found = new Prepared();
@@ -211,7 +224,7 @@ public static class DesktopHost
                 }
                 catch (FormatException e)
                 {
-                    found.ScriptProblem = e.Message;
+                    found.ScriptProblem = TerminalText.Escaped(e.Message);
                     return found;
                 }
             }
@@ -228,7 +241,7 @@ public static class DesktopHost
             // without a window leaves no progress behind). A stop asked for by now ends the start before it is touched.
             string progress = Path.Join(options.DataDirectory, ProgressFileName);
             if (!signals.Requested && File.Exists(progress))
-                found.Progress = ProgressFiles.OpenOrRecover(progress, DateTime.Now);
+                found.Progress = ProgressFiles.OpenOrRecover(progress, DateTime.Now, Unguarded(acquired));
             return found;
         }
 
@@ -350,7 +363,7 @@ public static class DesktopHost
                 if (savesSettings)
                     KeepDamagedSettings();
             }
-            link = new SettingsLink(settingsFile, savesSettings, log);
+            link = new SettingsLink(settingsFile, savesSettings, log) { SaveFailed = notices.ShowSettingsNotSaved };
             if (content.Settings is { } gameSettings)
                 link.Attach(gameSettings);
             return null;
@@ -376,7 +389,12 @@ public static class DesktopHost
         public int? Progress()
         {
             progressTaken = true;
-            store = ReportProgress(found.Progress ?? ProgressFiles.OpenOrRecover(Path.Join(options.DataDirectory, ProgressFileName), DateTime.Now), log, notices, options.Verbose);
+            // Without a working guard another copy may be writing the same file: this one only reads it.
+            string? unguarded = Unguarded(instance);
+            store = ReportProgress(found.Progress ?? ProgressFiles.OpenOrRecover(Path.Join(options.DataDirectory, ProgressFileName), DateTime.Now, unguarded),
+                log, notices, options.Verbose);
+            if (unguarded != null)
+                Console.Error.WriteLine("meridian: your progress " + unguarded + "; nothing is saved in this run.");
             if (content.Settings is { } gameSettings)
                 gameSettings.ResetProgress = ResetProgress;
             return null;
@@ -384,6 +402,7 @@ public static class DesktopHost
 
         private ResetOutcome ResetProgress()
         {
+            log.Info("Progress reset asked for: the progress file is closed and kept under a new name.");
             var reset = store.Reset(DateTime.Now);
             if (reset.Done)
                 log.Info($"Progress reset at the player's request; the old progress was kept as {reset.KeptAs}.");
@@ -508,6 +527,10 @@ public static class DesktopHost
     /// that a test can tell a confirmed write from one in flight. Nothing is traced otherwise.</param>
     private static ProgressSlot ReportProgress(OpenedProgress progress, ILog log, Notices notices, bool trace)
     {
+        if (progress.OrphanKeptAs != null)
+            log.Warning($"A write-ahead journal lay beside no progress file; it was kept as {progress.OrphanKeptAs} before new progress was started.");
+        if (progress.IsNewer)
+            log.Warning($"The progress file was made by a newer Meridian ({progress.Problem?.Message}); it is shown and not saved until the game is updated.");
         if (progress.MovedTo != null)
         {
             log.Warning($"The progress file was damaged ({progress.Problem?.Problem}); it was kept as {progress.MovedTo} and new progress was started.");

@@ -11,6 +11,12 @@ public sealed class GameTime
     /// <summary>Game seconds elapsed in this frame.</summary>
     public float DeltaTime { get; internal set; }
 
+    /// <summary>
+    /// Seconds since the runtime started with the clock's pauses included: game time stands still in a pause, this
+    /// runs on (what a dialog shown over the paused game waits on). Frames are capped as game time's are.
+    /// </summary>
+    public double UnpausedNow { get; internal set; }
+
     /// <summary>Game seconds of one fixed step.</summary>
     public float FixedDeltaTime { get; internal set; }
 
@@ -53,8 +59,9 @@ public sealed class Runtime
     public const int MaxFixedStepsPerFrame = 8;
 
     private readonly List<TimedSequence> sequences = [];
-    private double lastClock;
+    private double lastClock, lastElapsed;
     private double fixedAccumulator;
+    private IDisposable? writesTogether;
     private string? pendingLoad;
     private Scene scene;
 
@@ -75,6 +82,7 @@ public sealed class Runtime
         Calendar = options.Calendar;
         Time.FixedDeltaTime = FixedStep;
         lastClock = Clock.Seconds;
+        lastElapsed = Clock.Elapsed;
         scene = new Scene(this, "(empty)");
     }
 
@@ -165,6 +173,9 @@ public sealed class Runtime
         double now = Clock.Seconds;
         double delta = Math.Clamp(now - lastClock, 0, MaxFrameDelta);
         lastClock = now;
+        double elapsed = Clock.Elapsed;
+        Time.UnpausedNow += Math.Clamp(elapsed - lastElapsed, 0, MaxFrameDelta);
+        lastElapsed = elapsed;
         RunFrame((float)delta);
     }
 
@@ -204,6 +215,7 @@ public sealed class Runtime
 
         // 6. Frame hooks in scene order.
         scene.RunFrameHooks(Log);
+        EndWritesTogether();
 
         // 7. Timed sequences whose wait has elapsed, in the order they were started.
         int count = sequences.Count;
@@ -223,6 +235,27 @@ public sealed class Runtime
             var name = pendingLoad;
             pendingLoad = null;
             LoadSceneNow(name);
+        }
+    }
+
+    /// <summary>
+    /// The store's writes from now to the end of this frame's hooks belong together (a find: its counters, written by
+    /// the recorders' start hooks, and its answer, written by a frame hook): they are saved as one, at the end of the
+    /// frame hooks, or not at all.
+    /// </summary>
+    public void KeepWritesTogether() => writesTogether ??= Store.WriteTogether();
+
+    private void EndWritesTogether()
+    {
+        var scope = writesTogether;
+        writesTogether = null;
+        try
+        {
+            scope?.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The writes of this frame could not be saved together.", e);
         }
     }
 

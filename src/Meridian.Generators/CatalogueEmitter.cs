@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis.CSharp;
 
@@ -98,6 +99,11 @@ internal static class CatalogueEmitter
                 /// <summary>The coin awards of the coin row, each an <c>AddCoins</c> operation.</summary>
                 public static readonly global::System.Collections.Generic.IReadOnlyList<int> CoinAwards = [{{string.Join(", ", m.Coin.Amounts)}}];
 
+                /// <summary>The coin row's named awards: what earns each amount.</summary>
+                public static class Awards
+                {
+            {{string.Concat(m.Coin.Named.Select(n => $"        public const int {n.Key} = {n.Value};\n"))}}    }
+
                 /// <summary>Every storage key in catalogue order (the order in which the counters load).</summary>
                 public static readonly global::System.Collections.Generic.IReadOnlyList<string> Keys =
                 [
@@ -179,7 +185,13 @@ internal static class CatalogueEmitter
         foreach (var k in m.Keys)
             s.Append("        ").Append(k.Constant).Append(" => ").Append(k.Counter).Append(",\n");
         s.Append("        _ => throw new global::System.ArgumentException($\"\\\"{key}\\\" is not a key of the progress catalogue.\", nameof(key)),\n");
-        s.Append("    };\n}\n");
+        s.Append("    };\n\n    /// <summary>The counter stored under a key of the catalogue, to be set (case-sensitive).</summary>\n");
+        s.Append("    /// <exception cref=\"global::System.ArgumentException\">The key is not in the catalogue.</exception>\n");
+        s.Append("    private static ref int Counter(string key)\n    {\n        switch (key)\n        {\n");
+        foreach (var k in m.Keys)
+            s.Append("            case ").Append(k.Constant).Append(": return ref ").Append(k.Counter).Append(";\n");
+        s.Append("            default: throw new global::System.ArgumentException($\"\\\"{key}\\\" is not a key of the progress catalogue.\", nameof(key));\n");
+        s.Append("        }\n    }\n}\n");
         return s.ToString();
     }
 

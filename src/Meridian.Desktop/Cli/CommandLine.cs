@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Meridian.Game;
+using Meridian.Game.Scenes;
 
 namespace Meridian.Desktop.Cli;
 
@@ -24,16 +25,23 @@ public static class CommandLine
 {
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
+    /// <summary>The default data and settings folders as --help names them on this platform.</summary>
+    internal static (string Data, string Settings) DefaultFolders(HostEnvironment env) =>
+        env.IsLinux ? ("$XDG_DATA_HOME/meridian or ~/.local/share/meridian", "$XDG_CONFIG_HOME/meridian or ~/.config/meridian")
+        : env.IsWindows ? (@"%LOCALAPPDATA%\Meridian", @"%APPDATA%\Meridian")
+        : ("~/Library/Application Support/Meridian", "~/Library/Application Support/Meridian");
+
     public static CommandLineResult Parse(IReadOnlyList<string> args, HostEnvironment env)
     {
+        var (dataDefault, settingsDefault) = DefaultFolders(env);
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder for progress, analytics and the log (default: $XDG_DATA_HOME/meridian or ~/.local/share/meridian).",
+            Description = $"Folder for progress, analytics and the log (default: {dataDefault}).",
             HelpName = "DIR",
         };
         var configDir = new Option<string?>("--config-dir")
         {
-            Description = "Folder for the settings (default: $XDG_CONFIG_HOME/meridian or ~/.config/meridian).",
+            Description = $"Folder for the settings (default: {settingsDefault}).",
             HelpName = "DIR",
         };
         var theme = new Option<string?>("--theme")
@@ -82,7 +90,7 @@ public static class CommandLine
         };
         var script = new Option<string?>("--script")
         {
-            Description = "Play these steps first, separated by ';' (wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, answer N); with --screenshot, --frames counts from the end of the script.",
+            Description = $"Play these steps first, separated by ';' ({string.Join(", ", ScriptedPlay.StepForms)}); with --screenshot, --frames counts from the end of the script.",
             HelpName = "STEPS",
         };
         var export = new Option<string?>("--export-history")
@@ -147,15 +155,16 @@ public static class CommandLine
         if (folder == null)
             return CommandLineResult.Fail(folderError!);
 
+        // The export reads the progress alone: it needs no settings folder.
         string? config = ConfigFolder.Resolve(parsed.GetValue(configDir), env, out string? configError);
-        if (config == null)
+        if (config == null && parsed.GetValue(export) == null)
             return CommandLineResult.Fail(configError!);
 
         var sz = parsed.GetValue(size);
         return CommandLineResult.Run(new HostOptions
         {
             DataDirectory = folder,
-            ConfigDirectory = config,
+            ConfigDirectory = config ?? "",
             SizeGiven = sz != null,
             Theme = parsed.GetValue(theme),
             Language = parsed.GetValue(language),

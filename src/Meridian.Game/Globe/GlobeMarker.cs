@@ -4,9 +4,10 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Turns a tap on a country into an answer: stops the spin, places the marker, locks and greys the lock list, raises
-/// the country's result, colours the answer and, on a full or near hit, records the asked-for country and takes it out
-/// of the deck. Only the question's first outcome is taken: a tap after a judged tap or a time-up changes nothing.
+/// The tap judge: turns a tap on its country into the question's answer. It stops the spin, places the marker, locks
+/// and greys the lock list, raises the country's <c>result</c>, colours the answer by its record (<c>win100</c>,
+/// <c>win50</c>, <c>lose</c>) and, on a full or near hit, enables the asked-for country's recorder and takes it out of
+/// the deck. Only the question's first outcome is taken: a tap after a judged tap or a time-up changes nothing.
 /// While a question is starting (<c>replay</c> reads "Replay") it puts the board back every frame.
 /// </summary>
 public sealed class GlobeMarker : Component
@@ -108,9 +109,11 @@ public sealed class GlobeMarker : Component
     }
 
     // The asked-for country is entry r of every flagged deck: its recorder counts the find in its start hook,
-    // which runs before the next frame hooks; then it leaves the decks.
+    // which runs before the next frame hooks (where the answer recorder writes its answer); then it leaves the decks.
     private void RecordFind()
     {
+        // The find's counters and its answer are saved as one: a failing disk keeps all of them or none.
+        Runtime.KeepWritesTogether();
         var decks = globe.Require<RandomCountry>();
         int r = decks.r;
         foreach (var info in Regions.All)

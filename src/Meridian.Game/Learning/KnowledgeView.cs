@@ -3,25 +3,29 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// "Your map": colours every country by what the player knows of it, from the answer history, writes each region's
-/// share known, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
+/// The painter of "Your map": colours every country by what the player knows of it, from the answer history, writes
+/// each region's share known, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
 /// </summary>
 public sealed class KnowledgeView : Component
 {
     /// <summary>Every land object of the globe.</summary>
-    public SceneObject[] countries = [];
+    public SceneObject[] Countries { get; set; } = [];
 
     /// <summary>The looks of the kinds of knowledge, by <see cref="Knowledge"/>, and of land no region asks.</summary>
-    public IReadOnlyList<Material> looks = [];
-    public Material notInGame = null!;
+    public IReadOnlyList<Material> Looks { get; set; } = [];
+    public Material NotInGame { get; set; } = null!;
 
     /// <summary>Each region's deck (catalogue keys) and the label of its share known, in the region table's order.</summary>
-    public IReadOnlyList<IReadOnlyCollection<string>> decks = [];
-    public TextLabel[] shares = [];
+    public IReadOnlyList<IReadOnlyCollection<string>> Decks { get; set; } = [];
+    public TextLabel[] Shares { get; set; } = [];
 
     /// <summary>The card and its lines: the name, times asked, the outcomes, the average time and when it was last asked.</summary>
-    public SceneObject card = null!;
-    public TextLabel cardName = null!, cardAsked = null!, cardOutcomes = null!, cardAverage = null!, cardLast = null!;
+    public SceneObject Card { get; set; } = null!;
+    public TextLabel CardName { get; set; } = null!;
+    public TextLabel CardAsked { get; set; } = null!;
+    public TextLabel CardOutcomes { get; set; } = null!;
+    public TextLabel CardAverage { get; set; } = null!;
+    public TextLabel CardLast { get; set; } = null!;
 
     private IReadOnlyDictionary<string, CountryRecord> map = new Dictionary<string, CountryRecord>();
 
@@ -34,15 +38,15 @@ public sealed class KnowledgeView : Component
     protected override void OnStart()
     {
         map = KnowledgeMap.Of(History.Answers);
-        foreach (var country in countries)
+        foreach (var country in Countries)
         {
             var key = country.GetComponent<CountryFacts>()?.Key;
-            country.Require<MeshRenderer>().Material = key == null ? notInGame : looks[(int)map.KnowledgeOf(key)];
+            country.Require<MeshRenderer>().Material = key == null ? NotInGame : Looks[(int)map.KnowledgeOf(key)];
         }
-        for (int i = 0; i < shares.Length && i < decks.Count; i++)
+        for (int i = 0; i < Shares.Length && i < Decks.Count; i++)
         {
-            int known = decks[i].Count(k => map.KnowledgeOf(k) == Knowledge.Known);
-            shares[i].Show("map.share", known, decks[i].Count);
+            int known = Decks[i].Count(k => map.KnowledgeOf(k) == Knowledge.Known);
+            Shares[i].Show("map.share", known, Decks[i].Count);
         }
     }
 
@@ -50,30 +54,30 @@ public sealed class KnowledgeView : Component
     public void Select(SceneObject? country)
     {
         Selected = country;
-        card.SetActive(country != null);
+        Card.SetActive(country != null);
         if (country == null)
             return;
         var facts = country.Require<CountryFacts>();
-        cardName.Show(GameTexts.CountryKey(facts.Country.Id));
+        CardName.Show(GameTexts.CountryKey(facts.Country.Id));
         bool lines = facts.Key != null && map.ContainsKey(facts.Key);
-        foreach (var line in (ReadOnlySpan<TextLabel>)[cardOutcomes, cardAverage, cardLast])
+        foreach (var line in (ReadOnlySpan<TextLabel>)[CardOutcomes, CardAverage, CardLast])
             line.SceneObject.SetActive(lines);
         if (facts.Key == null)
         {
-            cardAsked.Show("card.notInGame");
+            CardAsked.Show("card.notInGame");
             return;
         }
         if (!map.TryGetValue(facts.Key, out var record))
         {
-            cardAsked.Show("card.notAsked");
+            CardAsked.Show("card.notAsked");
             return;
         }
-        cardAsked.Show("card.asked", record.Asked);
-        cardOutcomes.Show("card.outcomes", record.Full, record.Near, record.Miss, record.TimeUp);
+        CardAsked.Show("card.asked", record.Asked);
+        CardOutcomes.Show("card.outcomes", record.Full, record.Near, record.Miss, record.TimeUp);
         if (record.AverageSeconds is { } seconds)
-            cardAverage.Show("card.average", seconds);
+            CardAverage.Show("card.average", seconds);
         else
-            cardAverage.Show("card.noAverage");
+            CardAverage.Show("card.noAverage");
         ShowLastAsked(record.LastAsked);
     }
 
@@ -82,7 +86,7 @@ public sealed class KnowledgeView : Component
     {
         if (lastUtc is not { } utc)
         {
-            cardLast.SceneObject.SetActive(false);
+            CardLast.SceneObject.SetActive(false);
             return;
         }
         var calendar = Runtime.Calendar;
@@ -91,21 +95,21 @@ public sealed class KnowledgeView : Component
         var today = TimeZoneInfo.ConvertTimeFromUtc(calendar.GetUtcNow().UtcDateTime, zone).Date;
         int days = Math.Max(0, (int)(today - then).TotalDays);
         if (days == 0)
-            cardLast.Show("card.lastToday");
+            CardLast.Show("card.lastToday");
         else if (days == 1)
-            cardLast.Show("card.lastYesterday");
+            CardLast.Show("card.lastYesterday");
         else if (days <= 30)
-            cardLast.Show("card.lastDays", days);
+            CardLast.Show("card.lastDays", days);
         else
-            cardLast.Show("card.lastOn", then);
+            CardLast.Show("card.lastOn", then);
     }
 }
 
-/// <summary>A click on its object shows that country's card on "Your map" (on the sea, with no country: puts the card away).</summary>
+/// <summary>The card's trigger on "Your map": a click on its object shows that country's card (on the sea, with no country: puts the card away).</summary>
 public sealed class CountryCard : Component
 {
-    public KnowledgeView view = null!;
-    public bool sea;
+    public KnowledgeView View { get; set; } = null!;
+    public bool Sea { get; set; }
 
-    protected override void OnTap() => view.Select(sea ? null : SceneObject);
+    protected override void OnTap() => View.Select(Sea ? null : SceneObject);
 }

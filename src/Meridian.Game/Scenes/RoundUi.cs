@@ -11,7 +11,7 @@ internal static class RoundUi
     {
         var number = ui.Label("Round Question", bar, Anchor.TopLeft, new(16, 8), new(180, 24), null, 16, t => t.TextDim, TextAlign.Left);
         var soFar = ui.Label("Round So Far", bar, Anchor.TopRight, new(-16, 8), new(220, 24), null, 16, t => t.TextDim, TextAlign.Right);
-        return bar.AddComponent(new RoundDisplay { round = round, number = number, soFar = soFar });
+        return bar.AddComponent(new RoundDisplay { Round = round, Number = number, SoFar = soFar });
     }
 
     /// <summary>
@@ -64,22 +64,23 @@ internal static class RoundUi
             values[i] = ui.Label("Value", w, Anchor.TopRight, new(-20, y), new(100, 24), null, 19, align: TextAlign.Right);
         }
         var caption = ui.Label("Missed Caption", w, Anchor.TopLeft, new(20, 280), new(size.X - 40, 24), null, 17, t => t.Accent, TextAlign.Left);
+        caption.MinFontSize = 13;
         var buttons = new Button[MissedShown];
         for (int i = 0; i < buttons.Length; i++)
             buttons[i] = ui.Button($"Missed {i + 1}", w, Anchor.TopLeft, new(20, 308 + i * 37), new(size.X - 40, 33), null, () => { }, t => t.Tile, 18);
         var more = ui.Label("More Missed", w, Anchor.TopLeft, new(20, 494), new(size.X - 40, 20), null, 16, t => t.TextDim, TextAlign.Left);
         var summary = canvas.AddComponent(new RoundSummary
         {
-            window = w,
-            control = control,
-            values = values,
-            missedButtons = buttons,
-            missedCaption = caption,
-            moreMissed = more,
-            completions = completions,
-            countries = byKey,
-            shownLook = shownLook,
-            round = round,
+            Window = w,
+            Control = control,
+            Values = values,
+            MissedButtons = buttons,
+            MissedCaption = caption,
+            MoreMissed = more,
+            Completions = completions,
+            Countries = byKey,
+            ShownLook = shownLook,
+            Round = round,
         });
         ui.Button("Close", w, Anchor.Bottom, new(0, -12), new(180, 48), "summary.close", summary.Close, t => t.Accent, 22);
         return summary;

@@ -15,6 +15,8 @@ internal static class YourMapScene
         var ui = new UiKit(scene, look);
         var parts = GlobeBuilder.Build(scene, assets, look);
         var globe = parts.Globe;
+        // No country is asked here: the land under the pointer is the one whose card opens, and rings reach the sea only.
+        globe.Require<NearTaps>().RingsReachLand = false;
 
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         ui.Label("Title", canvas, Anchor.TopLeft, new(40, 30), new(330, 64), "map.title", 50, align: TextAlign.Left);
@@ -33,22 +35,22 @@ internal static class YourMapScene
 
         var view = globe.AddComponent(new KnowledgeView
         {
-            countries = parts.Countries,
-            looks = look.Knowledge,
-            notInGame = look.Grey,
-            decks = [.. Regions.All.Select(r => (IReadOnlyCollection<string>)[.. assets.Decks.Deck(r.Region).Select(i => assets.Decks.RowOf(i)!.Key!)])],
-            shares = shares,
-            card = card,
-            cardName = name,
-            cardAsked = Line("Asked", 86),
-            cardOutcomes = Line("Outcomes", 114, 46),
-            cardAverage = Line("Average", 162),
-            cardLast = Line("Last Asked", 192),
+            Countries = parts.Countries,
+            Looks = look.Knowledge,
+            NotInGame = look.Grey,
+            Decks = [.. Regions.All.Select(r => (IReadOnlyCollection<string>)[.. assets.Decks.Deck(r.Region).Select(i => assets.Decks.RowOf(i)!.Key!)])],
+            Shares = shares,
+            Card = card,
+            CardName = name,
+            CardAsked = Line("Asked", 86),
+            CardOutcomes = Line("Outcomes", 114, 46),
+            CardAverage = Line("Average", 162),
+            CardLast = Line("Last Asked", 192),
         });
         foreach (var o in parts.Countries)
-            o.AddComponent(new CountryCard { view = view });
-        parts.Ocean.AddComponent(new CountryCard { view = view, sea = true });
-        scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+            o.AddComponent(new CountryCard { View = view });
+        parts.Ocean.AddComponent(new CountryCard { View = view, Sea = true });
+        scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
         // The pause menu's Settings opens the panel here too.
         SettingsPanel.Build(ui, canvas, settings);
     }

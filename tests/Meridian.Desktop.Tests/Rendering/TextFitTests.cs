@@ -16,7 +16,6 @@ namespace Meridian.Desktop.Tests.Rendering;
 /// </summary>
 public class TextFitTests
 {
-    private static readonly Lazy<GameAssets> Assets = new(() => GameAssets.From(WorldFiles.Load(World.DefaultPath, Path.Join(AppContext.BaseDirectory, "world-cache"))));
     private static readonly Lazy<FontMetrics> Metrics = new(() => new FontMetrics(Path.Join(AppContext.BaseDirectory, "assets", "fonts", DesktopHost.FontFile)));
 
     public static TheoryData<string> AllLanguages => [.. Languages.All];
@@ -65,7 +64,7 @@ public class TextFitTests
         foreach (string sceneName in (string[])[GameScenes.Game, GameScenes.HowToPlay])
         {
             var settings = new GameSettings(new PlayerSettings { Language = language });
-            var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(Assets.Value, settings), Texts = settings.Texts });
+            var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(SharedGame.Assets, settings), Texts = settings.Texts });
             runtime.LoadSceneNow(sceneName);
             runtime.Step(1f / 64);
             CheckLabels(runtime, "as built", problems);
@@ -96,8 +95,10 @@ public class TextFitTests
         var notices = new Notices();
         var window = notices.Panel(screen, 1);
         Check("notice button", texts["notice.ok"], notices.OkButton(screen, 1), UiRenderer.ButtonPixels);
-        Check("banner", texts[Notices.NotSavingKey], UiRenderer.BannerTextBox(notices.BannerRect(screen, 1), 1), UiRenderer.BannerPixels);
-        foreach (var (title, text) in new[] { (Notices.ProgressKeptTitleKey, Notices.ProgressKeptTextKey), (Notices.SettingsKeptTitleKey, Notices.SettingsKeptTextKey) })
+        foreach (var banner in new[] { Notices.NotSavingKey, Notices.NewerKey })
+            Check("banner", texts[banner], UiRenderer.BannerTextBox(notices.BannerRect(screen, 1), 1), UiRenderer.BannerPixels);
+        foreach (var (title, text) in new[] { (Notices.ProgressKeptTitleKey, Notices.ProgressKeptTextKey), (Notices.SettingsKeptTitleKey, Notices.SettingsKeptTextKey),
+            (Notices.SettingsNotSavedTitleKey, Notices.SettingsNotSavedTextKey) })
         {
             Check("notice title", texts[title], UiRenderer.NoticeTitleBox(window, 1), UiRenderer.NoticeTitlePixels);
             Check("notice text", texts.Format(text, "progress.corrupt-20261223-051200.db", "/home/player/.local/share/meridian"), UiRenderer.NoticeTextBox(window, 1), UiRenderer.NoticeTextPixels);
@@ -122,7 +123,7 @@ public class TextFitTests
     public void Every_country_name_fits_the_question_bar_and_the_result_windows(string language)
     {
         var settings = new GameSettings(new PlayerSettings { Language = language });
-        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(Assets.Value, settings), Texts = settings.Texts });
+        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(SharedGame.Assets, settings), Texts = settings.Texts });
         runtime.LoadSceneNow(GameScenes.Game);
         runtime.Step(1f / 64);
         var scene = runtime.Scene;
@@ -130,10 +131,10 @@ public class TextFitTests
         var named = scene.FindAll<TextLabel>().Where(l => l.SceneObject.Name == "Country").ToList();
         Assert.True(named.Count >= 3, "the result windows' name labels");
         var problems = new List<string>();
-        foreach (var c in Assets.Value.World.Countries.Where(c => !c.NoState))
+        foreach (var c in SharedGame.Assets.World.Countries.Where(c => !c.NoState))
         {
             string name = settings.Texts[GameTexts.CountryKey(c.Id)];
-            var labels = Assets.Value.Decks.RowOf(c.Index) != null ? [.. named, question] : named;
+            var labels = SharedGame.Assets.Decks.RowOf(c.Index) != null ? [.. named, question] : named;
             foreach (var label in labels)
             {
                 label.Text = name;
@@ -153,7 +154,7 @@ public class TextFitTests
     public void A_long_name_being_typed_keeps_the_size_the_whole_name_is_drawn_at()
     {
         var settings = new GameSettings(new PlayerSettings { Language = "ru" });
-        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(Assets.Value, settings), Texts = settings.Texts });
+        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(SharedGame.Assets, settings), Texts = settings.Texts });
         runtime.LoadSceneNow(GameScenes.Game);
         runtime.Step(1f / 64);
         var writer = runtime.Scene.Find("Question Writer")!.GetComponent<Meridian.Game.TextWriter>()!;
@@ -194,7 +195,7 @@ public class TextFitTests
         var settings = new GameSettings(new PlayerSettings { Language = language });
         var runtime = new Runtime(new RuntimeOptions
         {
-            Scenes = GameScenes.Registry(Assets.Value, settings),
+            Scenes = GameScenes.Registry(SharedGame.Assets, settings),
             Texts = settings.Texts,
             History = history,
             Calendar = new ManualCalendar(new DateTimeOffset(now)),
@@ -210,22 +211,22 @@ public class TextFitTests
             round.Take(new AnswerRecord(now, "World", "Russia", "Russia", AnswerOutcome.Full, 38.9, 0), 10);
         runtime.Scene.FindAll<RoundSummary>().Single().Open(round);
         var display = runtime.Scene.FindAll<RoundDisplay>().Single();
-        display.number.Show("round.question", 999);
-        display.soFar.Show("round.soFar", 9990, 99);
+        display.Number.Show("round.question", 999);
+        display.SoFar.Show("round.soFar", 9990, 99);
         CheckLabels(runtime, "with a review due and a round summed up", problems);
         var recorder = runtime.Scene.FindAll<AnswerRecorder>().Single();
         foreach (var direction in Enum.GetValues<CompassPoint>())
         {
-            recorder.missLine.Show("result.miss.distance." + direction, 19999.0);
+            recorder.MissLine.Show("result.miss.distance." + direction, 19999.0);
             CheckLabels(runtime, "after a miss " + direction, problems);
         }
-        recorder.missLine.Show("result.miss.onLand");
+        recorder.MissLine.Show("result.miss.onLand");
         CheckLabels(runtime, "after a miss in a ring", problems);
 
         runtime.LoadSceneNow(GameScenes.YourMap);
         runtime.Step(1f / 64);
         var view = runtime.Scene.FindAll<KnowledgeView>().Single();
-        foreach (var o in view.countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
+        foreach (var o in view.Countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
         {
             view.Select(o);
             CheckLabels(runtime, "Your map, " + o.Name, problems);
@@ -261,7 +262,7 @@ public class TextFitTests
         var settings = new GameSettings(new PlayerSettings { Language = language });
         var runtime = new Runtime(new RuntimeOptions
         {
-            Scenes = GameScenes.Registry(Assets.Value, settings),
+            Scenes = GameScenes.Registry(SharedGame.Assets, settings),
             Texts = settings.Texts,
             History = new MemoryAnswerHistory(answers),
             Calendar = new ManualCalendar(new DateTimeOffset(now)),
@@ -270,11 +271,11 @@ public class TextFitTests
         runtime.LoadSceneNow(GameScenes.YourMap);
         runtime.Step(1f / 64);
         var view = runtime.Scene.FindAll<KnowledgeView>().Single();
-        view.Select(view.countries.Single(o => o.GetComponent<CountryFacts>()?.Key == "SaintVincentAndTheGrenadines"));
+        view.Select(view.Countries.Single(o => o.GetComponent<CountryFacts>()?.Key == "SaintVincentAndTheGrenadines"));
 
         var problems = new List<string>();
         CheckLabels(runtime, $"the card at {width}x{height}", problems);
-        var outcomes = view.cardOutcomes;
+        var outcomes = view.CardOutcomes;
         Assert.Contains("12", outcomes.Text, StringComparison.Ordinal);
         var box = runtime.Ui.RectOf(outcomes.SceneObject.GetComponent<UiRect>()!);
         var (pixels, least, fitFor) = UiRenderer.Sizing(outcomes, runtime.Ui.Scale);

@@ -14,18 +14,20 @@ public class GlobeMarkerTests
         ("Italy", ["France"]),
     ];
 
-    /// <summary>A Europe question asking for the drawn country, past its 4.1 s start.</summary>
-    private static Board Asking(int draw, params Region[] modes)
+    /// <summary>A Europe question asking for the drawn country, past its start, when the globe takes clicks.</summary>
+    private static Board Asking(int draw, params Region[] modes) => Asking(draw, null, modes);
+
+    private static Board Asking(int draw, KeyValueStore? store, params Region[] modes)
     {
         var b = new Board(Countries, new()
         {
             [Region.Europe] = ["Spain", "France", "Portugal", "Italy"],
             [Region.World] = ["Italy", "Portugal", "France", "Spain"],
-        }, new ScriptedRandom(draw, draw));
+        }, new ScriptedRandom(draw, draw), store);
         foreach (var m in modes.DefaultIfEmpty(Region.Europe))
             b.Decks.Flag(m) = true;
         b.Decks.NextCountry();
-        b.World.Run(4.5f);
+        b.World.UntilClickable();
         return b;
     }
 
@@ -47,9 +49,37 @@ public class GlobeMarkerTests
         Assert.True(Vector3.Distance(b.Countries["France"].Position, b.Marker.Position) < 1e-4f);
         Assert.True(RecorderOn(b, "France"));
         Assert.Equal(["Spain", "Portugal", "Italy"], b.DeckNames(Region.Europe));
-        b.World.Run(2.1f);
+        b.World.UntilResult();
         Assert.True(b.Win100.ActiveSelf);
         Assert.Equal("France", b.Win100Name.Text);
+    }
+
+    /// <summary>Counts the scopes of writes kept together, and whether a save came while one was open.</summary>
+    private sealed class TogetherStore : KeyValueStore
+    {
+        public int Opened, Closed;
+
+        public override int GetInt(string key, int defaultValue) => defaultValue;
+        public override void SetInt(string key, int value) { }
+        public override void Save() { }
+
+        public override IDisposable WriteTogether()
+        {
+            Opened++;
+            return new EndScope(() => Closed++);
+        }
+    }
+
+    [Theory]
+    [InlineData("France", 1)]
+    [InlineData("Italy", 1)]
+    [InlineData("Portugal", 0)]
+    public void A_find_keeps_its_writes_together_to_the_end_of_the_frame(string clicked, int scopes)
+    {
+        var store = new TogetherStore();
+        var b = Asking(1, store);
+        b.Click(clicked);
+        Assert.Equal((scopes, scopes), (store.Opened, store.Closed));
     }
 
     [Fact]
@@ -74,7 +104,7 @@ public class GlobeMarkerTests
         Assert.Same(b.Green, b.Look("France"));
         Assert.All(b.Countries.Keys, n => Assert.False(RecorderOn(b, n)));
         Assert.Equal(4, b.Decks.europeRandom.Count);
-        b.World.Run(2.1f);
+        b.World.UntilResult();
         Assert.Equal("Portugal", b.LoseName.Text);
     }
 
@@ -83,7 +113,7 @@ public class GlobeMarkerTests
     {
         var b = Asking(1);
         b.Click("Portugal");
-        b.World.Run(2.1f);
+        b.World.UntilResult();
         b.Decks.NextCountry();
         Assert.Equal("Replay", b.Game.replay);
         b.World.Step();

@@ -12,7 +12,7 @@ public class TinyCountriesTests
         var p = new ScenePlayer();
         p.Drag(new Vector2(40, 0));
         p.ClickButton("World");
-        p.Run(4.2f);
+        p.UntilClickable();
         return p;
     }
 
@@ -34,7 +34,7 @@ public class TinyCountriesTests
         Assert.Equal(5, p.LandOnScreen(country).Min(l => Vector2.Distance(l, at)), 3);
 
         p.Click(at);
-        p.Run(2.1f);
+        p.UntilResult();
 
         Assert.Equal(country, p.Answered());
     }
@@ -44,13 +44,13 @@ public class TinyCountriesTests
     {
         ((ScriptedRandom)p.Runtime.Random).Enqueue(p.Decks.worldRandom.FindIndex(o => o.Name == country));
         p.ClickButton(button);
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.Equal(country, p.Target);
     }
 
     // Each larger country's inner point lies in the small one's ring (or, for the last four, beside it): the click
-    // reaches both, and it answers for the one that is asked. Asked a third country, it goes as it would without one:
-    // the ring first. Lesotho and Gambia are too wide for a ring at this zoom.
+    // reaches both, and it answers for the one that is asked. Asked a third country while the small one can still be
+    // asked, it goes as it would without one: the ring first. Lesotho and Gambia are too wide for a ring at this zoom.
     [Theory]
     [InlineData("Italy", "Vatican City", true, "Vatican City")]
     [InlineData("Switzerland", "Liechtenstein", true, "Liechtenstein")]
@@ -76,9 +76,16 @@ public class TinyCountriesTests
         // Asked the larger one: a click on its inner point.
         Ask(p, larger, "World");
         p.ClickCountry(larger);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Correct!"));
         Assert.Equal(larger, p.Answered());
+
+        // Asked a third country far away: the larger one's inner point is a miss, named for the country it reached.
+        Ask(p, "Brazil", "Next");
+        p.ClickCountry(larger);
+        p.UntilResult();
+        Assert.NotNull(p.OpenWindow("Not quite"));
+        Assert.Equal(reachedAskedAnother, p.Answered());
 
         // Asked the small one: a click inside its ring, off its own land, towards the larger one.
         Ask(p, small, "Next");
@@ -96,16 +103,9 @@ public class TinyCountriesTests
             Assert.NotEqual(small, under.Collider.SceneObject.Name);
         }
         p.Click(at);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Correct!"));
         Assert.Equal(small, p.Answered());
-
-        // Asked a third country far away: the larger one's inner point is a miss, named for the country it reached.
-        Ask(p, "Brazil", "Next");
-        p.ClickCountry(larger);
-        p.Run(2.1f);
-        Assert.NotNull(p.OpenWindow("Not quite"));
-        Assert.Equal(reachedAskedAnother, p.Answered());
     }
 
     [Fact]
@@ -117,15 +117,62 @@ public class TinyCountriesTests
         var singapore = p.LandOnScreen("Singapore");
         var across = p.LandOnScreen("Malaysia").First(m => singapore.Min(s => Vector2.Distance(s, m)) is > 7.2f and < 8);
         p.Click(across);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.Equal("Malaysia", p.Answered());
 
         // Far out at sea west of Nauru, nothing answers: the click is the ocean's, which only places the marker.
         p.ClickButton("Next");
-        p.Run(4.2f);
+        p.UntilClickable();
         p.Click(p.OffTheLandOf("Nauru", 14, "W"));
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.Null(p.Answered());
         Assert.True(p.Find("Tap Marker").ActiveSelf);
+    }
+
+    /// <summary>The countries ringed now, as the host would draw their rings.</summary>
+    private static HashSet<string> Ringed(ScenePlayer p)
+    {
+        var rings = new List<TapRing>();
+        p.One<NearTaps>().Rings(p.Scene.MainCamera!, rings);
+        return [.. rings.Select(r => r.Target.Name)];
+    }
+
+    [Fact]
+    public void Only_what_the_round_can_ask_and_the_asked_ones_neighbours_are_ringed_and_the_rest_only_when_zoomed_in_far()
+    {
+        var p = new ScenePlayer(random: new ScriptedRandom());
+        p.Drag(new Vector2(40, 0));
+        ((ScriptedRandom)p.Runtime.Random).Enqueue(p.Decks.oceaniaRandom.FindIndex(o => o.Name == "Tonga"));
+        p.ClickButton("Oceania");
+        p.UntilClickable();
+        p.Face("Nauru");
+        Assert.Contains("Nauru", Ringed(p));
+        p.Face("Liechtenstein"); // Europe's microstates: none asked in Oceania
+        Assert.DoesNotContain("Liechtenstein", Ringed(p));
+        Assert.DoesNotContain("Vatican City", Ringed(p));
+
+        // Zoomed in so far that they no longer crowd the view, they are ringed again, and their rings take clicks.
+        var control = p.One<GlobeControl>();
+        control.ZoomTo(p.One<NearTaps>().QuietViewSize * 0.9f);
+        p.Run(1f);
+        p.Face("Liechtenstein");
+        Assert.Contains("Liechtenstein", Ringed(p));
+
+        // In Europe, the asked country's small neighbours are ringed though no European question asks them.
+        var q = new ScenePlayer(random: new ScriptedRandom());
+        q.Drag(new Vector2(40, 0));
+        ((ScriptedRandom)q.Runtime.Random).Enqueue(q.Decks.europeRandom.FindIndex(o => o.Name == "Italy"));
+        q.ClickButton("Europe");
+        q.UntilClickable();
+        q.Face("Vatican City");
+        Assert.Contains("Vatican City", Ringed(q));
+        q.ClickCountry("Brazil");
+        q.UntilResult();
+        ((ScriptedRandom)q.Runtime.Random).Enqueue(q.Decks.europeRandom.FindIndex(o => o.Name == "Iceland"));
+        q.ClickButton("Next");
+        q.UntilClickable();
+        q.Face("Vatican City");
+        Assert.DoesNotContain("Vatican City", Ringed(q));
+        Assert.DoesNotContain("San Marino", Ringed(q));
     }
 }

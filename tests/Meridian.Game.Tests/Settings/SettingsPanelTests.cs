@@ -52,17 +52,17 @@ public class SettingsPanelTests
 
         p.Drag(new Vector2(40, 0));
         p.ClickButton("Europe");
-        p.Run(4.2f);
+        p.UntilClickable();
         var asked = p.TargetData;
         string name = GameTexts.For("uk")[GameTexts.CountryKey(asked.Id)];
         Assert.NotEqual(asked.DisplayName, name);
-        p.Run(name.Length * 0.25f + 0.5f);
+        p.Run(name.Length * Rules.LetterSeconds + 0.5f);
         Assert.Equal(name, p.Find("Question").GetComponent<TextLabel>()!.Text);
 
         // The miss window names the clicked country in the same language; its object keeps its English name.
         var far = SharedAssets.Assets.World.FindByName(p.FarCountry)!;
         p.ClickCountry(p.FarCountry);
-        p.Run(2.1f);
+        p.UntilResult();
         var window = p.OpenWindow("Not quite")!;
         Assert.Equal(GameTexts.For("uk")[GameTexts.CountryKey(far.Id)], window.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text);
         Assert.Equal("Промах", window.Children.Single(c => c.Name == "Title").GetComponent<TextLabel>()!.Text);
@@ -120,15 +120,17 @@ public class SettingsPanelTests
         var p = WithPanelOpen(settings, store);
         Assert.Equal("Coins 40", Label(p, "Coins Text"));
 
-        // Asked first; Cancel keeps everything.
+        // Asked first, and answered only once the question has been seen; Cancel keeps everything.
         p.ClickButton("Reset Progress");
         Assert.True(p.Find("Reset Confirm").ActiveSelf);
+        p.Run((float)SettingsControl.ArmSeconds);
         p.ClickButton("Cancel Reset");
         Assert.False(p.Find("Reset Confirm").ActiveSelf);
         Assert.Equal(0, resets);
 
         var before = p.Scene;
         p.ClickButton("Reset Progress");
+        p.Run((float)SettingsControl.ArmSeconds);
         p.ClickButton("Confirm Reset");
         p.Step();
 
@@ -151,12 +153,41 @@ public class SettingsPanelTests
         var scene = p.Scene;
 
         p.ClickButton("Reset Progress");
+        p.Run((float)SettingsControl.ArmSeconds);
         p.ClickButton("Confirm Reset");
         p.Step();
 
         Assert.Same(scene, p.Scene);
         Assert.Equal(40, ProgressManager.Get("Coins"));
         Assert.Contains("the folder is read-only", Label(p, "Settings Status"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 1200)]
+    public void The_reset_question_takes_no_answer_at_first_and_neither_answer_lies_under_the_button_that_asks_it(int width, int height)
+    {
+        var p = WithPanelOpen();
+        p.Runtime.Screen.Size = new Vector2(width, height);
+        var ui = p.Runtime.Ui;
+        var opener = ui.RectOf(p.Find("Reset Progress").Require<UiRect>());
+        p.ClickButton("Reset Progress");
+        foreach (var answer in (string[])["Confirm Reset", "Cancel Reset"])
+        {
+            var box = ui.RectOf(p.Find(answer).Require<UiRect>());
+            bool overlaps = box.X < opener.X + opener.Width && opener.X < box.X + box.Width && box.Y < opener.Y + opener.Height && opener.Y < box.Y + box.Height;
+            Assert.False(overlaps, $"{answer} at {box} lies over the button at {opener}");
+        }
+        // A click on Reset before half a second has passed is not an answer, the clock standing still or not.
+        p.Runtime.Clock.Pause();
+        p.Run(0.375f);
+        p.ClickButton("Confirm Reset");
+        Assert.True(p.Find("Reset Confirm").ActiveSelf);
+        p.Run(0.25f);
+        p.ClickButton("Confirm Reset");
+        Assert.False(p.Find("Reset Confirm").ActiveSelf);
     }
 
     [Theory]
@@ -179,20 +210,20 @@ public class SettingsPanelTests
         p.Drag(new Vector2(40, 0));
         p.ClickButton("Europe");
         Assert.Equal([SoundCue.Click], p.Sounds.Cues);
-        p.Run(4.2f);
+        p.UntilClickable();
         string name = p.Target;
-        p.Run(name.Length * 0.25f + 0.5f);
+        p.Run(name.Length * Rules.LetterSeconds + 0.5f);
         Assert.Equal(name.Count(c => !char.IsWhiteSpace(c)), p.Sounds.Cues.Count(c => c == SoundCue.Letter));
         Assert.DoesNotContain(SoundCue.Tick, p.Sounds.Cues);
 
         p.ClickCountry(p.Target);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.Equal(SoundCue.FullHit, p.Sounds.Cues[^1]);
 
         p.Sounds.Clear();
         p.ClickButton("Next");
-        p.Run(GameGlobe.QuestionSeconds + 0.5f);
+        p.Run(Rules.QuestionSeconds + 0.5f);
         Assert.NotNull(p.OpenWindow("Time's up!"));
-        Assert.Equal(GameGlobe.TickingSeconds, p.Sounds.Cues.Count(c => c == SoundCue.Tick));
+        Assert.Equal(Rules.TickingSeconds, p.Sounds.Cues.Count(c => c == SoundCue.Tick));
     }
 }
