@@ -82,7 +82,7 @@ public static class CommandLine
         };
         var script = new Option<string?>("--script")
         {
-            Description = "Play these steps first, separated by ';' (wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, answer N); with --screenshot, --frames counts from the end of the script.",
+            Description = "Play these steps first, separated by ';' (" + Meridian.Game.Scenes.ScriptedPlay.StepList + "); with --screenshot, --frames counts from the end of the script.",
             HelpName = "STEPS",
         };
         var export = new Option<string?>("--export-history")

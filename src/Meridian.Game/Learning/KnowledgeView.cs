@@ -1,13 +1,25 @@
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 
 namespace Meridian.Game;
 
 /// <summary>
-/// "Your map": colours every country by what the player knows of it, from the answer history, writes each region's
-/// share known, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
+/// "Your map": colours every country by what the player knows of it in one kind of question (<see cref="Kind"/>,
+/// Find at first), from that kind's answers in the history, writes each region's share known of the countries that
+/// kind asks, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
 /// </summary>
 public sealed class KnowledgeView : Component
 {
+    /// <summary>Whether a country (by catalogue key) is asked in a kind; every one in every kind without it.</summary>
+    public Func<string, QuestionKind, bool>? askedIn;
+
+    /// <summary>The kind buttons, lit for the kind shown, in the kinds' order.</summary>
+    public Button[] kindButtons = [];
+    public Appearance look = null!;
+
+    /// <summary>The kind of question whose knowledge is shown.</summary>
+    public QuestionKind Kind { get; private set; }
+
     /// <summary>Every land object of the globe.</summary>
     public SceneObject[] countries = [];
 
@@ -25,25 +37,43 @@ public sealed class KnowledgeView : Component
 
     private IReadOnlyDictionary<string, CountryRecord> map = new Dictionary<string, CountryRecord>();
 
-    /// <summary>What the player knows of each country asked so far, read when the view opened.</summary>
+    /// <summary>What the player knows of each country asked so far in the kind shown.</summary>
     public IReadOnlyDictionary<string, CountryRecord> Map => map;
 
     /// <summary>The country whose card is showing, if one is.</summary>
     public SceneObject? Selected { get; private set; }
 
-    protected override void OnStart()
+    protected override void OnStart() => Show(Kind);
+
+    /// <summary>Shows what the player knows in <paramref name="kind"/>: the globe's colours, the shares, the card showing.</summary>
+    public void Show(QuestionKind kind)
     {
-        map = KnowledgeMap.Of(History.Answers);
+        Kind = kind;
+        string key = QuestionKinds.Key(kind);
+        map = KnowledgeMap.Of(History.Answers.Where(a => a.Kind == key));
+        bool Asked(string country) => askedIn?.Invoke(country, kind) ?? true;
         foreach (var country in countries)
         {
-            var key = country.GetComponent<CountryFacts>()?.Key;
-            country.Require<MeshRenderer>().Material = key == null ? notInGame : looks[(int)map.KnowledgeOf(key)];
+            var k = country.GetComponent<CountryFacts>()?.Key;
+            country.Require<MeshRenderer>().Material = k == null || !Asked(k) ? notInGame : looks[(int)map.KnowledgeOf(k)];
         }
         for (int i = 0; i < shares.Length && i < decks.Count; i++)
         {
-            int known = decks[i].Count(k => map.KnowledgeOf(k) == Knowledge.Known);
-            shares[i].Show("map.share", known, decks[i].Count);
+            var deck = decks[i].Where(Asked).ToList();
+            int known = deck.Count(k => map.KnowledgeOf(k) == Knowledge.Known);
+            shares[i].Show("map.share", known, deck.Count);
         }
+        if (look != null)
+        {
+            for (int i = 0; i < kindButtons.Length; i++)
+            {
+                var ground = i == (int)kind ? look.Theme.Accent : look.Theme.Tile;
+                kindButtons[i].Colors = ButtonColors.Of(ground);
+                kindButtons[i].SceneObject.Require<TextLabel>().Color = look.Theme.TextOn(ground);
+            }
+        }
+        if (Selected != null)
+            Select(Selected);
     }
 
     /// <summary>Shows the card of <paramref name="country"/>; null (a click on the sea) puts the card away.</summary>

@@ -17,6 +17,9 @@ public sealed class RoundSummary : Component
     /// <summary>The figures' labels, in the order of <see cref="Figures"/>.</summary>
     public TextLabel[] values = [];
 
+    /// <summary>The line under the title naming the kind of question the round asked (or that it asked several).</summary>
+    public TextLabel kind = null!;
+
     /// <summary>One button per missed country that fits, each with its name label; the line saying how many more there are.</summary>
     public Button[] missedButtons = [];
     public TextLabel moreMissed = null!;
@@ -101,6 +104,13 @@ public sealed class RoundSummary : Component
                 values[i].Show("summary.none");
             else
                 values[i].Show(valueKey, v);
+        }
+        if (kind != null)
+        {
+            if (r.Kinds is [var only])
+                kind.Show("kind." + only);
+            else
+                kind.Show("summary.kinds");
         }
         var missed = r.Missed.Where(countries.ContainsKey).ToList();
         missedCaption.Show(missed.Count == 0 ? "summary.noneMissed" : "summary.missed");

@@ -1,4 +1,5 @@
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 
 namespace Meridian.Game;
 
@@ -48,6 +49,7 @@ internal readonly struct QuestionStart(
         if (!bannerBeforeSpin)
             ShowBanner();
         beforeSignal?.Invoke();
+        globe.GetComponent<KindShow>()?.Reset();
         game.OpenQuestion();
         game.replay = GameGlobe.ReplaySignal;
     }
@@ -63,7 +65,9 @@ internal readonly struct QuestionStart(
 
     /// <summary>
     /// At once the globe's sphere collider takes every tap; at 1.9 s the question panels show; at 3.0 s the typewriter
-    /// names the country and the board signal turns to "Game"; at 4.1 s the sphere collider lets taps through to the countries.
+    /// names the country (a kind of question other than Find shows what it asks by) and the board signal turns to
+    /// "Game"; at 4.1 s the sphere collider lets taps through to the countries, unless the question is answered by a
+    /// typed name.
     /// </summary>
     public IEnumerator<Wait> Sequence()
     {
@@ -74,8 +78,10 @@ internal readonly struct QuestionStart(
         gameUi.SetActive(true);
         yield return Wait.Seconds(1.1f);
         textWriter.Require<TextWriter>().write = true;
+        var kinds = globe.GetComponent<KindShow>();
+        kinds?.Ask();
         globe.Require<GameGlobe>().replay = GameGlobe.GameSignal;
         yield return Wait.Seconds(1.1f);
-        globe.Require<SphereCollider>().Enabled = false;
+        globe.Require<SphereCollider>().Enabled = kinds?.TypesTheAnswer ?? false;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 using Meridian.Geography;
 
 namespace Meridian.Game.Scenes;
@@ -50,7 +51,9 @@ internal static class GameScene
         // The interface, in drawing order: question panels, countdown, menus, then the windows on top.
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var q = QuestionUi.Build(ui, canvas, "question.spinning", false, "question.hint");
+        var nameIt = KindsUi.NameField(ui, canvas, globe);
         var reviewBadge = Badges(ui, q.Hud, q.Hud.AddComponent(new CheckMode { globe = globe }));
+        var dailyBadge = DailyUi.Badge(ui, q.Hud);
         RoundUi.SoFar(ui, q.Bar, round);
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
         var leave = canvas.AddComponent(new LeaveQuestion { globe = globe, menu = reload });
@@ -65,6 +68,8 @@ internal static class GameScene
         ui.Button("How To Play", menu, Anchor.BottomLeft, new(24, -24), new(180, 52), "menu.howToPlay", howTo.Load, t => t.Panel, 22);
         var yourMap = menu.AddComponent(new LoadLevel { levelName = GameScenes.YourMap });
         ui.Button("Your Map", menu, Anchor.BottomLeft, new(24, -88), new(180, 52), "menu.yourMap", yourMap.Load, t => t.Panel, 22);
+        Daily.DailyPlay? daily = null;
+        var (_, dailyLine) = DailyUi.MenuButton(ui, menu, () => daily?.Play());
         // The settings panel is built last, over everything; the menu's button opens it.
         SettingsControl? settingsPanel = null;
         ui.Button("Settings Button", menu, Anchor.BottomLeft, new(216, -24), new(180, 52), "menu.settings", () => settingsPanel?.Open(), t => t.Panel, 22);
@@ -73,7 +78,7 @@ internal static class GameScene
 
         var byKey = assets.World.Countries.Where(c => assets.Decks.RowOf(c.Index)?.Key != null)
             .ToDictionary(c => assets.Decks.RowOf(c.Index)!.Key!, c => parts.Countries[c.Index], StringComparer.Ordinal);
-        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge);
+        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge, settings);
         var windows = ResultWindows.Build(ui, canvas);
         recorder.Wire(assets.Distances, round, RoundUi.DistanceLine(ui, windows));
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
@@ -83,13 +88,22 @@ internal static class GameScene
         sea.note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
+        // The coin awards of the hit windows, which only a find of the named country pays.
+        var awards = new List<SceneObject>();
+        var kinds = KindsUi.Build(ui, q, nameIt, parts, assets, windows, []);
+
         // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            if (SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint) != null)
+            if (SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint) is { } record)
+            {
+                record.Asks = () => kinds.Asks(c);
                 o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
+            }
         }
+        var askable = Daily.DailyRound.AskableWith(kinds.flags);
+        decks.canAsk = (o, kind) => assets.Decks.RowOf(o.Require<CountryFacts>().Country.Index) is { } row && askable(row, kind);
 
         decks.counrtiesReset = parts.AllCountries;
         foreach (var info in Regions.All)
@@ -102,13 +116,19 @@ internal static class GameScene
         // The coins a hit's window shows are paid by whichever button leaves it, and the window says how much from the same amount.
         void Rewarded(SceneObject window, int amount, Func<Theme, Color> accent)
         {
-            var award = coins.Award(amount);
-            ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.TextOn(accent(t)), TextAlign.Right, args: [amount]);
+            var pay = coins.Award(amount);
+            void award()
+            {
+                if (decks.kind == QuestionKind.Find)
+                    pay();
+            }
+            awards.Add(ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.TextOn(accent(t)), TextAlign.Right, args: [amount]).SceneObject);
             ui.ButtonRow(window, new("Menu", "button.menu", () => { award(); reload.Load(); }, t => t.Panel, MenuKey),
                 new("Next", "button.next", () => { award(); decks.NextCountry(); }, accent, NextKey));
         }
         Rewarded(windows.Win100, FullHitCoins, t => t.FullHit);
         Rewarded(windows.Win50, NearHitCoins, t => t.NearHit);
+        kinds.findOnly = [.. awards];
         foreach (var window in (SceneObject[])[windows.Lose, windows.Timeup])
         {
             ui.ButtonRow(window, new("Menu", "button.menu", reload.Load, t => t.Panel, MenuKey), new("Replay", "button.replay", replay.Replay, t => t.Accent, ReplayKey),
@@ -116,11 +136,19 @@ internal static class GameScene
         }
         foreach (var window in (SceneObject[])[completed, reviewDone])
             ui.ButtonRow(window, new RowButton("Menu", "button.menu", reload.Load, t => t.Accent, MenuKey));
+        daily = DailyUi.Build(ui, canvas, decks, parts, assets, reload.Load);
+        daily.menu = menu;
+        daily.badge = dailyBadge;
+        daily.menuLine = dailyLine;
+        daily.round = round;
+        daily.replays = [.. new[] { windows.Lose, windows.Timeup }.Select(w => w.Children.Single(c => c.Name == "Replay"))];
 
         var swipe = scene.CreateObject("Swipe To Start");
+        daily.swipe = swipe;
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
         var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
-        SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone], [q.Hint, menuButton.SceneObject], []);
+        kinds.control = control;
+        SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone, daily.window], [q.Hint, menuButton.SceneObject], []);
         // On a narrow window the globe moves aside for the region panel.
         control.SceneObject.AddComponent(new ViewFraming { camera = parts.Camera, control = control, sides = [regions] });
         // Over the windows: the round summary, for the round that went back to the menu or one just completed.
@@ -153,15 +181,17 @@ internal static class GameScene
     }
 
     private static (SceneObject Modes, SceneObject Regions) ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks,
-        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge)
+        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge, GameSettings settings)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
-        // One button a region under the title, and the review under them when a country is due: the panel as tall as they make it.
-        const float top = 78, step = 66, bottom = 8, reviewStep = 86;
+        // Under the title the kinds of question, then one button a region, and the review under them when a country is
+        // due: the panel as tall as they make it.
+        const float kindsAt = 66, top = kindsAt + KindsUi.RowHeight + 12, step = 56, bottom = 8, reviewStep = 86;
         var runtime = canvas.Scene.Runtime;
-        int due = ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar).Count(c => byKey.ContainsKey(c.Country));
+        int due = ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar).Count(c => byKey.ContainsKey(c.Country) && QuestionKinds.FromKey(c.Kind) != null);
         var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, top + Regions.All.Count * step + (due > 0 ? reviewStep : 0) + bottom));
         ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
+        KindsUi.KindRow(ui, panel, kindsAt, decks, settings);
         float y = top;
         int number = 0;
         foreach (var info in Regions.All)

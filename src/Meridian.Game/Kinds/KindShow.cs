@@ -1,0 +1,134 @@
+using System.Numerics;
+using Meridian.Engine;
+using Meridian.Geography;
+
+namespace Meridian.Game.Kinds;
+
+/// <summary>
+/// Shows the question on screen in its kind (<see cref="RandomCountry.kind"/>): the bar's caption and the hint say
+/// what to do; at the moment the name would be typed, a flag question shows the flag in the bar, and a name-it
+/// question turns the globe to the country, marks it (outline and glow) and opens the name field. After the answer a
+/// capital question shows a dot at the capital. Coins are a find's: the award labels show for Find questions only. It
+/// sits on the globe beside <see cref="RandomCountry"/>; the start of every question and replay calls it.
+/// </summary>
+public sealed class KindShow : Component
+{
+    /// <summary>The question bar's caption (FIND), the hint under the globe, and the bar, which a flag makes taller.</summary>
+    public TextLabel caption = null!;
+    public TextLabel hint = null!;
+    public UiRect bar = null!;
+
+    /// <summary>The flag in the bar, hidden but for a flag question.</summary>
+    public UiPicture flag = null!;
+
+    /// <summary>The name-it field, and the globe's hand, which turns to the country asked.</summary>
+    public NameIt nameIt = null!;
+    public GlobeControl control = null!;
+
+    /// <summary>The marked country's outline and glow, and the capital's dot.</summary>
+    public GlobeMarks mark = null!;
+    public GlobeMarks capitalDot = null!;
+
+    /// <summary>The result windows, during which a capital question shows the dot.</summary>
+    public SceneObject[] windows = [];
+
+    /// <summary>What shows for a Find question only (the windows' coin awards).</summary>
+    public SceneObject[] findOnly = [];
+
+    /// <summary>A country's outline, in the globe's own frame.</summary>
+    public Func<CountryData, IReadOnlyList<Vector3[]>> outlineOf = _ => [];
+
+    public FlagAtlas flags = null!;
+    public CapitalTable capitals = CapitalTable.BuiltIn;
+
+    /// <summary>The bar's size for a question that names in text, and for a flag.</summary>
+    public static readonly Vector2 BarSize = new(620, 92), FlagBarSize = new(620, 176);
+
+    /// <summary>The flag's size in the bar: <see cref="FlagAtlas.ShownWidth"/> wide, 4:3.</summary>
+    public static readonly Vector2 FlagSize = new(FlagAtlas.ShownWidth, FlagAtlas.ShownWidth * 3 / 4);
+
+    private RandomCountry Decks => SceneObject.Require<RandomCountry>();
+
+    /// <summary>The kind of the question on screen.</summary>
+    public QuestionKind Kind => Decks.kind;
+
+    /// <summary>The question is answered by a typed name: the countries take no clicks.</summary>
+    public bool TypesTheAnswer => Kind == QuestionKind.Name;
+
+    /// <summary>The caption and hint keys of each kind.</summary>
+    public static string CaptionKey(QuestionKind kind) => "question." + QuestionKinds.Key(kind);
+
+    public static string HintKey(QuestionKind kind) => kind == QuestionKind.Find ? "question.hint" : "question.hint." + QuestionKinds.Key(kind);
+
+    /// <summary>What the bar types for a country asked in <paramref name="kind"/>: null for its name (Find), its capital, a prompt, or nothing under a flag.</summary>
+    public string? Asks(CountryData country) => Kind switch
+    {
+        QuestionKind.Capital => capitals.Of(country.Id)?.NameIn(Runtime.Texts.Language) ?? "",
+        QuestionKind.Name => Runtime.Texts["question.name.prompt"],
+        QuestionKind.Flag => "",
+        _ => null,
+    };
+
+    /// <summary>A question or a replay begins: everything of the last question's kind put away, the bar and texts of this one's.</summary>
+    internal void Reset()
+    {
+        var kind = Kind;
+        flag.SceneObject.SetActive(false);
+        mark.SceneObject.SetActive(false);
+        capitalDot.SceneObject.SetActive(false);
+        nameIt.Close();
+        caption.Show(CaptionKey(kind));
+        hint.Show(HintKey(kind));
+        bar.Size = kind == QuestionKind.Flag ? FlagBarSize : BarSize;
+        foreach (var o in findOnly)
+            o.SetActive(kind == QuestionKind.Find);
+    }
+
+    /// <summary>The moment the name would be typed: the flag, or the marked country with the name field.</summary>
+    internal void Ask()
+    {
+        if (Decks.asked is not { } asked || asked.GetComponent<CountryFacts>() is not { } facts)
+            return;
+        switch (Kind)
+        {
+            case QuestionKind.Flag:
+                flag.Source = "flag/" + flags.FlagOf(facts.Country.Id);
+                flag.SceneObject.SetActive(true);
+                break;
+            case QuestionKind.Name:
+                mark.Lines = outlineOf(facts.Country);
+                mark.SceneObject.SetActive(true);
+                ShowCountry(asked);
+                nameIt.Open(asked);
+                break;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        // After the answer of a capital question (its window open), the dot at the capital of the country asked.
+        bool dot = false;
+        if (Kind == QuestionKind.Capital && Decks.asked?.GetComponent<CountryFacts>() is { } facts)
+        {
+            foreach (var w in windows)
+                dot |= w.ActiveInHierarchy;
+            if (dot && !capitalDot.SceneObject.ActiveSelf && capitals.Of(facts.Country.Id) is { } capital)
+                capitalDot.Dots = [SphereCoords.ToSphere(capital.Longitude, capital.Latitude) * World.LandRadius];
+        }
+        if (capitalDot.SceneObject.ActiveSelf != dot)
+            capitalDot.SceneObject.SetActive(dot);
+    }
+
+    // The country in the middle of the globe's part of the screen under the bar and the field, large enough to see.
+    private void ShowCountry(SceneObject country)
+    {
+        if (country.GetComponent<CountryShape>() is not { } shape)
+            return;
+        var screen = Runtime.Screen;
+        float top = nameIt.Bottom(), bottom = hint.GetComponent<UiRect>() is { } h ? Runtime.Ui.RectOf(h).Y : screen.Height;
+        if (bottom - top < screen.Height * 0.25f)
+            (top, bottom) = (0, screen.Height);
+        var place = new Vector2(screen.Width / 2, (top + bottom) / 2);
+        control.Show(shape.Centre, place, AnswerReveal.ViewSizeFor(control, shape.Radius, bottom - top, fill: 0.3f), 0.8f);
+    }
+}
