@@ -15,6 +15,7 @@ public sealed class KindShow : Component
 {
     /// <summary>The question bar's caption (FIND), the hint under the globe, and the bar, which a flag makes taller.</summary>
     public TextLabel caption = null!;
+    public TextLabel question = null!;
     public TextLabel hint = null!;
     public UiRect bar = null!;
 
@@ -60,19 +61,20 @@ public sealed class KindShow : Component
 
     public static string HintKey(QuestionKind kind) => kind == QuestionKind.Find ? "question.hint" : "question.hint." + QuestionKinds.Key(kind);
 
-    /// <summary>What the bar types for a country asked in <paramref name="kind"/>: null for its name (Find), its capital, a prompt, or nothing under a flag.</summary>
+    /// <summary>What the bar types for a country asked in the kind on screen: null for its name (Find), its capital, or nothing (a flag, name-it).</summary>
     public string? Asks(CountryData country) => Kind switch
     {
+        QuestionKind.Find => null,
         QuestionKind.Capital => capitals.Of(country.Id)?.NameIn(Runtime.Texts.Language) ?? "",
-        QuestionKind.Name => Runtime.Texts["question.name.prompt"],
-        QuestionKind.Flag => "",
-        _ => null,
+        _ => "",
     };
 
     /// <summary>A question or a replay begins: everything of the last question's kind put away, the bar and texts of this one's.</summary>
     internal void Reset()
     {
         var kind = Kind;
+        // The question's line is empty, and says nothing again at a change of language, until this question writes it.
+        question.Write("");
         flag.SceneObject.SetActive(false);
         mark.SceneObject.SetActive(false);
         capitalDot.SceneObject.SetActive(false);
@@ -84,24 +86,30 @@ public sealed class KindShow : Component
             o.SetActive(kind == QuestionKind.Find);
     }
 
-    /// <summary>The moment the name would be typed: the flag, or the marked country with the name field.</summary>
-    internal void Ask()
+    /// <summary>
+    /// The moment the name would be typed: the flag, or the marked country with its prompt and the name field. True
+    /// when the typewriter types what the question asks by (a name, a capital).
+    /// </summary>
+    internal bool Ask()
     {
+        var kind = Kind;
         if (Decks.asked is not { } asked || asked.GetComponent<CountryFacts>() is not { } facts)
-            return;
-        switch (Kind)
+            return true;
+        switch (kind)
         {
             case QuestionKind.Flag:
                 flag.Source = "flag/" + flags.FlagOf(facts.Country.Id);
                 flag.SceneObject.SetActive(true);
                 break;
             case QuestionKind.Name:
+                question.Show("question.name.prompt");
                 mark.Lines = outlineOf(facts.Country);
                 mark.SceneObject.SetActive(true);
                 ShowCountry(asked);
                 nameIt.Open(asked);
                 break;
         }
+        return kind is QuestionKind.Find or QuestionKind.Capital;
     }
 
     protected override void OnFrame()
@@ -129,6 +137,6 @@ public sealed class KindShow : Component
         if (bottom - top < screen.Height * 0.25f)
             (top, bottom) = (0, screen.Height);
         var place = new Vector2(screen.Width / 2, (top + bottom) / 2);
-        control.Show(shape.Centre, place, AnswerReveal.ViewSizeFor(control, shape.Radius, bottom - top, fill: 0.3f), 0.8f);
+        control.Show(shape.Centre, place, AnswerReveal.ViewSizeFor(control, shape.Radius, bottom - top, smallPixels: 36, fill: 0.35f), 0.8f);
     }
 }

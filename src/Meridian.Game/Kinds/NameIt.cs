@@ -62,10 +62,15 @@ public sealed class NameIt : Component
         return box.Y + box.Height;
     }
 
+    // The best name of each country the letters begin, up to the field's room: a country's other names (its short
+    // and variant forms) do not take the places of other countries.
     private void Typed()
     {
         completed = -1;
-        offered = CurrentNames().Suggestions.For(nameField.Text);
+        var current = CurrentNames();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        offered = [.. current.Suggestions.For(nameField.Text, NameSuggestions.Most * 4)
+            .Where(n => seen.Add(current.Owner.GetValueOrDefault(n) ?? n)).Take(NameSuggestions.Most)];
         ShowOffered();
     }
 
@@ -162,10 +167,17 @@ public sealed class NameIt : Component
             countries[f.Country.Id] = o;
             byId[f.Country.Id] = Languages.IsKnown(texts.Language) ? namesOf(texts.Language, f.Country.Id) : [texts[GameTexts.CountryKey(f.Country.Id)]];
         }
-        names = new Names(texts, new NameSuggestions(byId.Values.SelectMany(n => n)), byId, countries);
+        var owner = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (id, all) in byId)
+        {
+            foreach (string n in all)
+                owner.TryAdd(n, id);
+        }
+        names = new Names(texts, new NameSuggestions(byId.Values.SelectMany(n => n)), byId, countries, owner);
         return names;
     }
 
+    /// <param name="Owner">The country each name is first the name of.</param>
     private sealed record Names(TextTable Texts, NameSuggestions Suggestions, IReadOnlyDictionary<string, IReadOnlyList<string>> ById,
-        IReadOnlyDictionary<string, SceneObject> Countries);
+        IReadOnlyDictionary<string, SceneObject> Countries, IReadOnlyDictionary<string, string> Owner);
 }

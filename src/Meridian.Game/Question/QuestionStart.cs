@@ -65,8 +65,8 @@ internal readonly struct QuestionStart(
 
     /// <summary>
     /// At once the globe's sphere collider takes every tap; at 1.9 s the question panels show; at 3.0 s the typewriter
-    /// names the country (a kind of question other than Find shows what it asks by) and the board signal turns to
-    /// "Game"; at 4.1 s the sphere collider lets taps through to the countries, unless the question is answered by a
+    /// names the country (a capital question types the capital; a flag or name-it question shows what it asks by in
+    /// place of typing) and the board signal turns to "Game"; at 4.1 s the sphere collider lets taps through to the countries, unless the question is answered by a
     /// typed name.
     /// </summary>
     public IEnumerator<Wait> Sequence()
@@ -77,9 +77,9 @@ internal readonly struct QuestionStart(
         countryFon.SetActive(false);
         gameUi.SetActive(true);
         yield return Wait.Seconds(1.1f);
-        textWriter.Require<TextWriter>().write = true;
         var kinds = globe.GetComponent<KindShow>();
-        kinds?.Ask();
+        if (kinds?.Ask() ?? true)
+            textWriter.Require<TextWriter>().write = true;
         globe.Require<GameGlobe>().replay = GameGlobe.GameSignal;
         yield return Wait.Seconds(1.1f);
         globe.Require<SphereCollider>().Enabled = kinds?.TypesTheAnswer ?? false;

@@ -78,6 +78,7 @@ internal static class KindsUi
         return globe.AddComponent(new KindShow
         {
             caption = q.Bar.Children.Single(c => c.Name == "Find").Require<TextLabel>(),
+            question = q.Question,
             hint = q.Hint.Require<TextLabel>(),
             bar = q.Bar.Require<UiRect>(),
             flag = flag,
