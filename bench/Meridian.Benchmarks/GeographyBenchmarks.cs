@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Meridian.Desktop.Services;
 using Meridian.Geography;
 using Meridian.Geography.TopoJson;
 
@@ -25,7 +26,7 @@ public class GeographyBenchmarks
         }
 
         cacheFolder = Path.Combine(Path.GetTempPath(), $"meridian-bench-cache-{Environment.ProcessId}");
-        WorldCache.Load(path, cacheFolder);
+        WorldFiles.Load(path, cacheFolder);
     }
 
     [GlobalCleanup]
@@ -39,11 +40,11 @@ public class GeographyBenchmarks
 
     /// <summary>What a start costs once the cache holds this outline file: hash it, read and check the cached world.</summary>
     [Benchmark]
-    public World LoadWorldFromCache() => WorldCache.Load(path, cacheFolder);
+    public World LoadWorldFromCache() => WorldFiles.Load(path, cacheFolder);
 
     [Benchmark]
-    public World LoadWorld() => World.Load(path);
+    public World LoadWorld() => World.FromTopoJson(File.ReadAllBytes(path), path);
 
     [Benchmark]
-    public int DecodeOnly() => TopoJsonReader.Read(path, World.CountriesObject).Arcs.Count;
+    public int DecodeOnly() => TopoJsonReader.Parse(File.ReadAllBytes(path), World.CountriesObject, path).Arcs.Count;
 }

@@ -132,7 +132,7 @@ public class HistoryBenchmarks
         // "memory": the answers kept in memory only, to see what the frame costs without the history's write.
         bool inMemory = args.Length > 1 && args[1] == "memory";
         string dir = Directory.CreateTempSubdirectory("meridian-bench-").FullName;
-        var assets = GameAssets.Load(World.DefaultPath);
+        var assets = BenchAssets.Load();
         var store = ProgressFiles.OpenOrRecover(Path.Combine(dir, "progress.db"), DateTime.UtcNow).Store;
         var clock = new ManualClock();
         var runtime = new Runtime(new RuntimeOptions

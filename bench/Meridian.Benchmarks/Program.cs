@@ -20,3 +20,11 @@ public static class Program
         return 0;
     }
 }
+
+/// <summary>The game's assets as the desktop game loads them: the outline file beside the program, through the user's mesh cache.</summary>
+internal static class BenchAssets
+{
+    public static Meridian.Game.Scenes.GameAssets Load() => Meridian.Game.Scenes.GameAssets.From(
+        Meridian.Desktop.Services.WorldFiles.Load(Meridian.Geography.World.DefaultPath,
+            Meridian.Desktop.Cli.CacheFolder.Resolve(Meridian.Desktop.Cli.HostEnvironment.Current)));
+}

@@ -25,7 +25,7 @@ public class SceneBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var assets = GameAssets.Load(World.DefaultPath);
+        var assets = BenchAssets.Load();
         runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(assets), Texts = GameTexts.English });
         runtime.LoadSceneNow(GameScenes.Game);
         runtime.Step(1f / 60f);

@@ -168,7 +168,7 @@ internal static class WindowRun
 
     private static int Frames(int n)
     {
-        var assets = GameAssets.Load(Meridian.Geography.World.DefaultPath);
+        var assets = BenchAssets.Load();
         using var host = new Host(assets);
         for (int i = 0; i < 120; i++)
             host.Frame();
@@ -302,7 +302,7 @@ internal static class WindowRun
     {
         bool profile = Environment.GetEnvironmentVariable("MERIDIAN_PROFILE") == "1";
         Directory.CreateDirectory(dir);
-        var assets = GameAssets.Load(Meridian.Geography.World.DefaultPath);
+        var assets = BenchAssets.Load();
         using var host = new Host(assets);
         for (int i = 0; i < 200; i++)
             host.Frame();

@@ -147,7 +147,11 @@ public static class DesktopHost
                     new PlayerSettings { Language = Languages.FromLocale(env.GetVariable("LC_ALL"), env.GetVariable("LC_MESSAGES"), env.GetVariable("LANG"), env.GetVariable("LANGUAGE")) });
                 return (File: file, Player: ForThisRun(file.Player, options));
             });
-            loading = Task.Run(() => game(new HostContext(options, assets, early) { Settings = settingsRead.GetAwaiter().GetResult().Player }));
+            loading = Task.Run(() => game(new HostContext(options, assets, early)
+            {
+                Settings = settingsRead.GetAwaiter().GetResult().Player,
+                CacheDirectory = CacheFolder.Resolve(env),
+            }));
             return null;
         }
 

@@ -13,5 +13,8 @@ public sealed record HostContext(HostOptions Options, string AssetsDirectory, IL
     /// <summary>The player's settings for this run: the stored ones with the command line's over them.</summary>
     public PlayerSettings Settings { get; init; } = new();
 
+    /// <summary>The user's cache folder, for what the game builds from its assets and can build again; null when there is none.</summary>
+    public string? CacheDirectory { get; init; }
+
     public string DataDirectory => Options.DataDirectory;
 }

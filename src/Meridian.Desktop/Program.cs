@@ -1,11 +1,12 @@
 using Meridian.Desktop;
+using Meridian.Desktop.Services;
 using Meridian.Game;
 using Meridian.Game.Scenes;
 using Meridian.Geography;
 
 return DesktopHost.Run(args, context =>
 {
-    var assets = GameAssets.Load(World.DefaultPath);
+    var assets = GameAssets.From(WorldFiles.Load(World.DefaultPath, context.CacheDirectory));
     // The flag questions' pictures are read one at a time in play; a pack missing or cut short is named now.
     Meridian.Desktop.Rendering.FlagPictures.CheckPacks(Meridian.Desktop.Rendering.FlagPictures.DefaultFolder, Meridian.Game.Kinds.FlagAtlas.BuiltIn);
     var settings = new GameSettings(context.Settings);

@@ -27,7 +27,6 @@ public sealed class Bvh
     public int TriangleCount { get; }
     public Vector3 BoundsCenter { get; }
     public float BoundsRadius { get; }
-    public int NodeCount => nodeCount;
 
     private Bvh(Vector3[] a, Vector3[] b, Vector3[] c)
     {

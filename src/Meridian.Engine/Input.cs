@@ -52,7 +52,6 @@ public sealed class InputState
     private readonly List<Touch> touches = [];
 
     public int TouchCount => touches.Count;
-    public IReadOnlyList<Touch> Touches => touches;
     public Touch GetTouch(int index) => touches[index];
 
     /// <summary>The pointer's screen position.</summary>
@@ -135,8 +134,6 @@ public sealed class InputState
         touches.Clear();
         touches.Add(touch);
     }
-
-    public void AddTouch(Touch touch) => touches.Add(touch);
 
     public void ClearTouches() => touches.Clear();
 

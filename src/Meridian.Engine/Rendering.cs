@@ -20,9 +20,6 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
 
     public Vector4 ToVector4() => new(R / 255f, G / 255f, B / 255f, A / 255f);
 
-    public Color WithAlpha(byte a) => this with { A = a };
-
-    /// <summary>Moves each colour channel toward white by a fraction (toward black when negative); alpha stays.</summary>
     /// <summary>Relative luminance (WCAG): 0 for black, 1 for white.</summary>
     public float Luminance
     {
@@ -40,6 +37,7 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     /// <summary>Text that reads on this colour: <paramref name="light"/> on dark and middling colours, <paramref name="dark"/> on light ones.</summary>
     public Color TextOn(Color light, Color dark) => Luminance > 0.45f ? dark : light;
 
+    /// <summary>Moves each colour channel toward white by a fraction (toward black when negative); alpha stays.</summary>
     public Color Lighten(float by)
     {
         float F(byte v) => by >= 0 ? v + (255 - v) * by : v * (1 + by);
@@ -173,19 +171,6 @@ public sealed class GlobeMarks : Component
     public Color DotColor { get; set; } = Color.White;
     public Color DotEdge { get; set; } = Color.Black;
     public float DotSize { get; set; } = 11f;
-}
-
-/// <summary>Turns its object about its up axis at a constant speed while it is enabled.</summary>
-public sealed class IdleSpinner : Component
-{
-    /// <summary>Degrees a second.</summary>
-    public float DegreesPerSecond { get; set; } = 6f;
-
-    protected override void OnFrame()
-    {
-        var step = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathF.PI / 180f * Time.DeltaTime);
-        SceneObject.LocalRotation = Quaternion.Normalize(SceneObject.LocalRotation * step);
-    }
 }
 
 /// <summary>

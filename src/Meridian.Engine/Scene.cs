@@ -32,7 +32,6 @@ public sealed class Scene
     public string Name { get; }
     public Runtime Runtime { get; }
     public Physics Physics { get; }
-    public IReadOnlyList<SceneObject> Roots => roots;
 
     /// <summary>The camera that taps and rays go through: the first active camera in scene order.</summary>
     public Camera? MainCamera

@@ -5,9 +5,6 @@ public readonly record struct Wait(float Duration)
 {
     /// <summary>Resume in the first later frame whose game time has reached the due time.</summary>
     public static Wait Seconds(float seconds) => new(seconds);
-
-    /// <summary>Resume in the next frame.</summary>
-    public static Wait NextFrame => new(0f);
 }
 
 /// <summary>A running iterator of steps started by a component.</summary>

@@ -55,13 +55,14 @@ public sealed class World
     /// <summary>The outline file that the build copies beside the program: assets/geography/countries-50m.json.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "geography", "countries-50m.json");
 
-    /// <summary>Decodes the TopoJSON file and builds every country, in parallel.</summary>
-    /// <exception cref="GeographyDataException">The file is missing, unreadable or not a usable topology.</exception>
-    public static World Load(string topoJsonPath)
+    /// <summary>Decodes a TopoJSON file's bytes and builds every country, in parallel.</summary>
+    /// <param name="source">The file the bytes were read from, as error messages name it.</param>
+    /// <exception cref="GeographyDataException">The bytes are not a usable topology.</exception>
+    public static World FromTopoJson(ReadOnlyMemory<byte> topoJson, string source)
     {
-        ArgumentNullException.ThrowIfNull(topoJsonPath);
-        var topology = TopoJsonReader.Read(topoJsonPath, CountriesObject);
-        return Build(topology, topoJsonPath);
+        ArgumentNullException.ThrowIfNull(source);
+        var topology = TopoJsonReader.Parse(topoJson, CountriesObject, source);
+        return Build(topology, source);
     }
 
     public CountryData? FindByName(string displayName) => byName.GetValueOrDefault(displayName);

@@ -5,12 +5,10 @@ using System.Security.Cryptography;
 namespace Meridian.Geography;
 
 /// <summary>
-/// The built world kept on disk, so that a start reads it in milliseconds instead of triangulating every country.
-/// The file is named by a hash of the outline file and of this library's build, so a new outline file or a new way
-/// of building meshes never reads an old cache. It lives in the user's cache folder ($XDG_CACHE_HOME/meridian, else
-/// ~/.cache/meridian; the local application data folder elsewhere), never beside the data. A cache that cannot be
-/// read, is damaged (its own hash does not match) or cannot be written only costs the build: it never fails a start.
-/// Writing a cache removes the others in the folder.
+/// The built world as the bytes of a cache file, so that a start reads it in milliseconds instead of triangulating
+/// every country. A cache is named by a hash of the outline file and of this library's build, so a new outline file or
+/// a new way of building meshes never reads an old cache, and it ends in a hash of its own, so a damaged one is never
+/// read. Where the file lives and how it is written is the host's business: this only turns a world into bytes and back.
 /// </summary>
 public static class WorldCache
 {
@@ -19,65 +17,23 @@ public static class WorldCache
     private const ulong Magic = 0x33_44_4C_52_4F_57_44_4D; // "MDWORLD3"
     private const int HashBytes = 32;
 
-    /// <summary>The cache folder of this user, or null when there is no home to put one in.</summary>
-    public static string? DefaultFolder()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, "meridian");
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-        {
-            string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Meridian", "cache");
-        }
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "meridian");
-    }
+    /// <summary>What the name of every cache file matches, this build's or another's.</summary>
+    public const string FilePattern = "world-*.bin";
 
-    /// <summary>
-    /// The world of the outline file: read from the cache folder when a sound cache of this file and this build is
-    /// there, else built (and then written there, if it can be).
-    /// </summary>
-    /// <param name="cacheFolder">Where the cache lives; null to build without one.</param>
-    /// <exception cref="GeographyDataException">The outline file is missing, unreadable or not a usable topology.</exception>
-    public static World Load(string topoJsonPath, string? cacheFolder)
-    {
-        ArgumentNullException.ThrowIfNull(topoJsonPath);
-        if (cacheFolder == null)
-            return World.Load(topoJsonPath);
-        byte[] source;
-        try
-        {
-            source = File.ReadAllBytes(topoJsonPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Let the builder report the problem with the outline file in its own words.
-            return World.Load(topoJsonPath);
-        }
-
-        string path = PathFor(cacheFolder, source);
-        if (TryRead(path) is { } cached)
-            return cached;
-        var world = World.Load(topoJsonPath);
-        TryWrite(path, world);
-        return world;
-    }
-
-    /// <summary>The cache file for this outline file and this build of the library.</summary>
-    public static string PathFor(string cacheFolder, byte[] source)
+    /// <summary>The name of the cache file for this outline file (its bytes) and this build of the library.</summary>
+    public static string FileName(ReadOnlySpan<byte> source)
     {
         var build = typeof(World).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
         var hash = SHA256.HashData([.. source, .. build]);
-        return Path.Combine(cacheFolder, $"world-{Convert.ToHexStringLower(hash, 0, 12)}.bin");
+        return $"world-{Convert.ToHexStringLower(hash, 0, 12)}.bin";
     }
 
-    /// <summary>The world in the cache file, or null when there is none or it is not sound.</summary>
-    public static World? TryRead(string path)
+    /// <summary>The world in a cache file's bytes, or null when they are not a sound cache of this version.</summary>
+    public static World? Read(byte[] bytes)
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         try
         {
-            var bytes = File.ReadAllBytes(path);
             if (bytes.Length < HashBytes + 8)
                 return null;
             var body = bytes.AsSpan(0, bytes.Length - HashBytes);
@@ -86,67 +42,24 @@ public static class WorldCache
             using var reader = new BinaryReader(new MemoryStream(bytes, 0, body.Length, writable: false));
             return reader.ReadUInt64() == Magic ? ReadWorld(reader) : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException or ArgumentException or InvalidDataException or OverflowException)
+        catch (Exception e) when (e is IOException or EndOfStreamException or ArgumentException or InvalidDataException or OverflowException)
         {
             return null;
         }
     }
 
-    /// <summary>Writes the world to the cache file through a temporary file; false when the folder or the disk will not take it.</summary>
-    public static bool TryWrite(string path, World world)
+    /// <summary>The bytes of a cache file that holds <paramref name="world"/>.</summary>
+    public static byte[] Write(World world)
     {
-        string? temporary = null;
-        try
+        ArgumentNullException.ThrowIfNull(world);
+        var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var stream = new MemoryStream();
-            using (var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true))
-            {
-                writer.Write(Magic);
-                WriteWorld(writer, world);
-            }
-            stream.Write(SHA256.HashData(stream.GetBuffer().AsSpan(0, (int)stream.Length)));
-            temporary = $"{path}.{Environment.ProcessId}.tmp";
-            File.WriteAllBytes(temporary, stream.ToArray());
-            File.Move(temporary, path, overwrite: true);
-            RemoveOthers(path);
-            return true;
+            writer.Write(Magic);
+            WriteWorld(writer, world);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            if (temporary != null)
-            {
-                try
-                {
-                    File.Delete(temporary);
-                }
-                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-                {
-                    // Nothing more to do: the cache is only a saving.
-                }
-            }
-
-            return false;
-        }
-    }
-
-    /// <summary>Deletes the caches of other outline files or builds beside this one: each is megabytes that no start will read again.</summary>
-    private static void RemoveOthers(string path)
-    {
-        foreach (var other in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, "world-*.bin"))
-        {
-            // Only finished caches: another copy of the game may be writing its temporary file right now.
-            if (other == path || !other.EndsWith(".bin", StringComparison.Ordinal))
-                continue;
-            try
-            {
-                File.Delete(other);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Another copy of the game may be reading it; it goes next time.
-            }
-        }
+        stream.Write(SHA256.HashData(stream.GetBuffer().AsSpan(0, (int)stream.Length)));
+        return stream.ToArray();
     }
 
     private static void WriteWorld(BinaryWriter w, World world)

@@ -252,9 +252,6 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         }
     }
 
-    /// <summary>True when the sets since the last save are still held by an open transaction.</summary>
-    internal bool HasPendingTransaction => pending != null;
-
     /// <summary>The open connection, for tests that set SQLite's own limits (a page cap stands in for a full disk).</summary>
     internal SqliteConnection Connection => connection;
 

@@ -37,7 +37,7 @@ public class CountryTableTests
     [Fact]
     public void The_table_and_the_outline_file_match_feature_for_feature()
     {
-        var features = TopoJsonReader.Read(World.DefaultPath, World.CountriesObject).Features.Select(f => f.Name).ToHashSet();
+        var features = TopoJsonReader.Parse(File.ReadAllBytes(World.DefaultPath), World.CountriesObject, World.DefaultPath).Features.Select(f => f.Name).ToHashSet();
 
         Assert.Equal([], Entries.SelectMany(e => e.Joins.Prepend(e.Feature)).Where(f => !features.Contains(f)).ToArray());
         Assert.Equal([], features.Where(f => !Entries.Any(e => e.Feature == f && e.Part is null || e.Joins.Contains(f))).ToArray());

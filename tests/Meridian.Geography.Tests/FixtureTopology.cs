@@ -48,7 +48,7 @@ internal sealed class FixtureTopology : IDisposable
         return Path;
     }
 
-    public World Load() => World.Load(Write());
+    public World Load() => World.FromTopoJson(File.ReadAllBytes(Write()), Path);
 
     public void Dispose() => File.Delete(Path);
 }

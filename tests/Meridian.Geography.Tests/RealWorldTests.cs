@@ -183,7 +183,7 @@ public class RealWorldTests(WorldFixture fixture)
     {
         // Reference: the decoded, unsimplified rings on the sphere, |Σ sin φ·Δλ| per polygon, a ring that
         // winds round a pole closed through it. The mesh: its top triangles brought down to the unit sphere.
-        var topology = TopoJsonReader.Read(World.DefaultPath, World.CountriesObject);
+        var topology = TopoJsonReader.Parse(File.ReadAllBytes(World.DefaultPath), World.CountriesObject, World.DefaultPath);
         double reference = topology.Features.SelectMany(f => f.Polygons).Sum(p => Math.Abs(p.Sum(r => RingArea(r, topology)))) * 6371 * 6371;
         double Mesh(bool far) => world.Countries.SelectMany(c => GeometryAssert.TopTriangles(MeshesOf(c, far))).Sum(t => GeometryAssert.Area(t.A, t.B, t.C))
             / (World.LandRadius * World.LandRadius) * 6371 * 6371;

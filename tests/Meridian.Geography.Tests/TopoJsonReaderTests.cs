@@ -66,7 +66,7 @@ public class TopoJsonReaderTests
         File.WriteAllText(path, contents);
         try
         {
-            var error = Assert.Throws<GeographyDataException>(() => World.Load(path));
+            var error = Assert.Throws<GeographyDataException>(() => World.FromTopoJson(File.ReadAllBytes(path), path));
             Assert.Contains(path, error.Message, StringComparison.Ordinal);
             Assert.Equal(path, error.FilePath);
         }
@@ -74,17 +74,6 @@ public class TopoJsonReaderTests
         {
             File.Delete(path);
         }
-    }
-
-    [Fact]
-    public void A_missing_file_gives_a_geography_error_naming_the_file()
-    {
-        string path = Path.Combine(Path.GetTempPath(), $"meridian-missing-{Guid.NewGuid():N}", "countries-50m.json");
-
-        var error = Assert.Throws<GeographyDataException>(() => World.Load(path));
-
-        Assert.Contains(path, error.Message, StringComparison.Ordinal);
-        Assert.IsType<DirectoryNotFoundException>(error.InnerException);
     }
 
     private static Topology Parse(string json) => TopoJsonReader.Parse(Encoding.UTF8.GetBytes(json), "countries", "test.json");

@@ -42,9 +42,6 @@ public sealed class InputMapper
     private Vector2 pressAt;
     private Vector2 last;
 
-    /// <summary>True while a press that began off the interface is under way (the touch the game sees).</summary>
-    public bool Touching => touching;
-
     /// <summary>The button as this frame's events and polled state make it; read it once a frame, before <see cref="Map"/>.</summary>
     public ButtonFrame ReadButton(in RawInput raw) => button.Next(raw.Buttons, raw.ButtonDown);
 

@@ -56,3 +56,33 @@ public static class CubeFaces
         return Vector3.Normalize(axis + (2 * s - 1) * sa + (2 * t - 1) * ta);
     }
 }
+
+/// <summary>
+/// How the six faces lie in one texture, each in a block of its own: three across and two down, face f at column
+/// f mod 3 and row f div 3 (+X, −X, +Y along the top; −Y, +Z, −Z below). The one place of this layout: the maps are
+/// uploaded by it and the surface shader is given it as constants.
+/// </summary>
+public static class CubeAtlas
+{
+    public const int Columns = 3, Rows = 2;
+
+    /// <summary>The column and row of a face's block.</summary>
+    public static (int Column, int Row) Block(int face) =>
+        face is >= 0 and < 6 ? (face % Columns, face / Columns) : throw new ArgumentOutOfRangeException(nameof(face), face, "a cube has six faces");
+
+    /// <summary>
+    /// The layout for a shader: <c>ATLAS_BLOCK_0</c> to <c>ATLAS_BLOCK_5</c>, each face's block as <c>vec2(column, row)</c>,
+    /// and <c>ATLAS_APRON</c>, the texels of the neighbouring faces round each face in its block (<see cref="GlobeMaps.Apron"/>).
+    /// </summary>
+    public static string GlslDefines()
+    {
+        var lines = new System.Text.StringBuilder();
+        lines.Append(System.Globalization.CultureInfo.InvariantCulture, $"#define ATLAS_APRON {GlobeMaps.Apron}.0\n");
+        for (int face = 0; face < 6; face++)
+        {
+            var (column, row) = Block(face);
+            lines.Append(System.Globalization.CultureInfo.InvariantCulture, $"#define ATLAS_BLOCK_{face} vec2({column}.0, {row}.0)\n");
+        }
+        return lines.ToString();
+    }
+}

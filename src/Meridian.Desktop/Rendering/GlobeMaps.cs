@@ -5,7 +5,7 @@ namespace Meridian.Desktop.Rendering;
 
 /// <summary>
 /// The globe's look as the six faces of a cube, so that it is drawn per pixel instead of triangle by triangle. The
-/// faces lie in one texture, three across and two down, each with a one-texel apron of the faces beside it, so that
+/// faces lie in one texture (as <see cref="CubeAtlas"/> lays them out), each with a one-texel apron of the faces beside it, so that
 /// a linearly filtered lookup near an edge reads the right texels (a cube map's own lookups cost a software
 /// rasteriser about twice as much). Each texel holds
 /// (R) the slot of the country whose land covers its centre, or for a sea texel beside land that land's (so that a
@@ -49,17 +49,11 @@ public sealed unsafe class GlobeMaps
     /// <summary>Texels along a face's block in the texture: the face and its apron.</summary>
     public int Span { get; }
 
-    public int Width => 3 * Span;
-    public int Height => 2 * Span;
-
     /// <summary>The angle (radians) at which distances are clamped.</summary>
     public float Range { get; }
 
     /// <summary>The colour (0–3) given to each slot: neighbours differ.</summary>
     public IReadOnlyList<int> Colours { get; }
-
-    /// <summary>Where face f's block lies in the texture: column (f mod 3) × Span, row (f div 3) × Span.</summary>
-    public (int X, int Y) BlockOf(int face) => ((face % 3) * Span, (face / 3) * Span);
 
     /// <summary>A texel of a face, x and y from 0 to Size - 1 on the face itself, -1 and Size in its apron.</summary>
     public (byte Slot, float Coast, float Border0, float Border1) At(int face, int x, int y)

@@ -218,7 +218,7 @@ internal sealed unsafe class GlobeSurface : IDisposable
 /// </summary>
 internal sealed unsafe class GlobeLook : IDisposable
 {
-    /// <summary>The faces of one size in one texture, three across and two down.</summary>
+    /// <summary>The faces of one size in one texture, laid out as <see cref="CubeAtlas"/> says.</summary>
     public sealed class Level(int size, int span)
     {
         public int Size { get; } = size;
@@ -317,9 +317,9 @@ internal sealed unsafe class GlobeLook : IDisposable
         {
             level.Texture = new Texture2D
             {
-                Id = Rlgl.LoadTexture(null, 3 * level.Span, 2 * level.Span, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = 3 * level.Span,
-                Height = 2 * level.Span,
+                Id = Rlgl.LoadTexture(null, CubeAtlas.Columns * level.Span, CubeAtlas.Rows * level.Span, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = CubeAtlas.Columns * level.Span,
+                Height = CubeAtlas.Rows * level.Span,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
@@ -327,8 +327,9 @@ internal sealed unsafe class GlobeLook : IDisposable
             Raylib.SetTextureFilter(level.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(level.Texture, TextureWrap.Clamp);
         }
+        var (column, row) = CubeAtlas.Block(face);
         fixed (byte* b = block)
-            Rlgl.UpdateTexture(level.Texture.Id, face % 3 * level.Span, face / 3 * level.Span, level.Span, level.Span, PixelFormat.UncompressedR8G8B8A8, b);
+            Rlgl.UpdateTexture(level.Texture.Id, column * level.Span, row * level.Span, level.Span, level.Span, PixelFormat.UncompressedR8G8B8A8, b);
         level.FacesUploaded++;
     }
 

@@ -53,27 +53,37 @@ internal sealed class GpuMeshes : IDisposable
 
     private static RMesh Upload(MeshCluster c) => Upload(c.Positions, c.Normals, c.Indices);
 
-    /// <summary>A mesh of positions, normals and 16-bit indices in video memory; only its indices stay in main memory.</summary>
-    internal static unsafe RMesh Upload(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    /// <summary>
+    /// A mesh of positions, normals and 16-bit indices in video memory, with each vertex's slot in a batch as its first
+    /// texture coordinate when slots are given; only its indices stay in main memory.
+    /// </summary>
+    internal static unsafe RMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<ushort> indices,
+        ReadOnlySpan<float> slots = default)
     {
-        var m = new RMesh { VertexCount = positions.Length, TriangleCount = indices.Length / 3 };
+        var m = new RMesh(positions.Length, indices.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocIndices();
-        fixed (Vector3* p = positions)
-            Buffer.MemoryCopy(p, m.Vertices, positions.Length * 12L, positions.Length * 12L);
-        fixed (Vector3* n = normals)
-            Buffer.MemoryCopy(n, m.Normals, normals.Length * 12L, normals.Length * 12L);
-        fixed (ushort* i = indices)
-            Buffer.MemoryCopy(i, m.Indices, indices.Length * 2L, indices.Length * 2L);
+        positions.CopyTo(m.VerticesAs<Vector3>());
+        normals.CopyTo(m.NormalsAs<Vector3>());
+        indices.CopyTo(m.IndicesAs<ushort>());
+        if (!slots.IsEmpty)
+        {
+            m.AllocTexCoords();
+            var texCoords = m.TexCoordsAs<Vector2>();
+            for (int k = 0; k < slots.Length; k++)
+                texCoords[k] = new Vector2(slots[k], 0);
+        }
         Raylib.UploadMesh(ref m, false);
 
         // Drawing reads the video memory copy; the library only tests the index pointer to choose indexed drawing,
         // so the indices stay and the vertex arrays go (the engine keeps its own for the colliders).
         Raylib.MemFree(m.Vertices);
         Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
         m.Vertices = null;
         m.Normals = null;
+        m.TexCoords = null;
         return m;
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Meridian.Engine;
 using Raylib_cs;
 using EColor = Meridian.Engine.Color;
-using RMesh = Raylib_cs.Mesh;
 
 namespace Meridian.Desktop.Rendering;
 
@@ -250,33 +249,10 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private static BatchPart Upload(Piece piece)
     {
-        var (p, n, s, idx) = piece;
-        var (axis, spread) = piece.Facing;
         var (center, radius) = piece.Bounds;
-        var m = new RMesh { VertexCount = p.Length, TriangleCount = idx.Length / 3 };
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocIndices();
-        for (int k = 0; k < s.Length; k++)
-        {
-            m.TexCoords[2 * k] = s[k];
-            m.TexCoords[2 * k + 1] = 0;
-        }
-        fixed (Vector3* src = p)
-            Buffer.MemoryCopy(src, m.Vertices, p.Length * 12L, p.Length * 12L);
-        fixed (Vector3* src = n)
-            Buffer.MemoryCopy(src, m.Normals, n.Length * 12L, n.Length * 12L);
-        fixed (ushort* src = idx)
-            Buffer.MemoryCopy(src, m.Indices, idx.Length * 2L, idx.Length * 2L);
-        Raylib.UploadMesh(ref m, false);
-        Raylib.MemFree(m.Vertices);
-        Raylib.MemFree(m.Normals);
-        Raylib.MemFree(m.TexCoords);
-        m.Vertices = null;
-        m.Normals = null;
-        m.TexCoords = null;
-        return new BatchPart(new GpuPart(m, center, radius, piece.Span), axis, spread);
+        var (axis, spread) = piece.Facing;
+        var native = GpuMeshes.Upload(piece.Positions, piece.Normals, piece.Indices, piece.Slots);
+        return new BatchPart(new GpuPart(native, center, radius, piece.Span), axis, spread);
     }
 
     public void Dispose()

@@ -73,12 +73,7 @@ public sealed class GameAssets
     /// <summary>Which countries each region's deck asks, and their catalogue keys.</summary>
     public CountryDecks Decks { get; }
 
-    /// <summary>The world of the outline file, read from the user's mesh cache when it holds this file's build.</summary>
-    public static GameAssets Load(string geographyPath) => Load(geographyPath, WorldCache.DefaultFolder());
-
-    /// <param name="cacheFolder">Where the built world is cached; null to build it without a cache.</param>
-    public static GameAssets Load(string geographyPath, string? cacheFolder) => new(WorldCache.Load(geographyPath, cacheFolder));
-
+    /// <summary>The assets of a world that the host has read (from its outline file or its mesh cache).</summary>
     public static GameAssets From(World world) => new(world);
 
     private static Mesh[] ToMeshes(CountryData c, IReadOnlyList<MeshChunk> chunks, string level) =>

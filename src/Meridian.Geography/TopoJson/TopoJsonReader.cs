@@ -10,21 +10,6 @@ namespace Meridian.Geography.TopoJson;
 /// </summary>
 internal static class TopoJsonReader
 {
-    public static Topology Read(string path, string objectName)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new GeographyDataException(path, $"cannot be read ({e.Message})", e);
-        }
-
-        return Parse(bytes, objectName, path);
-    }
-
     /// <summary>Decodes <paramref name="json"/>; <paramref name="source"/> names it in error messages.</summary>
     public static Topology Parse(ReadOnlyMemory<byte> json, string objectName, string source)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Meridian.Desktop.Input;
 using Meridian.Desktop.Rendering;
+using Meridian.Desktop.Services;
 using Meridian.Engine;
 using Meridian.Game;
 using Meridian.Game.Scenes;
@@ -15,7 +16,7 @@ namespace Meridian.Desktop.Tests.Rendering;
 /// </summary>
 public class TextFitTests
 {
-    private static readonly Lazy<GameAssets> Assets = new(() => GameAssets.Load(World.DefaultPath, Path.Join(AppContext.BaseDirectory, "world-cache")));
+    private static readonly Lazy<GameAssets> Assets = new(() => GameAssets.From(WorldFiles.Load(World.DefaultPath, Path.Join(AppContext.BaseDirectory, "world-cache"))));
     private static readonly Lazy<FontMetrics> Metrics = new(() => new FontMetrics(Path.Join(AppContext.BaseDirectory, "assets", "fonts", DesktopHost.FontFile)));
 
     public static TheoryData<string> AllLanguages => [.. Languages.All];

@@ -8,8 +8,8 @@ namespace Meridian.Game.Tests.Scenes;
 /// <summary>The real world, built once for every scene test.</summary>
 internal static class SharedAssets
 {
-    // The mesh cache stays beside the tests, out of the user's cache folder.
-    private static readonly Lazy<GameAssets> Lazy = new(() => GameAssets.Load(World.DefaultPath, Path.Combine(AppContext.BaseDirectory, "world-cache")));
+    // Built from the outline file, without the host's mesh cache: it costs no more than reading one.
+    private static readonly Lazy<GameAssets> Lazy = new(() => GameAssets.From(World.FromTopoJson(File.ReadAllBytes(World.DefaultPath), World.DefaultPath)));
 
     public static GameAssets Assets => Lazy.Value;
 }
