@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis.CSharp;
 
@@ -97,6 +98,11 @@ internal static class CatalogueEmitter
             {
                 /// <summary>The coin awards of the coin row, each an <c>AddCoins</c> operation.</summary>
                 public static readonly global::System.Collections.Generic.IReadOnlyList<int> CoinAwards = [{{string.Join(", ", m.Coin.Amounts)}}];
+
+                /// <summary>The coin row's named awards: what earns each amount.</summary>
+                public static class Awards
+                {
+            {{string.Concat(m.Coin.Named.Select(n => $"        public const int {n.Key} = {n.Value};\n"))}}    }
 
                 /// <summary>Every storage key in catalogue order (the order in which the counters load).</summary>
                 public static readonly global::System.Collections.Generic.IReadOnlyList<string> Keys =

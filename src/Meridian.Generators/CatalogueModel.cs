@@ -2,12 +2,18 @@ using System.Collections.Generic;
 
 namespace Meridian.Generators;
 
-/// <summary>The coin row: its key, its counter and the award amounts, one <c>AddCoins</c> operation each.</summary>
-internal sealed class CoinRow(string key, string counter, IReadOnlyList<int> amounts)
+/// <summary>
+/// The coin row: its key, its counter and the award amounts, one <c>AddCoins</c> operation each; an amount may name
+/// what earns it (<c>10:FullHit</c>), which the game's rules read.
+/// </summary>
+internal sealed class CoinRow(string key, string counter, IReadOnlyList<int> amounts, IReadOnlyList<KeyValuePair<string, int>> named)
 {
     public string Key { get; } = key;
     public string Counter { get; } = counter;
     public IReadOnlyList<int> Amounts { get; } = amounts;
+
+    /// <summary>The named amounts, in the row's order: the name, and its amount.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Named { get; } = named;
 }
 
 /// <summary>

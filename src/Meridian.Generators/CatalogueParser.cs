@@ -84,19 +84,34 @@ internal static class CatalogueParser
                     if (coinSeen || regionSeen || countrySeen) { Fail("the coin row must be the first row, and the only one"); break; }
                     coinSeen = true;
                     var amounts = new List<int>();
-                    foreach (var a in f[3].Split([' '], StringSplitOptions.RemoveEmptyEntries))
+                    var named = new List<KeyValuePair<string, int>>();
+                    foreach (var token in f[3].Split([' '], StringSplitOptions.RemoveEmptyEntries))
                     {
+                        // An amount, or an amount and what earns it: "10:FullHit".
+                        int colon = token.IndexOf(':');
+                        string a = colon < 0 ? token : token.Substring(0, colon);
                         if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || amounts.Contains(n))
+                        {
                             Fail($"the award amount \"{a}\" must be a positive whole number, each amount once");
+                            continue;
+                        }
+                        amounts.Add(n);
+                        if (colon < 0)
+                            continue;
+                        string name = token.Substring(colon + 1);
+                        if (!IsName(name) || !char.IsUpper(name[0]))
+                            Fail($"the award name \"{name}\" must be a C# identifier that starts with a capital letter");
+                        else if (named.Exists(x => x.Key == name))
+                            Fail($"the award name \"{name}\" is given twice");
                         else
-                            amounts.Add(n);
+                            named.Add(new KeyValuePair<string, int>(name, n));
                     }
                     if (f[3].Trim().Length == 0)
                         Fail("the coin row needs at least one award amount");
                     if (IsKey(f[1]) && Unique(f[1]))
                         Member(f[1], "constant");
                     Member(f[2], "counter");
-                    coin = new CoinRow(f[1], f[2], amounts);
+                    coin = new CoinRow(f[1], f[2], amounts, named);
                     break;
                 }
                 case "region":

@@ -131,6 +131,9 @@ internal sealed class Board
     /// <summary>The one country whose record is the answer.</summary>
     public string Target => Countries.Single(kv => kv.Value.GetComponent<CountryWriter>()!.target).Key;
 
+    /// <summary>Runs until a second past the time-up of the question on the board.</summary>
+    public void UntilTimeUp() => World.Run(Waits.PastTimeUp(Game.OpenedAt, World.Now));
+
     /// <summary>A click on the country's centre through the camera and the engine's picking, in one frame.</summary>
     public void Click(string name)
     {

@@ -47,7 +47,7 @@ public sealed class CatalogueGeneratorTests
 
     private const string Small = """
         # a small catalogue
-        coin,Gold,gold,1 25
+        coin,Gold,gold,1 25:Hit
         region,North,The North
         region,FarSouth,The Far South
         region,World,World
@@ -124,6 +124,10 @@ public sealed class CatalogueGeneratorTests
         Assert.DoesNotContain("Counts.AddYew()", yew, StringComparison.Ordinal);
         Assert.Contains("Counts.AddYewWorld()", yew, StringComparison.Ordinal);
 
+        // A named award is an award like the others, and a constant of its amount.
+        var hit = (IFieldSymbol)output.GetTypeByMetadataName("Meridian.Game.Catalogue+Awards")!.GetMembers().Single(m => m is IFieldSymbol);
+        Assert.Equal(("Hit", 25), (hit.Name, (int)hit.ConstantValue!));
+
         // The world constant keeps the key as its value, whatever its name.
         var constant = (IFieldSymbol)output.GetTypeByMetadataName("Meridian.Game.ProgressManager")!.GetMembers("OakTreeLaWorld").Single();
         Assert.Equal("OakTreeWorld", constant.ConstantValue);
@@ -177,6 +181,10 @@ public sealed class CatalogueGeneratorTests
     [InlineData("coin,Gold,gold,", "at least one award amount")]
     [InlineData("coin,Gold,event,5", "the counter \"event\" is not a C# identifier")]
     [InlineData("coin,Gold,world,5", "the counter \"world\" repeats a name of line 1")]
+    [InlineData("coin,Gold,gold,5:hit", "the award name \"hit\" must be a C# identifier that starts with a capital letter")]
+    [InlineData("coin,Gold,gold,5:", "the award name \"\" must be")]
+    [InlineData("coin,Gold,gold,5:Hit 10:Hit", "the award name \"Hit\" is given twice")]
+    [InlineData("coin,Gold,gold,x:Hit", "the award amount \"x\"")]
     public void A_bad_coin_row_is_reported(string coinRow, string problem)
     {
         string rest = "region,North,The North\nregion,World,World\ncountry,Elm,North,E\n";

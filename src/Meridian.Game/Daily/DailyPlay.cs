@@ -11,31 +11,34 @@ namespace Meridian.Game.Daily;
 /// </summary>
 public sealed class DailyPlay : Component
 {
-    public RandomCountry decks = null!;
-    public SceneObject globe = null!;
+    public RandomCountry Decks { get; set; } = null!;
+    public SceneObject Globe { get; set; } = null!;
 
     /// <summary>The country objects by their outline id, for the draw's countries.</summary>
-    public IReadOnlyDictionary<string, SceneObject> countries = new Dictionary<string, SceneObject>();
-    public Func<PlayableCountry, QuestionKind, bool> askable = (_, _) => true;
+    public IReadOnlyDictionary<string, SceneObject> Countries { get; set; } = new Dictionary<string, SceneObject>();
+    public Func<PlayableCountry, QuestionKind, bool> Askable { get; set; } = (_, _) => true;
 
     /// <summary>What the daily round puts away (the menu, the swipe that opens the regions) and shows (its badge).</summary>
-    public SceneObject menu = null!;
-    public SceneObject swipe = null!;
-    public SceneObject badge = null!;
-    public SceneObject outlineEffect = null!;
+    public SceneObject Menu { get; set; } = null!;
+    public SceneObject Swipe { get; set; } = null!;
+    public SceneObject Badge { get; set; } = null!;
+    public SceneObject OutlineEffect { get; set; } = null!;
 
     /// <summary>The result windows' Replay buttons: a daily question is asked once.</summary>
-    public SceneObject[] replays = [];
+    public SceneObject[] Replays { get; set; } = [];
 
     /// <summary>The result window and its lines: the score, the line to share, the days in a row, and Copy's label.</summary>
-    public SceneObject window = null!;
-    public TextLabel score = null!, line = null!, days = null!, copy = null!;
+    public SceneObject Window { get; set; } = null!;
+    public TextLabel Score { get; set; } = null!;
+    public TextLabel Line { get; set; } = null!;
+    public TextLabel Days { get; set; } = null!;
+    public TextLabel CopyLabel { get; set; } = null!;
 
     /// <summary>The menu's line under the Daily button: the days played in a row.</summary>
-    public TextLabel menuLine = null!;
+    public TextLabel MenuLine { get; set; } = null!;
 
     /// <summary>The round this scene plays, summed up by the result window rather than by the round summary.</summary>
-    public Round round = new();
+    public Round Round { get; set; } = new();
 
     private bool filled;
 
@@ -47,46 +50,46 @@ public sealed class DailyPlay : Component
     {
         int run = InARow();
         if (run > 0)
-            menuLine.Show("daily.inARow", run);
+            MenuLine.Show("daily.inARow", run);
         else
-            menuLine.Show("daily.menu");
+            MenuLine.Show("daily.menu");
     }
 
     /// <summary>For the menu's Daily button: today's round from its first unanswered question, or its result.</summary>
     public void Play()
     {
         var today = Today;
-        decks.dailyDate = today;
-        decks.dailyRandom.Clear();
-        decks.dailyKinds.Clear();
-        foreach (var q in DailyRound.Draw(today, Catalogue.Playable, askable))
+        Decks.dailyDate = today;
+        Decks.dailyRandom.Clear();
+        Decks.dailyKinds.Clear();
+        foreach (var q in DailyRound.Draw(today, Catalogue.Playable, Askable))
         {
-            decks.dailyRandom.Add(countries[q.Country.OutlineId]);
-            decks.dailyKinds.Add(q.Kind);
+            Decks.dailyRandom.Add(Countries[q.Country.OutlineId]);
+            Decks.dailyKinds.Add(q.Kind);
         }
-        decks.dailyAnswered = () => DailyRound.Answers(History.Answers, today).Count;
-        menu.SetActive(false);
-        swipe.SetActive(false);
-        if (decks.dailyAnswered() >= DailyRound.Length)
+        Decks.dailyAnswered = () => DailyRound.Answers(History.Answers, today).Count;
+        Menu.SetActive(false);
+        Swipe.SetActive(false);
+        if (Decks.dailyAnswered() >= DailyRound.Length)
         {
-            window.SetActive(true);
+            Window.SetActive(true);
             return;
         }
-        globe.Require<IdleSpinner>().Enabled = false;
-        globe.Require<GlobeRotation>().Enabled = true;
-        outlineEffect.SetActive(false);
-        foreach (var r in replays)
+        Globe.Require<IdleSpinner>().Enabled = false;
+        Globe.Require<GlobeRotation>().Enabled = true;
+        OutlineEffect.SetActive(false);
+        foreach (var r in Replays)
             r.SetActive(false);
-        badge.SetActive(true);
-        decks.DailyTrue();
-        decks.NextCountry();
+        Badge.SetActive(true);
+        Decks.DailyTrue();
+        Decks.NextCountry();
     }
 
     protected override void OnFrame()
     {
-        if (window.ActiveInHierarchy == filled)
+        if (Window.ActiveInHierarchy == filled)
             return;
-        filled = window.ActiveInHierarchy;
+        filled = Window.ActiveInHierarchy;
         if (filled)
             Fill();
     }
@@ -94,19 +97,19 @@ public sealed class DailyPlay : Component
     // The day's result: every question answered, in order.
     private void Fill()
     {
-        round.Summarised = true;
-        var date = decks.dailyDate;
+        Round.Summarised = true;
+        var date = Decks.dailyDate;
         var outcomes = DailyRound.Answers(History.Answers, date).Select(a => a.Outcome).ToList();
-        score.Show("daily.score", outcomes.Count(o => o == AnswerOutcome.Full), outcomes.Count);
-        line.Write(DailyRound.ResultLine(date, outcomes));
-        days.Show("daily.inARow", InARow());
-        copy.Show("daily.copy");
+        Score.Show("daily.score", outcomes.Count(o => o == AnswerOutcome.Full), outcomes.Count);
+        Line.Write(DailyRound.ResultLine(date, outcomes));
+        Days.Show("daily.inARow", InARow());
+        CopyLabel.Show("daily.copy");
     }
 
     /// <summary>For the result window's Copy button: the line to share on the clipboard.</summary>
     public void Copy()
     {
-        Runtime.Clipboard.SetText(line.Text);
-        copy.Show("daily.copied");
+        Runtime.Clipboard.SetText(Line.Text);
+        CopyLabel.Show("daily.copied");
     }
 }

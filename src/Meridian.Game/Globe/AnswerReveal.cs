@@ -3,7 +3,7 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>Where a country lies on the unit globe, for showing it: a point inside it and its size as an angle.</summary>
+/// <summary>A country's place, for showing it: a point inside it on the unit globe and its size as an angle.</summary>
 public sealed class CountryShape : Component
 {
     /// <summary>Unit vector, in the globe's own frame, to a point inside the country's largest part.</summary>
@@ -20,31 +20,31 @@ public sealed class CountryShape : Component
 }
 
 /// <summary>
-/// Shows the answer after a miss, a near hit or a time-up: when one of their windows opens (after a time-up, with the
-/// board greyed and the answer green, as after a miss), the globe turns (in about
-/// <see cref="seconds"/>) to bring the asked-for country (after a near hit, the clicked neighbour with it) to the middle
-/// of the part of the screen that the window and the panels of <see cref="covers"/> leave free, zooming in where it
-/// would look small and out where it would not fit. The next question eases the zoom back to what the player had.
+/// The answer's reveal: shows the answer after a miss, a near hit or a time-up. When one of their windows opens (after
+/// a time-up, with the board greyed and the answer green, as after a miss), the globe turns (in about <see
+/// cref="Seconds"/>) to bring the asked-for country (after a near hit, the clicked neighbour with it) to the middle of
+/// the part of the screen that the window and the panels of <see cref="Covers"/> leave free, zooming in where it would
+/// look small and out where it would not fit. The next question eases the zoom back to what the player had.
 /// </summary>
 public sealed class AnswerReveal : Component
 {
-    public SceneObject globe = null!;
-    public GlobeControl control = null!;
+    public SceneObject Globe { get; set; } = null!;
+    public GlobeControl Control { get; set; } = null!;
 
     /// <summary>Panels along the top that the shown answer stays below (the question bar).</summary>
-    public SceneObject[] covers = [];
+    public SceneObject[] Covers { get; set; } = [];
 
     /// <summary>How long the turn to the answer takes.</summary>
-    public float seconds = 0.6f;
+    public float Seconds { get; set; } = 0.6f;
 
     /// <summary>A country that would show with a radius under this many reference pixels is zoomed in on.</summary>
-    public float smallPixels = 16f;
+    public float SmallPixels { get; set; } = 16f;
 
     /// <summary>The largest share of the free part's height that the shown countries' radius may take.</summary>
-    public float fill = 0.4f;
+    public float Fill { get; set; } = 0.4f;
 
     /// <summary>Marks pinned to the screen rather than to the globe (the practice's pin), hidden as the globe turns away under them.</summary>
-    public SceneObject[] hideOnTurn = [];
+    public SceneObject[] HideOnTurn { get; set; } = [];
 
     private int shownFor;
     private float? restore;
@@ -52,10 +52,10 @@ public sealed class AnswerReveal : Component
 
     protected override void OnFrame()
     {
-        var game = globe.Require<GameGlobe>();
+        var game = Globe.Require<GameGlobe>();
         if (restore is float size && game.Question != restoreAfter)
         {
-            control.ZoomTo(size);
+            Control.ZoomTo(size);
             restore = null;
         }
         if (game.Question == 0 || shownFor == game.Question)
@@ -99,15 +99,15 @@ public sealed class AnswerReveal : Component
             radius = MathF.Max(radius, MathF.Acos(Math.Clamp(Vector3.Dot(centre, s.Centre), -1f, 1f)) + s.Radius);
 
         var (place, freeHeight) = FreePlace(window);
-        float current = control.ZoomTarget;
-        float size = ViewSizeFor(control, radius, freeHeight, smallPixels, fill);
+        float current = Control.ZoomTarget;
+        float size = ViewSizeFor(Control, radius, freeHeight, SmallPixels, Fill);
         if (MathF.Abs(size - current) > 1e-4f)
         {
             restore ??= current;
             restoreAfter = game.Question;
         }
-        control.Show(centre, place, size, seconds);
-        foreach (var o in hideOnTurn)
+        Control.Show(centre, place, size, Seconds);
+        foreach (var o in HideOnTurn)
             o.SetActive(false);
     }
 
@@ -137,7 +137,7 @@ public sealed class AnswerReveal : Component
         float top = 0, bottom = screen.Height;
         if (window.GetComponent<UiRect>() is { } rect)
             bottom = Runtime.Ui.RectOf(rect).Y;
-        foreach (var cover in covers)
+        foreach (var cover in Covers)
         {
             if (cover.ActiveInHierarchy && cover.GetComponent<UiRect>() is { } r)
             {

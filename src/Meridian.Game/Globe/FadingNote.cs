@@ -4,9 +4,9 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// A short note shown beside a point of the screen (a pin dropped on the sea): it stays for <see cref="Hold"/> seconds,
-/// fades out over <see cref="Fade"/> and hides itself. Its object is an interface rectangle anchored at the top left of
-/// a full-screen parent; its own panel (fill and edge) and the labels on it fade together.
+/// The passing note: a short note shown beside a point of the screen (a pin dropped on the sea). It stays for <see
+/// cref="Hold"/> seconds, fades out over <see cref="Fade"/> and hides itself. Its object is an interface rectangle
+/// anchored at the top left of a full-screen parent; its own panel (fill and edge) and the labels on it fade together.
 /// </summary>
 public sealed class FadingNote : Component
 {

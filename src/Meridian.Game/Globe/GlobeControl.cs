@@ -5,7 +5,7 @@ using Meridian.Geography;
 namespace Meridian.Game;
 
 /// <summary>
-/// The player's hand on the globe. A drag holds the point it grabbed exactly under the pointer (as far as the tilt
+/// The player's hand on the globe: a drag holds the point it grabbed exactly under the pointer (as far as the tilt
 /// limit allows); the turn keys turn it at a steady rate while held; the wheel zooms toward the point under the
 /// pointer, a press of + or - zooms one step and holding one zooms on smoothly. Turning by key and zooming are eased.
 /// The spin of a question gives way to the hand: the first drag, turn key or zoom in a question stops the globe's
@@ -15,8 +15,8 @@ namespace Meridian.Game;
 /// </summary>
 public sealed class GlobeControl : Component
 {
-    public SceneObject globe = null!;
-    public Camera camera = null!;
+    public SceneObject Globe { get; set; } = null!;
+    public Camera Camera { get; set; } = null!;
 
     /// <summary>Largest tilt of the globe's axis from upright, in degrees.</summary>
     public float MaxTilt { get; set; } = 60f;
@@ -58,15 +58,15 @@ public sealed class GlobeControl : Component
     public bool Showing => aim != null;
 
     /// <summary>The radius of the globe's land surface in world units.</summary>
-    public float SurfaceRadius => MathF.Max(0.01f, globe.Scale * World.LandRadius);
+    public float SurfaceRadius => MathF.Max(0.01f, Globe.Scale * World.LandRadius);
 
     private float MaxTiltRadians => MaxTilt * MathF.PI / 180f;
 
-    protected override void OnStart() => zoomTarget = camera.OrthographicSize;
+    protected override void OnStart() => zoomTarget = Camera.OrthographicSize;
 
     protected override void OnFrame()
     {
-        var game = globe.GetComponent<GameGlobe>();
+        var game = Globe.GetComponent<GameGlobe>();
         int question = game?.Question ?? 0;
         float dt = Time.DeltaTime;
         bool touched = false;
@@ -81,7 +81,7 @@ public sealed class GlobeControl : Component
             if (question > 0 && handQuestion != question)
             {
                 handQuestion = question;
-                var spin = globe.GetComponent<GlobeRotation>();
+                var spin = Globe.GetComponent<GlobeRotation>();
                 if (spin != null)
                     spin.Enabled = false;
             }
@@ -96,13 +96,13 @@ public sealed class GlobeControl : Component
     /// </summary>
     public void Show(Vector3 local, Vector2 screen, float viewSize, float seconds)
     {
-        var spin = globe.GetComponent<GlobeRotation>();
+        var spin = Globe.GetComponent<GlobeRotation>();
         if (spin != null)
             spin.Enabled = false;
         viewSize = Math.Clamp(viewSize, MinViewSize, MaxViewSize);
-        var world = GlobeView.WorldDirection(camera, globe.Position, SurfaceRadius, screen, viewSize, out _);
-        var end = GlobeView.Bring(globe.LocalRotation, Vector3.Normalize(local), world, MaxTiltRadians);
-        aim = new Aim(globe.LocalRotation, end, camera.OrthographicSize, viewSize, MathF.Max(seconds, 1e-3f));
+        var world = GlobeView.WorldDirection(Camera, Globe.Position, SurfaceRadius, screen, viewSize, out _);
+        var end = GlobeView.Bring(Globe.LocalRotation, Vector3.Normalize(local), world, MaxTiltRadians);
+        aim = new Aim(Globe.LocalRotation, end, Camera.OrthographicSize, viewSize, MathF.Max(seconds, 1e-3f));
         zoomTarget = viewSize;
     }
 
@@ -116,7 +116,7 @@ public sealed class GlobeControl : Component
     /// <summary>Turns about the globe's own up axis by <paramref name="spin"/> and tilts about the screen's horizontal by <paramref name="tilt"/> (radians).</summary>
     public void Turn(float spin, float tilt)
     {
-        var rotation = globe.LocalRotation;
+        var rotation = Globe.LocalRotation;
         if (spin != 0)
             rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin);
         if (tilt != 0)
@@ -125,7 +125,7 @@ public sealed class GlobeControl : Component
             float next = Math.Clamp(current + tilt, -MaxTiltRadians, MaxTiltRadians);
             rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, next - current) * rotation;
         }
-        globe.LocalRotation = Quaternion.Normalize(rotation);
+        Globe.LocalRotation = Quaternion.Normalize(rotation);
     }
 
     /// <summary>The tilt of the globe's axis towards the camera (radians, about the world x axis).</summary>
@@ -153,8 +153,8 @@ public sealed class GlobeControl : Component
                     Grab(t.Position - t.DeltaPosition);
                     pressQuestion = question;
                 }
-                var world = GlobeView.WorldDirection(camera, globe.Position, SurfaceRadius, t.Position, camera.OrthographicSize, out _);
-                globe.LocalRotation = GlobeView.Bring(globe.LocalRotation, grabbed, world, MaxTiltRadians);
+                var world = GlobeView.WorldDirection(Camera, Globe.Position, SurfaceRadius, t.Position, Camera.OrthographicSize, out _);
+                Globe.LocalRotation = GlobeView.Bring(Globe.LocalRotation, grabbed, world, MaxTiltRadians);
                 return pressQuestion == question;
             case TouchPhase.Ended or TouchPhase.Canceled:
                 dragging = false;
@@ -166,7 +166,7 @@ public sealed class GlobeControl : Component
 
     private void Grab(Vector2 at)
     {
-        grabbed = GlobeView.SurfaceUnder(camera, globe, SurfaceRadius, at, camera.OrthographicSize, globe.LocalRotation, out _);
+        grabbed = GlobeView.SurfaceUnder(Camera, Globe, SurfaceRadius, at, Camera.OrthographicSize, Globe.LocalRotation, out _);
         dragging = true;
     }
 
@@ -219,21 +219,21 @@ public sealed class GlobeControl : Component
         if (steps != 0)
             zoomTarget = Math.Clamp(zoomTarget * MathF.Exp(-ZoomPerStep * steps), MinViewSize, MaxViewSize);
 
-        float size = camera.OrthographicSize;
+        float size = Camera.OrthographicSize;
         if (aim == null && size != zoomTarget)
         {
             float next = MathF.Exp(float.Lerp(MathF.Log(size), MathF.Log(zoomTarget), Follow(dt)));
             if (MathF.Abs(next - zoomTarget) < 1e-4f * zoomTarget)
                 next = zoomTarget;
             var pointer = Input.PointerPosition;
-            var anchor = GlobeView.SurfaceUnder(camera, globe, SurfaceRadius, pointer, size, globe.LocalRotation, out bool onGlobe);
-            camera.OrthographicSize = next;
+            var anchor = GlobeView.SurfaceUnder(Camera, Globe, SurfaceRadius, pointer, size, Globe.LocalRotation, out bool onGlobe);
+            Camera.OrthographicSize = next;
             // Toward the pointer: the point under it before this frame's zoom is brought back under it.
             if (zoomAtPointer && onGlobe && !dragging)
             {
-                var world = GlobeView.WorldDirection(camera, globe.Position, SurfaceRadius, pointer, next, out bool stillOn);
+                var world = GlobeView.WorldDirection(Camera, Globe.Position, SurfaceRadius, pointer, next, out bool stillOn);
                 if (stillOn)
-                    globe.LocalRotation = GlobeView.Bring(globe.LocalRotation, anchor, world, MaxTiltRadians);
+                    Globe.LocalRotation = GlobeView.Bring(Globe.LocalRotation, anchor, world, MaxTiltRadians);
             }
         }
         return asked;
@@ -255,8 +255,8 @@ public sealed class GlobeControl : Component
             elapsed += dt;
             float u = Math.Clamp(elapsed / seconds, 0f, 1f);
             float k = u * u * (3f - 2f * u);
-            control.globe.LocalRotation = u >= 1f ? to : GlobeView.Rotation(spin0 + spinBy * k, tilt0 + tiltBy * k);
-            control.camera.OrthographicSize = u >= 1f ? toSize : MathF.Exp(float.Lerp(MathF.Log(fromSize), MathF.Log(toSize), k));
+            control.Globe.LocalRotation = u >= 1f ? to : GlobeView.Rotation(spin0 + spinBy * k, tilt0 + tiltBy * k);
+            control.Camera.OrthographicSize = u >= 1f ? toSize : MathF.Exp(float.Lerp(MathF.Log(fromSize), MathF.Log(toSize), k));
             if (u >= 1f)
                 control.aim = null;
         }

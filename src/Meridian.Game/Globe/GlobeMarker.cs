@@ -4,9 +4,10 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Turns a tap on a country into an answer: stops the spin, places the marker, locks and greys the lock list, raises
-/// the country's result, colours the answer and, on a full or near hit, records the asked-for country and takes it out
-/// of the deck. Only the question's first outcome is taken: a tap after a judged tap or a time-up changes nothing.
+/// The tap judge: turns a tap on its country into the question's answer. It stops the spin, places the marker, locks
+/// and greys the lock list, raises the country's <c>result</c>, colours the answer by its record (<c>win100</c>,
+/// <c>win50</c>, <c>lose</c>) and, on a full or near hit, enables the asked-for country's recorder and takes it out of
+/// the deck. Only the question's first outcome is taken: a tap after a judged tap or a time-up changes nothing.
 /// While a question is starting (<c>replay</c> reads "Replay") it puts the board back every frame.
 /// </summary>
 public sealed class GlobeMarker : Component

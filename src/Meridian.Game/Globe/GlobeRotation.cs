@@ -4,8 +4,9 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Spins the globe about its own up axis in every fixed step, starting fast and slowing along a fixed ladder of
-/// decrements; grows it in from <see cref="minScale"/> at start. A restart request sets the speed back to 100.
+/// The question's spin: turns the globe about its own up axis in every fixed step, starting fast and slowing along a
+/// fixed ladder of decrements; grows it in from <see cref="minScale"/> at start. A restart request
+/// (<see cref="repeatRotation"/>) sets the speed back to 100.
 /// </summary>
 public sealed class GlobeRotation : Component
 {
@@ -47,7 +48,7 @@ public sealed class GlobeRotation : Component
     }
 }
 
-/// <summary>Spins a globe at a constant speed in every fixed step and grows it in at start.</summary>
+/// <summary>The steady spin: turns a globe at a constant speed in every fixed step and grows it in at start.</summary>
 public sealed class GlobeRotationMode : Component
 {
     public float rotationSpeed = GlobeRotation.FullSpeed;

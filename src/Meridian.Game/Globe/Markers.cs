@@ -3,13 +3,13 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>On a tap on its object, moves the marker to the tapped point and shows it, with the note beside it if it has one.</summary>
+/// <summary>The pin for land that answers nothing (the sea): on a tap on its object, moves the marker to the tapped point and shows it, with the note beside it if it has one.</summary>
 public sealed class EarthMarker : Component
 {
     public SceneObject marker = null!;
 
     /// <summary>A short note shown beside the pin ("That's the sea" for the ocean), or none.</summary>
-    public FadingNote? note;
+    public FadingNote? Note { get; set; }
 
     protected override void OnTap()
     {
@@ -20,11 +20,11 @@ public sealed class EarthMarker : Component
         if (marker.GetComponent<Sprite>() is { } pin)
             pin.Label = "";
         marker.SetActive(true);
-        note?.Show(Input.TapPosition);
+        Note?.Show(Input.TapPosition);
     }
 }
 
-/// <summary>Keeps its object at the fixed depth z = −5 in world space, every frame.</summary>
+/// <summary>The depth pin: keeps its object at the fixed depth z = −5 in world space, every frame.</summary>
 public sealed class Marker : Component
 {
     public const float Depth = -5f;
@@ -36,7 +36,7 @@ public sealed class Marker : Component
     }
 }
 
-/// <summary>Pins its object to z = −5 once at start, then hides it.</summary>
+/// <summary>The first placing: pins its object to z = −5 once at start, then hides it.</summary>
 public sealed class Marker2 : Component
 {
     protected override void OnStart()

@@ -3,8 +3,8 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Shows, once at start, the panel of every region mode that is set. The panels (<c>NorthAmericaMode</c>, …) and
-/// <c>Panel</c> are generated from the region rows of catalogue.csv.
+/// The mode badge: shows, once at start, the panel of every region mode that is set. The panels
+/// (<c>NorthAmericaMode</c>, …) and <c>Panel</c> are generated from the region rows of catalogue.csv.
 /// </summary>
 public sealed partial class CheckMode : Component
 {
@@ -21,7 +21,7 @@ public sealed partial class CheckMode : Component
     }
 }
 
-/// <summary>Opens the named scene in place of this one when a control asks.</summary>
+/// <summary>The scene switch: opens the named scene in place of this one when a control asks.</summary>
 public sealed class LoadLevel : Component
 {
     public string levelName = "";
@@ -29,7 +29,7 @@ public sealed class LoadLevel : Component
     public void Load() => Runtime.LoadScene(levelName);
 }
 
-/// <summary>Passes straight on to the named scene as soon as its scene starts.</summary>
+/// <summary>The boot's pass-through: passes straight on to the named scene as soon as its scene starts.</summary>
 public sealed class Loading : Component
 {
     public string levelName = "";

@@ -2,7 +2,7 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>The first moving touch of the game scene leaves the idle state and starts the first question.</summary>
+/// <summary>The practice's starter: the first moving touch leaves the idle state, shows a tip and raises the start request (<c>game</c>).</summary>
 public sealed class SwipeGlobe : Component
 {
     public SceneObject globe = null!;
@@ -24,7 +24,7 @@ public sealed class SwipeGlobe : Component
     }
 }
 
-/// <summary>The first moving touch of the mode menu leaves the idle state and opens the mode panel.</summary>
+/// <summary>The menu's starter: the first moving touch leaves the idle state and opens the mode panel.</summary>
 public sealed class SwipeGlobeMode : Component
 {
     public SceneObject globe = null!;

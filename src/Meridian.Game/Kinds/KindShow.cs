@@ -14,33 +14,33 @@ namespace Meridian.Game.Kinds;
 public sealed class KindShow : Component
 {
     /// <summary>The question bar's caption (FIND), the hint under the globe, and the bar, which a flag makes taller.</summary>
-    public TextLabel caption = null!;
-    public TextLabel question = null!;
-    public TextLabel hint = null!;
-    public UiRect bar = null!;
+    public TextLabel Caption { get; set; } = null!;
+    public TextLabel Question { get; set; } = null!;
+    public TextLabel Hint { get; set; } = null!;
+    public UiRect Bar { get; set; } = null!;
 
     /// <summary>The flag in the bar, hidden but for a flag question.</summary>
-    public UiPicture flag = null!;
+    public UiPicture Flag { get; set; } = null!;
 
     /// <summary>The name-it field, and the globe's hand, which turns to the country asked.</summary>
-    public NameIt nameIt = null!;
-    public GlobeControl control = null!;
+    public NameIt NameIt { get; set; } = null!;
+    public GlobeControl Control { get; set; } = null!;
 
     /// <summary>The marked country's outline and glow, and the capital's dot.</summary>
-    public GlobeMarks mark = null!;
-    public GlobeMarks capitalDot = null!;
+    public GlobeMarks Mark { get; set; } = null!;
+    public GlobeMarks CapitalDot { get; set; } = null!;
 
     /// <summary>The result windows, during which a capital question shows the dot.</summary>
-    public SceneObject[] windows = [];
+    public SceneObject[] Windows { get; set; } = [];
 
     /// <summary>What shows for a Find question only (the windows' coin awards).</summary>
-    public SceneObject[] findOnly = [];
+    public SceneObject[] FindOnly { get; set; } = [];
 
     /// <summary>A country's outline, in the globe's own frame.</summary>
-    public Func<CountryData, IReadOnlyList<Vector3[]>> outlineOf = _ => [];
+    public Func<CountryData, IReadOnlyList<Vector3[]>> OutlineOf { get; set; } = _ => [];
 
-    public FlagAtlas flags = null!;
-    public CapitalTable capitals = CapitalTable.BuiltIn;
+    public FlagAtlas Flags { get; set; } = null!;
+    public CapitalTable Capitals { get; set; } = CapitalTable.BuiltIn;
 
     /// <summary>The bar's size for a question that names in text, and for a flag.</summary>
     public static readonly Vector2 BarSize = new(620, 92), FlagBarSize = new(620, 176);
@@ -65,7 +65,7 @@ public sealed class KindShow : Component
     public string? Asks(CountryData country) => Kind switch
     {
         QuestionKind.Find => null,
-        QuestionKind.Capital => capitals.Of(country.Id)?.NameIn(Runtime.Texts.Language) ?? "",
+        QuestionKind.Capital => Capitals.Of(country.Id)?.NameIn(Runtime.Texts.Language) ?? "",
         _ => "",
     };
 
@@ -74,15 +74,15 @@ public sealed class KindShow : Component
     {
         var kind = Kind;
         // The question's line is empty, and says nothing again at a change of language, until this question writes it.
-        question.Write("");
-        flag.SceneObject.SetActive(false);
-        mark.SceneObject.SetActive(false);
-        capitalDot.SceneObject.SetActive(false);
-        nameIt.Close();
-        caption.Show(CaptionKey(kind));
-        hint.Show(HintKey(kind));
-        bar.Size = kind == QuestionKind.Flag ? FlagBarSize : BarSize;
-        foreach (var o in findOnly)
+        Question.Write("");
+        Flag.SceneObject.SetActive(false);
+        Mark.SceneObject.SetActive(false);
+        CapitalDot.SceneObject.SetActive(false);
+        NameIt.Close();
+        Caption.Show(CaptionKey(kind));
+        Hint.Show(HintKey(kind));
+        Bar.Size = kind == QuestionKind.Flag ? FlagBarSize : BarSize;
+        foreach (var o in FindOnly)
             o.SetActive(kind == QuestionKind.Find);
     }
 
@@ -98,15 +98,15 @@ public sealed class KindShow : Component
         switch (kind)
         {
             case QuestionKind.Flag:
-                flag.Source = "flag/" + flags.FlagOf(facts.Country.Id);
-                flag.SceneObject.SetActive(true);
+                Flag.Source = "flag/" + Flags.FlagOf(facts.Country.Id);
+                Flag.SceneObject.SetActive(true);
                 break;
             case QuestionKind.Name:
-                question.Show("question.name.prompt");
-                mark.Lines = outlineOf(facts.Country);
-                mark.SceneObject.SetActive(true);
+                Question.Show("question.name.prompt");
+                Mark.Lines = OutlineOf(facts.Country);
+                Mark.SceneObject.SetActive(true);
                 ShowCountry(asked);
-                nameIt.Open(asked);
+                NameIt.Open(asked);
                 break;
         }
         return kind is QuestionKind.Find or QuestionKind.Capital;
@@ -118,13 +118,13 @@ public sealed class KindShow : Component
         bool dot = false;
         if (Kind == QuestionKind.Capital && Decks.asked?.GetComponent<CountryFacts>() is { } facts)
         {
-            foreach (var w in windows)
+            foreach (var w in Windows)
                 dot |= w.ActiveInHierarchy;
-            if (dot && !capitalDot.SceneObject.ActiveSelf && capitals.Of(facts.Country.Id) is { } capital)
-                capitalDot.Dots = [SphereCoords.ToSphere(capital.Longitude, capital.Latitude) * World.LandRadius];
+            if (dot && !CapitalDot.SceneObject.ActiveSelf && Capitals.Of(facts.Country.Id) is { } capital)
+                CapitalDot.Dots = [SphereCoords.ToSphere(capital.Longitude, capital.Latitude) * World.LandRadius];
         }
-        if (capitalDot.SceneObject.ActiveSelf != dot)
-            capitalDot.SceneObject.SetActive(dot);
+        if (CapitalDot.SceneObject.ActiveSelf != dot)
+            CapitalDot.SceneObject.SetActive(dot);
     }
 
     // The country in the middle of the globe's part of the screen under the bar and the field, large enough to see.
@@ -133,10 +133,10 @@ public sealed class KindShow : Component
         if (country.GetComponent<CountryShape>() is not { } shape)
             return;
         var screen = Runtime.Screen;
-        float top = nameIt.Bottom(), bottom = hint.GetComponent<UiRect>() is { } h ? Runtime.Ui.RectOf(h).Y : screen.Height;
+        float top = NameIt.Bottom(), bottom = Hint.GetComponent<UiRect>() is { } h ? Runtime.Ui.RectOf(h).Y : screen.Height;
         if (bottom - top < screen.Height * 0.25f)
             (top, bottom) = (0, screen.Height);
         var place = new Vector2(screen.Width / 2, (top + bottom) / 2);
-        control.Show(shape.Centre, place, AnswerReveal.ViewSizeFor(control, shape.Radius, bottom - top, smallPixels: 36, fill: 0.35f), 0.8f);
+        Control.Show(shape.Centre, place, AnswerReveal.ViewSizeFor(Control, shape.Radius, bottom - top, smallPixels: 36, fill: 0.35f), 0.8f);
     }
 }

@@ -13,13 +13,13 @@ namespace Meridian.Game.Kinds;
 public sealed class NameIt : Component
 {
     /// <summary>The field's object: its panel and <see cref="TextField"/>; hidden until a name-it question asks.</summary>
-    public TextField nameField = null!;
-    public TextLabel placeholder = null!;
-    public Button[] suggestions = [];
-    public SceneObject globe = null!;
+    public TextField Field { get; set; } = null!;
+    public TextLabel Placeholder { get; set; } = null!;
+    public Button[] Suggestions { get; set; } = [];
+    public SceneObject Globe { get; set; } = null!;
 
     /// <summary>The names a player may give a country in a language, by the country's id: the game's own first.</summary>
-    public Func<string, string, IReadOnlyList<string>> namesOf = AcceptedNames.Of;
+    public Func<string, string, IReadOnlyList<string>> NamesOf { get; set; } = AcceptedNames.Of;
 
     private SceneObject? asked;
     private IReadOnlyList<string> offered = [];
@@ -27,7 +27,7 @@ public sealed class NameIt : Component
     private Names? names;
 
     /// <summary>The field is open: a name-it question waits for its answer.</summary>
-    public bool IsOpen => nameField.SceneObject.ActiveSelf;
+    public bool IsOpen => Field.SceneObject.ActiveSelf;
 
     /// <summary>The suggestions shown, best first.</summary>
     public IReadOnlyList<string> Offered => offered;
@@ -36,19 +36,19 @@ public sealed class NameIt : Component
     public void Open(SceneObject country)
     {
         asked = country;
-        nameField.Text = "";
-        nameField.OnChanged = Typed;
-        nameField.OnSubmit = () => Answer(nameField.Text);
-        nameField.OnTab = Complete;
-        nameField.SceneObject.SetActive(true);
+        Field.Text = "";
+        Field.OnChanged = Typed;
+        Field.OnSubmit = () => Answer(Field.Text);
+        Field.OnTab = Complete;
+        Field.SceneObject.SetActive(true);
         Typed();
     }
 
     /// <summary>Closes the field and its suggestions.</summary>
     public void Close()
     {
-        nameField.Text = "";
-        nameField.SceneObject.SetActive(false);
+        Field.Text = "";
+        Field.SceneObject.SetActive(false);
         offered = [];
         completed = -1;
         ShowOffered();
@@ -57,7 +57,7 @@ public sealed class NameIt : Component
     /// <summary>The lowest screen point of the field with room for every suggestion under it.</summary>
     public float Bottom()
     {
-        var last = suggestions.Length > 0 ? suggestions[^1].SceneObject : nameField.SceneObject;
+        var last = Suggestions.Length > 0 ? Suggestions[^1].SceneObject : Field.SceneObject;
         var box = Runtime.Ui.RectOf(last.Require<UiRect>());
         return box.Y + box.Height;
     }
@@ -69,7 +69,7 @@ public sealed class NameIt : Component
         completed = -1;
         var current = CurrentNames();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        offered = [.. current.Suggestions.For(nameField.Text, NameSuggestions.Most * 4)
+        offered = [.. current.Suggestions.For(Field.Text, NameSuggestions.Most * 4)
             .Where(n => seen.Add(current.Owner.GetValueOrDefault(n) ?? n)).Take(NameSuggestions.Most)];
         ShowOffered();
     }
@@ -80,16 +80,16 @@ public sealed class NameIt : Component
         if (offered.Count == 0)
             return;
         completed = (completed + 1) % offered.Count;
-        nameField.Text = offered[completed];
+        Field.Text = offered[completed];
         ShowOffered();
     }
 
     private void ShowOffered()
     {
-        placeholder.SceneObject.SetActive(nameField.Text.Length == 0);
-        for (int i = 0; i < suggestions.Length; i++)
+        Placeholder.SceneObject.SetActive(Field.Text.Length == 0);
+        for (int i = 0; i < Suggestions.Length; i++)
         {
-            var button = suggestions[i];
+            var button = Suggestions[i];
             bool used = i < offered.Count;
             button.SceneObject.SetActive(used && IsOpen);
             if (!used)
@@ -113,7 +113,7 @@ public sealed class NameIt : Component
         var neighbours = asked.Require<TargetCountry>().win50CountryRandom
             .Select(n => n.GetComponent<CountryFacts>()?.Country.Id).OfType<string>().ToList();
         var verdict = NameJudge.Judge(text, facts.Country.Id, current.ById, neighbours);
-        var game = globe.Require<GameGlobe>();
+        var game = Globe.Require<GameGlobe>();
         if (verdict.Named is { } id && current.Countries.TryGetValue(id, out var named))
         {
             if (!named.Require<GlobeMarker>().AnswerByName())
@@ -133,7 +133,7 @@ public sealed class NameIt : Component
         if (!game.JudgeWithoutCountry())
             return false;
         var tap = asked!.Require<GlobeMarker>();
-        globe.Require<GlobeRotation>().Enabled = false;
+        Globe.Require<GlobeRotation>().Enabled = false;
         tap.startManager.SetActive(false);
         tap.ShowAnswer();
         game.CloseBoard();
@@ -160,12 +160,12 @@ public sealed class NameIt : Component
             return kept;
         var countries = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var byId = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
-        foreach (var o in globe.Require<RandomCountry>().counrtiesReset)
+        foreach (var o in Globe.Require<RandomCountry>().counrtiesReset)
         {
             if (o.GetComponent<CountryFacts>() is not { } f)
                 continue;
             countries[f.Country.Id] = o;
-            byId[f.Country.Id] = Languages.IsKnown(texts.Language) ? namesOf(texts.Language, f.Country.Id) : [texts[GameTexts.CountryKey(f.Country.Id)]];
+            byId[f.Country.Id] = Languages.IsKnown(texts.Language) ? NamesOf(texts.Language, f.Country.Id) : [texts[GameTexts.CountryKey(f.Country.Id)]];
         }
         var owner = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (id, all) in byId)

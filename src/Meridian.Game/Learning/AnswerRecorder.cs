@@ -5,11 +5,11 @@ using Meridian.Geography;
 namespace Meridian.Game;
 
 /// <summary>
-/// Writes every judged question of the game scene into the player's answer history, once, as it is judged: the mode,
-/// the asked country, the tapped one (none for land no deck asks, or a time-up), the outcome, the seconds from when the
-/// globe took clicks to the tap, and how far the tapped point lies from the asked country's nearest land. It counts
-/// the answer into the round, and writes the line under the name of the miss window ("1,240 km north-west of it").
-/// It sits on the globe, beside <see cref="GameGlobe"/> and
+/// The answer history's scribe: writes every judged question of the game scene into the player's answer history,
+/// once, as it is judged: the mode, the asked country, the tapped one (none for land no deck asks, or a time-up), the
+/// outcome, the seconds from when the globe took clicks to the tap, and how far the tapped point lies from the asked
+/// country's nearest land. It counts the answer into the round, and writes the line under the name of the miss window
+/// ("1,240 km north-west of it"). It sits on the globe, beside <see cref="GameGlobe"/> and
 /// <see cref="RandomCountry"/>, and watches their question for its outcome.
 /// </summary>
 public sealed class AnswerRecorder : Component
@@ -18,16 +18,13 @@ public sealed class AnswerRecorder : Component
     public const string ReviewMode = "Review";
 
     /// <summary>Distances from a tapped point to a country's land.</summary>
-    public LandDistance distances = null!;
+    public LandDistance Distances { get; set; } = null!;
 
     /// <summary>The round the answers count into.</summary>
-    public Round round = new();
-
-    /// <summary>The coins the full-hit and near-hit windows award.</summary>
-    public int fullHitCoins, nearHitCoins;
+    public Round Round { get; set; } = new();
 
     /// <summary>The line under the clicked country's name in the miss window.</summary>
-    public TextLabel missLine = null!;
+    public TextLabel MissLine { get; set; } = null!;
 
     private int seen;
     private CountryFacts? asked;
@@ -42,7 +39,7 @@ public sealed class AnswerRecorder : Component
             asked = Asked();
             recorded = asked == null; // no country asked (a completed deck): nothing to judge
             if (asked != null)
-                round.Ask();
+                Round.Ask();
         }
         if (recorded || game.Outcome == QuestionOutcome.Open)
             return;
@@ -75,10 +72,10 @@ public sealed class AnswerRecorder : Component
             var record = answered?.Require<CountryWriter>();
             outcome = record == null ? AnswerOutcome.Miss : record.win100 ? AnswerOutcome.Full : record.win50 ? AnswerOutcome.Near : AnswerOutcome.Miss;
             tapped = answered?.GetComponent<CountryFacts>()?.Key;
-            seconds = Math.Max(0, game.JudgedAt - game.OpenedAt - QuestionStart.TakesClicksAt);
+            seconds = Math.Max(0, game.JudgedAt - game.OpenedAt - Rules.Start.TakesClicksAt);
             if (game.AnsweredPoint is { } point)
             {
-                nearest = distances.From(point, askedCountry.Country);
+                nearest = Distances.From(point, askedCountry.Country);
                 km = nearest.Value.Kilometres;
             }
         }
@@ -86,20 +83,20 @@ public sealed class AnswerRecorder : Component
         var answer = new AnswerRecord(Runtime.Calendar.GetUtcNow().UtcDateTime, Mode(), askedKey, tapped, outcome, seconds, km, QuestionKinds.Key(kind));
         History.Add(answer);
         // Coins are won by finds of the named country only.
-        int coins = kind != QuestionKind.Find ? 0 : outcome switch { AnswerOutcome.Full => fullHitCoins, AnswerOutcome.Near => nearHitCoins, _ => 0 };
-        round.Take(answer, coins);
+        int coins = kind != QuestionKind.Find ? 0 : outcome switch { AnswerOutcome.Full => Rules.FullHitCoins, AnswerOutcome.Near => Rules.NearHitCoins, _ => 0 };
+        Round.Take(answer, coins);
         if (outcome == AnswerOutcome.Miss)
             ShowDistance(nearest);
     }
 
     private void ShowDistance(NearestLand? nearest)
     {
-        missLine.SceneObject.SetActive(nearest != null);
+        MissLine.SceneObject.SetActive(nearest != null);
         // A ring round a small country can take a click on the land of a larger one around it: the asked one itself.
         if (nearest is not { Direction: { } direction } n || Math.Round(n.Kilometres) < 1)
-            missLine.Show("result.miss.onLand");
+            MissLine.Show("result.miss.onLand");
         else
-            missLine.Show("result.miss.distance." + direction, Math.Round(n.Kilometres));
+            MissLine.Show("result.miss.distance." + direction, Math.Round(n.Kilometres));
     }
 
     /// <summary>The mode being played: the review, the daily round of its date, or the first region whose flag is set.</summary>

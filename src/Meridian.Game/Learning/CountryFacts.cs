@@ -3,7 +3,7 @@ using Meridian.Geography;
 
 namespace Meridian.Game;
 
-/// <summary>What a land object of the globe is: its country in the world, and its catalogue key when a deck asks it.</summary>
+/// <summary>A land object's identity: its country in the world, and its catalogue key when a deck asks it.</summary>
 public sealed class CountryFacts : Component
 {
     public required CountryData Country { get; init; }

@@ -4,36 +4,40 @@ using Meridian.Game.Kinds;
 namespace Meridian.Game;
 
 /// <summary>
-/// "Your map": colours every country by what the player knows of it in one kind of question (<see cref="Kind"/>,
-/// Find at first), from that kind's answers in the history, writes each region's share known of the countries that
-/// kind asks, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
+/// The painter of "Your map": colours every country by what the player knows of it in one kind of question
+/// (<see cref="Kind"/>, Find at first), from that kind's answers in the history, writes each region's share known of the
+/// countries that kind asks, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
 /// </summary>
 public sealed class KnowledgeView : Component
 {
     /// <summary>Whether a country (by catalogue key) is asked in a kind; every one in every kind without it.</summary>
-    public Func<string, QuestionKind, bool>? askedIn;
+    public Func<string, QuestionKind, bool>? AskedIn { get; set; }
 
-    /// <summary>The kind buttons, lit for the kind shown, in the kinds' order.</summary>
-    public Button[] kindButtons = [];
-    public Appearance look = null!;
+    /// <summary>The kind buttons, lit for the kind shown, in the kinds' order, in the colours of <see cref="Look"/>.</summary>
+    public Button[] KindButtons { get; set; } = [];
+    public Appearance? Look { get; set; }
 
     /// <summary>The kind of question whose knowledge is shown.</summary>
     public QuestionKind Kind { get; private set; }
 
     /// <summary>Every land object of the globe.</summary>
-    public SceneObject[] countries = [];
+    public SceneObject[] Countries { get; set; } = [];
 
     /// <summary>The looks of the kinds of knowledge, by <see cref="Knowledge"/>, and of land no region asks.</summary>
-    public IReadOnlyList<Material> looks = [];
-    public Material notInGame = null!;
+    public IReadOnlyList<Material> Looks { get; set; } = [];
+    public Material NotInGame { get; set; } = null!;
 
     /// <summary>Each region's deck (catalogue keys) and the label of its share known, in the region table's order.</summary>
-    public IReadOnlyList<IReadOnlyCollection<string>> decks = [];
-    public TextLabel[] shares = [];
+    public IReadOnlyList<IReadOnlyCollection<string>> Decks { get; set; } = [];
+    public TextLabel[] Shares { get; set; } = [];
 
     /// <summary>The card and its lines: the name, times asked, the outcomes, the average time and when it was last asked.</summary>
-    public SceneObject card = null!;
-    public TextLabel cardName = null!, cardAsked = null!, cardOutcomes = null!, cardAverage = null!, cardLast = null!;
+    public SceneObject Card { get; set; } = null!;
+    public TextLabel CardName { get; set; } = null!;
+    public TextLabel CardAsked { get; set; } = null!;
+    public TextLabel CardOutcomes { get; set; } = null!;
+    public TextLabel CardAverage { get; set; } = null!;
+    public TextLabel CardLast { get; set; } = null!;
 
     private IReadOnlyDictionary<string, CountryRecord> map = new Dictionary<string, CountryRecord>();
 
@@ -51,25 +55,25 @@ public sealed class KnowledgeView : Component
         Kind = kind;
         string key = QuestionKinds.Key(kind);
         map = KnowledgeMap.Of(History.Answers.Where(a => a.Kind == key));
-        bool Asked(string country) => askedIn?.Invoke(country, kind) ?? true;
-        foreach (var country in countries)
+        bool Asked(string country) => AskedIn?.Invoke(country, kind) ?? true;
+        foreach (var country in Countries)
         {
             var k = country.GetComponent<CountryFacts>()?.Key;
-            country.Require<MeshRenderer>().Material = k == null || !Asked(k) ? notInGame : looks[(int)map.KnowledgeOf(k)];
+            country.Require<MeshRenderer>().Material = k == null || !Asked(k) ? NotInGame : Looks[(int)map.KnowledgeOf(k)];
         }
-        for (int i = 0; i < shares.Length && i < decks.Count; i++)
+        for (int i = 0; i < Shares.Length && i < Decks.Count; i++)
         {
-            var deck = decks[i].Where(Asked).ToList();
+            var deck = Decks[i].Where(Asked).ToList();
             int known = deck.Count(k => map.KnowledgeOf(k) == Knowledge.Known);
-            shares[i].Show("map.share", known, deck.Count);
+            Shares[i].Show("map.share", known, deck.Count);
         }
-        if (look != null)
+        if (Look != null)
         {
-            for (int i = 0; i < kindButtons.Length; i++)
+            for (int i = 0; i < KindButtons.Length; i++)
             {
-                var ground = i == (int)kind ? look.Theme.Accent : look.Theme.Tile;
-                kindButtons[i].Colors = ButtonColors.Of(ground);
-                kindButtons[i].SceneObject.Require<TextLabel>().Color = look.Theme.TextOn(ground);
+                var ground = i == (int)kind ? Look.Theme.Accent : Look.Theme.Tile;
+                KindButtons[i].Colors = ButtonColors.Of(ground);
+                KindButtons[i].SceneObject.Require<TextLabel>().Color = Look.Theme.TextOn(ground);
             }
         }
         if (Selected != null)
@@ -80,30 +84,30 @@ public sealed class KnowledgeView : Component
     public void Select(SceneObject? country)
     {
         Selected = country;
-        card.SetActive(country != null);
+        Card.SetActive(country != null);
         if (country == null)
             return;
         var facts = country.Require<CountryFacts>();
-        cardName.Show(GameTexts.CountryKey(facts.Country.Id));
+        CardName.Show(GameTexts.CountryKey(facts.Country.Id));
         bool lines = facts.Key != null && map.ContainsKey(facts.Key);
-        foreach (var line in (ReadOnlySpan<TextLabel>)[cardOutcomes, cardAverage, cardLast])
+        foreach (var line in (ReadOnlySpan<TextLabel>)[CardOutcomes, CardAverage, CardLast])
             line.SceneObject.SetActive(lines);
         if (facts.Key == null)
         {
-            cardAsked.Show("card.notInGame");
+            CardAsked.Show("card.notInGame");
             return;
         }
         if (!map.TryGetValue(facts.Key, out var record))
         {
-            cardAsked.Show("card.notAsked");
+            CardAsked.Show("card.notAsked");
             return;
         }
-        cardAsked.Show("card.asked", record.Asked);
-        cardOutcomes.Show("card.outcomes", record.Full, record.Near, record.Miss, record.TimeUp);
+        CardAsked.Show("card.asked", record.Asked);
+        CardOutcomes.Show("card.outcomes", record.Full, record.Near, record.Miss, record.TimeUp);
         if (record.AverageSeconds is { } seconds)
-            cardAverage.Show("card.average", seconds);
+            CardAverage.Show("card.average", seconds);
         else
-            cardAverage.Show("card.noAverage");
+            CardAverage.Show("card.noAverage");
         ShowLastAsked(record.LastAsked);
     }
 
@@ -112,7 +116,7 @@ public sealed class KnowledgeView : Component
     {
         if (lastUtc is not { } utc)
         {
-            cardLast.SceneObject.SetActive(false);
+            CardLast.SceneObject.SetActive(false);
             return;
         }
         var calendar = Runtime.Calendar;
@@ -121,21 +125,21 @@ public sealed class KnowledgeView : Component
         var today = TimeZoneInfo.ConvertTimeFromUtc(calendar.GetUtcNow().UtcDateTime, zone).Date;
         int days = Math.Max(0, (int)(today - then).TotalDays);
         if (days == 0)
-            cardLast.Show("card.lastToday");
+            CardLast.Show("card.lastToday");
         else if (days == 1)
-            cardLast.Show("card.lastYesterday");
+            CardLast.Show("card.lastYesterday");
         else if (days <= 30)
-            cardLast.Show("card.lastDays", days);
+            CardLast.Show("card.lastDays", days);
         else
-            cardLast.Show("card.lastOn", then);
+            CardLast.Show("card.lastOn", then);
     }
 }
 
-/// <summary>A click on its object shows that country's card on "Your map" (on the sea, with no country: puts the card away).</summary>
+/// <summary>The card's trigger on "Your map": a click on its object shows that country's card (on the sea, with no country: puts the card away).</summary>
 public sealed class CountryCard : Component
 {
-    public KnowledgeView view = null!;
-    public bool sea;
+    public KnowledgeView View { get; set; } = null!;
+    public bool Sea { get; set; }
 
-    protected override void OnTap() => view.Select(sea ? null : SceneObject);
+    protected override void OnTap() => View.Select(Sea ? null : SceneObject);
 }

@@ -4,40 +4,40 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The round summary: questions, full and near hits, misses, time-ups, coins won, the fastest find and the best streak,
-/// and the countries missed, each a button that turns the globe to it (shown green). It opens over the menu for the
-/// round that went back to it, and at once when a region or the review is complete. It closes with its own button,
-/// when the menu gives way to the regions, or when the next question opens.
+/// The round's summing-up: a window of the round's questions, full and near hits, misses, time-ups, coins won, the
+/// fastest find and the best streak, and the countries missed, each a button that turns the globe to it (shown green).
+/// It opens over the menu for the round that went back to it, and at once when a region or the review is complete. It
+/// closes with its own button, when the menu gives way to the regions, or when the next question opens.
 /// </summary>
 public sealed class RoundSummary : Component
 {
-    public SceneObject window = null!;
-    public GlobeControl control = null!;
+    public SceneObject Window { get; set; } = null!;
+    public GlobeControl Control { get; set; } = null!;
 
     /// <summary>The figures' labels, in the order of <see cref="Figures"/>.</summary>
-    public TextLabel[] values = [];
+    public TextLabel[] Values { get; set; } = [];
 
     /// <summary>The line under the title naming the kind of question the round asked (or that it asked several).</summary>
-    public TextLabel kind = null!;
+    public TextLabel? Kind { get; set; }
 
     /// <summary>One button per missed country that fits, each with its name label; the line saying how many more there are.</summary>
-    public Button[] missedButtons = [];
-    public TextLabel moreMissed = null!;
-    public TextLabel missedCaption = null!;
+    public Button[] MissedButtons { get; set; } = [];
+    public TextLabel MoreMissed { get; set; } = null!;
+    public TextLabel MissedCaption { get; set; } = null!;
 
     /// <summary>The windows whose opening completes the round (a region complete, the review done).</summary>
-    public SceneObject[] completions = [];
+    public SceneObject[] Completions { get; set; } = [];
 
     /// <summary>The country objects by catalogue key, and the look a shown country takes.</summary>
-    public IReadOnlyDictionary<string, SceneObject> countries = new Dictionary<string, SceneObject>();
-    public Material shownLook = null!;
+    public IReadOnlyDictionary<string, SceneObject> Countries { get; set; } = new Dictionary<string, SceneObject>();
+    public Material ShownLook { get; set; } = null!;
 
     /// <summary>The round being played, summed up when it completes.</summary>
-    public Round round = new();
+    public Round Round { get; set; } = new();
 
-    /// <summary>A round to sum up as soon as the scene starts (the one that went back to the menu), over <see cref="menu"/>.</summary>
-    public Round? pending;
-    public SceneObject? menu;
+    /// <summary>A round to sum up as soon as the scene starts (the one that went back to the menu), over <see cref="Menu"/>.</summary>
+    public Round? Pending { get; set; }
+    public SceneObject? Menu { get; set; }
 
     /// <summary>The text keys of the figures, and how each reads its value from a round.</summary>
     public static readonly IReadOnlyList<(string Key, string ValueKey, Func<Round, object> Value)> Figures =
@@ -60,30 +60,30 @@ public sealed class RoundSummary : Component
 
     protected override void OnStart()
     {
-        if (pending is { } carried)
+        if (Pending is { } carried)
         {
             Open(carried);
-            over = menu;
+            over = Menu;
         }
-        pending = null;
+        Pending = null;
     }
 
     protected override void OnFrame()
     {
-        var game = control.globe.GetComponent<GameGlobe>();
+        var game = Control.Globe.GetComponent<GameGlobe>();
         if (shown != null)
         {
             if (game != null && game.Question != openedAt || over != null && !over.ActiveInHierarchy)
                 Close();
             return;
         }
-        if (round.Questions == 0 || round.Summarised)
+        if (Round.Questions == 0 || Round.Summarised)
             return;
-        foreach (var w in completions)
+        foreach (var w in Completions)
         {
             if (w.ActiveInHierarchy)
             {
-                Open(round);
+                Open(Round);
                 return;
             }
         }
@@ -94,53 +94,53 @@ public sealed class RoundSummary : Component
     {
         r.Summarised = true;
         shown = r;
-        openedAt = control.globe.GetComponent<GameGlobe>()?.Question ?? 0;
+        openedAt = Control.Globe.GetComponent<GameGlobe>()?.Question ?? 0;
         over = null;
-        for (int i = 0; i < values.Length && i < Figures.Count; i++)
+        for (int i = 0; i < Values.Length && i < Figures.Count; i++)
         {
             var (_, valueKey, value) = Figures[i];
             object v = value(r);
             if (v is double d && double.IsNaN(d))
-                values[i].Show("summary.none");
+                Values[i].Show("summary.none");
             else
-                values[i].Show(valueKey, v);
+                Values[i].Show(valueKey, v);
         }
-        if (kind != null)
+        if (Kind != null)
         {
             if (r.Kinds is [var only])
-                kind.Show("kind." + only);
+                Kind.Show("kind." + only);
             else
-                kind.Show("summary.kinds");
+                Kind.Show("summary.kinds");
         }
-        var missed = r.Missed.Where(countries.ContainsKey).ToList();
-        missedCaption.Show(missed.Count == 0 ? "summary.noneMissed" : "summary.missed");
-        for (int i = 0; i < missedButtons.Length; i++)
+        var missed = r.Missed.Where(Countries.ContainsKey).ToList();
+        MissedCaption.Show(missed.Count == 0 ? "summary.noneMissed" : "summary.missed");
+        for (int i = 0; i < MissedButtons.Length; i++)
         {
-            var button = missedButtons[i];
+            var button = MissedButtons[i];
             bool used = i < missed.Count;
             button.SceneObject.SetActive(used);
             if (!used)
                 continue;
-            var country = countries[missed[i]];
+            var country = Countries[missed[i]];
             // Named in the language being played, and again whenever it changes.
             button.SceneObject.Require<TextLabel>().Show(GameTexts.CountryKey(country.Require<CountryFacts>().Country.Id));
             button.OnClick = () => ShowCountry(country);
         }
-        int more = missed.Count - missedButtons.Length;
-        moreMissed.SceneObject.SetActive(more > 0);
+        int more = missed.Count - MissedButtons.Length;
+        MoreMissed.SceneObject.SetActive(more > 0);
         if (more > 0)
-            moreMissed.Show("summary.more", more);
-        window.SetActive(true);
+            MoreMissed.Show("summary.more", more);
+        Window.SetActive(true);
     }
 
     /// <summary>For the window's Close button.</summary>
     public void Close()
     {
-        window.SetActive(false);
+        Window.SetActive(false);
         shown = null;
         over = null;
         Unhighlight();
-        if (spinnerWasOn && control.globe.GetComponent<IdleSpinner>() is { } spinner)
+        if (spinnerWasOn && Control.Globe.GetComponent<IdleSpinner>() is { } spinner)
             spinner.Enabled = true;
         spinnerWasOn = false;
     }
@@ -150,7 +150,7 @@ public sealed class RoundSummary : Component
     {
         if (country.GetComponent<CountryShape>() is not { } shape)
             return;
-        if (control.globe.GetComponent<IdleSpinner>() is { Enabled: true } spinner)
+        if (Control.Globe.GetComponent<IdleSpinner>() is { Enabled: true } spinner)
         {
             spinner.Enabled = false;
             spinnerWasOn = true;
@@ -158,13 +158,13 @@ public sealed class RoundSummary : Component
         Unhighlight();
         var renderer = country.Require<MeshRenderer>();
         highlighted = (renderer, renderer.Material);
-        renderer.Material = shownLook;
+        renderer.Material = ShownLook;
 
         var screen = Runtime.Screen;
-        float left = window.GetComponent<UiRect>() is { } rect ? Runtime.Ui.RectOf(rect).X : screen.Width;
+        float left = Window.GetComponent<UiRect>() is { } rect ? Runtime.Ui.RectOf(rect).X : screen.Width;
         var place = new Vector2(left / 2, screen.Height / 2);
-        float size = AnswerReveal.ViewSizeFor(control, shape.Radius, screen.Height);
-        control.Show(shape.Centre, place, size, 0.6f);
+        float size = AnswerReveal.ViewSizeFor(Control, shape.Radius, screen.Height);
+        Control.Show(shape.Centre, place, size, 0.6f);
     }
 
     private void Unhighlight()

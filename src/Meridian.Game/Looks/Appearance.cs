@@ -89,7 +89,7 @@ public sealed class Appearance
     }
 }
 
-/// <summary>What a scene coloured from its theme, so that a switch of theme can colour it again.</summary>
+/// <summary>The theme's ledger: what a scene coloured from its theme, so that a switch of theme can colour it again.</summary>
 internal sealed class ThemeBindings : Component
 {
     public const string ObjectName = "Theme";

@@ -4,8 +4,8 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Keeps a coin label up to date: every frame the label's first word (everything before its first space) is kept
-/// and followed by a space and the coin count, so "Coins 0" reads "Coins 125".
+/// The coin label: keeps a label showing the coin count. Every frame the label's first word (everything before its
+/// first space) is kept and followed by a space and the coin count, so "Coins 0" reads "Coins 125".
 /// </summary>
 public sealed class CoinsDisplay : Component
 {

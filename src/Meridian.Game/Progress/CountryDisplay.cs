@@ -4,10 +4,10 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Shows one region's progress as found/total ("7/42") on its label, every frame; the total is the size of the
-/// region's deck. The flags are tested in region order and each set one writes the label, so the last set flag wins;
-/// with none set the label keeps its text. The flags (<c>NorthAmerica</c>, …), <c>Flag</c> and the walk over them are
-/// generated from the region rows of catalogue.csv.
+/// The region's progress label: shows one region's progress as found/total ("7/42") on its label, every frame; the
+/// total is the size of the region's deck. The flags are tested in region order and each set one writes the label, so
+/// the last set flag wins; with none set the label keeps its text. The flags (<c>NorthAmerica</c>, …), <c>Flag</c> and
+/// the walk over them are generated from the region rows of catalogue.csv.
 /// </summary>
 public sealed partial class CountryDisplay : Component
 {

@@ -3,11 +3,11 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Counts a found country into the progress. It sits disabled on every country object; the tap handling enables
-/// it on a found target, and its start hook then records every country whose flag is set (normally the one
-/// country of its object): into the country's own region when that region's mode is played, and into World in
-/// World mode, each only the first time. The flags, the per-country methods (<c>Canada</c>, …) and
-/// <see cref="SetFlag"/> are generated from catalogue.csv.
+/// The find recorder: counts a found country into the progress. It sits disabled on every country object; the tap
+/// handling enables it on a found target, and its start hook then records every country whose flag is set (normally the
+/// one country of its object): into the country's own region when that region's mode is played, and into World in World
+/// mode, each only the first time. The flags, the per-country methods (<c>Canada</c>, …) and <see cref="SetFlag"/> are
+/// generated from catalogue.csv.
 /// </summary>
 public sealed partial class CountryPrefs : Component
 {

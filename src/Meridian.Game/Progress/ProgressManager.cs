@@ -3,9 +3,9 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The player's progress: one static counter per catalogue key, shared by every scene of the run. Its start hook
-/// loads every counter from the runtime's store and keeps that store for the write-throughs. The constants,
-/// counters, <c>Update…</c> write-throughs and <see cref="Get"/> are generated from catalogue.csv.
+/// The progress store: the player's progress, one static counter per catalogue key, shared by every scene of the run.
+/// Its start hook loads every counter from the runtime's store and keeps that store for the write-throughs. The
+/// constants, counters, <c>Update…</c> write-throughs and <see cref="Get"/> are generated from catalogue.csv.
 /// </summary>
 /// <remarks>
 /// A write-through that the store refuses (a full disk, a read-only folder) never stops the game: the counter keeps

@@ -3,8 +3,10 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// A country's question record, and its behaviour: while the country is the answer it keeps the typewriter's text
-/// set to its name; two seconds after a tap on it, it opens the matching result window.
+/// The answer record: its country's question record (<c>target</c>, <c>win100</c>, <c>win50</c>, <c>lose</c>, and
+/// <c>result</c> for a tap waiting to be judged), and its behaviour: while the country is the answer it keeps the
+/// typewriter's text set to its name; <see cref="Rules.ResultDelay"/> after a tap on it, it opens the matching result
+/// window and stops the countdown.
 /// </summary>
 public sealed class CountryWriter : Component
 {
@@ -48,7 +50,7 @@ public sealed class CountryWriter : Component
     // The flags are read when the wait ends, and each set branch opens its window: the tests are independent.
     private IEnumerator<Wait> Result()
     {
-        yield return Wait.Seconds(2.0f);
+        yield return Wait.Seconds((float)Rules.ResultDelay);
         var gameGlobe = globe.Require<GameGlobe>();
         if (win100)
             Open(gameGlobe, gameGlobe.win100Window, win100Country, "Win_Target_100", SoundCue.FullHit);

@@ -15,19 +15,14 @@ public enum QuestionOutcome
 }
 
 /// <summary>
-/// The countdown of the current question, the start request and its sequence, and the shared home of the
-/// question's windows, flags and the board signal <see cref="replay"/>. It also keeps the question's one outcome:
+/// The countdown and the question's meeting place: the countdown of the current question, the start request
+/// (<see cref="game"/>) and its sequence, and the shared home of the question's windows, of <see cref="stopTimer"/>
+/// and of the board signal <see cref="replay"/>. It also keeps the question's one outcome:
 /// a judged tap stops the countdown for good, and a time-up closes the board to taps (the globe's sphere collider,
 /// when it has one, takes them) until a new question or a replay opens it again.
 /// </summary>
 public sealed class GameGlobe : Component
 {
-    /// <summary>Seconds a question lasts.</summary>
-    public const float QuestionSeconds = 43f;
-
-    /// <summary>Each of the last this many seconds of the countdown begins with a tick.</summary>
-    public const int TickingSeconds = 5;
-
     public const string ReplaySignal = "Replay";
     public const string GameSignal = "Game";
 
@@ -139,7 +134,7 @@ public sealed class GameGlobe : Component
             // Whole seconds left, truncated toward zero: 42.5 shows 42, 0.4 shows 0. The shown second changes
             // to 4, 3, 2, 1 and 0 as each of the last five begins.
             int shown = (int)gameTimer;
-            if (shown < TickingSeconds && shown < (int)(gameTimer + Time.DeltaTime))
+            if (shown < Rules.TickingSeconds && shown < (int)(gameTimer + Time.DeltaTime))
                 Sounds.Play(SoundCue.Tick);
             textTimer.Text = Digits.Of(shown);
         }
@@ -147,12 +142,12 @@ public sealed class GameGlobe : Component
 
     private IEnumerator<Wait> StartUiandTimer()
     {
-        yield return Wait.Seconds(1.9f);
+        yield return Wait.Seconds((float)Rules.PracticeStart.PanelsAfter);
         countriesGame.SetActive(true);
         countryFon.SetActive(false);
-        yield return Wait.Seconds(0.1f);
+        yield return Wait.Seconds((float)Rules.PracticeStart.InterfaceAfter);
         gameUi.SetActive(true);
-        yield return Wait.Seconds(1.0f);
+        yield return Wait.Seconds((float)Rules.PracticeStart.NameAfter);
         textWriter.Require<TextWriter>().write = true;
     }
 }

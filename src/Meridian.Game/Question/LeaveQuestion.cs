@@ -3,46 +3,46 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// The Menu button of a question: while the question is in play it first asks whether to leave it, and the countdown
-/// waits while the prompt is open (its shade keeps taps off the board); once the question has its outcome, or when the
-/// player says Leave, it goes back to the menu.
+/// The question's way out: the Menu button of a question. While the question is in play it first asks whether to leave
+/// it, and the countdown waits while the prompt is open (its shade keeps taps off the board); once the question has its
+/// outcome, or when the player says Leave, it goes back to the menu.
 /// </summary>
 public sealed class LeaveQuestion : Component
 {
-    public SceneObject globe = null!;
-    public SceneObject prompt = null!;
-    public LoadLevel menu = null!;
+    public SceneObject Globe { get; set; } = null!;
+    public SceneObject Prompt { get; set; } = null!;
+    public LoadLevel Menu { get; set; } = null!;
 
     private bool resume;
 
     /// <summary>For the question's Menu button.</summary>
     public void Ask()
     {
-        var game = globe.Require<GameGlobe>();
+        var game = Globe.Require<GameGlobe>();
         if (game.Question == 0 || game.Outcome != QuestionOutcome.Open)
         {
-            menu.Load();
+            Menu.Load();
             return;
         }
-        if (prompt.ActiveSelf)
+        if (Prompt.ActiveSelf)
             return;
         resume = !game.stopTimer;
         game.stopTimer = true;
-        prompt.SetActive(true);
+        Prompt.SetActive(true);
     }
 
     /// <summary>For the prompt's Leave button.</summary>
     public void Leave()
     {
-        prompt.SetActive(false);
-        menu.Load();
+        Prompt.SetActive(false);
+        Menu.Load();
     }
 
     /// <summary>For the prompt's Stay button: the question goes on where it was.</summary>
     public void Stay()
     {
-        prompt.SetActive(false);
-        var game = globe.Require<GameGlobe>();
+        Prompt.SetActive(false);
+        var game = Globe.Require<GameGlobe>();
         if (resume && game.Outcome == QuestionOutcome.Open)
             game.stopTimer = false;
         resume = false;

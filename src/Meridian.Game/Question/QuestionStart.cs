@@ -4,9 +4,9 @@ using Meridian.Game.Kinds;
 namespace Meridian.Game;
 
 /// <summary>
-/// The board that a new question and a replay put back before a question starts, and the start sequence they share:
-/// the globe (its countdown, spin and sphere collider), the typewriter and its label, the tap marker, the panels and
-/// the outline effect.
+/// The question's start, shared by a new question and a replay: the board they put back before a question starts (the
+/// globe's countdown, spin and sphere collider, the typewriter and its label, the tap marker, the panels and the
+/// outline effect), and the start sequence they share.
 /// </summary>
 internal readonly struct QuestionStart(
     SceneObject globe, SceneObject textWriter, TextLabel textCountry, SceneObject marker,
@@ -14,7 +14,7 @@ internal readonly struct QuestionStart(
 {
     /// <summary>
     /// Closes <paramref name="windows"/> and the question panels, empties the question label and stops any typing into it, shows the outline, sets the
-    /// countdown to 43 s and lets it run, hides the marker, restarts the spin, shows the banner, runs
+    /// countdown to the question's seconds and lets it run, hides the marker, restarts the spin, shows the banner, runs
     /// <paramref name="beforeSignal"/>, opens the question to its one outcome and turns the board signal to "Replay",
     /// so every country puts its look back.
     /// </summary>
@@ -38,7 +38,7 @@ internal readonly struct QuestionStart(
         textWriter.SetActive(false);
         textWriter.SetActive(true);
         outlineEffect.SetActive(true);
-        game.gameTimer = GameGlobe.QuestionSeconds;
+        game.gameTimer = Rules.QuestionSeconds;
         game.stopTimer = false;
         if (bannerBeforeSpin)
             ShowBanner();
@@ -60,28 +60,25 @@ internal readonly struct QuestionStart(
         countryGame.SetActive(false);
     }
 
-    /// <summary>Seconds after a question's start at which the globe takes clicks: the sum of <see cref="Sequence"/>'s waits.</summary>
-    public const double TakesClicksAt = 4.1;
-
     /// <summary>
-    /// At once the globe's sphere collider takes every tap; at 1.9 s the question panels show; at 3.0 s the typewriter
-    /// names the country (a capital question types the capital; a flag or name-it question shows what it asks by in
-    /// place of typing) and the board signal turns to "Game"; at 4.1 s the sphere collider lets taps through to the countries, unless the question is answered by a
-    /// typed name.
+    /// The start's timeline (<see cref="Rules.Start"/>): at once the globe's sphere collider takes every tap; then the
+    /// question panels show (1.9 s); then the typewriter names the country (a capital question types the capital; a
+    /// flag or name-it question shows what it asks by in place of typing) and the board signal turns to "Game" (3.0 s);
+    /// then the sphere collider lets taps through to the countries (4.1 s), unless the question is answered by a typed name.
     /// </summary>
     public IEnumerator<Wait> Sequence()
     {
         globe.Require<SphereCollider>().Enabled = true;
-        yield return Wait.Seconds(1.9f);
+        yield return Wait.Seconds((float)Rules.Start.PanelsAfter);
         countryGame.SetActive(true);
         countryFon.SetActive(false);
         gameUi.SetActive(true);
-        yield return Wait.Seconds(1.1f);
+        yield return Wait.Seconds((float)Rules.Start.NameAfter);
         var kinds = globe.GetComponent<KindShow>();
         if (kinds?.Ask() ?? true)
             textWriter.Require<TextWriter>().write = true;
         globe.Require<GameGlobe>().replay = GameGlobe.GameSignal;
-        yield return Wait.Seconds(1.1f);
+        yield return Wait.Seconds((float)Rules.Start.ClicksAfter);
         globe.Require<SphereCollider>().Enabled = kinds?.TypesTheAnswer ?? false;
     }
 }

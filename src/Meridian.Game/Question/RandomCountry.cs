@@ -4,10 +4,11 @@ using Meridian.Game.Kinds;
 namespace Meridian.Game;
 
 /// <summary>
-/// Starts every new question: a mode flag per region, one deck per region of the countries still to be asked in
-/// this scene, and the index of the country drawn last. The decks (<c>northAmericaRandom</c>, …), the flags
-/// (<c>northAmerica</c>, …), the selectors (<c>NorthAmericaTrue</c>, …) and the per-region lookups <c>Flag</c>,
-/// <c>Deck</c> and <c>Selector</c> are generated from the region rows of catalogue.csv.
+/// The dealer: starts every new question from the decks it keeps. It holds a mode flag per region, one deck per region
+/// of the countries still to be asked in this scene, and the index of the country drawn last. The decks
+/// (<c>northAmericaRandom</c>, …), the flags (<c>northAmerica</c>, …), the selectors (<c>NorthAmericaTrue</c>, …) and
+/// the per-region lookups <c>Flag</c>, <c>Deck</c> and <c>Selector</c> are generated from the region rows of
+/// catalogue.csv.
 /// </summary>
 public sealed partial class RandomCountry : Component
 {

@@ -2,7 +2,7 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>Asks the current question again after a time-up or a miss: same country, same neighbours.</summary>
+/// <summary>The replay: asks the current question again after a time-up or a miss (same country, same neighbours).</summary>
 public sealed class ReplayGame : Component
 {
     public SceneObject textWriter = null!;

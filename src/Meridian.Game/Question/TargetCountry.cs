@@ -2,7 +2,10 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>A country's neighbours, and the operation that makes the country the answer of the question.</summary>
+/// <summary>
+/// The answer marker: a country's neighbours, and <see cref="Target"/>, which makes the country the answer of the
+/// question and its neighbours near hits. The draw of a new question and the practice question both mark through it.
+/// </summary>
 public sealed class TargetCountry : Component
 {
     public SceneObject needCountry = null!;

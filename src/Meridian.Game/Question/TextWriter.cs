@@ -3,16 +3,14 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Types a text into a label one character every quarter of a second when <see cref="write"/> is raised, with a soft
-/// tick for each letter that appears (none for a space).
+/// The typewriter: types a text into a label one character every <see cref="Rules.LetterSeconds"/> when <see
+/// cref="write"/> is raised, with a soft tick for each letter that appears (none for a space).
 /// </summary>
 public sealed class TextWriter : Component
 {
     public TextLabel textUI = null!;
     public string text = "";
     public bool write;
-
-    private const float CharacterDelay = 0.25f;
 
     protected override void OnFrame()
     {
@@ -34,7 +32,7 @@ public sealed class TextWriter : Component
             if (i > 0 && !char.IsWhiteSpace(typed[i - 1]))
                 Sounds.Play(SoundCue.Letter);
             i++;
-            yield return Wait.Seconds(CharacterDelay);
+            yield return Wait.Seconds(Rules.LetterSeconds);
         }
     }
 }

@@ -3,14 +3,14 @@ using Meridian.Engine;
 namespace Meridian.Game;
 
 /// <summary>
-/// Keeps the board's own notes out of the windows' way: while any of <see cref="windows"/> is open, every object of
-/// <see cref="hidden"/> (hints, tips, the question's Menu button, which each window has one of its own of) is hidden;
-/// once they are all closed, those that were showing come back.
+/// The windows' clearance: keeps the board's own notes out of the windows' way. While any of <see cref="Windows"/> is
+/// open, every object of <see cref="Hidden"/> (hints, tips, the question's Menu button, which each window has one of
+/// its own of) is hidden; once they are all closed, those that were showing come back.
 /// </summary>
 public sealed class WindowClearance : Component
 {
-    public SceneObject[] windows = [];
-    public SceneObject[] hidden = [];
+    public SceneObject[] Windows { get; set; } = [];
+    public SceneObject[] Hidden { get; set; } = [];
 
     private bool[] wasShown = [];
     private bool open;
@@ -18,26 +18,26 @@ public sealed class WindowClearance : Component
     protected override void OnFrame()
     {
         bool now = false;
-        foreach (var w in windows)
+        foreach (var w in Windows)
             now |= w.ActiveInHierarchy;
         if (now == open)
             return;
         open = now;
         if (now)
         {
-            wasShown = new bool[hidden.Length];
-            for (int i = 0; i < hidden.Length; i++)
+            wasShown = new bool[Hidden.Length];
+            for (int i = 0; i < Hidden.Length; i++)
             {
-                wasShown[i] = hidden[i].ActiveSelf;
-                hidden[i].SetActive(false);
+                wasShown[i] = Hidden[i].ActiveSelf;
+                Hidden[i].SetActive(false);
             }
         }
         else
         {
-            for (int i = 0; i < hidden.Length && i < wasShown.Length; i++)
+            for (int i = 0; i < Hidden.Length && i < wasShown.Length; i++)
             {
                 if (wasShown[i])
-                    hidden[i].SetActive(true);
+                    Hidden[i].SetActive(true);
             }
         }
     }

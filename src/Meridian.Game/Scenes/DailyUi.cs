@@ -41,18 +41,18 @@ internal static class DailyUi
         var days = ui.Label("Days In A Row", window, Anchor.Top, new(0, 164), new(size.X - 40, 24), null, 17, t => t.TextDim);
         var play = canvas.AddComponent(new DailyPlay
         {
-            decks = decks,
-            globe = parts.Globe,
-            countries = assets.World.Countries.ToDictionary(c => c.Id, c => parts.Countries[c.Index], StringComparer.Ordinal),
-            askable = DailyRound.AskableWith(FlagAtlas.BuiltIn),
-            window = window,
-            score = score,
-            line = line,
-            days = days,
-            outlineEffect = parts.Outline,
+            Decks = decks,
+            Globe = parts.Globe,
+            Countries = assets.World.Countries.ToDictionary(c => c.Id, c => parts.Countries[c.Index], StringComparer.Ordinal),
+            Askable = DailyRound.AskableWith(FlagAtlas.BuiltIn),
+            Window = window,
+            Score = score,
+            Line = line,
+            Days = days,
+            OutlineEffect = parts.Outline,
         });
         ui.ButtonRow(window, new RowButton("Menu", "button.menu", menu, t => t.Panel, GameScene.MenuKey), new RowButton("Copy", "daily.copy", play.Copy, t => t.Accent, CopyKey));
-        play.copy = window.Children.Single(c => c.Name == "Copy").Require<TextLabel>();
+        play.CopyLabel = window.Children.Single(c => c.Name == "Copy").Require<TextLabel>();
         decks.dailyDoneWindow = window;
         return play;
     }

@@ -11,9 +11,6 @@ namespace Meridian.Game.Scenes;
 /// </summary>
 internal static class GameScene
 {
-    /// <summary>Coins for a full hit's Next and for a near hit's: awards of the catalogue's coin row.</summary>
-    public const int FullHitCoins = 10, NearHitCoins = 5;
-
     /// <summary>The keys of the result windows' buttons.</summary>
     public static readonly Key NextKey = Key.Of('N'), ReplayKey = Key.Of('R'), MenuKey = Key.Of('M');
 
@@ -56,7 +53,7 @@ internal static class GameScene
         var dailyBadge = DailyUi.Badge(ui, q.Hud);
         RoundUi.SoFar(ui, q.Bar, round);
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
-        var leave = canvas.AddComponent(new LeaveQuestion { globe = globe, menu = reload });
+        var leave = canvas.AddComponent(new LeaveQuestion { Globe = globe, Menu = reload });
         var menuButton = ui.Button("Menu Button", q.Hud, Anchor.BottomLeft, new(24, -24), new(120, 48), "button.menu", leave.Ask, t => t.Panel, 22);
 
         var menu = ui.Rect("Menu", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
@@ -84,8 +81,8 @@ internal static class GameScene
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
         var (reviewDone, reviewDoneName) = ui.Window(canvas, "Review done", "reviewDone", t => t.Accent);
         reviewDoneName.Show("reviewDone.name");
-        leave.prompt = LeavePrompt(ui, canvas, leave);
-        sea.note = SceneParts.SeaNote(ui, canvas);
+        leave.Prompt = LeavePrompt(ui, canvas, leave);
+        sea.Note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
         // The coin awards of the hit windows, which only a find of the named country pays.
@@ -102,7 +99,7 @@ internal static class GameScene
                 o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
             }
         }
-        var askable = Daily.DailyRound.AskableWith(kinds.flags);
+        var askable = Daily.DailyRound.AskableWith(kinds.Flags);
         decks.canAsk = (o, kind) => assets.Decks.RowOf(o.Require<CountryFacts>().Country.Index) is { } row && askable(row, kind);
 
         decks.counrtiesReset = parts.AllCountries;
@@ -126,9 +123,9 @@ internal static class GameScene
             ui.ButtonRow(window, new("Menu", "button.menu", () => { award(); reload.Load(); }, t => t.Panel, MenuKey),
                 new("Next", "button.next", () => { award(); decks.NextCountry(); }, accent, NextKey));
         }
-        Rewarded(windows.Win100, FullHitCoins, t => t.FullHit);
-        Rewarded(windows.Win50, NearHitCoins, t => t.NearHit);
-        kinds.findOnly = [.. awards];
+        Rewarded(windows.Win100, Rules.FullHitCoins, t => t.FullHit);
+        Rewarded(windows.Win50, Rules.NearHitCoins, t => t.NearHit);
+        kinds.FindOnly = [.. awards];
         foreach (var window in (SceneObject[])[windows.Lose, windows.Timeup])
         {
             ui.ButtonRow(window, new("Menu", "button.menu", reload.Load, t => t.Panel, MenuKey), new("Replay", "button.replay", replay.Replay, t => t.Accent, ReplayKey),
@@ -137,24 +134,24 @@ internal static class GameScene
         foreach (var window in (SceneObject[])[completed, reviewDone])
             ui.ButtonRow(window, new RowButton("Menu", "button.menu", reload.Load, t => t.Accent, MenuKey));
         daily = DailyUi.Build(ui, canvas, decks, parts, assets, reload.Load);
-        daily.menu = menu;
-        daily.badge = dailyBadge;
-        daily.menuLine = dailyLine;
-        daily.round = round;
-        daily.replays = [.. new[] { windows.Lose, windows.Timeup }.Select(w => w.Children.Single(c => c.Name == "Replay"))];
+        daily.Menu = menu;
+        daily.Badge = dailyBadge;
+        daily.MenuLine = dailyLine;
+        daily.Round = round;
+        daily.Replays = [.. new[] { windows.Lose, windows.Timeup }.Select(w => w.Children.Single(c => c.Name == "Replay"))];
 
         var swipe = scene.CreateObject("Swipe To Start");
-        daily.swipe = swipe;
+        daily.Swipe = swipe;
         swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
-        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
-        kinds.control = control;
-        SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone, daily.window], [q.Hint, menuButton.SceneObject], []);
+        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
+        kinds.Control = control;
+        SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone, daily.Window], [q.Hint, menuButton.SceneObject], []);
         // On a narrow window the globe moves aside for the region panel.
-        control.SceneObject.AddComponent(new ViewFraming { camera = parts.Camera, control = control, sides = [regions] });
+        control.SceneObject.AddComponent(new ViewFraming { Camera = parts.Camera, Control = control, Sides = [regions] });
         // Over the windows: the round summary, for the round that went back to the menu or one just completed.
         var summary = RoundUi.Summary(ui, canvas, control, byKey, look.Green, round, [completed, reviewDone]);
-        summary.pending = lastRound;
-        summary.menu = menu;
+        summary.Pending = lastRound;
+        summary.Menu = menu;
         settingsPanel = SettingsPanel.Build(ui, canvas, settings);
     }
 

@@ -52,7 +52,7 @@ internal static class GlobeBuilder
         ocean.AddComponent(new MeshRenderer { Meshes = [assets.Ocean], Material = look.Ocean, BoundsRadius = float.PositiveInfinity });
         // A click on the sea just off a country that is asked answers for that country; small ones get a ring.
         ocean.AddComponent(new SphereCollider { Radius = World.OceanRadius, HandsOnNearTaps = true });
-        var nearTaps = globe.AddComponent<NearTaps>();
+        var nearTaps = globe.AddComponent(new NearTaps { ReachPixels = Rules.TapReachPixels, RingBelowPixels = Rules.RingBelowPixels });
         look.Bind(scene, t => nearTaps.RingColor = t.Ring);
         var asked = assets.Decks.Deck(Region.World).ToHashSet();
 

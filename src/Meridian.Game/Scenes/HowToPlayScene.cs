@@ -41,12 +41,12 @@ internal static class HowToPlayScene
 
         var intro = ui.Panel("Instructions", canvas, Anchor.Center, new(0, 10), new(640, 330));
         ui.Label("Title", intro, Anchor.Top, new(0, 18), new(600, 48), "practice.title", 40);
-        object[][] lineArgs = [[], [(int)GameGlobe.QuestionSeconds], [], []];
+        object[][] lineArgs = [[], [(int)Rules.QuestionSeconds], [], []];
         for (int i = 0; i < lineArgs.Length; i++)
             ui.Label($"Line {i + 1}", intro, Anchor.Top, new(0, 84 + i * 40), new(600, 34), $"practice.line{i + 1}", 22, t => t.TextDim, args: lineArgs[i]);
         ui.Label("Start Hint", intro, Anchor.Bottom, new(0, -22), new(600, 40), "practice.startHint", 28, t => t.Accent);
 
-        object[][] tipArgs = [[], [GameScene.FullHitCoins, GameScene.NearHitCoins], []];
+        object[][] tipArgs = [[], [Rules.FullHitCoins, Rules.NearHitCoins], []];
         var tips = tipArgs.Select((args, i) =>
         {
             var tip = ui.Panel($"Tip {i + 1}", canvas, Anchor.Bottom, new(0, -84), new(760, 48), t => t.Note, active: false);
@@ -58,7 +58,7 @@ internal static class HowToPlayScene
         ui.Button("Back", canvas, Anchor.TopLeft, new(24, 26), new(150, 52), "practice.back", leave.Load, t => t.Panel, 22);
 
         var windows = ResultWindows.Build(ui, canvas);
-        sea.note = SceneParts.SeaNote(ui, canvas);
+        sea.Note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
         ui.ButtonRow(windows.Win100, new RowButton("Play for real", "practice.playForReal", leave.Load, t => t.FullHit, GameScene.NextKey));
@@ -69,27 +69,19 @@ internal static class HowToPlayScene
                 new("Play for real", "practice.playForReal", leave.Load, t => t.Panel, GameScene.NextKey));
         }
 
-        // The question is set up in the scene: the practice country is the answer and its neighbours are near hits.
-        var neighbours = new HashSet<int>(assets.World.Countries[practice].Neighbours);
+        // The question is set up in the scene as a draw sets one up: every record a miss, then the practice country's
+        // own Target makes it the answer and its neighbours near hits, and tells every country which one is asked for.
         foreach (var c in assets.World.Countries)
         {
-            var o = parts.Countries[c.Index];
-            var record = SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint);
-            if (record == null)
-                continue;
-            o.GetComponent<GlobeMarker>()!.needCountry = target;
-            bool isTarget = c.Index == practice, isNeighbour = neighbours.Contains(c.Index);
-            record.target = isTarget;
-            record.win100 = isTarget;
-            record.win50 = isNeighbour;
-            record.lose = !isTarget && !isNeighbour;
+            if (SceneParts.DressCountry(parts.Countries[c.Index], c, parts, board, look.Answers, q.Hint) is { } record)
+                record.lose = true;
         }
-        TargetCountry.TellTaps(scene, target);
+        target.Require<TargetCountry>().Target();
         game.Wire(board);
 
         var swipe = scene.CreateObject("Swipe To Start");
         swipe.AddComponent(new SwipeGlobe { globe = globe, menuUI = intro, counrtiesPopular = tips });
-        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
         // The practice's pin stands at a fixed depth in front of the globe, not on it: it goes when the globe turns to the answer.
         SceneParts.AroundWindows(canvas, board, control, [], [q.Hint, .. tips], [marker]);
         SettingsPanel.Build(ui, canvas, settings);

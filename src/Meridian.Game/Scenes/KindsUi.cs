@@ -27,7 +27,7 @@ internal static class KindsUi
     public static KindButtons KindRow(UiKit ui, SceneObject panel, float y, RandomCountry decks, GameSettings settings)
     {
         var row = ui.Rect("Kinds", panel, Anchor.Top, new(0, y), new(292, RowHeight));
-        var choice = row.AddComponent(new KindButtons { decks = decks, settings = settings, look = ui.Look });
+        var choice = row.AddComponent(new KindButtons { Decks = decks, Settings = settings, Look = ui.Look });
         const float gap = 6;
         float width = (292 - gap * (QuestionKinds.All.Count - 1)) / QuestionKinds.All.Count;
         var buttons = new List<Button>();
@@ -39,7 +39,7 @@ internal static class KindsUi
             name.MinFontSize = 11;
             buttons.Add(button);
         }
-        choice.buttons = [.. buttons];
+        choice.Buttons = [.. buttons];
         decks.chosenKind = settings.Current.Kind;
         ui.Bind(_ => choice.Light());
         return choice;
@@ -77,18 +77,18 @@ internal static class KindsUi
 
         return globe.AddComponent(new KindShow
         {
-            caption = q.Bar.Children.Single(c => c.Name == "Find").Require<TextLabel>(),
-            question = q.Question,
-            hint = q.Hint.Require<TextLabel>(),
-            bar = q.Bar.Require<UiRect>(),
-            flag = flag,
-            nameIt = nameIt,
-            mark = mark,
-            capitalDot = dot,
-            windows = [windows.Win100, windows.Win50, windows.Lose, windows.Timeup],
-            findOnly = findOnly,
-            outlineOf = OutlineOf,
-            flags = FlagAtlas.BuiltIn,
+            Caption = q.Bar.Children.Single(c => c.Name == "Find").Require<TextLabel>(),
+            Question = q.Question,
+            Hint = q.Hint.Require<TextLabel>(),
+            Bar = q.Bar.Require<UiRect>(),
+            Flag = flag,
+            NameIt = nameIt,
+            Mark = mark,
+            CapitalDot = dot,
+            Windows = [windows.Win100, windows.Win50, windows.Lose, windows.Timeup],
+            FindOnly = findOnly,
+            OutlineOf = OutlineOf,
+            Flags = FlagAtlas.BuiltIn,
         });
 
         static SceneObject scene(SceneObject globe, string name)
@@ -114,36 +114,36 @@ internal static class KindsUi
             suggestions[i].SceneObject.Require<TextLabel>().MinFontSize = 14;
             suggestions[i].SceneObject.SetActive(false);
         }
-        return canvas.AddComponent(new NameIt { nameField = field, placeholder = placeholder, suggestions = suggestions, globe = globe });
+        return canvas.AddComponent(new NameIt { Field = field, Placeholder = placeholder, Suggestions = suggestions, Globe = globe });
     }
 }
 
 /// <summary>The kind buttons of the region panel: the chosen one lit; a press chooses the kind the regions ask in, and the settings keep it.</summary>
 public sealed class KindButtons : Component
 {
-    public RandomCountry decks = null!;
-    public GameSettings settings = null!;
-    public Appearance look = null!;
+    public RandomCountry Decks { get; set; } = null!;
+    public GameSettings Settings { get; set; } = null!;
+    public Appearance Look { get; set; } = null!;
 
     /// <summary>One button a kind, in the kinds' order.</summary>
-    public Button[] buttons = [];
+    public Button[] Buttons { get; set; } = [];
 
     public void Choose(QuestionKind kind)
     {
-        decks.chosenKind = kind;
-        settings.Change(settings.Current with { Kind = kind }, Runtime);
+        Decks.chosenKind = kind;
+        Settings.Change(Settings.Current with { Kind = kind }, Runtime);
         Light();
     }
 
     /// <summary>Colours the buttons: the chosen kind in the accent, the others as tiles.</summary>
     public void Light()
     {
-        var theme = look.Theme;
-        for (int i = 0; i < buttons.Length; i++)
+        var theme = Look.Theme;
+        for (int i = 0; i < Buttons.Length; i++)
         {
-            var ground = (int)decks.chosenKind == i ? theme.Accent : theme.Tile;
-            buttons[i].Colors = ButtonColors.Of(ground);
-            buttons[i].SceneObject.Require<TextLabel>().Color = theme.TextOn(ground);
+            var ground = (int)Decks.chosenKind == i ? theme.Accent : theme.Tile;
+            Buttons[i].Colors = ButtonColors.Of(ground);
+            Buttons[i].SceneObject.Require<TextLabel>().Color = theme.TextOn(ground);
         }
     }
 }

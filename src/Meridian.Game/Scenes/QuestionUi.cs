@@ -24,7 +24,7 @@ internal sealed record QuestionUi(TextWriter Writer, SceneObject Banner, SceneOb
         var timerBack = ui.Panel("Timer", hud, Anchor.TopRight, new(-28, 26), new(110, 92));
         ui.Label("Timer Caption", timerBack, Anchor.Top, new(0, 8), new(100, 22), "question.time", 16, t => t.TextDim);
         var timer = ui.Label("Timer Text", timerBack, Anchor.Bottom, new(0, -8), new(100, 54), null, 44);
-        timer.Text = Digits.Of((int)GameGlobe.QuestionSeconds);
+        timer.Text = Digits.Of((int)Rules.QuestionSeconds);
         return new QuestionUi(writer, banner, bar, question, hud, timer, hintLabel);
     }
 }

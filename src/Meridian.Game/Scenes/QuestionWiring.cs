@@ -55,16 +55,14 @@ internal static class QuestionWiring
     }
 
     /// <summary>
-    /// The answer history's recorder: the distances it measures with, the round it counts into, the coins of the hit
-    /// windows' awards and the miss window's distance line.
+    /// The answer history's recorder: the distances it measures with, the round it counts into and the miss window's
+    /// distance line.
     /// </summary>
     public static AnswerRecorder Wire(this AnswerRecorder recorder, LandDistance distances, Round round, TextLabel missLine)
     {
-        recorder.distances = distances;
-        recorder.round = round;
-        recorder.fullHitCoins = GameScene.FullHitCoins;
-        recorder.nearHitCoins = GameScene.NearHitCoins;
-        recorder.missLine = missLine;
+        recorder.Distances = distances;
+        recorder.Round = round;
+        recorder.MissLine = missLine;
         return recorder;
     }
 

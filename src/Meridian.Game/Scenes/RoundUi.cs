@@ -12,7 +12,7 @@ internal static class RoundUi
     {
         var number = ui.Label("Round Question", bar, Anchor.TopLeft, new(16, 8), new(180, 24), null, 16, t => t.TextDim, TextAlign.Left);
         var soFar = ui.Label("Round So Far", bar, Anchor.TopRight, new(-16, 8), new(220, 24), null, 16, t => t.TextDim, TextAlign.Right);
-        return bar.AddComponent(new RoundDisplay { round = round, number = number, soFar = soFar });
+        return bar.AddComponent(new RoundDisplay { Round = round, Number = number, SoFar = soFar });
     }
 
     /// <summary>
@@ -79,17 +79,17 @@ internal static class RoundUi
         var more = ui.Label("More Missed", w, Anchor.TopLeft, new(20, below + 494), new(size.X - 40, 20), null, 16, t => t.TextDim, TextAlign.Left);
         var summary = canvas.AddComponent(new RoundSummary
         {
-            window = w,
-            kind = kind,
-            control = control,
-            values = values,
-            missedButtons = buttons,
-            missedCaption = caption,
-            moreMissed = more,
-            completions = completions,
-            countries = byKey,
-            shownLook = shownLook,
-            round = round,
+            Window = w,
+            Kind = kind,
+            Control = control,
+            Values = values,
+            MissedButtons = buttons,
+            MissedCaption = caption,
+            MoreMissed = more,
+            Completions = completions,
+            Countries = byKey,
+            ShownLook = shownLook,
+            Round = round,
         });
         ui.Button("Close", w, Anchor.Bottom, new(0, -12), new(180, 48), "summary.close", summary.Close, t => t.Accent, 22);
         return summary;

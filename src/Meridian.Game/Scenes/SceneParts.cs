@@ -30,7 +30,7 @@ internal static class SceneParts
     /// </summary>
     public static (GameGlobe Game, RandomCountry Decks) QuestionGlobe(SceneObject globe, float spinAfterDrag, string? replay = null)
     {
-        var game = globe.AddComponent(new GameGlobe { stopTimer = true, gameTimer = GameGlobe.QuestionSeconds, replay = replay });
+        var game = globe.AddComponent(new GameGlobe { stopTimer = true, gameTimer = Rules.QuestionSeconds, replay = replay });
         var decks = globe.AddComponent<RandomCountry>();
         globe.AddComponent(new GlobeRotation { rotationSpeed = spinAfterDrag }).Enabled = false;
         globe.AddComponent(new GlobeRotationMode { rotationSpeed = 0f, minScale = 0.2f, maxScale = GlobeBuilder.GlobeScale + 0.05f });
@@ -79,7 +79,7 @@ internal static class SceneParts
         SceneObject[] hidden, SceneObject[] pinnedToScreen)
     {
         var w = board.Windows;
-        canvas.AddComponent(new WindowClearance { windows = [w.Win100, w.Win50, w.Lose, w.Timeup, .. otherWindows], hidden = hidden });
-        control.SceneObject.AddComponent(new AnswerReveal { globe = board.Globe, control = control, covers = [board.Ui.Bar], hideOnTurn = pinnedToScreen });
+        canvas.AddComponent(new WindowClearance { Windows = [w.Win100, w.Win50, w.Lose, w.Timeup, .. otherWindows], Hidden = hidden });
+        control.SceneObject.AddComponent(new AnswerReveal { Globe = board.Globe, Control = control, Covers = [board.Ui.Bar], HideOnTurn = pinnedToScreen });
     }
 }

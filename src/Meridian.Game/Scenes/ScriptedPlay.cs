@@ -288,7 +288,7 @@ public sealed class ScriptedPlay
     {
         for (int i = 0; i < count; i++)
         {
-            foreach (var f in Wait(runtime, 4.3f, frameSeconds)) yield return f;
+            foreach (var f in Wait(runtime, (float)(Rules.Start.TakesClicksAt + 0.2), frameSeconds)) yield return f;
             // A name-it question is answered with the asked country's name in the language being played.
             if (runtime.Scene.FindAll<Kinds.NameIt>().FirstOrDefault(n => n.IsOpen) != null)
             {
@@ -301,7 +301,7 @@ public sealed class ScriptedPlay
             {
                 foreach (var f in Tap(runtime, "target", frameSeconds)) yield return f;
             }
-            foreach (var f in Wait(runtime, 2.2f, frameSeconds)) yield return f;
+            foreach (var f in Wait(runtime, (float)(Rules.ResultDelay + 0.2), frameSeconds)) yield return f;
             foreach (var f in Click(runtime, "Next")) yield return f;
         }
     }

@@ -20,7 +20,7 @@ internal static class SettingsPanel
         var root = ui.Panel("Settings", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, t => t.Screen.Pause.Shade, active: false, roundness: 0, border: _ => Color.Transparent);
         root.GetComponent<Panel>()!.Modal = true;
         // The control stays active while the panel is hidden, so that it hears the host's requests.
-        var control = ui.Rect("Settings Control", canvas, Anchor.Center, Vector2.Zero, Vector2.Zero).AddComponent(new SettingsControl { settings = settings, panel = root });
+        var control = ui.Rect("Settings Control", canvas, Anchor.Center, Vector2.Zero, Vector2.Zero).AddComponent(new SettingsControl { Settings = settings, Panel = root });
         var panel = ui.Panel("Settings Panel", root, Anchor.Center, Vector2.Zero, Size, roundness: 0.06f);
         ui.Label("Settings Title", panel, Anchor.Top, new(0, 18), new(Size.X - 40, 44), "settings.title", 32);
 
@@ -41,27 +41,27 @@ internal static class SettingsPanel
         {
             var choice = Themes.All[i];
             var b = Small(ThemeButtonName(choice), themes, i * (half + 8), half, choice.TextKey, () => control.ChooseTheme(choice.Name), 18);
-            control.themeButtons.Add((choice.Name, b));
+            control.ThemeButtons.Add((choice.Name, b));
         }
 
         var language = Row("Language", "settings.language");
         Small("Previous Language", language, 0, RowHeight, "settings.previous", () => control.StepLanguage(-1));
-        control.languageName = ui.Label("Language Name", language, Anchor.Left, new(RowHeight + 8, 0), new(ControlsWidth - 2 * (RowHeight + 8), RowHeight), null, 22);
+        control.LanguageName = ui.Label("Language Name", language, Anchor.Left, new(RowHeight + 8, 0), new(ControlsWidth - 2 * (RowHeight + 8), RowHeight), null, 22);
         Small("Next Language", language, ControlsWidth - RowHeight, RowHeight, "settings.next", () => control.StepLanguage(1));
 
         var sound = Row("Sound", "settings.sound");
         Small("Quieter", sound, 0, RowHeight, "settings.quieter", () => control.StepVolume(-1));
-        control.volume = ui.Label("Volume", sound, Anchor.Left, new(RowHeight + 4, 0), new(88, RowHeight), null, 22);
+        control.Volume = ui.Label("Volume", sound, Anchor.Left, new(RowHeight + 4, 0), new(88, RowHeight), null, 22);
         Small("Louder", sound, RowHeight + 96, RowHeight, "settings.louder", () => control.StepVolume(1));
-        control.mute = Small("Mute", sound, 2 * RowHeight + 108, ControlsWidth - (2 * RowHeight + 108), "settings.mute", control.ToggleMute, 18).GetComponent<TextLabel>()!;
+        control.Mute = Small("Mute", sound, 2 * RowHeight + 108, ControlsWidth - (2 * RowHeight + 108), "settings.mute", control.ToggleMute, 18).GetComponent<TextLabel>()!;
 
         var screen = Row("Fullscreen", "settings.fullscreen");
-        control.fullscreen = Small("Fullscreen", screen, 0, 160, "settings.off", control.ToggleFullscreen, 20).GetComponent<TextLabel>()!;
+        control.Fullscreen = Small("Fullscreen", screen, 0, 160, "settings.off", control.ToggleFullscreen, 20).GetComponent<TextLabel>()!;
 
         var progress = Row("Progress", "settings.progress");
         Small("Reset Progress", progress, 0, ControlsWidth, "settings.reset", control.AskReset, 20);
 
-        control.status = ui.Label("Settings Status", panel, Anchor.Bottom, new(0, -84), new(Size.X - 60, 44), null, 17, t => t.TextDim);
+        control.Status = ui.Label("Settings Status", panel, Anchor.Bottom, new(0, -84), new(Size.X - 60, 44), null, 17, t => t.TextDim);
         ui.Button("Close Settings", panel, Anchor.Bottom, new(0, -20), new(200, 52), "settings.close", control.Close, t => t.Accent, 22);
 
         // The question sits on a shade of its own, so that the panel's words do not show through its box.
@@ -71,129 +71,129 @@ internal static class SettingsPanel
         ui.Label("Reset Title", box, Anchor.Top, new(0, 18), new(ConfirmSize.X - 40, 40), "reset.title", 28);
         ui.Label("Reset Text", box, Anchor.Top, new(0, 66), new(ConfirmSize.X - 48, 90), "reset.text", 19, t => t.TextDim);
         ui.ButtonRow(box, new("Cancel Reset", "reset.cancel", control.CancelReset, t => t.Panel), new("Confirm Reset", "reset.confirm", control.ConfirmReset, t => t.Miss));
-        control.confirm = confirm;
+        control.Confirm = confirm;
         return control;
     }
 
     public static string ThemeButtonName(Themes.Choice choice) => "Theme " + choice.Name;
 }
 
-/// <summary>What the settings panel does: opens and closes, shows the current settings, and changes them.</summary>
+/// <summary>The settings panel's hand: opens and closes the panel, shows the current settings, and changes them.</summary>
 internal sealed class SettingsControl : Component
 {
-    public GameSettings settings = null!;
-    public SceneObject panel = null!;
-    public SceneObject confirm = null!;
-    public TextLabel languageName = null!;
-    public TextLabel volume = null!;
-    public TextLabel mute = null!;
-    public TextLabel fullscreen = null!;
-    public TextLabel status = null!;
-    public readonly List<(string Theme, Button Button)> themeButtons = [];
+    public GameSettings Settings { get; set; } = null!;
+    public SceneObject Panel { get; set; } = null!;
+    public SceneObject Confirm { get; set; } = null!;
+    public TextLabel LanguageName { get; set; } = null!;
+    public TextLabel Volume { get; set; } = null!;
+    public TextLabel Mute { get; set; } = null!;
+    public TextLabel Fullscreen { get; set; } = null!;
+    public TextLabel Status { get; set; } = null!;
+    public List<(string Theme, Button Button)> ThemeButtons { get; } = [];
 
     protected override void OnStart()
     {
-        settings.PanelOpen = false;
+        Settings.PanelOpen = false;
         // After a reset the game starts afresh in a new scene, and the panel says how it went.
-        if (settings.ResetNotice is { } notice)
+        if (Settings.ResetNotice is { } notice)
         {
-            settings.ResetNotice = null;
+            Settings.ResetNotice = null;
             Open();
-            status.Show("reset.done", notice.Detail);
+            Status.Show("reset.done", notice.Detail);
         }
     }
 
     protected override void OnFrame()
     {
-        if (settings.PanelRequested)
+        if (Settings.PanelRequested)
         {
-            settings.PanelRequested = false;
+            Settings.PanelRequested = false;
             Open();
         }
-        if (panel.ActiveSelf && Input.WasPressed(Key.Escape))
+        if (Panel.ActiveSelf && Input.WasPressed(Key.Escape))
         {
-            if (confirm.ActiveSelf)
+            if (Confirm.ActiveSelf)
                 CancelReset();
             else
                 Close();
         }
-        if (panel.ActiveSelf)
+        if (Panel.ActiveSelf)
             Refresh();
     }
 
     public void Open()
     {
-        status.Write("");
-        confirm.SetActive(false);
-        panel.SetActive(true);
-        settings.PanelOpen = true;
+        Status.Write("");
+        Confirm.SetActive(false);
+        Panel.SetActive(true);
+        Settings.PanelOpen = true;
         Refresh();
     }
 
     public void Close()
     {
-        panel.SetActive(false);
-        settings.PanelOpen = false;
+        Panel.SetActive(false);
+        Settings.PanelOpen = false;
     }
 
-    public void ChooseTheme(string name) => Change(settings.Current with { Theme = name });
+    public void ChooseTheme(string name) => Change(Settings.Current with { Theme = name });
 
     public void StepLanguage(int by)
     {
         var all = Languages.All;
-        int at = Math.Max(0, all.ToList().IndexOf(settings.Current.Language));
-        Change(settings.Current with { Language = all[((at + by) % all.Count + all.Count) % all.Count] });
+        int at = Math.Max(0, all.ToList().IndexOf(Settings.Current.Language));
+        Change(Settings.Current with { Language = all[((at + by) % all.Count + all.Count) % all.Count] });
     }
 
     public void StepVolume(int by) =>
-        Change(settings.Current with { Volume = Math.Clamp(settings.Current.Volume + by * PlayerSettings.VolumeStep, 0, PlayerSettings.MaxVolume), Muted = false });
+        Change(Settings.Current with { Volume = Math.Clamp(Settings.Current.Volume + by * PlayerSettings.VolumeStep, 0, PlayerSettings.MaxVolume), Muted = false });
 
-    public void ToggleMute() => Change(settings.Current with { Muted = !settings.Current.Muted });
+    public void ToggleMute() => Change(Settings.Current with { Muted = !Settings.Current.Muted });
 
-    public void ToggleFullscreen() => Change(settings.Current with { Fullscreen = !settings.Current.Fullscreen });
+    public void ToggleFullscreen() => Change(Settings.Current with { Fullscreen = !Settings.Current.Fullscreen });
 
     public void AskReset()
     {
-        status.Write("");
-        confirm.SetActive(true);
+        Status.Write("");
+        Confirm.SetActive(true);
     }
 
-    public void CancelReset() => confirm.SetActive(false);
+    public void CancelReset() => Confirm.SetActive(false);
 
     public void ConfirmReset()
     {
-        confirm.SetActive(false);
-        var outcome = settings.ResetProgress?.Invoke() ?? new ResetOutcome(false, Runtime.Texts["reset.noStore"]);
+        Confirm.SetActive(false);
+        var outcome = Settings.ResetProgress?.Invoke() ?? new ResetOutcome(false, Runtime.Texts["reset.noStore"]);
         if (!outcome.Done)
         {
-            status.Show("reset.failed", outcome.Detail);
+            Status.Show("reset.failed", outcome.Detail);
             return;
         }
         // The counters are loaded again from the fresh progress when the game scene starts anew.
-        settings.ResetNotice = outcome;
+        Settings.ResetNotice = outcome;
         Runtime.LoadScene(GameScenes.Game);
     }
 
     private void Change(PlayerSettings next)
     {
-        settings.Change(next, Runtime);
+        Settings.Change(next, Runtime);
         Refresh();
     }
 
     private void Refresh()
     {
-        var now = settings.Current;
-        languageName.Text = GameTexts.For(now.Language)[Languages.OwnNameKey];
-        if (volume.TextKey != "settings.volume" || !Equals(volume.TextArgs[0], now.Volume))
-            volume.Show("settings.volume", now.Volume);
+        var now = Settings.Current;
+        LanguageName.Text = GameTexts.For(now.Language)[Languages.OwnNameKey];
+        if (Volume.TextKey != "settings.volume" || !Equals(Volume.TextArgs[0], now.Volume))
+            Volume.Show("settings.volume", now.Volume);
         string muteKey = now.Muted ? "settings.unmute" : "settings.mute";
-        if (mute.TextKey != muteKey)
-            mute.Show(muteKey);
+        if (Mute.TextKey != muteKey)
+            Mute.Show(muteKey);
         string screenKey = now.Fullscreen ? "settings.on" : "settings.off";
-        if (fullscreen.TextKey != screenKey)
-            fullscreen.Show(screenKey);
-        var theme = settings.Look.Theme;
-        foreach (var (name, button) in themeButtons)
+        if (Fullscreen.TextKey != screenKey)
+            Fullscreen.Show(screenKey);
+        var theme = Settings.Look.Theme;
+        foreach (var (name, button) in ThemeButtons)
             button.Colors = ButtonColors.Of(name == now.Theme ? theme.Accent : theme.Tile);
     }
 }

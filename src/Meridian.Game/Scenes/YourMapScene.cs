@@ -34,27 +34,27 @@ internal static class YourMapScene
 
         var view = globe.AddComponent(new KnowledgeView
         {
-            countries = parts.Countries,
-            looks = look.Knowledge,
-            notInGame = look.Grey,
-            decks = [.. Regions.All.Select(r => (IReadOnlyCollection<string>)[.. assets.Decks.Deck(r.Region).Select(i => assets.Decks.RowOf(i)!.Key!)])],
-            shares = shares,
-            card = card,
-            cardName = name,
-            cardAsked = Line("Asked", 86),
-            cardOutcomes = Line("Outcomes", 114, 46),
-            cardAverage = Line("Average", 162),
-            cardLast = Line("Last Asked", 192),
+            Countries = parts.Countries,
+            Looks = look.Knowledge,
+            NotInGame = look.Grey,
+            Decks = [.. Regions.All.Select(r => (IReadOnlyCollection<string>)[.. assets.Decks.Deck(r.Region).Select(i => assets.Decks.RowOf(i)!.Key!)])],
+            Shares = shares,
+            Card = card,
+            CardName = name,
+            CardAsked = Line("Asked", 86),
+            CardOutcomes = Line("Outcomes", 114, 46),
+            CardAverage = Line("Average", 162),
+            CardLast = Line("Last Asked", 192),
         });
-        view.look = look;
+        view.Look = look;
         var askable = Daily.DailyRound.AskableWith(FlagAtlas.BuiltIn);
-        view.askedIn = (key, kind) => Catalogue.Playable.FirstOrDefault(c => c.Key == key) is not { } row || askable(row, kind);
-        view.kindButtons = KindSelector(ui, canvas, view);
+        view.AskedIn = (key, kind) => Catalogue.Playable.FirstOrDefault(c => c.Key == key) is not { } row || askable(row, kind);
+        view.KindButtons = KindSelector(ui, canvas, view);
         ui.Bind(_ => view.Show(view.Kind));
         foreach (var o in parts.Countries)
-            o.AddComponent(new CountryCard { view = view });
-        parts.Ocean.AddComponent(new CountryCard { view = view, sea = true });
-        scene.CreateObject("Globe Control").AddComponent(new GlobeControl { globe = globe, camera = parts.Camera });
+            o.AddComponent(new CountryCard { View = view });
+        parts.Ocean.AddComponent(new CountryCard { View = view, Sea = true });
+        scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
         // The pause menu's Settings opens the panel here too.
         SettingsPanel.Build(ui, canvas, settings);
     }

@@ -219,22 +219,22 @@ public class TextFitTests
             round.Take(new AnswerRecord(now, "World", "Russia", "Russia", AnswerOutcome.Full, 38.9, 0), 10);
         runtime.Scene.FindAll<RoundSummary>().Single().Open(round);
         var display = runtime.Scene.FindAll<RoundDisplay>().Single();
-        display.number.Show("round.question", 999);
-        display.soFar.Show("round.soFar", 9990, 99);
+        display.Number.Show("round.question", 999);
+        display.SoFar.Show("round.soFar", 9990, 99);
         CheckLabels(runtime, "with a review due and a round summed up", problems);
         var recorder = runtime.Scene.FindAll<AnswerRecorder>().Single();
         foreach (var direction in Enum.GetValues<CompassPoint>())
         {
-            recorder.missLine.Show("result.miss.distance." + direction, 19999.0);
+            recorder.MissLine.Show("result.miss.distance." + direction, 19999.0);
             CheckLabels(runtime, "after a miss " + direction, problems);
         }
-        recorder.missLine.Show("result.miss.onLand");
+        recorder.MissLine.Show("result.miss.onLand");
         CheckLabels(runtime, "after a miss in a ring", problems);
 
         runtime.LoadSceneNow(GameScenes.YourMap);
         runtime.Step(1f / 64);
         var view = runtime.Scene.FindAll<KnowledgeView>().Single();
-        foreach (var o in view.countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
+        foreach (var o in view.Countries.Where(o => o.GetComponent<CountryFacts>()?.Key is { } key && (LongNamed.Contains(key) || key == "Portugal") || o.Name is "Greenland" or "Spain"))
         {
             view.Select(o);
             CheckLabels(runtime, "Your map, " + o.Name, problems);
@@ -252,18 +252,18 @@ public class TextFitTests
         var show = scene.FindAll<Meridian.Game.Kinds.KindShow>().Single();
         foreach (var kind in Meridian.Game.Kinds.QuestionKinds.All)
         {
-            show.caption.Show(Meridian.Game.Kinds.KindShow.CaptionKey(kind));
-            show.hint.Show(Meridian.Game.Kinds.KindShow.HintKey(kind));
-            show.question.Show("question.name.prompt");
-            scene.FindAll<RoundSummary>().Single().kind.Show(kind == Meridian.Game.Kinds.QuestionKind.Find ? "summary.kinds" : "kind." + Meridian.Game.Kinds.QuestionKinds.Key(kind));
+            show.Caption.Show(Meridian.Game.Kinds.KindShow.CaptionKey(kind));
+            show.Hint.Show(Meridian.Game.Kinds.KindShow.HintKey(kind));
+            show.Question.Show("question.name.prompt");
+            scene.FindAll<RoundSummary>().Single().Kind!.Show(kind == Meridian.Game.Kinds.QuestionKind.Find ? "summary.kinds" : "kind." + Meridian.Game.Kinds.QuestionKinds.Key(kind));
             CheckLabels(runtime, "a question of the kind " + kind, problems);
         }
         var daily = scene.FindAll<Meridian.Game.Daily.DailyPlay>().Single();
-        daily.score.Show("daily.score", 10, 10);
-        daily.line.Write(Meridian.Game.Daily.DailyRound.ResultLine(new DateOnly(2026, 12, 30), [.. Enumerable.Repeat(AnswerOutcome.Full, 10)]));
-        daily.days.Show("daily.inARow", 999);
-        daily.menuLine.Show("daily.inARow", 999);
-        daily.copy.Show("daily.copied");
+        daily.Score.Show("daily.score", 10, 10);
+        daily.Line.Write(Meridian.Game.Daily.DailyRound.ResultLine(new DateOnly(2026, 12, 30), [.. Enumerable.Repeat(AnswerOutcome.Full, 10)]));
+        daily.Days.Show("daily.inARow", 999);
+        daily.MenuLine.Show("daily.inARow", 999);
+        daily.CopyLabel.Show("daily.copied");
         CheckLabels(runtime, "the daily round's result", problems);
     }
 
@@ -305,11 +305,11 @@ public class TextFitTests
         runtime.LoadSceneNow(GameScenes.YourMap);
         runtime.Step(1f / 64);
         var view = runtime.Scene.FindAll<KnowledgeView>().Single();
-        view.Select(view.countries.Single(o => o.GetComponent<CountryFacts>()?.Key == "SaintVincentAndTheGrenadines"));
+        view.Select(view.Countries.Single(o => o.GetComponent<CountryFacts>()?.Key == "SaintVincentAndTheGrenadines"));
 
         var problems = new List<string>();
         CheckLabels(runtime, $"the card at {width}x{height}", problems);
-        var outcomes = view.cardOutcomes;
+        var outcomes = view.CardOutcomes;
         Assert.Contains("12", outcomes.Text, StringComparison.Ordinal);
         var box = runtime.Ui.RectOf(outcomes.SceneObject.GetComponent<UiRect>()!);
         var (pixels, least, fitFor) = UiRenderer.Sizing(outcomes, runtime.Ui.Scale);

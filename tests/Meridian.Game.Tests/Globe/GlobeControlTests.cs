@@ -20,7 +20,7 @@ public class GlobeControlTests
             Globe = World.Object("globe");
             Globe.LocalScale = 2;
             Globe.LocalRotation = GlobeView.Rotation(0.4f, -0.3f);
-            Control = World.Object("control").AddComponent(new GlobeControl { globe = Globe, camera = Camera });
+            Control = World.Object("control").AddComponent(new GlobeControl { Globe = Globe, Camera = Camera });
             World.Step();
         }
 

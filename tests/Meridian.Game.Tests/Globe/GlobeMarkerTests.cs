@@ -14,7 +14,7 @@ public class GlobeMarkerTests
         ("Italy", ["France"]),
     ];
 
-    /// <summary>A Europe question asking for the drawn country, past its 4.1 s start.</summary>
+    /// <summary>A Europe question asking for the drawn country, past its start, when the globe takes clicks.</summary>
     private static Board Asking(int draw, params Region[] modes)
     {
         var b = new Board(Countries, new()
@@ -25,7 +25,7 @@ public class GlobeMarkerTests
         foreach (var m in modes.DefaultIfEmpty(Region.Europe))
             b.Decks.Flag(m) = true;
         b.Decks.NextCountry();
-        b.World.Run(4.5f);
+        b.World.UntilClickable();
         return b;
     }
 
@@ -47,7 +47,7 @@ public class GlobeMarkerTests
         Assert.True(Vector3.Distance(b.Countries["France"].Position, b.Marker.Position) < 1e-4f);
         Assert.True(RecorderOn(b, "France"));
         Assert.Equal(["Spain", "Portugal", "Italy"], b.DeckNames(Region.Europe));
-        b.World.Run(2.1f);
+        b.World.UntilResult();
         Assert.True(b.Win100.ActiveSelf);
         Assert.Equal("France", b.Win100Name.Text);
     }
@@ -74,7 +74,7 @@ public class GlobeMarkerTests
         Assert.Same(b.Green, b.Look("France"));
         Assert.All(b.Countries.Keys, n => Assert.False(RecorderOn(b, n)));
         Assert.Equal(4, b.Decks.europeRandom.Count);
-        b.World.Run(2.1f);
+        b.World.UntilResult();
         Assert.Equal("Portugal", b.LoseName.Text);
     }
 
@@ -83,7 +83,7 @@ public class GlobeMarkerTests
     {
         var b = Asking(1);
         b.Click("Portugal");
-        b.World.Run(2.1f);
+        b.World.UntilResult();
         b.Decks.NextCountry();
         Assert.Equal("Replay", b.Game.replay);
         b.World.Step();

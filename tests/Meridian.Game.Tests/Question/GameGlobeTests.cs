@@ -30,7 +30,7 @@ public class GameGlobeTests
                 lose, w.Label("losename", parent: lose), w.Object("timeup", active: false));
             Globe.Wire(new QuestionBoard(Globe.SceneObject, w.Object("marker", active: false), ui, windows, w.Object("outline")));
             Globe.stopTimer = true;
-            Globe.gameTimer = GameGlobe.QuestionSeconds;
+            Globe.gameTimer = Rules.QuestionSeconds;
             w.Step();
         }
     }
@@ -43,19 +43,19 @@ public class GameGlobeTests
         b.World.Step();
         double start = b.World.Now;
         Assert.False(b.Globe.game);
-        Assert.Equal("42", b.Timer.Text);
+        Assert.Equal(Waits.Shown(TestWorld.Frame), b.Timer.Text);
 
         double panels = b.World.RunUntil(() => b.Globe.countriesGame.ActiveSelf) - start;
         Assert.False(b.Globe.countryFon.ActiveSelf);
         Assert.False(b.Globe.gameUi.ActiveSelf);
         double ui = b.World.RunUntil(() => b.Globe.gameUi.ActiveSelf) - start;
-        // The write raised at 3.0 s is taken by the writer's next frame hook, one frame later.
-        double typing = b.World.RunUntil(() => b.Question.Text == "N") - start - 0.25 - TestWorld.Frame;
+        // The write raised with the name is taken by the writer's next frame hook, one frame later.
+        double typing = b.World.RunUntil(() => b.Question.Text == "N") - start - Rules.LetterSeconds - TestWorld.Frame;
 
-        Assert.Equal(1.90625, panels, 6);
-        Assert.Equal(2.0, ui, 6);
-        Assert.Equal(3.0, typing, 6);
-        Assert.Equal("39", b.Timer.Text);
+        Assert.Equal(TestWorld.FirstFrameAt(Rules.PracticeStart.PanelsAt), panels, 6);
+        Assert.Equal(TestWorld.FirstFrameAt(Rules.PracticeStart.InterfaceAt), ui, 6);
+        Assert.Equal(Rules.PracticeStart.NameAt, typing, 6);
+        Assert.Equal(Waits.Shown(b.World.Now - start + TestWorld.Frame), b.Timer.Text);
     }
 
     [Theory]

@@ -30,7 +30,7 @@ public class QuestionFlowTests
         double start = b.World.Now;
         Assert.Equal("France", b.Target);
         Assert.Equal(1, b.Decks.r);
-        Assert.Equal(43f, b.Game.gameTimer);
+        Assert.Equal(Rules.QuestionSeconds, b.Game.gameTimer);
         Assert.Equal("Replay", b.Game.replay);
         Assert.True(b.Sphere.Enabled);
         Assert.True(b.Spin.Enabled);
@@ -42,7 +42,7 @@ public class QuestionFlowTests
             if (holds && !first.ContainsKey(what))
                 first[what] = b.World.Now - start;
         }
-        while (b.World.Now - start < 5)
+        while (b.World.Now - start < Rules.Start.TakesClicksAt + 1)
         {
             b.World.Step();
             Note("panels", b.GameUi.ActiveSelf && b.CountryGame.ActiveSelf && !b.CountryFon.ActiveSelf);
@@ -53,18 +53,18 @@ public class QuestionFlowTests
             if (!first.ContainsKey("typing"))
                 Assert.Equal("", b.Question.Text);
         }
-        Assert.Equal(1.90625, first["panels"], 6);
-        Assert.Equal(3.0, first["signal"], 6);
-        // The write raised at 3.0 s is taken by the writer's frame hook one frame later.
-        Assert.Equal(3.0 + TestWorld.Frame + 0.25, first["typing"], 6);
-        Assert.Equal(3.0 + TestWorld.Frame + 6 * 0.25, first["typed"], 6);
-        Assert.Equal(4.109375, first["off"], 6);
+        Assert.Equal(TestWorld.FirstFrameAt(Rules.Start.PanelsAt), first["panels"], 6);
+        Assert.Equal(TestWorld.FirstFrameAt(Rules.Start.NameAt), first["signal"], 6);
+        // The write raised with the name is taken by the writer's frame hook one frame later.
+        Assert.Equal(Rules.Start.NameAt + TestWorld.Frame + Rules.LetterSeconds, first["typing"], 6);
+        Assert.Equal(Rules.Start.NameAt + TestWorld.Frame + "France".Length * Rules.LetterSeconds, first["typed"], 6);
+        Assert.Equal(TestWorld.FirstFrameAt(Rules.Start.TakesClicksAt), first["off"], 6);
 
         b.Record("France").result = true;
         b.World.Step();
         double tapped = b.World.Now;
         b.World.RunUntil(() => b.Win100.ActiveSelf);
-        Assert.Equal(2.0, b.World.Now - tapped, 1);
+        Assert.Equal(Rules.ResultDelay, b.World.Now - tapped, 1);
         Assert.Equal("France", b.Win100Name.Text);
         Assert.True(b.Game.stopTimer);
         Assert.False(b.Outline.ActiveSelf);
@@ -85,7 +85,7 @@ public class QuestionFlowTests
         b.Decks.NextCountry();
         Assert.Equal("", b.Question.Text);
         double start = b.World.Now;
-        while (b.World.Now - start < 3.0 + TestWorld.Frame / 2)
+        while (b.World.Now - start < Rules.Start.NameAt + TestWorld.Frame / 2)
         {
             b.World.Step();
             Assert.Equal("", b.Question.Text);
@@ -100,10 +100,10 @@ public class QuestionFlowTests
         var b = EuropeBoard(0);
         b.Decks.EuropeTrue();
         b.Decks.NextCountry();
-        b.World.Run(4.5f);
+        b.World.UntilClickable();
         Assert.True(b.Record("Portugal").win50);
         b.Record("Portugal").result = true;
-        b.World.Run(2.1f);
+        b.World.UntilResult();
         Assert.True(b.Win50.ActiveSelf);
         Assert.Equal("Portugal", b.Win50Name.Text);
         Assert.Equal("Win_Target_50", b.World.Analytics.Events[^1]);
@@ -115,9 +115,9 @@ public class QuestionFlowTests
         var b = EuropeBoard(0, 3);
         b.Decks.EuropeTrue();
         b.Decks.NextCountry();
-        b.World.Run(4.5f);
+        b.World.UntilClickable();
         b.Record("Iceland").result = true;
-        b.World.Run(2.1f);
+        b.World.UntilResult();
         Assert.True(b.Lose.ActiveSelf);
         Assert.Equal("Iceland", b.LoseName.Text);
         Assert.Equal("Lose_Target_0", b.World.Analytics.Events[^1]);
@@ -125,12 +125,12 @@ public class QuestionFlowTests
         b.Replay.Replay();
         Assert.False(b.Lose.ActiveSelf);
         Assert.Equal("", b.Question.Text);
-        Assert.Equal(43f, b.Game.gameTimer);
+        Assert.Equal(Rules.QuestionSeconds, b.Game.gameTimer);
         Assert.False(b.Game.stopTimer);
         Assert.Equal("Replay", b.Game.replay);
         Assert.True(b.Sphere.Enabled);
         b.World.Step();
-        Assert.Equal("42", b.Timer.Text);
+        Assert.Equal(Waits.Shown(TestWorld.Frame), b.Timer.Text);
         b.World.Run(5f);
         Assert.Equal("Spain", b.Target);
         Assert.Equal("Spain", b.Question.Text);
@@ -147,10 +147,10 @@ public class QuestionFlowTests
         var b = EuropeBoard(0);
         b.Decks.EuropeTrue();
         b.Decks.NextCountry();
-        b.World.Run(4.5f);
+        b.World.UntilClickable();
         b.Game.gameTimer = 1f;
         b.Click("Spain");
-        b.World.Run(2.1f);
+        b.World.UntilResult();
         Assert.True(b.Win100.ActiveSelf);
         Assert.False(b.Timeup.ActiveSelf);
         Assert.Equal(QuestionOutcome.Judged, b.Game.Outcome);
@@ -164,7 +164,7 @@ public class QuestionFlowTests
         var b = EuropeBoard(0);
         b.Decks.EuropeTrue();
         b.Decks.NextCountry();
-        b.World.Run(44f);
+        b.UntilTimeUp();
         Assert.True(b.Timeup.ActiveSelf);
         Assert.True(b.Sphere.Enabled);
 
@@ -172,7 +172,7 @@ public class QuestionFlowTests
         b.Click("Spain");
         b.Sphere.Enabled = false;
         b.Click("Spain");
-        b.World.Run(2.5f);
+        b.World.UntilResult();
         Assert.False(b.Marker.ActiveSelf);
         Assert.Same(b.Own["Spain"], b.Look("Spain"));
         Assert.False(b.Win100.ActiveSelf);
@@ -180,9 +180,9 @@ public class QuestionFlowTests
         Assert.Equal(["Mode_Europe", "Lose_TimeUp"], b.World.Analytics.Events);
 
         b.Replay.Replay();
-        b.World.Run(4.5f);
+        b.World.UntilClickable();
         b.Click("Spain");
-        b.World.Run(2.1f);
+        b.World.UntilResult();
         Assert.True(b.Win100.ActiveSelf);
         Assert.Equal("Win_Target_100", b.World.Analytics.Events[^1]);
     }
@@ -193,11 +193,11 @@ public class QuestionFlowTests
         var b = EuropeBoard(0);
         b.Decks.EuropeTrue();
         b.Decks.NextCountry();
-        b.World.Run(4.5f);
+        b.World.UntilClickable();
         var record = b.Record("Italy");
         record.lose = false;
         record.result = true;
-        b.World.Run(2.5f);
+        b.World.UntilResult();
         Assert.False(b.Game.stopTimer);
         Assert.False(b.Win100.ActiveSelf || b.Win50.ActiveSelf || b.Lose.ActiveSelf);
         Assert.Equal(["Mode_Europe"], b.World.Analytics.Events);
@@ -235,12 +235,12 @@ public class QuestionFlowTests
         Assert.True(b.Completed.ActiveSelf);
         Assert.Equal("Europe", b.CompletedName.Text);
         Assert.True(b.Game.stopTimer);
-        Assert.Equal(43f, b.Game.gameTimer);
+        Assert.Equal(Rules.QuestionSeconds, b.Game.gameTimer);
         Assert.False(b.Outline.ActiveSelf);
         Assert.Equal(0, b.Decks.r);
         Assert.Throws<InvalidOperationException>(() => b.Target);
         // The start sequence still runs: the panels come, and the typewriter types what it held.
-        b.World.Run(4.5f);
+        b.World.Run(Waits.Typed("Italy"));
         Assert.True(b.GameUi.ActiveSelf);
         Assert.Equal("Italy", b.Question.Text);
         Assert.True(b.Completed.ActiveSelf);
@@ -254,7 +254,7 @@ public class QuestionFlowTests
         b.Decks.NextCountry();
         b.World.Run(5.5f);
         Assert.False(b.Game.stopTimer);
-        Assert.True(b.Game.gameTimer < 43f);
+        Assert.True(b.Game.gameTimer < Rules.QuestionSeconds);
         Assert.All(b.Countries.Keys, n => Assert.True(b.Record(n).lose));
         Assert.Equal("earlier", b.Question.Text);
         Assert.False(b.Completed.ActiveSelf);
@@ -284,8 +284,8 @@ public class QuestionFlowTests
         b.Decks.NextCountry();
         b.World.Run(2f);
         b.Decks.NextCountry();
-        // The first sequence turns the sphere collider off at 4.1 s, the second turns it on again at its start and off at its 4.1 s.
-        b.World.Run(2.2f);
+        // The first sequence lets the clicks through at its end, the second stops them at its start and lets them through at its end.
+        b.World.Run(Waits.Clickable - 2f);
         Assert.False(b.Sphere.Enabled);
         Assert.Equal("Game", b.Game.replay);
         b.World.Run(2.5f);

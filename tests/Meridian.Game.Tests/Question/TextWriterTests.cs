@@ -32,7 +32,7 @@ public class TextWriterTests
         for (int i = 0; i < seen.Count; i++)
         {
             Assert.Equal(text[..i], seen[i].Item1);
-            Assert.Equal(0.25 * i, seen[i].Item2, 6);
+            Assert.Equal(Rules.LetterSeconds * i, seen[i].Item2, 6);
         }
     }
 
@@ -54,7 +54,7 @@ public class TextWriterTests
         world.Step();
         Assert.Equal("", label.Text);
         // Both sequences write on their own rhythm: the label alternates between their prefixes.
-        world.Run(0.25f - TestWorld.Frame);
+        world.Run(Rules.LetterSeconds - TestWorld.Frame);
         Assert.Equal("Spa", label.Text);
         world.Step();
         Assert.Equal("C", label.Text);

@@ -53,9 +53,9 @@ public sealed class AnswerHistorySceneTests : IDisposable
         using (var store = opened.Store)
         {
             p = InEurope("Portugal", store);
-            p.Run((float)QuestionStart.TakesClicksAt + 7f);
+            p.Run((float)Rules.Start.TakesClicksAt + 7f);
             p.ClickAt(14.25, 40.85); // Naples: the globe turned to face it, so the tapped point is in the globe's frame only once the turn is undone
-            p.Run(2.1f);
+            p.UntilResult();
 
             var window = p.OpenWindow("Not quite");
             Assert.NotNull(window);
@@ -79,24 +79,24 @@ public sealed class AnswerHistorySceneTests : IDisposable
     public void Every_outcome_is_one_row_with_what_it_has_and_a_replay_is_a_question_of_its_own()
     {
         var p = InEurope("France");
-        p.Run(4.2f);
+        p.UntilClickable();
         p.ClickCountry("France");
-        p.Run(2.1f);
+        p.UntilResult();
         Ask(p, "Spain");
-        p.Run(4.2f);
+        p.UntilClickable();
         p.ClickCountry("Portugal");
-        p.Run(2.1f);
+        p.UntilResult();
         // The near-hit window says once that the name is a neighbour's.
         var near = p.OpenWindow("Close!")!;
         Assert.Single(Shown(near), t => t.Contains("neighbour", StringComparison.OrdinalIgnoreCase));
         Assert.Contains("Portugal", Shown(near));
         Ask(p, "Norway");
-        p.Run(4.2f);
+        p.UntilClickable();
         p.ClickCountry("Greenland"); // on the globe, in no deck: no key
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Not quite"));
         p.ClickButton("Replay");
-        p.Run(44f);
+        p.UntilTimeUp();
         Assert.NotNull(p.OpenWindow("Time's up!"));
 
         var rows = p.History.Answers;
@@ -116,12 +116,12 @@ public sealed class AnswerHistorySceneTests : IDisposable
     {
         var p = new ScenePlayer(GameScenes.HowToPlay);
         p.Drag(new Vector2(40, 0));
-        p.Run(4.2f);
+        p.UntilClickable();
         p.ClickCountry("Brazil");
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Not quite"));
         p.ClickButton("Try again");
-        p.Run(44f);
+        p.UntilTimeUp();
         Assert.NotNull(p.OpenWindow("Time's up!"));
         Assert.Empty(p.History.Answers);
     }

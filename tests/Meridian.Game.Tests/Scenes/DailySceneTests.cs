@@ -22,7 +22,7 @@ public class DailySceneTests
         {
             p.ClickCountry(right ? p.Target : p.FarCountry);
         }
-        p.Run(2.1f);
+        p.UntilResult();
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public class DailySceneTests
         var outcomes = new List<AnswerOutcome>();
         for (int i = 0; i < DailyRound.Length; i++)
         {
-            p.Run(4.2f);
+            p.UntilClickable();
             Assert.True(p.Find("Daily Badge").ActiveInHierarchy);
             Assert.Equal((draw[i].Country.OutlineId, draw[i].Kind), (p.TargetData.Id, p.Decks.kind));
             if (i == 4)
@@ -47,7 +47,7 @@ public class DailySceneTests
                 p.ClickButton("Leave");
                 p.Step();
                 p.ClickButton("Daily");
-                p.Run(4.2f);
+                p.UntilClickable();
                 Assert.Equal(draw[i].Country.OutlineId, p.TargetData.Id);
             }
             bool right = i != 2;
@@ -74,7 +74,7 @@ public class DailySceneTests
         Assert.Equal(draw.Select(q => QuestionKinds.Key(q.Kind)), answers.Select(a => a.Kind));
         Assert.Equal(0, p.Store.GetInt("World", 0));
         int finds = draw.Where((q, i) => q.Kind == QuestionKind.Find && i != 2).Count();
-        Assert.Equal(finds * GameScene.FullHitCoins, p.Store.GetInt("Coins", 0));
+        Assert.Equal(finds * Rules.FullHitCoins, p.Store.GetInt("Coins", 0));
 
         // Played once a day: the menu counts the day, and Daily shows the result again.
         p.ClickButton("Menu");
@@ -82,7 +82,7 @@ public class DailySceneTests
         Assert.False(p.Find("Round Summary").ActiveInHierarchy);
         Assert.Equal("1 day in a row", MenuLine(p));
         p.ClickButton("Daily");
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.NotNull(p.OpenWindow("Daily Result"));
         Assert.Equal(DailyRound.Length, p.History.Answers.Count);
         Assert.DoesNotContain(p.Scene.FindAll<CountryWriter>(), w => w.target);
@@ -94,7 +94,7 @@ public class DailySceneTests
         p.Step();
         Assert.Equal("1 day in a row", MenuLine(p));
         p.ClickButton("Daily");
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.Equal(DailyRound.Draw(today.AddDays(1), Catalogue.Playable, DailyRound.AskableWith(FlagAtlas.BuiltIn))[0].Country.OutlineId, p.TargetData.Id);
     }
 }

@@ -63,6 +63,18 @@ internal sealed class ScenePlayer
     public void Step(float seconds = Frame) => Runtime.Step(seconds);
     public void Run(float seconds) => Runtime.Run(seconds, Frame);
 
+    /// <summary>Runs on past the start of a question that has just opened, until the globe takes clicks.</summary>
+    public void UntilClickable() => Run(Waits.Clickable);
+
+    /// <summary>Runs on past the wait from a judged tap to its result window.</summary>
+    public void UntilResult() => Run(Waits.Result);
+
+    /// <summary>Runs until a second past the time-up of the question on screen.</summary>
+    public void UntilTimeUp() => Run(Waits.PastTimeUp(Game.OpenedAt, Runtime.Time.Now));
+
+    /// <summary>Runs until the question on screen has <paramref name="seconds"/> left.</summary>
+    public void UntilLeft(double seconds) => Run(Waits.UntilLeft(Game.OpenedAt, Runtime.Time.Now, seconds));
+
     /// <summary>Runs frames until the condition holds, at most <paramref name="limit"/> seconds.</summary>
     public void RunUntil(Func<bool> done, float limit)
     {

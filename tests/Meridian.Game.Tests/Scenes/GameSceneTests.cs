@@ -19,7 +19,7 @@ public class GameSceneTests
         p.ClickButton("Europe");
         Assert.False(p.Find("Modes").ActiveSelf);
         Assert.Contains("Mode_Europe", p.Analytics.Events);
-        p.Run(4.2f);
+        p.UntilClickable();
         return p;
     }
 
@@ -30,7 +30,7 @@ public class GameSceneTests
         p.ClickCountry("Brazil");
         p.Drag(new Vector2(40, 0));
         p.ClickCountry("France");
-        p.Run(2.5f);
+        p.UntilResult();
 
         Assert.False(p.Find("Tap Marker").ActiveSelf);
         Assert.All(p.Scene.FindAll<GlobeMarker>(), m => Assert.Same(m.originMateliar, m.SceneObject.GetComponent<MeshRenderer>()!.Material));
@@ -40,9 +40,9 @@ public class GameSceneTests
         Assert.Empty(p.Analytics.Events);
 
         p.ClickButton("Europe");
-        p.Run(4.2f);
+        p.UntilClickable();
         p.ClickCountry(p.Target);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Correct!"));
     }
 
@@ -56,7 +56,7 @@ public class GameSceneTests
         Assert.True(p.Find("Europe Badge").ActiveSelf);
 
         p.ClickCountry(target);
-        p.Run(2.1f);
+        p.UntilResult();
         var window = p.OpenWindow("Correct!");
         Assert.NotNull(window);
         Assert.Equal(target, window!.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text);
@@ -67,7 +67,7 @@ public class GameSceneTests
         Assert.Equal("Win_Target_100", p.Analytics.Events[^1]);
 
         p.ClickButton("Next");
-        Assert.Equal(10, p.Store.GetInt("Coins", 0));
+        Assert.Equal(Rules.FullHitCoins, p.Store.GetInt("Coins", 0));
         Assert.NotEqual(target, p.Target);
     }
 
@@ -86,14 +86,14 @@ public class GameSceneTests
         store.FailSet = storeRefuses ? _ => new IOException("No space left on device") : null;
 
         p.ClickCountry(fullHit ? first : p.Neighbour);
-        p.Run(2.1f);
+        p.UntilResult();
         p.ClickButton("Next");
-        p.Run(4.2f);
+        p.UntilClickable();
 
         Assert.Null(p.OpenWindow(fullHit ? "Correct!" : "Close!"));
         Assert.NotEqual(first, p.Target);
         Assert.Equal(41, p.Decks.europeRandom.Count);
-        int award = fullHit ? 10 : 5;
+        int award = fullHit ? Rules.FullHitCoins : Rules.NearHitCoins;
         Assert.Equal(coins > int.MaxValue - award ? int.MaxValue : coins + award, ProgressManager.coins); // raised in memory
         Assert.Equal(storeRefuses ? coins : ProgressManager.coins, store.Saved["Coins"]);
         Assert.Empty(p.Log.Errors);
@@ -106,27 +106,27 @@ public class GameSceneTests
         string target = p.Target;
         string neighbour = p.Neighbour;
         p.ClickCountry(neighbour);
-        p.Run(2.1f);
+        p.UntilResult();
         var near = p.OpenWindow("Close!");
         Assert.NotNull(near);
         Assert.Equal(neighbour, near!.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text);
         Assert.Equal(1, p.Store.GetInt(p.TargetRow.Key!, 0));
         p.ClickButton("Next");
-        Assert.Equal(5, p.Store.GetInt("Coins", 0));
+        Assert.Equal(Rules.NearHitCoins, p.Store.GetInt("Coins", 0));
 
-        p.Run(4.2f);
+        p.UntilClickable();
         string asked = p.Target;
         p.ClickCountry(p.FarCountry);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Not quite"));
         Assert.Equal("Lose_Target_0", p.Analytics.Events[^1]);
         p.ClickButton("Replay");
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.Equal(asked, p.Target);
         p.Run(6f);
         Assert.Equal(asked, p.Find("Question").GetComponent<TextLabel>()!.Text);
 
-        p.Run(34f);
+        p.UntilTimeUp();
         Assert.NotNull(p.OpenWindow("Time's up!"));
         Assert.Equal("Lose_TimeUp", p.Analytics.Events[^1]);
         Assert.Equal(1, p.Store.GetInt("Europe", 0));
@@ -137,19 +137,19 @@ public class GameSceneTests
     public void A_question_has_one_outcome_a_hit_in_its_last_seconds_or_the_time_up_before_a_late_click()
     {
         var p = StartEurope();
-        p.Run(37f);
+        p.UntilLeft(1.8);
         Assert.Equal("1", p.Find("Timer Text").GetComponent<TextLabel>()!.Text);
         p.ClickCountry(p.Target);
-        p.Run(3f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Correct!"));
         Assert.Null(p.OpenWindow("Time's up!"));
         Assert.Equal(["Mode_Europe", "Win_Target_100"], p.Analytics.Events);
 
         p.ClickButton("Next");
-        p.Run(44f);
+        p.UntilTimeUp();
         Assert.NotNull(p.OpenWindow("Time's up!"));
         p.ClickCountry(p.Target);
-        p.Run(2.5f);
+        p.UntilResult();
         Assert.Null(p.OpenWindow("Correct!"));
         Assert.False(p.Find("Tap Marker").ActiveSelf);
         Assert.Equal(1, p.Store.GetInt("Europe", 0));
@@ -190,7 +190,7 @@ public class GameSceneTests
 
         // The next question whirls again, and the globe runs down its spin for a player who leaves it alone.
         p.ClickCountry(p.Target);
-        p.Run(2.1f);
+        p.UntilResult();
         p.ClickButton("Next");
         p.Run(10f);
         Assert.True(spin.Enabled);
@@ -248,7 +248,7 @@ public class GameSceneTests
         // Whatever was clicked, the globe has come to face away from the answer.
         var (lon, lat) = SphereCoords.ToLonLat(asked.RepresentativePoint);
         p.Globe.LocalRotation = GlobeBuilder.Facing((float)lon + 180, -(float)lat);
-        p.RunUntil(() => p.OpenWindow(title) != null, 45f);
+        p.RunUntil(() => p.OpenWindow(title) != null, Rules.QuestionSeconds + 2);
         p.Run(0.7f);
 
         var camera = p.Scene.MainCamera!;
@@ -286,7 +286,7 @@ public class GameSceneTests
         var p = StartEurope();
         var camera = p.Scene.MainCamera!;
         float size = camera.OrthographicSize;
-        p.Run(40f);
+        p.UntilTimeUp();
         Assert.NotNull(p.OpenWindow("Time's up!"));
         p.Run(1f);
         Assert.NotEqual(size, camera.OrthographicSize);
@@ -296,13 +296,13 @@ public class GameSceneTests
     }
 
     [Theory]
-    [InlineData(true, 10)]
-    [InlineData(false, 5)]
+    [InlineData(true, Rules.FullHitCoins)]
+    [InlineData(false, Rules.NearHitCoins)]
     public void Menu_on_a_hits_window_pays_the_coins_the_window_shows(bool full, int coins)
     {
         var p = StartEurope();
         p.ClickCountry(full ? p.Target : p.Neighbour);
-        p.Run(2.1f);
+        p.UntilResult();
         p.ClickButton("Menu");
         p.Step();
         Assert.Equal(coins, p.Store.GetInt("Coins", 0));
@@ -318,13 +318,13 @@ public class GameSceneTests
         Assert.True(hint.ActiveInHierarchy);
         Assert.Equal(1, Menus());
 
-        p.Run(40f);
+        p.UntilTimeUp();
         Assert.NotNull(p.OpenWindow("Time's up!"));
         Assert.Equal(1, Menus());
         Assert.False(hint.ActiveInHierarchy);
 
         p.ClickButton("Replay");
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.True(hint.ActiveInHierarchy);
         Assert.Equal(1, Menus());
     }
@@ -338,26 +338,27 @@ public class GameSceneTests
     [InlineData("Replay")]
     public void A_name_still_being_typed_stops_when_the_next_question_starts(string button)
     {
-        ScenePlayer p;
-        int seed = 1;
-        do
-            p = StartEurope(new SeededRandom(seed++));
-        while (p.TargetData.DisplayName.Length < 18);
+        // The draw picks Europe's longest name, still being typed when the window opens.
+        var world = SharedAssets.Assets.World;
+        var europe = SharedAssets.Assets.Decks.Deck(Region.Europe).ToList();
+        int longest = europe.IndexOf(europe.MaxBy(i => world.Countries[i].DisplayName.Length));
+        var p = StartEurope(new ScriptedRandom(longest));
         string first = p.TargetData.DisplayName;
+        Assert.True(first.Length >= 18, first);
         p.ClickCountry(button == "Next" ? first : p.FarCountry);
-        p.Run(2.1f);
+        p.UntilResult();
         p.ClickButton(button);
         var question = p.Find("Question").GetComponent<TextLabel>()!;
         string next = p.TargetData.DisplayName;
         var shown = new List<(float At, string Text)>();
-        for (float t = 0; t < 3.5f; t += ScenePlayer.Frame)
+        for (float t = 0; t < Rules.Start.NameAt + 0.5; t += ScenePlayer.Frame)
         {
             p.Step();
             if (shown.Count == 0 || shown[^1].Text != question.Text)
                 shown.Add((t, question.Text));
         }
 
-        Assert.All(shown.Where(s => s.At < 3.0f - ScenePlayer.Frame), s => Assert.Equal("", s.Text));
+        Assert.All(shown.Where(s => s.At < Rules.Start.NameAt - ScenePlayer.Frame), s => Assert.Equal("", s.Text));
         Assert.All(shown, s => Assert.StartsWith(s.Text, next));
         Assert.NotEqual("", shown[^1].Text);
     }
@@ -421,7 +422,7 @@ public class GameSceneTests
         Assert.Equal(left, timer.Text);
         // The prompt's shade keeps clicks off the board.
         p.ClickCountry(p.Target);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.Null(p.OpenWindow("Correct!"));
 
         p.ClickButton("Stay");
@@ -470,9 +471,9 @@ public class GameSceneTests
         p.ClickButton("North America");
         for (int i = 0; i < 11; i++)
         {
-            p.Run(4.2f);
+            p.UntilClickable();
             p.ClickCountry(p.Target);
-            p.Run(2.1f);
+            p.UntilResult();
             Assert.NotNull(p.OpenWindow("Correct!"));
             p.ClickButton("Next");
         }
@@ -481,7 +482,7 @@ public class GameSceneTests
         Assert.Equal("North America", done!.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text);
         Assert.True(p.Game.stopTimer);
         Assert.Equal(11, p.Store.GetInt("NorthAmerica", 0));
-        Assert.Equal(110, p.Store.GetInt("Coins", 0));
+        Assert.Equal(11 * Rules.FullHitCoins, p.Store.GetInt("Coins", 0));
         Assert.Empty(p.Decks.northAmericaRandom);
 
         // Menu reloads the scene: the deck is whole again, the progress stays.

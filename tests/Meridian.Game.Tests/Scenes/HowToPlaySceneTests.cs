@@ -21,7 +21,7 @@ public class HowToPlaySceneTests
         Assert.True(p.Find("Hud").ActiveSelf);
 
         p.ClickCountry("France");
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Correct!"));
         Assert.Equal(0, p.Store.GetInt("FranceEu", 0));
         Assert.Equal(0, p.Store.GetInt("Europe", 0));
@@ -38,7 +38,7 @@ public class HowToPlaySceneTests
         p.Drag(new Vector2(25, 0));
         p.Run(4.5f);
         p.ClickCountry("Spain");
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Close!"));
 
         var q = new ScenePlayer(GameScenes.HowToPlay);
@@ -46,7 +46,7 @@ public class HowToPlaySceneTests
         q.Run(4.5f);
         var tip = new[] { "Tip 1", "Tip 2", "Tip 3" }.Select(q.Find).Single(t => t.ActiveSelf);
         q.ClickCountry("Japan");
-        q.Run(2.1f);
+        q.UntilResult();
         Assert.NotNull(q.OpenWindow("Not quite"));
         // Neither the tip nor the hint shows beside the window.
         Assert.False(tip.ActiveInHierarchy);

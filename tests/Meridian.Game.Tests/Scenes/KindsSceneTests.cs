@@ -19,7 +19,7 @@ public class KindsSceneTests
         p.Drag(new Vector2(40, 0));
         p.ClickButton(KindsUi.ButtonName(kind));
         p.ClickButton(Regions.Of(region).DisplayName);
-        p.Run(4.2f);
+        p.UntilClickable();
         if (country != null)
             Assert.Equal(country, p.Target);
         return p;
@@ -71,7 +71,7 @@ public class KindsSceneTests
             case "neighbour": p.ClickCountry("Portugal"); break;
             case "far": p.ClickCountry("Japan"); break;
         }
-        p.Run(click == "none" ? 40f : 2.1f);
+        if (click == "none") p.UntilTimeUp(); else p.UntilResult();
 
         Assert.NotNull(p.OpenWindow(window));
         var answer = Assert.Single(p.History.Answers);
@@ -99,9 +99,9 @@ public class KindsSceneTests
         p.ClickButton(KindsUi.ButtonName(QuestionKind.Flag));
         p.ClickButton(KindsUi.ButtonName(QuestionKind.Find));
         p.ClickButton("Europe");
-        p.Run(4.2f);
+        p.UntilClickable();
         p.ClickCountry(p.Target);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.True(p.Scene.Objects.Single(o => o.Name == "Reward" && o.Parent!.Name == "Correct!").ActiveInHierarchy);
         p.ClickButton("Next");
         Assert.Equal((1, 10), (p.Store.GetInt("Europe", 0), p.Store.GetInt("Coins", 0)));
@@ -116,7 +116,7 @@ public class KindsSceneTests
         // Asked to draw French Guiana's place, the flag draw takes it from the countries a flag can ask.
         ((ScriptedRandom)p.Runtime.Random).Enqueue(guiana);
         p.Decks.NextCountry();
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.NotEqual("French Guiana", p.Target);
 
         p.Decks.southAmericaRandom.RemoveAll(o => o.Name != "French Guiana");
@@ -149,13 +149,13 @@ public class KindsSceneTests
         var centre = Vector3.Transform(p.TargetData.RepresentativePoint * World.LandRadius, p.Globe.WorldMatrix);
         Assert.InRange(p.Scene.MainCamera!.WorldToScreenPoint(centre).X, 560, 720);
         p.ClickCountry(asked);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.Empty(p.History.Answers);
 
         p.Type(typed);
         p.Press(Key.Enter);
         Assert.False(p.One<NameIt>().IsOpen);
-        p.Run(2.1f);
+        p.UntilResult();
 
         string title = outcome switch { AnswerOutcome.Full => "Correct!", AnswerOutcome.Near => "Close!", _ => "Not quite" };
         Assert.Equal(shown, WindowName(p, title));
@@ -179,20 +179,20 @@ public class KindsSceneTests
         p.Type(typed);
         Assert.Contains(suggested, name.Offered);
         Assert.InRange(name.Offered.Count, 1, NameSuggestions.Most);
-        var buttons = name.suggestions.Where(b => b.IsActiveAndEnabled).Select(b => b.SceneObject.Require<TextLabel>().Text);
+        var buttons = name.Suggestions.Where(b => b.IsActiveAndEnabled).Select(b => b.SceneObject.Require<TextLabel>().Text);
         Assert.Equal(name.Offered, buttons);
 
         p.Press(Key.Tab);
-        Assert.Equal(name.Offered[0], name.nameField.Text);
+        Assert.Equal(name.Offered[0], name.Field.Text);
         if (name.Offered.Count > 1)
         {
             p.Press(Key.Tab);
-            Assert.Equal(name.Offered[1], name.nameField.Text);
+            Assert.Equal(name.Offered[1], name.Field.Text);
         }
 
-        var button = name.suggestions[name.Offered.ToList().IndexOf(suggested)];
+        var button = name.Suggestions[name.Offered.ToList().IndexOf(suggested)];
         p.Click(p.Runtime.Ui.RectOf(button.SceneObject.Require<UiRect>()).Center);
-        p.Run(2.1f);
+        p.UntilResult();
         var answer = Assert.Single(p.History.Answers);
         Assert.Equal(suggested == "États-Unis" ? AnswerOutcome.Miss : AnswerOutcome.Full, answer.Outcome);
     }
@@ -212,22 +212,22 @@ public class KindsSceneTests
         p.Runtime.Input.ZoomKeySteps = -1;
         p.Type("nrm17-");
         p.Press(Key.Tab);
-        Assert.Equal("nrm17-", name.nameField.Text);
+        Assert.Equal("nrm17-", name.Field.Text);
         Assert.Equal(zoom, control.ZoomTarget);
         Assert.Null(p.Runtime.Ui.Focused);
         Assert.True(name.IsOpen);
         Assert.Equal(["Mode_Europe"], p.Analytics.Events);
         p.Press(Key.Backspace);
-        Assert.Equal("nrm17", name.nameField.Text);
+        Assert.Equal("nrm17", name.Field.Text);
 
         p.Press(Key.Enter);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.Equal("“nrm17”", WindowName(p, "Not quite"));
         // The field is closed: R replays, and the question opens its field again, empty.
         p.Press(GameScene.ReplayKey);
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.True(name.IsOpen);
-        Assert.Equal("", name.nameField.Text);
+        Assert.Equal("", name.Field.Text);
         Assert.Equal("Ireland", p.Target);
     }
 
@@ -245,7 +245,7 @@ public class KindsSceneTests
         p.Step();
         p.Step();
         Assert.Equal(QuestionKind.Capital, p.Decks.chosenKind);
-        var lit = p.Scene.FindAll<KindButtons>().Single().buttons;
+        var lit = p.Scene.FindAll<KindButtons>().Single().Buttons;
         Assert.Equal(ButtonColors.Of(p.Look.Theme.Accent), lit[(int)QuestionKind.Capital].Colors);
         Assert.Equal(ButtonColors.Of(p.Look.Theme.Tile), lit[(int)QuestionKind.Find].Colors);
     }
@@ -282,7 +282,7 @@ public class KindsSceneTests
     {
         var p = Start(QuestionKind.Flag, Region.Europe, "Spain");
         p.ClickCountry("Japan");
-        p.Run(2.1f);
+        p.UntilResult();
         p.ClickButton("Menu");
         p.Step();
         Assert.True(p.Find("Round Summary").ActiveInHierarchy);
@@ -291,12 +291,12 @@ public class KindsSceneTests
         // Spain's flag was missed, Spain's place not: the review asks for its flag.
         p.Drag(new Vector2(40, 0));
         p.ClickButton("Review");
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.Equal("Spain", p.Target);
         Assert.Equal(QuestionKind.Flag, p.Decks.kind);
         Assert.Equal("flag/724", p.Find("Flag").Require<UiPicture>().Source);
         p.ClickCountry("Spain");
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.Equal(("flag", "Review", AnswerOutcome.Full), (p.History.Answers[^1].Kind, p.History.Answers[^1].Mode, p.History.Answers[^1].Outcome));
     }
 }

@@ -26,17 +26,17 @@ public class ReviewSceneTests
 
         ((ScriptedRandom)p.Runtime.Random).Enqueue(0, 0);
         p.ClickButton("Review");
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.True(p.Find("Review Badge").ActiveInHierarchy);
         Assert.DoesNotContain(Regions.All, r => p.Find(r.DisplayName + " Badge").ActiveInHierarchy);
         Assert.Equal("France", p.Target);
         p.ClickCountry("France");
-        p.Run(2.1f);
+        p.UntilResult();
         p.ClickButton("Next");
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.Equal("Spain", p.Target);
         p.ClickCountry("Spain");
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Correct!"));
         p.ClickButton("Next");
         p.Step();
@@ -47,7 +47,7 @@ public class ReviewSceneTests
         Assert.Equal([("FranceEu", AnswerOutcome.Full), ("Spaine", AnswerOutcome.Full)], history.Answers.Skip(3).Select(a => (a.Asked, a.Outcome)));
         Assert.All(history.Answers.Skip(3), a => Assert.Equal("Review", a.Mode));
         Assert.All(["Europe", "World", "FranceEu", "Spaine", "FranceEuWorld"], key => Assert.Equal(0, p.Store.GetInt(key, 0)));
-        Assert.Equal(20, p.Store.GetInt("Coins", 0));
+        Assert.Equal(2 * Rules.FullHitCoins, p.Store.GetInt("Coins", 0));
         Assert.Equal(["Mode_Review", "Win_Target_100", "Win_Target_100"], p.Analytics.Events);
 
         // Both moved up to box 2: due again a day after their hit, not before.
@@ -72,10 +72,10 @@ public class ReviewSceneTests
         p.Drag(new Vector2(40, 0));
         Assert.Equal("Review (1)", ReviewLabel(p)?.Text);
         p.ClickButton("Review");
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.Equal("Norway", p.Target);
         p.ClickCountry("Sweden");
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Close!"));
         p.ClickButton("Next");
         p.Step();
@@ -105,11 +105,11 @@ public class ReviewSceneTests
         var p = new ScenePlayer(random: new ScriptedRandom(), history: history);
         p.Drag(new Vector2(40, 0));
         p.Press(Key.Of((char)('1' + Regions.All.Count))); // the digit after the regions'
-        p.Run(4.2f);
+        p.UntilClickable();
         p.ClickCountry("Brazil");
-        p.Run(2.1f);
+        p.UntilResult();
         p.ClickButton("Next");
-        p.Run(4.2f);
+        p.UntilClickable();
 
         Assert.Equal("Norway", p.Target);
         Assert.Single(p.Decks.reviewRandom);

@@ -12,9 +12,9 @@ public class RoundSummarySceneTests
     /// <summary>Clicks <paramref name="country"/> <paramref name="seconds"/> after the globe took clicks, and waits for the window.</summary>
     private static void Answer(ScenePlayer p, string country, float seconds)
     {
-        p.Run((float)QuestionStart.TakesClicksAt + seconds);
+        p.Run((float)Rules.Start.TakesClicksAt + seconds);
         p.ClickCountry(country);
-        p.Run(2.1f);
+        p.UntilResult();
     }
 
     /// <summary>The summary's figures by their names.</summary>
@@ -32,15 +32,15 @@ public class RoundSummarySceneTests
         Answer(p, "France", 2f);
         AnswerHistorySceneTests.Ask(p, "Spain");
         Answer(p, "Spain", 3f);
-        Assert.Equal(("Question 2", "Streak 2 · +20 coins"), (Text(p, "Round Question"), Text(p, "Round So Far")));
+        Assert.Equal(("Question 2", $"Streak 2 · +{2 * Rules.FullHitCoins} coins"), (Text(p, "Round Question"), Text(p, "Round So Far")));
         AnswerHistorySceneTests.Ask(p, "Portugal");
         Answer(p, "Brazil", 1f);
         AnswerHistorySceneTests.Ask(p, "Norway");
-        p.Run(44f);
+        p.UntilTimeUp();
         Assert.NotNull(p.OpenWindow("Time's up!"));
         AnswerHistorySceneTests.Ask(p, "Germany");
-        p.Run(2f); // the bar shows at 1.9 s
-        Assert.Equal(("Question 5", "Streak 0 · +20 coins"), (Text(p, "Round Question"), Text(p, "Round So Far")));
+        p.Run(Waits.Panels); // the bar shows with the question panels
+        Assert.Equal(("Question 5", $"Streak 0 · +{2 * Rules.FullHitCoins} coins"), (Text(p, "Round Question"), Text(p, "Round So Far")));
         Answer(p, "Poland", 5f);
         Assert.NotNull(p.OpenWindow("Close!"));
         Assert.False(p.Find("Round Summary").ActiveSelf);
@@ -52,12 +52,12 @@ public class RoundSummarySceneTests
         Assert.Equal(new Dictionary<string, string>
         {
             ["summary.questions"] = "5", ["summary.full"] = "2", ["summary.near"] = "1", ["summary.miss"] = "1", ["summary.timeUp"] = "1",
-            ["summary.coins"] = "+25", ["summary.fastest"] = "2.0 s", ["summary.streak"] = "2",
+            ["summary.coins"] = $"+{2 * Rules.FullHitCoins + Rules.NearHitCoins}", ["summary.fastest"] = "2.0 s", ["summary.streak"] = "2",
         }, Figures(p));
         var missed = p.Scene.FindAll<Button>().Where(b => b.SceneObject.Name.StartsWith("Missed ", StringComparison.Ordinal) && b.IsActiveAndEnabled)
             .Select(b => b.GetComponent<TextLabel>()!.Text);
         Assert.Equal(["Portugal", "Norway"], missed);
-        Assert.Equal(25, p.Store.GetInt("Coins", 0));
+        Assert.Equal(2 * Rules.FullHitCoins + Rules.NearHitCoins, p.Store.GetInt("Coins", 0));
 
         // A missed country's button turns the globe to show it, green, in the middle of the screen left of the summary.
         p.Run(0.5f); // the globe grows in as the menu opens

@@ -32,7 +32,7 @@ public class ScriptedPlayTests
         Play(p, $"drag 60 0; wait 0.6; {region}; wait 4.5; tap target; wait 2.3; {next}; wait 0.1");
 
         Assert.Equal(["Mode_Europe", "Win_Target_100"], p.Analytics.Events);
-        Assert.Equal(10, p.Store.GetInt("Coins", 0));
+        Assert.Equal(Rules.FullHitCoins, p.Store.GetInt("Coins", 0));
         Assert.Equal(GameScenes.Game, p.Scene.Name);
         Assert.Null(p.OpenWindow("Correct!"));
     }

@@ -47,7 +47,7 @@ public class SmallWindowTests
         p.Runtime.Screen.Size = new Vector2(width, height);
         p.Drag(new Vector2(40, 0));
         p.ClickButton("Europe");
-        p.Run(44f);
+        p.UntilTimeUp();
         Assert.NotNull(p.OpenWindow("Time's up!"));
 
         var ui = p.Runtime.Ui;

@@ -42,10 +42,10 @@ public class ThemeAndTextsTests
         var p = new ScenePlayer();
         p.Drag(new Vector2(40, 0));
         p.ClickButton("Europe");
-        p.Run(4.2f);
+        p.UntilClickable();
         string target = p.Target;
         p.ClickCountry(target);
-        p.Run(2.1f);
+        p.UntilResult();
         var window = p.OpenWindow("Correct!")!;
 
         p.Look.Use(Night, p.Runtime);
@@ -64,14 +64,14 @@ public class ThemeAndTextsTests
         Assert.Equal(Night.Panel, window.GetComponent<Panel>()!.Color);
         Assert.Equal(Night.FullHit, window.Children.Single(c => c.Name == "Header").GetComponent<Panel>()!.Color);
         Assert.Equal(ButtonColors.Of(Night.FullHit), window.Children.Single(c => c.Name == "Next").GetComponent<Button>()!.Colors);
-        Assert.Equal(("Bravo !", "+10 pièces", "Found:", target), (TextOf(window, "Title"), TextOf(window, "Reward"), TextOf(window, "Caption"), TextOf(window, "Country")));
+        Assert.Equal(("Bravo !", $"+{Rules.FullHitCoins} pièces", "Found:", target), (TextOf(window, "Title"), TextOf(window, "Reward"), TextOf(window, "Caption"), TextOf(window, "Country")));
         Assert.Equal(Night.Text, window.Children.Single(c => c.Name == "Title").GetComponent<TextLabel>()!.Color);
         Assert.Equal("Europe (fr)", TextOf(p.Find("Europe Badge"), "Badge Text"));
 
         // The buttons work in the new words, and the scene that Menu loads is built in the new theme and words.
         p.ClickButton("Suivant");
-        Assert.Equal(10, p.Store.GetInt("Coins", 0));
-        p.Run(2.1f);
+        Assert.Equal(Rules.FullHitCoins, p.Store.GetInt("Coins", 0));
+        p.UntilResult();
         p.ClickButton("Menu");
         p.Step();
         Assert.Equal("Faites tourner le globe", p.Find("Drag Hint").GetComponent<TextLabel>()!.Text);
@@ -99,9 +99,9 @@ public class ThemeAndTextsTests
         var p = new ScenePlayer();
         p.Drag(new Vector2(40, 0));
         p.ClickButton("Europe");
-        p.Run(4.2f);
+        p.UntilClickable();
         p.ClickCountry(tap == "target" ? p.Target : p.Neighbour);
-        p.Run(2.1f);
+        p.UntilResult();
         string reward = TextOf(p.OpenWindow(title)!, "Reward");
 
         p.ClickButton("Next");

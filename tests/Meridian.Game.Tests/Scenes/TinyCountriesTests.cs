@@ -12,7 +12,7 @@ public class TinyCountriesTests
         var p = new ScenePlayer();
         p.Drag(new Vector2(40, 0));
         p.ClickButton("World");
-        p.Run(4.2f);
+        p.UntilClickable();
         return p;
     }
 
@@ -34,7 +34,7 @@ public class TinyCountriesTests
         Assert.Equal(5, p.LandOnScreen(country).Min(l => Vector2.Distance(l, at)), 3);
 
         p.Click(at);
-        p.Run(2.1f);
+        p.UntilResult();
 
         Assert.Equal(country, p.Answered());
     }
@@ -44,7 +44,7 @@ public class TinyCountriesTests
     {
         ((ScriptedRandom)p.Runtime.Random).Enqueue(p.Decks.worldRandom.FindIndex(o => o.Name == country));
         p.ClickButton(button);
-        p.Run(4.2f);
+        p.UntilClickable();
         Assert.Equal(country, p.Target);
     }
 
@@ -76,7 +76,7 @@ public class TinyCountriesTests
         // Asked the larger one: a click on its inner point.
         Ask(p, larger, "World");
         p.ClickCountry(larger);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Correct!"));
         Assert.Equal(larger, p.Answered());
 
@@ -96,14 +96,14 @@ public class TinyCountriesTests
             Assert.NotEqual(small, under.Collider.SceneObject.Name);
         }
         p.Click(at);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Correct!"));
         Assert.Equal(small, p.Answered());
 
         // Asked a third country far away: the larger one's inner point is a miss, named for the country it reached.
         Ask(p, "Brazil", "Next");
         p.ClickCountry(larger);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Not quite"));
         Assert.Equal(reachedAskedAnother, p.Answered());
     }
@@ -117,14 +117,14 @@ public class TinyCountriesTests
         var singapore = p.LandOnScreen("Singapore");
         var across = p.LandOnScreen("Malaysia").First(m => singapore.Min(s => Vector2.Distance(s, m)) is > 7.2f and < 8);
         p.Click(across);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.Equal("Malaysia", p.Answered());
 
         // Far out at sea west of Nauru, nothing answers: the click is the ocean's, which only places the marker.
         p.ClickButton("Next");
-        p.Run(4.2f);
+        p.UntilClickable();
         p.Click(p.OffTheLandOf("Nauru", 14, "W"));
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.Null(p.Answered());
         Assert.True(p.Find("Tap Marker").ActiveSelf);
     }

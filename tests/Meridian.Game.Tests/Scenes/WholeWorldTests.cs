@@ -16,7 +16,7 @@ public class WholeWorldTests
         var p = new ScenePlayer(random: random, store: store);
         p.Drag(new Vector2(40, 0));
         p.ClickButton(region);
-        p.Run(4.2f);
+        p.UntilClickable();
         return p;
     }
 
@@ -38,10 +38,10 @@ public class WholeWorldTests
         {
             asked.Add(p.Target);
             p.ClickCountry(p.Target);
-            p.Run(2.1f);
+            p.UntilResult();
             Assert.NotNull(p.OpenWindow("Correct!"));
             p.ClickButton("Next");
-            p.Run(4.2f);
+            p.UntilClickable();
         }
 
         var done = p.OpenWindow("Region complete");
@@ -69,11 +69,11 @@ public class WholeWorldTests
         {
             var p = Playing("Asia", Drawing((Region.Asia, "Bahrain"), (Region.Asia, "China")), store);
             p.ClickCountry(p.Target);
-            p.Run(2.1f);
+            p.UntilResult();
             p.ClickButton("Next");
-            p.Run(4.2f);
+            p.UntilClickable();
             p.ClickCountry(p.Neighbour); // a near hit counts the country asked for
-            p.Run(2.1f);
+            p.UntilResult();
             Assert.NotNull(p.OpenWindow("Close!"));
 
             p.ClickButton("Menu");
@@ -82,10 +82,10 @@ public class WholeWorldTests
             Assert.Equal("2/43", p.RegionLabel(Region.Asia));
             ((ScriptedRandom)p.Runtime.Random).Enqueue(Decks.Deck(Region.World).ToList().IndexOf(SharedAssets.Assets.World.FindByName("Bahrain")!.Index));
             p.ClickButton("World");
-            p.Run(4.2f);
+            p.UntilClickable();
             Assert.Equal("Bahrain", p.Target);
             p.ClickCountry("Bahrain");
-            p.Run(2.1f);
+            p.UntilResult();
             Assert.NotNull(p.OpenWindow("Correct!"));
         }
 
@@ -150,7 +150,7 @@ public class WholeWorldTests
         Assert.Equal(country, p.Target);
 
         p.ClickAt(lon, lat);
-        p.Run(2.1f);
+        p.UntilResult();
 
         Assert.Equal(country, p.Answered());
         Assert.NotNull(p.OpenWindow("Correct!"));
@@ -164,14 +164,14 @@ public class WholeWorldTests
         var (lon, lat) = Geography.SphereCoords.ToLonLat(glacier.RepresentativePoint);
 
         p.ClickAt(lon, lat);
-        p.Run(2.1f);
+        p.UntilResult();
 
         Assert.Null(p.Answered());
         Assert.True(p.Find("Tap Marker").ActiveSelf);
         Assert.DoesNotContain(p.Analytics.Events, e => e.StartsWith("Win_", StringComparison.Ordinal) || e.StartsWith("Lose_", StringComparison.Ordinal));
         // The question goes on: a click on the country asked for still answers it.
         p.ClickCountry(p.Target);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Correct!"));
     }
 }

@@ -13,7 +13,7 @@ public class KeyboardPlayTests
         var p = new ScenePlayer();
         p.Drag(new Vector2(40, 0));
         p.ClickButton("Europe");
-        p.Run(4.2f);
+        p.UntilClickable();
         return p;
     }
 
@@ -58,7 +58,7 @@ public class KeyboardPlayTests
         Assert.Equal(target, p.Target);
 
         p.ClickCountry(p.FarCountry);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.NotNull(p.OpenWindow("Not quite"));
         p.Press(Key.Of(key));
         p.Step();

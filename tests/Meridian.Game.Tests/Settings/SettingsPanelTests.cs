@@ -52,17 +52,17 @@ public class SettingsPanelTests
 
         p.Drag(new Vector2(40, 0));
         p.ClickButton("Europe");
-        p.Run(4.2f);
+        p.UntilClickable();
         var asked = p.TargetData;
         string name = GameTexts.For("uk")[GameTexts.CountryKey(asked.Id)];
         Assert.NotEqual(asked.DisplayName, name);
-        p.Run(name.Length * 0.25f + 0.5f);
+        p.Run(name.Length * Rules.LetterSeconds + 0.5f);
         Assert.Equal(name, p.Find("Question").GetComponent<TextLabel>()!.Text);
 
         // The miss window names the clicked country in the same language; its object keeps its English name.
         var far = SharedAssets.Assets.World.FindByName(p.FarCountry)!;
         p.ClickCountry(p.FarCountry);
-        p.Run(2.1f);
+        p.UntilResult();
         var window = p.OpenWindow("Not quite")!;
         Assert.Equal(GameTexts.For("uk")[GameTexts.CountryKey(far.Id)], window.Children.Single(c => c.Name == "Country").GetComponent<TextLabel>()!.Text);
         Assert.Equal("Промах", window.Children.Single(c => c.Name == "Title").GetComponent<TextLabel>()!.Text);
@@ -179,20 +179,20 @@ public class SettingsPanelTests
         p.Drag(new Vector2(40, 0));
         p.ClickButton("Europe");
         Assert.Equal([SoundCue.Click], p.Sounds.Cues);
-        p.Run(4.2f);
+        p.UntilClickable();
         string name = p.Target;
-        p.Run(name.Length * 0.25f + 0.5f);
+        p.Run(name.Length * Rules.LetterSeconds + 0.5f);
         Assert.Equal(name.Count(c => !char.IsWhiteSpace(c)), p.Sounds.Cues.Count(c => c == SoundCue.Letter));
         Assert.DoesNotContain(SoundCue.Tick, p.Sounds.Cues);
 
         p.ClickCountry(p.Target);
-        p.Run(2.1f);
+        p.UntilResult();
         Assert.Equal(SoundCue.FullHit, p.Sounds.Cues[^1]);
 
         p.Sounds.Clear();
         p.ClickButton("Next");
-        p.Run(GameGlobe.QuestionSeconds + 0.5f);
+        p.Run(Rules.QuestionSeconds + 0.5f);
         Assert.NotNull(p.OpenWindow("Time's up!"));
-        Assert.Equal(GameGlobe.TickingSeconds, p.Sounds.Cues.Count(c => c == SoundCue.Tick));
+        Assert.Equal(Rules.TickingSeconds, p.Sounds.Cues.Count(c => c == SoundCue.Tick));
     }
 }

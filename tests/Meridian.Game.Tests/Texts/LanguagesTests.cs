@@ -171,9 +171,9 @@ public partial class LanguagesTests
             var p = new ScenePlayer(store: store, settings: new GameSettings(new PlayerSettings { Language = language }));
             p.Drag(new Vector2(40, 0));
             p.ClickButton("Europe");
-            p.Run(4.2f);
+            p.UntilClickable();
             p.ClickCountry(p.Target);
-            p.Run(2.1f);
+            p.UntilResult();
             p.ClickButton("Next");
             return (p.Analytics.Events, store.SetKeys, p.Scene.FindAll<CountryWriter>().Single(w => w.win100).nameCountry);
         }
