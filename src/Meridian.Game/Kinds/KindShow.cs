@@ -114,6 +114,10 @@ public sealed class KindShow : Component
 
     protected override void OnFrame()
     {
+        // A question that ran out of time takes no name any more.
+        if (NameIt.IsOpen && SceneObject.Require<GameGlobe>().Outcome != QuestionOutcome.Open)
+            NameIt.Close();
+
         // After the answer of a capital question (its window open), the dot at the capital of the country asked.
         bool dot = false;
         if (Kind == QuestionKind.Capital && Decks.asked?.GetComponent<CountryFacts>() is { } facts)

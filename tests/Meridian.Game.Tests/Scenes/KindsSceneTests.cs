@@ -223,12 +223,22 @@ public class KindsSceneTests
         p.Press(Key.Enter);
         p.UntilResult();
         Assert.Equal("“nrm17”", WindowName(p, "Not quite"));
+        Assert.Equal(("name", AnswerOutcome.Miss, null), (p.History.Answers[^1].Kind, p.History.Answers[^1].Outcome, p.History.Answers[^1].Tapped));
         // The field is closed: R replays, and the question opens its field again, empty.
         p.Press(GameScene.ReplayKey);
         p.UntilClickable();
         Assert.True(name.IsOpen);
         Assert.Equal("", name.Field.Text);
         Assert.Equal("Ireland", p.Target);
+
+        // Out of time, the field closes: a name typed then answers nothing.
+        p.Type("Ireland");
+        p.UntilTimeUp();
+        Assert.False(name.IsOpen);
+        p.Press(Key.Enter);
+        p.UntilResult();
+        Assert.NotNull(p.OpenWindow("Time's up!"));
+        Assert.Equal(AnswerOutcome.TimeUp, p.History.Answers[^1].Outcome);
     }
 
     [Fact]
