@@ -159,6 +159,7 @@ public sealed class GlobeMarks : Component
     /// <summary>The globe whose local space the lines and dots are given in; its position is the sphere's centre.</summary>
     public SceneObject? Follow { get; set; }
 
+    /// <summary>The lines; given as <see cref="LevelsOfDetail{T}"/>, a far view draws their far level.</summary>
     public IReadOnlyList<Vector3[]> Lines { get; set; } = [];
     public Color LineColor { get; set; } = Color.White;
     public float LineWidth { get; set; } = 2.5f;

@@ -26,13 +26,17 @@ internal sealed class MarkRenderer
                 continue;
             var world = globe.WorldMatrix;
             var centre = globe.Position;
+            // Lines with a lighter level for far views draw it while a pixel spans enough of the globe's own units.
+            var lines = marks.Lines is LevelsOfDetail<Vector3[]> levels && camera.Orthographic
+                ? levels.At(2 * camera.OrthographicSize / MathF.Max(1, runtime.Screen.Height) / MathF.Max(1e-6f, globe.Scale))
+                : marks.Lines;
             if (marks.GlowColor.A > 0)
             {
                 // Two wide soft strokes, then the line itself over them.
-                Lines(marks.Lines, camera, world, centre, marks.GlowWidth * scale, marks.GlowColor);
-                Lines(marks.Lines, camera, world, centre, marks.GlowWidth * 0.5f * scale, marks.GlowColor);
+                Lines(lines, camera, world, centre, marks.GlowWidth * scale, marks.GlowColor);
+                Lines(lines, camera, world, centre, marks.GlowWidth * 0.5f * scale, marks.GlowColor);
             }
-            Lines(marks.Lines, camera, world, centre, MathF.Max(1, marks.LineWidth * scale), marks.LineColor);
+            Lines(lines, camera, world, centre, MathF.Max(1, marks.LineWidth * scale), marks.LineColor);
             foreach (var point in marks.Dots)
             {
                 var at = Vector3.Transform(point, world);

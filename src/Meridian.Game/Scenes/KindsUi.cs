@@ -67,11 +67,13 @@ internal static class KindsUi
             dot.DotEdge = t.CapitalDotEdge;
         });
 
+        // A country's outline at both levels of the borders, so that a far view draws the lighter one.
         var outlines = new Dictionary<int, IReadOnlyList<Vector3[]>>();
         IReadOnlyList<Vector3[]> OutlineOf(CountryData c)
         {
+            static Vector3[][] Of(IEnumerable<BorderLine> lines, int index) => [.. lines.Where(b => b.Left == index || b.Right == index).Select(b => b.Points)];
             if (!outlines.TryGetValue(c.Index, out var lines))
-                outlines[c.Index] = lines = [.. assets.World.Borders.Where(b => b.Left == c.Index || b.Right == c.Index).Select(b => b.Points)];
+                outlines[c.Index] = lines = new LevelsOfDetail<Vector3[]>(Of(assets.World.Borders, c.Index), Of(assets.World.FarBorders, c.Index), GameAssets.FarFromUnitsPerPixel);
             return lines;
         }
 
