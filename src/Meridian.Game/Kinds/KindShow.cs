@@ -98,7 +98,8 @@ public sealed class KindShow : Component
         switch (kind)
         {
             case QuestionKind.Flag:
-                Flag.Source = "flag/" + Flags.FlagOf(facts.Country.Id);
+                // Every country a flag question asks has its flag; one without (a newer version's card) shows none.
+                Flag.Source = Flags.Has(facts.Country.Id) ? "flag/" + Flags.FlagOf(facts.Country.Id) : null;
                 Flag.SceneObject.SetActive(true);
                 break;
             case QuestionKind.Name:
