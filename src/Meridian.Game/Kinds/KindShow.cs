@@ -33,6 +33,9 @@ public sealed class KindShow : Component
     /// <summary>The result windows, during which a capital question shows the dot.</summary>
     public SceneObject[] Windows { get; set; } = [];
 
+    /// <summary>The miss window's caption, which says how the answer was given ("Clicked:", or a name typed).</summary>
+    public TextLabel MissCaption { get; set; } = null!;
+
     /// <summary>What shows for a Find question only (the windows' coin awards).</summary>
     public SceneObject[] FindOnly { get; set; } = [];
 
@@ -81,6 +84,7 @@ public sealed class KindShow : Component
         NameIt.Close();
         Caption.Show(CaptionKey(kind));
         Hint.Show(HintKey(kind));
+        MissCaption.Show(kind == QuestionKind.Name ? "result.miss.caption.name" : "result.miss.caption");
         Bar.Size = kind == QuestionKind.Flag ? FlagBarSize : BarSize;
         foreach (var o in FindOnly)
             o.SetActive(kind == QuestionKind.Find);
@@ -142,6 +146,7 @@ public sealed class KindShow : Component
         if (bottom - top < screen.Height * 0.25f)
             (top, bottom) = (0, screen.Height);
         var place = new Vector2(screen.Width / 2, (top + bottom) / 2);
+        Control.GetComponent<AnswerReveal>()?.ComeBackTo(Control.ZoomTarget);
         Control.Show(shape.Centre, place, AnswerReveal.ViewSizeFor(Control, shape.Radius, bottom - top, smallPixels: 36, fill: 0.35f), 0.8f);
     }
 }

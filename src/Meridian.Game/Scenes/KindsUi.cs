@@ -88,6 +88,7 @@ internal static class KindsUi
             Mark = mark,
             CapitalDot = dot,
             Windows = [windows.Win100, windows.Win50, windows.Lose, windows.Timeup],
+            MissCaption = windows.Lose.Children.Single(c => c.Name == "Caption").Require<TextLabel>(),
             FindOnly = findOnly,
             OutlineOf = OutlineOf,
             Flags = FlagAtlas.BuiltIn,

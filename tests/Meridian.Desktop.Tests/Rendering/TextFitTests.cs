@@ -257,6 +257,7 @@ public class TextFitTests
             show.Caption.Show(Meridian.Game.Kinds.KindShow.CaptionKey(kind));
             show.Hint.Show(Meridian.Game.Kinds.KindShow.HintKey(kind));
             show.Question.Show("question.name.prompt");
+            show.MissCaption.Show("result.miss.caption.name");
             scene.FindAll<RoundSummary>().Single().Kind!.Show(kind == Meridian.Game.Kinds.QuestionKind.Find ? "summary.kinds" : "kind." + Meridian.Game.Kinds.QuestionKinds.Key(kind));
             CheckLabels(runtime, "a question of the kind " + kind, problems);
         }

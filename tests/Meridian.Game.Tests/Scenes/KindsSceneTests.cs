@@ -164,6 +164,28 @@ public class KindsSceneTests
         Assert.Equal(shown.StartsWith('“') ? null : SharedAssets.Assets.Decks.RowOf(SharedAssets.Assets.World.FindByName(WorldName(p, shown))!.Index)?.Key, answer.Tapped);
     }
 
+    [Fact]
+    public void Name_it_zooms_in_on_a_small_country_and_the_next_question_brings_back_the_players_zoom()
+    {
+        int malta = SharedAssets.Assets.Decks.Deck(Region.Europe).ToList().IndexOf(SharedAssets.Assets.World.FindByName("Slovenia")!.Index);
+        var p = new ScenePlayer(random: new ScriptedRandom(malta));
+        p.Drag(new Vector2(40, 0));
+        p.ClickButton(KindsUi.ButtonName(QuestionKind.Name));
+        p.ClickButton("Europe");
+        var control = p.One<GlobeControl>();
+        float zoom = control.ZoomTarget;
+        p.UntilClickable();
+        Assert.Equal("Slovenia", p.Target);
+        Assert.True(control.ZoomTarget < zoom / 2, $"Slovenia shown at a view size of {control.ZoomTarget}, from {zoom}");
+
+        p.Type("Slovenia");
+        p.Press(Key.Enter);
+        p.UntilResult();
+        p.ClickButton("Next");
+        p.Step();
+        Assert.Equal(zoom, control.ZoomTarget);
+    }
+
     // The country whose name in the language being played is shown.
     private static string WorldName(ScenePlayer p, string shown) =>
         SharedAssets.Assets.World.Countries.First(c => p.Runtime.Texts[GameTexts.CountryKey(c.Id)] == shown).DisplayName;
@@ -223,6 +245,7 @@ public class KindsSceneTests
         p.Press(Key.Enter);
         p.UntilResult();
         Assert.Equal("“nrm17”", WindowName(p, "Not quite"));
+        Assert.Equal("You named:", p.OpenWindow("Not quite")!.Children.Single(c => c.Name == "Caption").Require<TextLabel>().Text);
         Assert.Equal(("name", AnswerOutcome.Miss, null), (p.History.Answers[^1].Kind, p.History.Answers[^1].Outcome, p.History.Answers[^1].Tapped));
         // The field is closed: R replays, and the question opens its field again, empty.
         p.Press(GameScene.ReplayKey);
