@@ -41,10 +41,6 @@ public sealed class ScriptedPlay
 
     public bool Done { get; private set; }
 
-    /// <summary>Every step a script may take, as the help and the errors list them.</summary>
-    public const string StepList =
-        "wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, zoom N, kind find|flag|capital|name, type TEXT, answer N";
-
     /// <summary>The longest wait a script may ask for, in seconds of game time (an hour).</summary>
     public const float MaxWaitSeconds = 3600;
 
@@ -56,6 +52,10 @@ public sealed class ScriptedPlay
 
     /// <summary>The most wheel notches one zoom step turns, either way.</summary>
     public const float MaxZoomNotches = 1000;
+
+    /// <summary>Every step a script may have, as the help and the messages about a step show it.</summary>
+    public static readonly IReadOnlyList<string> StepForms =
+        ["wait S", "drag DX DY", "click NAME|LABEL", "tap target|neighbour|miss|NAME", "look NAME", "zoom N", "kind find|flag|capital|name", "type TEXT", "answer N"];
 
     /// <summary>
     /// Reads a script. A step it does not know, a number out of its range, a country the world does not have, or a
@@ -84,7 +84,7 @@ public sealed class ScriptedPlay
                 _ => false,
             };
             if (!ok)
-                throw new FormatException($"the script step '{raw}' is not one of: {StepList}.");
+                throw new FormatException($"the script step '{raw}' is not one of: {string.Join(", ", StepForms)}.");
             string? wrong = verb switch
             {
                 "wait" when !InRange(Number(rest), 0, MaxWaitSeconds) => $"waits {rest} seconds; a wait is 0 to {MaxWaitSeconds:0} seconds",

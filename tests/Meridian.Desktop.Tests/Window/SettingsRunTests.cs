@@ -60,7 +60,7 @@ public class SettingsRunTests
             store.Save();
         }
         SqliteConnection.ClearAllPools();
-        const string Play = "wait 0.5; click Settings Button; click Reset Progress; click Confirm Reset; wait 0.5";
+        const string Play = "wait 0.5; click Settings Button; click Reset Progress; wait 0.6; click Confirm Reset; wait 0.5";
 
         var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--config-dir", temp.Join("config"),
             "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", Play);
