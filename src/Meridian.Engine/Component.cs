@@ -13,7 +13,8 @@ namespace Meridian.Engine;
 /// fit into the time accumulated, at most <see cref="Runtime.MaxFixedStepsPerFrame"/> per frame.</item>
 /// <item>Pointer and keys: a button under a press is pressed, a release over the pressed button clicks it; then the
 /// keys of the frame move the focus (Tab, Shift+Tab), press the focused button (Enter, Space) or a button's own
-/// key (<see cref="Button.Shortcut"/>), within the topmost modal panel when one is open; a tap
+/// key (<see cref="Button.Shortcut"/>), within the topmost modal panel when one is open (while a
+/// <see cref="TextField"/> is shown there, it takes the frame's characters and keys instead); a tap
 /// (<see cref="InputState.Tap"/>) not taken by the interface goes to <see cref="OnTap"/> of the components on the
 /// object of the nearest collider under the pointer, or of the small target that the scene's <see cref="NearTaps"/>
 /// hands it on to (<see cref="Physics.TapTarget"/>); then a tap asked for at a screen point

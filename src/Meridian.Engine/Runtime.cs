@@ -44,6 +44,9 @@ public sealed class RuntimeOptions
 
     /// <summary>The calendar: when an answer was given, and which reviews are due. The host gives the system's.</summary>
     public TimeProvider Calendar { get; init; } = new ManualCalendar();
+
+    /// <summary>Where a copied text goes; the host gives the system's clipboard.</summary>
+    public Clipboard Clipboard { get; init; } = new MemoryClipboard();
 }
 
 /// <summary>
@@ -80,6 +83,7 @@ public sealed class Runtime
         texts = options.Texts;
         History = options.History;
         Calendar = options.Calendar;
+        Clipboard = options.Clipboard;
         Time.FixedDeltaTime = FixedStep;
         lastClock = Clock.Seconds;
         lastElapsed = Clock.Elapsed;
@@ -96,6 +100,7 @@ public sealed class Runtime
 
     /// <summary>The date and time of day (UTC), apart from game time, which stands still in a pause.</summary>
     public TimeProvider Calendar { get; }
+    public Clipboard Clipboard { get; }
     public SceneRegistry Scenes { get; }
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();

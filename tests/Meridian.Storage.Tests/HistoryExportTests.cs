@@ -41,7 +41,7 @@ public sealed class HistoryExportTests : IDisposable
         [
             new(at, "Europe", "FranceEu", "FranceEu", AnswerOutcome.Full, 2.5, 0),
             new(at, "World", "Canada", "USAWorld", AnswerOutcome.Near, 6.125, 12.75),
-            new(at, "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", AnswerOutcome.Miss, 11, 1240.46),
+            new(at, "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", AnswerOutcome.Miss, 11, 1240.46, "capital"),
             new(at, "SouthAmerica", "Peru", null, AnswerOutcome.TimeUp, null, null),
         ];
         var text = new StringWriter();
@@ -50,14 +50,14 @@ public sealed class HistoryExportTests : IDisposable
 
         Assert.Equal(
         [
-            ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name"],
-            ["2026-03-01T09:30:05.250Z", "Europe", "FranceEu", "FranceEu", "full", "2.5", "0", "FR", "France", "FR", "France"],
-            ["2026-03-01T09:30:05.250Z", "World", "Canada", "USAWorld", "near", "6.125", "12.8", "CA", "Canada", "", ""],
-            ["2026-03-01T09:30:05.250Z", "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", "miss", "11", "1240.5", "", "", "", ""],
-            ["2026-03-01T09:30:05.250Z", "SouthAmerica", "Peru", "", "time-up", "", "", "PE", "Peru", "", ""],
+            ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name", "kind"],
+            ["2026-03-01T09:30:05.250Z", "Europe", "FranceEu", "FranceEu", "full", "2.5", "0", "FR", "France", "FR", "France", "find"],
+            ["2026-03-01T09:30:05.250Z", "World", "Canada", "USAWorld", "near", "6.125", "12.8", "CA", "Canada", "", "", "find"],
+            ["2026-03-01T09:30:05.250Z", "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", "miss", "11", "1240.5", "", "", "", "", "capital"],
+            ["2026-03-01T09:30:05.250Z", "SouthAmerica", "Peru", "", "time-up", "", "", "PE", "Peru", "", "", "find"],
         ], Parse(csv));
-        Assert.StartsWith("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name\r\n2026-03-01T09:30:05.250Z,Europe,FranceEu,", csv, StringComparison.Ordinal);
-        Assert.EndsWith(",Peru,,time-up,,,PE,Peru,,\r\n", csv, StringComparison.Ordinal);
+        Assert.StartsWith("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name,kind\r\n2026-03-01T09:30:05.250Z,Europe,FranceEu,", csv, StringComparison.Ordinal);
+        Assert.EndsWith(",Peru,,time-up,,,PE,Peru,,,find\r\n", csv, StringComparison.Ordinal);
     }
 
     // Keys that mislead outside the game: French Guiana is "France", and some keys are misspelt.
@@ -76,8 +76,8 @@ public sealed class HistoryExportTests : IDisposable
         HistoryExport.Write(text, [new(at, "World", key, key, AnswerOutcome.Full, 2, 0), new(at, "World", "Peru", key, AnswerOutcome.Miss, 2, 900)], Named);
 
         var rows = Parse(text.ToString());
-        Assert.Equal([key, key, code, name, code, name], rows[1][2..4].Concat(rows[1][7..]));
-        Assert.Equal(["Peru", key, "PE", "Peru", code, name], rows[2][2..4].Concat(rows[2][7..]));
+        Assert.Equal([key, key, code, name, code, name], rows[1][2..4].Concat(rows[1][7..11]));
+        Assert.Equal(["Peru", key, "PE", "Peru", code, name], rows[2][2..4].Concat(rows[2][7..11]));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class HistoryExportTests : IDisposable
         string csv = folder.File("history.csv");
 
         Assert.Equal(new ExportedHistory(0, 0), HistoryExport.ToFile(DbPath, csv, Named));
-        Assert.Equal("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name\r\n", File.ReadAllText(csv));
+        Assert.Equal("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name,kind\r\n", File.ReadAllText(csv));
         Assert.Equal(progress, File.ReadAllBytes(DbPath)); // not migrated by a read
     }
 

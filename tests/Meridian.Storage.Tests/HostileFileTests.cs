@@ -147,7 +147,7 @@ public sealed class HostileFileTests : IDisposable
 
     [Theory]
     [InlineData("CREATE TABLE medals (id INTEGER PRIMARY KEY, name TEXT); PRAGMA user_version = 7")]
-    [InlineData("ALTER TABLE answers ADD COLUMN kind TEXT NOT NULL DEFAULT 'country'; PRAGMA user_version = 2")]
+    [InlineData("ALTER TABLE answers ADD COLUMN hint TEXT NOT NULL DEFAULT 'none'; PRAGMA user_version = 3")]
     public void A_newer_builds_file_is_read_and_never_written(string sql)
     {
         Planted(sql);

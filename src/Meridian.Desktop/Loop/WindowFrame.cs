@@ -7,12 +7,13 @@ namespace Meridian.Desktop.Loop;
 
 /// <summary>
 /// One frame in the window, the same for the game and for the window benchmark: the window's input, the host's
-/// menus and the engine's frame, then the world with the rings round its tiny countries, the interface, and the notices
+/// menus and the engine's frame, then the world with the rings round its tiny countries and the marks on it, the interface, and the notices
 /// and pause menu over them.
 /// </summary>
 internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRenderer ui)
 {
     private readonly RingRenderer rings = new();
+    private readonly MarkRenderer marks = new();
 
     public FrameUpdate Update => update;
 
@@ -37,6 +38,7 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
         Raylib.BeginDrawing();
         world.Draw(runtime);
         rings.Draw(runtime);
+        marks.Draw(runtime);
         hooks.PartDone(FramePart.World);
         ui.Draw(runtime);
         ui.DrawPinLabels(world.Pins, runtime);

@@ -45,7 +45,8 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
 
             using var fonts = new FontSet(fontPath, log, Content?.AllTexts);
             using var world = new WorldRenderer { Profile = mode.ProfilesWorld, FramesWithoutGlobe = mode.FramesWithoutGlobe };
-            using var ui = new UiRenderer(fonts);
+            using var flags = new FlagPictures(FlagPictures.DefaultFolder, Meridian.Game.Kinds.FlagAtlas.BuiltIn, log);
+            using var ui = new UiRenderer(fonts, flags);
 
             runtime.Screen.Size = RaylibInput.WindowSize();
             if (!runtime.LoadSceneNow(firstScene))
