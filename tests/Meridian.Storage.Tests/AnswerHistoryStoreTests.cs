@@ -22,7 +22,7 @@ public sealed class AnswerHistoryStoreTests : IDisposable
         folder.Dispose();
     }
 
-    private string DbPath => folder.File("progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     [Fact]
     public void Each_answer_is_committed_when_added_and_a_restart_reads_them_all_back_in_order()
@@ -98,7 +98,7 @@ public sealed class AnswerHistoryStoreTests : IDisposable
     {
         File.Copy(OldFile, DbPath);
         byte[] original = File.ReadAllBytes(DbPath);
-        Protection.ReadOnlyFolder(folder.Dir);
+        Protection.ReadOnlyFolder(folder.Path);
         var failures = new List<Exception>();
 
         using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
@@ -112,7 +112,7 @@ public sealed class AnswerHistoryStoreTests : IDisposable
             Assert.False(store.IsHealthy);
         }
 
-        Protection.Release(folder.Dir);
+        Protection.Release(folder.Path);
         Assert.Equal(original, File.ReadAllBytes(DbPath));
     }
 

@@ -8,6 +8,7 @@ namespace Meridian.Storage.Tests;
 /// The game's write-through on the real progress file, killed with SIGKILL at random moments: after every kill the
 /// file passes its integrity check, and no counter is below the last value the child confirmed.
 /// </summary>
+[Slow]
 public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 25;
@@ -28,7 +29,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Every_confirmed_write_survives_SIGKILL_at_random_moments()
     {
-        string path = folder.File("progress.db");
+        string path = folder.Join("progress.db");
         int seed = Environment.TickCount;
         output.WriteLine($"seed {seed}");
         var random = new Random(seed);
@@ -37,7 +38,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
 
         for (int round = 1; round <= Kills; round++)
         {
-            using var child = ChildProcess.Start("write", path);
+            using var child = CrashWriter.Start("write", path);
             Assert.Equal("ready", child.ReadLine());
             int wait = random.Next(1, 120);
             var lines = new List<string>();
@@ -80,7 +81,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Every_confirmed_answer_survives_SIGKILL_at_random_moments()
     {
-        string path = folder.File("progress.db");
+        string path = folder.Join("progress.db");
         int seed = Environment.TickCount;
         output.WriteLine($"seed {seed}");
         var random = new Random(seed);
@@ -88,7 +89,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
 
         for (int round = 1; round <= Kills; round++)
         {
-            using var child = ChildProcess.Start("answers", path);
+            using var child = CrashWriter.Start("answers", path);
             Assert.Equal("ready", child.ReadLine());
             var lines = new List<string>();
             for (int i = random.Next(1, 60); i > 0; i--)

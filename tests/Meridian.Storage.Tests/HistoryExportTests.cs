@@ -17,7 +17,7 @@ public sealed class HistoryExportTests : IDisposable
         folder.Dispose();
     }
 
-    private string DbPath => folder.File("progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     /// <summary>The game's own naming of its keys, as the desktop host hands it to the export.</summary>
     private static ExportedCountry? Named(string key) =>
@@ -87,7 +87,7 @@ public sealed class HistoryExportTests : IDisposable
         using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
             answers.ForEach(store.Add);
         byte[] progress = File.ReadAllBytes(DbPath);
-        string csv = folder.File("history.csv");
+        string csv = folder.Join("history.csv");
 
         var exported = HistoryExport.ToFile(DbPath, csv, Named);
 
@@ -107,7 +107,7 @@ public sealed class HistoryExportTests : IDisposable
     {
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "progress-v0.db"), DbPath);
         byte[] progress = File.ReadAllBytes(DbPath);
-        string csv = folder.File("history.csv");
+        string csv = folder.Join("history.csv");
 
         Assert.Equal(new ExportedHistory(0, 0), HistoryExport.ToFile(DbPath, csv, Named));
         Assert.Equal("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name\r\n", File.ReadAllText(csv));
@@ -121,20 +121,20 @@ public sealed class HistoryExportTests : IDisposable
     public void A_target_that_exists_or_cannot_be_made_is_refused_and_nothing_changes(string _, string name, string message)
     {
         ProgressFile.Write(DbPath, ("Coins", 5));
-        File.WriteAllText(folder.File("history.csv"), "kept");
-        var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.File(n)));
+        File.WriteAllText(folder.Join("history.csv"), "kept");
+        var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.Join(n)));
 
-        var refused = Assert.Throws<IOException>(() => HistoryExport.ToFile(DbPath, folder.File(name), Named));
+        var refused = Assert.Throws<IOException>(() => HistoryExport.ToFile(DbPath, folder.Join(name), Named));
 
         Assert.Contains(message, refused.Message, StringComparison.Ordinal);
         Assert.Equal(before.Keys, folder.Names());
-        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(folder.File(f.Key))));
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(folder.Join(f.Key))));
     }
 
     [Fact]
     public void A_missing_progress_file_is_named_and_no_file_is_written()
     {
-        var missing = Assert.Throws<ProgressFileException>(() => HistoryExport.ToFile(DbPath, folder.File("history.csv"), Named));
+        var missing = Assert.Throws<ProgressFileException>(() => HistoryExport.ToFile(DbPath, folder.Join("history.csv"), Named));
         Assert.Contains("does not exist", missing.Message, StringComparison.Ordinal);
         Assert.Empty(folder.Names());
     }

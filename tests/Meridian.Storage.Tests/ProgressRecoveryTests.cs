@@ -17,8 +17,8 @@ public sealed class ProgressRecoveryTests : IDisposable
         folder.Dispose();
     }
 
-    private string DbPath => folder.File("progress.db");
-    private string Kept(string suffix = "") => folder.File("progress.corrupt-20261223-051200" + suffix + ".db");
+    private string DbPath => folder.Join("progress.db");
+    private string Kept(string suffix = "") => folder.Join("progress.corrupt-20261223-051200" + suffix + ".db");
 
     public static TheoryData<string> Damage =>
     [
@@ -63,7 +63,7 @@ public sealed class ProgressRecoveryTests : IDisposable
         // Earlier recoveries in the same second: a kept file, and a journal file alone under the next name.
         File.WriteAllText(Kept(), "an earlier kept file");
         File.WriteAllText(Kept("-2") + "-wal", "an earlier kept journal");
-        var before = Directory.GetFiles(folder.Dir).ToDictionary(f => f, File.ReadAllBytes);
+        var before = Directory.GetFiles(folder.Path).ToDictionary(f => f, File.ReadAllBytes);
 
         var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
         opened.Store.Dispose();
@@ -83,7 +83,7 @@ public sealed class ProgressRecoveryTests : IDisposable
     {
         Make("a damaged page", DbPath);
         File.WriteAllBytes(DbPath + "-wal", [1, 2, 3, 4]);
-        var before = Directory.GetFiles(folder.Dir).ToDictionary(f => f, File.ReadAllBytes);
+        var before = Directory.GetFiles(folder.Path).ToDictionary(f => f, File.ReadAllBytes);
         Protection.Immutable(DbPath + "-wal"); // the main file can move, its journal cannot
 
         var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
@@ -120,7 +120,7 @@ public sealed class ProgressRecoveryTests : IDisposable
     public void A_sound_file_left_by_a_crash_opens_with_its_journal_and_nothing_is_moved()
     {
         // A crash leaves committed pages in the -wal file: copying the files of an open store makes such a set.
-        string crashed = folder.File("crashed.db");
+        string crashed = folder.Join("crashed.db");
         using (var store = SqliteKeyValueStore.Open(DbPath))
         {
             store.SetInt("Coins", 125);
@@ -171,13 +171,24 @@ public sealed class ProgressRecoveryTests : IDisposable
         }
         using (opened.Store)
         {
-            Assert.Null(opened.MovedTo);
-            Assert.False(opened.IsSaving);
-            Assert.Contains(FileKind.Describe(kind)!, opened.Problem!.Message, StringComparison.Ordinal);
-            Assert.ThrowsAny<IOException>(() => opened.Store.SetInt("Coins", 5));
+            string found = Found(what, DbPath + suffix, opened);
+            Assert.True(opened.MovedTo == null, found);
+            Assert.True(!opened.IsSaving, found);
+            Assert.True(opened.Problem?.Message.Contains(FileKind.Describe(kind)!, StringComparison.Ordinal) == true, found);
+            var write = Record.Exception(() => opened.Store.SetInt("Coins", 5));
+            Assert.True(write is IOException, $"a write gave {write?.GetType().Name ?? "no error"}; {found}");
         }
         Assert.Equal(names, folder.Names());
         Assert.Equal(kind, FileKind.Of(DbPath + suffix));
+    }
+
+    /// <summary>What was at the path and what the opening made of it, for a failure's message.</summary>
+    private static string Found(string what, string path, OpenedProgress opened)
+    {
+        var entry = new FileInfo(path);
+        string link = entry.LinkTarget is { } target ? $", a link to {target} ({FileKind.Of(target)})" : "";
+        return $"made {what}, found {FileKind.Of(path)}{link}; the opening said \"{opened.Problem?.Message ?? "nothing"}\", " +
+               $"saving {opened.IsSaving}, moved to {opened.MovedTo ?? "nowhere"}";
     }
 
     /// <summary>
@@ -187,7 +198,7 @@ public sealed class ProgressRecoveryTests : IDisposable
     private void LeaveHalfDone()
     {
         ProgressFile.Write(DbPath, ("Coins", 120), ("Europe", 3));
-        using (var writer = ChildProcess.Start("half-done", DbPath))
+        using (var writer = CrashWriter.Start("half-done", DbPath))
         {
             Assert.Equal("half done", writer.ReadLine());
             writer.KillAndDrain();
@@ -220,8 +231,8 @@ public sealed class ProgressRecoveryTests : IDisposable
     public void A_change_left_half_done_in_a_read_only_folder_is_named_and_nothing_half_done_is_read()
     {
         LeaveHalfDone();
-        var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.File(n)));
-        Protection.ReadOnlyFolder(folder.Dir);
+        var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.Join(n)));
+        Protection.ReadOnlyFolder(folder.Path);
 
         var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
         using (opened.Store)
@@ -231,8 +242,8 @@ public sealed class ProgressRecoveryTests : IDisposable
             Assert.Contains("half done", opened.Problem!.Message, StringComparison.Ordinal);
             Assert.Equal(0, opened.Store.GetInt("Coins", 0)); // never 999, the half-written value
         }
-        Protection.Release(folder.Dir);
-        Assert.Equal(before, folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.File(n))));
+        Protection.Release(folder.Path);
+        Assert.Equal(before, folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.Join(n))));
     }
 
     private static void Make(string damage, string path)

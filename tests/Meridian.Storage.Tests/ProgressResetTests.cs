@@ -14,7 +14,7 @@ public sealed class ProgressResetTests : IDisposable
         folder.Dispose();
     }
 
-    private string DbPath => folder.File("progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     private ProgressSlot Open() => new(ProgressFiles.OpenOrRecover(DbPath, Now));
 
@@ -29,7 +29,7 @@ public sealed class ProgressResetTests : IDisposable
         var reset = slot.Reset(Now);
 
         Assert.True(reset.Done, reset.Problem);
-        Assert.Equal(folder.File("progress.reset-20261223-201500.db"), reset.KeptAs);
+        Assert.Equal(folder.Join("progress.reset-20261223-201500.db"), reset.KeptAs);
         Assert.Equal(40, ProgressFile.Committed(reset.KeptAs!, "Coins"));
         Assert.Single(ProgressFile.Answers(reset.KeptAs!));
         Assert.Equal(0, slot.GetInt("Coins", 0));
@@ -40,7 +40,7 @@ public sealed class ProgressResetTests : IDisposable
         slot.Save();
         Assert.Equal(5, ProgressFile.Committed(DbPath, "Coins"));
         var again = slot.Reset(Now);
-        Assert.Equal(folder.File("progress.reset-20261223-201500-2.db"), again.KeptAs);
+        Assert.Equal(folder.Join("progress.reset-20261223-201500-2.db"), again.KeptAs);
         Assert.Equal(40, ProgressFile.Committed(reset.KeptAs!, "Coins"));
         Assert.Equal(5, ProgressFile.Committed(again.KeptAs!, "Coins"));
     }
@@ -52,7 +52,7 @@ public sealed class ProgressResetTests : IDisposable
         slot.SetInt("Coins", 40);
         slot.Save();
         // The folder takes no renames; the file itself stays writable, as SQLite keeps its memory-mapped index open.
-        Protection.Immutable(folder.Dir);
+        Protection.Immutable(folder.Path);
         try
         {
             var reset = slot.Reset(Now);
@@ -63,7 +63,7 @@ public sealed class ProgressResetTests : IDisposable
         }
         finally
         {
-            Protection.Release(folder.Dir);
+            Protection.Release(folder.Path);
         }
         Assert.Equal(40, ProgressFile.Committed(DbPath, "Coins"));
         Assert.DoesNotContain(folder.Names(), n => n.Contains("reset", StringComparison.Ordinal));

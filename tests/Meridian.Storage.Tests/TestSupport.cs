@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Reflection;
-using System.Text;
 using Meridian.Engine;
 using Meridian.Game;
 using Microsoft.Data.Sqlite;
@@ -27,22 +25,6 @@ public sealed class ProgressCounters
         var add = progress.AddComponent<AddCoins>();
         runtime.Step(1 / 64f);
         return add;
-    }
-}
-
-/// <summary>A temporary folder, emptied of any file protection before it is deleted.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public string Dir { get; } = Directory.CreateTempSubdirectory("meridian-robust-").FullName;
-
-    public string File(string name) => Path.Combine(Dir, name);
-
-    public string[] Names() => Directory.GetFileSystemEntries(Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-
-    public void Dispose()
-    {
-        Protection.Release(Dir);
-        Directory.Delete(Dir, recursive: true);
     }
 }
 
@@ -126,92 +108,18 @@ public static class SampleAnswers
     };
 }
 
-/// <summary>The crash writer, run as a child process with its output read line by line.</summary>
-public sealed class ChildProcess : IDisposable
+/// <summary>The crash writer (tests/Meridian.CrashWriter), built beside the tests and run as a child process.</summary>
+public static class CrashWriter
 {
-    private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(30);
-    private readonly Process process;
-    private readonly StringBuilder errors = new();
+    public static ChildProcess Start(params string[] args) => Start(null, args);
 
-    private ChildProcess(Process process) => this.process = process;
-
-    public static ChildProcess Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    /// <param name="environment">Variables to set for the child.</param>
+    public static ChildProcess Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Meridian.CrashWriter.dll");
         Assert.True(File.Exists(dll), $"The crash writer was not built beside the tests: {dll}");
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args)
-            psi.ArgumentList.Add(a);
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
-            psi.Environment[k] = v;
-        var child = new ChildProcess(Process.Start(psi)!);
-        child.process.ErrorDataReceived += (_, e) =>
-        {
-            lock (child.errors)
-                child.errors.AppendLine(e.Data);
-        };
-        child.process.BeginErrorReadLine();
-        return child;
-    }
-
-    public static ChildProcess Start(params string[] args) => Start(null, args);
-
-    public int ExitCode => process.ExitCode;
-
-    /// <summary>The next line of output; fails the test when the child ends or stays silent instead.</summary>
-    public string ReadLine()
-    {
-        var read = process.StandardOutput.ReadLineAsync();
-        if (!read.Wait(LineTimeout))
-            Assert.Fail($"The child printed nothing for {LineTimeout.TotalSeconds} s. Its errors: {Errors}");
-        return read.Result ?? throw new Xunit.Sdk.XunitException($"The child ended (exit code {(process.WaitForExit(5000) ? process.ExitCode : -1)}). Its errors: {Errors}");
-    }
-
-    /// <summary>Kills with SIGKILL and returns the complete lines that were already printed.</summary>
-    public IReadOnlyList<string> KillAndDrain()
-    {
-        process.Kill(entireProcessTree: false);
-        process.WaitForExit();
-        string rest = process.StandardOutput.ReadToEnd();
-        var lines = rest.Split('\n');
-        return lines[..^1]; // the part after the last line break is not a complete line
-    }
-
-    public void WaitForExit() => Assert.True(process.WaitForExit(30_000), "The child did not exit.");
-
-    public string Errors
-    {
-        get
-        {
-            lock (errors)
-                return errors.ToString();
-        }
-    }
-
-    public void Dispose()
-    {
-        if (!process.HasExited)
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
-        process.Dispose();
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-            return host;
-        string? self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        // Its standard input stays open: the lock holder waits for it to close.
+        return ChildProcess.Start(ChildProcess.Dotnet, [dll, .. args], environment, keepInput: true);
     }
 }
 

@@ -55,7 +55,7 @@ internal static partial class KillCampaign
         for (int round = 1; round <= kills + 1; round++)
         {
             bool last = round == kills + 1; // one more start, only to read what the last kill left
-            using var game = GameChild.Start("--data-dir", dataDir, "--verbose", "--seed", random.Next().ToString(CultureInfo.InvariantCulture),
+            using var game = GameProcess.Start("--data-dir", dataDir, "--verbose", "--seed", random.Next().ToString(CultureInfo.InvariantCulture),
                 "--screenshot", shot, "--frames", "1", "--script", last ? "wait 0.1" : Play);
 
             // A quarter of the kills come at any moment from the start; the others after a number of saves.
@@ -67,7 +67,7 @@ internal static partial class KillCampaign
                 else
                     game.WaitForLines("Progress saved:", saves + 1, TimeSpan.FromSeconds(60));
                 Thread.Sleep(random.Next(0, 4)); // a little more runs unobserved
-                game.Signal(GameChild.SigKill);
+                game.Signal(ChildProcess.SigKill);
             }
             int code = game.WaitForExit(TimeSpan.FromSeconds(60));
             string output = game.Output;

@@ -9,6 +9,7 @@ namespace Meridian.Desktop.Tests.Robustness;
 /// its integrity check every time, and each restart reads the progress exactly as the kill left it. Twenty kills
 /// here; bench/kills.sh runs the long campaign (MERIDIAN_KILLS, 100 by default there) and prints its figures.
 /// </summary>
+[Slow]
 public sealed class KillCampaignTests(ITestOutputHelper output)
 {
     [WindowFact]

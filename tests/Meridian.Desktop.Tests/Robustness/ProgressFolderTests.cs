@@ -1,11 +1,11 @@
 using Meridian.Desktop.Tests.Window;
 using Meridian.Storage;
-using Meridian.Storage.Tests;
 using Microsoft.Data.Sqlite;
 
 namespace Meridian.Desktop.Tests.Robustness;
 
 /// <summary>The built game on a data folder it cannot write, and on odd things in the progress file's place.</summary>
+[Slow]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class ProgressFolderTests
 {
@@ -42,7 +42,7 @@ public class ProgressFolderTests
         var args = new List<string> { "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2" };
         if (findACountry)
             args.AddRange(["--script", WinOne]);
-        var (code, output) = GameChild.Run([.. args]);
+        var (code, output) = GameProcess.Run(window: true, [.. args]);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("play goes on, and nothing is saved", output);
@@ -63,7 +63,7 @@ public class ProgressFolderTests
         string progress = Path.Join(data, DesktopHost.ProgressFileName);
         NotAFile.Make("a named pipe", progress);
 
-        var (code, output) = GameChild.Run("--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
+        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("is a named pipe (FIFO), not a file; it was not opened", output);
@@ -80,12 +80,12 @@ public class ProgressFolderTests
         Directory.CreateDirectory(data);
         Directory.CreateDirectory(runtime);
         Protection.ReadOnlyFolder(data);
-        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime };
+        var env = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = runtime };
 
-        using var first = GameChild.Start(env, "--data-dir", data, "--verbose");
+        using var first = GameProcess.Start(env, "--data-dir", data, "--verbose");
         Assert.True(first.WaitForLine(" starts: data folder", TimeSpan.FromSeconds(60)), first.Output);
-        var (code, output) = GameProcess.RunProgram(GameProcess.Program, window: false, env.ToDictionary(e => e.Key, e => (string?)e.Value), "--data-dir", data);
-        Assert.True(first.Signal(GameChild.SigTerm), first.Output);
+        var (code, output) = GameProcess.RunProgram(GameProcess.Program, window: false, env, "--data-dir", data);
+        Assert.True(first.Signal(ChildProcess.SigTerm), first.Output);
 
         Assert.True(code == DesktopHost.ExitAlreadyRunning, $"exit code {code}: {output}");
         Assert.Contains("already running", output);

@@ -48,6 +48,7 @@ public class StartupRobustnessTests
     }
 
     [WindowTheory]
+    [Slow]
     [MemberData(nameof(Damage))]
     public void A_damaged_progress_file_is_kept_under_a_new_name_and_the_game_starts_afresh(string kind, byte[] bytes)
     {
@@ -68,6 +69,7 @@ public class StartupRobustnessTests
     }
 
     [Theory]
+    [Slow]
     [InlineData("assets/geography/countries-50m.json", "missing")]
     [InlineData("assets/geography/countries-50m.json", "damaged")]
     [InlineData("assets/fonts/DejaVuSans.ttf", "missing")]
@@ -130,13 +132,14 @@ public class StartupRobustnessTests
     }
 
     [WindowFact]
+    [Slow]
     public void A_script_step_that_cannot_be_played_when_its_turn_comes_is_named_in_one_line()
     {
         using var temp = new TempFolder();
         string data = temp.Join("data");
 
         // Replay is on the windows of a miss and of a time-up, and none is open at the menu.
-        var (code, output) = GameChild.Run("--data-dir", data, "--screenshot", temp.Join("shot.png"), "--script", "wait 0.5; click Replay");
+        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--screenshot", temp.Join("shot.png"), "--script", "wait 0.5; click Replay");
 
         Assert.True(code == DesktopHost.ExitUsage, $"exit code {code}: {output}");
         var said = output.Split('\n').Where(l => l.StartsWith("meridian:", StringComparison.Ordinal)).ToList();

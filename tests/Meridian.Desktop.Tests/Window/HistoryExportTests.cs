@@ -3,6 +3,7 @@ using Microsoft.VisualBasic.FileIO;
 namespace Meridian.Desktop.Tests.Window;
 
 /// <summary>The answer history of real play, written out by --export-history and read back by a CSV parser.</summary>
+[Slow]
 public class HistoryExportTests
 {
     private const string Play = "drag 60 0; wait 0.6; click Europe; wait 4.5; tap target; wait 2.3; click Next; wait 4.5; tap miss; wait 2.3";

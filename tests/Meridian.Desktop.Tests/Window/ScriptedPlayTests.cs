@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Meridian.Desktop.Tests.Window;
 
 /// <summary>The real window, played through the host's scripted input: the menu, the Europe button, a click on the globe.</summary>
+[Slow]
 public class ScriptedPlayTests
 {
     private const string Play = "drag 60 0; wait 0.6; click Europe; wait 4.5; tap target; wait 2.3; click Next; wait 4.5; tap miss; wait 2.3";

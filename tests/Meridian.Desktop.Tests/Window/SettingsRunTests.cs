@@ -7,6 +7,7 @@ namespace Meridian.Desktop.Tests.Window;
 /// The built game with its settings: the window opens at the size it was left at unless the command line gives one,
 /// and a reset of progress from the settings panel keeps the old file and plays on.
 /// </summary>
+[Slow]
 public class SettingsRunTests
 {
     [WindowTheory]
