@@ -5,8 +5,10 @@
 #   ~/.local/share/applications/meridian.desktop, ~/.local/share/icons/hicolor/*/apps/meridian.*
 #                                            the entry in your desktop's menu, with its icon
 # (share/ is $XDG_DATA_HOME when that is set). Every file and folder it makes is listed in
-# ~/.local/lib/meridian/installed-files.txt, which uninstall.sh removes exactly. Running it again replaces an
-# earlier install. Your progress (~/.local/share/meridian, or $XDG_DATA_HOME/meridian) is never touched.
+# ~/.local/lib/meridian/installed-files.txt, which uninstall.sh removes exactly. Every place is checked before
+# anything is written: a file in the way that an earlier install did not make is left alone, and nothing is
+# installed. Running it again replaces an earlier install. Your progress (~/.local/share/meridian, or
+# $XDG_DATA_HOME/meridian) is never touched.
 set -euo pipefail
 
 here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
@@ -19,18 +21,59 @@ for part in Meridian assets licences uninstall.sh places.sh meridian.desktop ico
     exit 1
   fi
 done
-
-# An earlier install is removed first, by its own list; anything in the way that this script did not make is
-# left alone, and nothing is installed.
-if [ -e "$manifest" ]; then
-  "$here/uninstall.sh" --quiet
+if [ "$(resolved "$here")" = "$lib" ]; then
+  echo "install.sh: this is the installed copy; run install.sh from the unpacked archive instead." >&2
+  exit 1
 fi
-for path in "$lib" "$bin_link" "$desktop_file"; do
-  if [ -e "$path" ] || [ -L "$path" ]; then
-    echo "install.sh: '$path' is already there and was not installed by this script; move it away and try again." >&2
-    exit 1
+
+# Every file this install writes: "source<TAB>target" ("-" for the link), in the order they are written.
+plan=()
+while IFS= read -r -d '' file; do
+  rel="${file#"$here"/}"
+  case "$rel" in
+    install.sh | meridian.desktop | icons/*) continue ;;
+  esac
+  plan+=("$file"$'\t'"$lib/$rel")
+done < <(find "$here" -type f -print0 | LC_ALL=C sort -z)
+plan+=("-"$'\t'"$bin_link")
+while IFS= read -r -d '' icon; do
+  plan+=("$icon"$'\t'"$icons/${icon#"$here"/icons/}")
+done < <(find "$here/icons" -type f -print0 | LC_ALL=C sort -z)
+plan+=("$here/meridian.desktop"$'\t'"$desktop_file")
+
+# What an earlier install made (its list, resolved), which this one may replace.
+declare -A earlier=()
+if [ -f "$manifest" ]; then
+  while IFS= read -r line; do
+    [[ "$line" == /* ]] && earlier["$(resolved "$line")"]=1
+  done <"$manifest"
+fi
+in_the_way=()
+for entry in "${plan[@]}"; do
+  target="${entry#*$'\t'}"
+  if [ -e "$target" ] || [ -L "$target" ]; then
+    [ -n "${earlier["$(resolved "$target")"]:-}" ] || in_the_way+=("$target")
+    continue
   fi
+  # A file where a folder has to be made is in the way too.
+  dir="$(dirname "$target")"
+  while [ ! -e "$dir" ] && [ ! -L "$dir" ]; do dir="$(dirname "$dir")"; done
+  [ -d "$dir" ] || in_the_way+=("$dir")
 done
+if [ ${#in_the_way[@]} -gt 0 ]; then
+  echo "install.sh: nothing was installed: these are in the way, and this script did not put them there:" >&2
+  printf '  %s\n' "${in_the_way[@]}" | sort -u >&2
+  echo "Move them away (or remove them) and run install.sh again." >&2
+  exit 1
+fi
+
+# An earlier install is removed first, by its own list.
+if [ -f "$manifest" ]; then
+  "$here/uninstall.sh" --quiet || {
+    echo "install.sh: the earlier install could not be removed completely (see above); nothing new was installed." >&2
+    exit 1
+  }
+fi
 
 made=()
 # Makes a folder and its missing parents, noting each one it made.
@@ -45,50 +88,39 @@ make_dir() {
     made+=("$dir/")
   done
 }
-# Copies one file, noting it.
-put() {
-  make_dir "$(dirname "$2")"
-  cp "$1" "$2"
-  made+=("$2")
-}
 
 make_dir "$lib"
-# The manifest goes first, so that a failure halfway still leaves a list for uninstall.sh.
+# The list goes first, so that a failure halfway still leaves one for uninstall.sh. Its first line says where the
+# menu entry and icons went, for an uninstall run with another XDG_DATA_HOME.
 : >"$manifest"
-write_manifest() { printf '%s\n' "${made[@]}" "$manifest" >"$manifest"; }
+write_manifest() { printf '%s\n' "#data-home $data_home" "${made[@]}" "$manifest" >"$manifest"; }
 trap write_manifest EXIT
-
-while IFS= read -r -d '' file; do
-  rel="${file#"$here"/}"
-  case "$rel" in
-    install.sh | meridian.desktop | icons/*) continue ;;
-  esac
-  put "$file" "$lib/$rel"
-done < <(find "$here" -type f -print0 | sort -z)
-chmod +x "$lib/Meridian" "$lib/uninstall.sh"
-
-make_dir "$(dirname "$bin_link")"
-ln -s "$lib/Meridian" "$bin_link"
-made+=("$bin_link")
-
-while IFS= read -r -d '' icon; do
-  put "$icon" "$icons/${icon#"$here"/icons/}"
-done < <(find "$here/icons" -type f -print0 | sort -z)
 
 # The menu entry starts the program by its full path, quoted as desktop entries quote an argument (a backslash
 # before " ` $ and \, then every backslash doubled, and % doubled), so that it works whether or not ~/.local/bin
 # is on the desktop's PATH and whatever the home folder is called.
 quoted="$(printf '%s' "$lib/Meridian" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')"
 plain="$(printf '%s' "$lib/Meridian" | sed -e 's/\\/\\\\/g')"
-make_dir "$(dirname "$desktop_file")"
-while IFS= read -r line || [ -n "$line" ]; do
-  case "$line" in
-    Exec=*) printf 'Exec="%s"\n' "$quoted" ;;
-    TryExec=*) printf 'TryExec=%s\n' "$plain" ;;
-    *) printf '%s\n' "$line" ;;
-  esac
-done <"$here/meridian.desktop" >"$desktop_file"
-made+=("$desktop_file")
+for entry in "${plan[@]}"; do
+  source_file="${entry%%$'\t'*}"
+  target="${entry#*$'\t'}"
+  make_dir "$(dirname "$target")"
+  if [ "$target" = "$bin_link" ]; then
+    ln -s "$lib/Meridian" "$bin_link"
+  elif [ "$target" = "$desktop_file" ]; then
+    while IFS= read -r line || [ -n "$line" ]; do
+      case "$line" in
+        Exec=*) printf 'Exec="%s"\n' "$quoted" ;;
+        TryExec=*) printf 'TryExec=%s\n' "$plain" ;;
+        *) printf '%s\n' "$line" ;;
+      esac
+    done <"$source_file" >"$desktop_file"
+  else
+    cp "$source_file" "$target"
+  fi
+  made+=("$target")
+done
+chmod +x "$lib/Meridian" "$lib/uninstall.sh"
 
 write_manifest
 trap - EXIT

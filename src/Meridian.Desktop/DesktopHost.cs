@@ -14,9 +14,9 @@ namespace Meridian.Desktop;
 /// <summary>
 /// The desktop game's start: reads the command line, loads the game while its window opens hidden, opens the data
 /// folder and the services, then hands the window to the frame loop. The start runs in stages (<see cref="Start"/>);
-/// each check that can stop it says why in one line and exits with its code, in this order: the command line, the
-/// assets, the script, the data folder, a second copy, the window. Only this layer touches the wall clock, the disk
-/// and the GPU.
+/// each check that can stop it says why in one line and exits with its code, in this order: the command line, what
+/// the window needs from the machine, the assets, the script, the data folder, a second copy, the window. Only this
+/// layer touches the wall clock, the disk and the GPU.
 /// </summary>
 public static class DesktopHost
 {
@@ -45,6 +45,7 @@ public static class DesktopHost
     /// <param name="firstScene">The scene to open first.</param>
     public static int Run(string[] args, Func<HostContext, GameContent> game, string firstScene)
     {
+        Terminal.AttachOnWindows();
         // First of all, so that a polite kill (SIGTERM, Ctrl+C) at any moment of the start ends the game cleanly too.
         using var signals = StopSignals.Listen();
         using var lastResort = new LastResort(Console.Error).Install();
@@ -62,6 +63,7 @@ public static class DesktopHost
     {
         using var start = new HostStart(game, signals, lastResort);
         return start.CommandLine(args)
+            ?? start.Machine()
             ?? start.Assets()
             ?? start.Window()
             ?? start.AssetsLoaded()
@@ -117,6 +119,13 @@ public static class DesktopHost
                 return ExportHistory(options.DataDirectory, csv);
             return null;
         }
+
+        /// <summary>
+        /// What the window needs from the machine (its libraries, glibc, an OpenGL 3.3 context), checked before the
+        /// window library is first loaded, since that library ends the process on a machine that cannot run it.
+        /// </summary>
+        public int? Machine() =>
+            WindowNeeds.Missing(new WindowNeeds.ThisMachine()) is { } missing ? CannotStart.Report(missing, options.DataDirectory) : null;
 
         /// <summary>
         /// The interface font checked, then the settings and the game's data read in the background, before anything

@@ -24,16 +24,23 @@ public static class CommandLine
 {
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
+    /// <summary>The default data and settings folders as --help names them on this platform.</summary>
+    internal static (string Data, string Settings) DefaultFolders(HostEnvironment env) =>
+        env.IsLinux ? ("$XDG_DATA_HOME/meridian or ~/.local/share/meridian", "$XDG_CONFIG_HOME/meridian or ~/.config/meridian")
+        : env.IsWindows ? (@"%LOCALAPPDATA%\Meridian", @"%APPDATA%\Meridian")
+        : ("~/Library/Application Support/Meridian", "~/Library/Application Support/Meridian");
+
     public static CommandLineResult Parse(IReadOnlyList<string> args, HostEnvironment env)
     {
+        var (dataDefault, settingsDefault) = DefaultFolders(env);
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder for progress, analytics and the log (default: $XDG_DATA_HOME/meridian or ~/.local/share/meridian).",
+            Description = $"Folder for progress, analytics and the log (default: {dataDefault}).",
             HelpName = "DIR",
         };
         var configDir = new Option<string?>("--config-dir")
         {
-            Description = "Folder for the settings (default: $XDG_CONFIG_HOME/meridian or ~/.config/meridian).",
+            Description = $"Folder for the settings (default: {settingsDefault}).",
             HelpName = "DIR",
         };
         var theme = new Option<string?>("--theme")

@@ -6,7 +6,13 @@ public sealed record HostEnvironment(Func<string, string?> GetVariable, bool IsL
     public static HostEnvironment Current { get; } = new(
         Environment.GetEnvironmentVariable,
         OperatingSystem.IsLinux(),
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify))
+    {
+        IsWindows = OperatingSystem.IsWindows(),
+    };
+
+    /// <summary>Windows rather than macOS, when not Linux: only what --help says of the folders differs.</summary>
+    public bool IsWindows { get; init; }
 }
 
 /// <summary>Where the player's progress, analytics and log live, and the check that the folder can be written.</summary>

@@ -244,6 +244,25 @@ public class CommandLineTests
             Assert.Contains(option, result.Output);
     }
 
+    [Theory]
+    [InlineData("linux", "$XDG_DATA_HOME/meridian or ~/.local/share/meridian", "$XDG_CONFIG_HOME/meridian or ~/.config/meridian")]
+    [InlineData("windows", @"%LOCALAPPDATA%\Meridian", @"%APPDATA%\Meridian")]
+    [InlineData("macos", "~/Library/Application Support/Meridian", "~/Library/Application Support/Meridian")]
+    public void Help_names_the_folders_of_the_platform_it_runs_on(string platform, string data, string settings)
+    {
+        var env = new HostEnvironment(_ => null, platform == "linux", "/nowhere") { IsWindows = platform == "windows" };
+
+        string help = CommandLine.Parse(["--help"], env).Output!.ReplaceLineEndings(" ");
+
+        Assert.Matches(@"--data-dir <DIR>\s+Folder for progress, analytics and the log \(default:\s+" + Spaced(data) + @"\)", help);
+        Assert.Matches(@"--config-dir <DIR>\s+Folder for the settings \(default:\s+" + Spaced(settings) + @"\)", help);
+        if (platform != "linux")
+            Assert.DoesNotContain(".local/share", help);
+    }
+
+    // The help wraps long lines: any space may have become a line break and an indent.
+    private static string Spaced(string text) => string.Join(@"\s+", text.Split(' ').Select(System.Text.RegularExpressions.Regex.Escape));
+
     [Fact]
     public void Version_prints_the_game_and_its_version_and_exits_0()
     {

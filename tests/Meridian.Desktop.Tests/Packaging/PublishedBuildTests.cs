@@ -22,8 +22,17 @@ public sealed class PublishedBuildFactAttribute : FactAttribute
     {
         "xprop" => "x11-utils",
         "desktop-file-validate" => "desktop-file-utils",
+        "dpkg-deb" => "dpkg",
+        "appstreamcli" => "appstream",
+        "sha256sum" => "coreutils",
         _ => tool,
     };
+}
+
+/// <summary>A table of cases on the published builds; skipped, saying why, where they or the named tools cannot be had.</summary>
+public sealed class PublishedBuildTheoryAttribute : TheoryAttribute
+{
+    public PublishedBuildTheoryAttribute(params string[] tools) => Skip = PublishedGame.Unavailable ?? PublishedBuildFactAttribute.Missing(tools);
 }
 
 /// <summary>A test that runs the published Linux build in a window; skipped, saying why, where it cannot.</summary>
@@ -132,6 +141,22 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
         Assert.True(differing < 0.005, $"{differing:P2} of the pixels differ from the built game's picture");
     }
 
+    [PublishedWindowFact]
+    public void The_published_game_on_a_driver_without_OpenGL_3_3_says_so_in_one_line_and_exits_cleanly()
+    {
+        string work = game.NewFolder("old-gl");
+        using var screen = VirtualScreen.Start();
+        var env = Bare(Path.Join(work, "home"), screen.Display);
+        env["MESA_GL_VERSION_OVERRIDE"] = "3.0";
+
+        var (code, text) = Tool.Run(game.Build.Program, ["--data-dir", Path.Join(work, "data")], Minute, env);
+
+        Assert.True(code is > 0 and < 128, $"exit code {code}: {text}");
+        string line = Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("needs OpenGL 3.3", line);
+        Assert.Contains(line["meridian: ".Length..], File.ReadAllText(Path.Join(work, "data", FileLog.FileName)));
+    }
+
     [PublishedWindowFact("xprop")]
     public void The_window_carries_the_icon_at_every_size()
     {
@@ -188,20 +213,116 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
         Assert.Equal(before, Snapshot(home));
     }
 
-    [PublishedBuildFact]
-    public void Install_leaves_alone_a_meridian_command_it_did_not_make_and_installs_nothing()
+    [PublishedBuildTheory]
+    [InlineData(".local/bin/meridian")]
+    [InlineData(".local/share/icons/hicolor/48x48/apps/meridian.png")]
+    [InlineData(".local/share/applications/meridian.desktop")]
+    [InlineData(".local/lib/meridian/assets")] // a file where a folder goes
+    public void Install_leaves_alone_what_it_did_not_make_and_installs_nothing(string taken)
     {
         string home = game.NewFolder("taken");
-        Directory.CreateDirectory(Path.Join(home, ".local", "bin"));
-        File.WriteAllText(Path.Join(home, ".local", "bin", "meridian"), "#!/bin/sh\necho another program\n");
+        string path = Path.Join(home, taken);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "another program's file\n");
         var before = Snapshot(home);
-        var env = Shell(home);
 
-        var (code, text) = Tool.Run(Path.Join(game.Build.Folder, "install.sh"), [], Minute, env);
+        var (code, text) = Tool.Run(Path.Join(game.Build.Folder, "install.sh"), [], Minute, Shell(home));
 
         Assert.NotEqual(0, code);
-        Assert.Contains(".local/bin/meridian", text);
+        Assert.Contains(taken, text);
         Assert.Equal(before, Snapshot(home));
+    }
+
+    [PublishedBuildFact]
+    public void An_upgrade_that_finds_a_file_in_its_way_keeps_the_earlier_install_whole()
+    {
+        string home = game.NewFolder("upgrade");
+        var env = Shell(home);
+        var (code, text) = Tool.Run(Path.Join(game.Build.Folder, "install.sh"), [], Minute, env);
+        Assert.True(code == 0, text);
+        // A file of the player's where the new version would put one of its own.
+        File.WriteAllText(Path.Join(home, ".local", "lib", "meridian", "assets", "notes.txt"), "mine\n");
+        string newer = Path.Join(game.NewFolder("newer"), "meridian");
+        CopyFolder(game.Build.Folder, newer);
+        Directory.CreateDirectory(Path.Join(newer, "assets"));
+        File.WriteAllText(Path.Join(newer, "assets", "notes.txt"), "the newer version's\n");
+        var before = Snapshot(home);
+
+        var (upgrade, upgradeText) = Tool.Run(Path.Join(newer, "install.sh"), [], Minute, env);
+
+        Assert.NotEqual(0, upgrade);
+        Assert.Contains("notes.txt", upgradeText);
+        Assert.Equal(before, Snapshot(home));
+    }
+
+    /// <summary>HOME and XDG_DATA_HOME as the install saw them, and as the uninstall does; and whether ~/.local is a link.</summary>
+    public static TheoryData<string, string?, string, string?, bool> Homes => new()
+    {
+        { "/", null, "", null, false },                   // HOME with a trailing slash, then without
+        { "", null, "//", null, false },                  // and the other way round, doubled
+        { "", "data", "", null, false },                  // XDG_DATA_HOME at install only
+        { "", "data/", "", "data", false },               // the same folder, written otherwise
+        { "", null, "", "elsewhere", false },             // XDG_DATA_HOME at uninstall only
+        { "", null, "", null, true },                     // ~/.local a link to a folder elsewhere
+    };
+
+    [PublishedBuildTheory]
+    [MemberData(nameof(Homes))]
+    public void Uninstall_removes_the_install_however_HOME_and_XDG_DATA_HOME_are_written_then(
+        string homeAtInstall, string? dataAtInstall, string homeAtUninstall, string? dataAtUninstall, bool localIsLink)
+    {
+        string home = Path.Join(game.NewFolder("homes"), "home");
+        Directory.CreateDirectory(home);
+        if (localIsLink)
+        {
+            Directory.CreateDirectory(Path.Join(home, "disk", "local"));
+            File.CreateSymbolicLink(Path.Join(home, ".local"), Path.Join(home, "disk", "local"));
+        }
+        var before = Snapshot(home);
+        Dictionary<string, string> Env(string suffix, string? data)
+        {
+            var env = Shell(home + suffix);
+            if (data != null)
+                env["XDG_DATA_HOME"] = Path.Join(home, data);
+            return env;
+        }
+
+        var (code, text) = Tool.Run(Path.Join(game.Build.Folder, "install.sh"), [], Minute, Env(homeAtInstall, dataAtInstall));
+        Assert.True(code == 0, text);
+        string entry = Path.Join(home, dataAtInstall?.TrimEnd('/') ?? ".local/share", "applications", "meridian.desktop");
+        Assert.True(File.Exists(entry), "no menu entry at " + entry);
+        var (unCode, unText) = Tool.Run(Path.Join(home, ".local", "lib", "meridian", "uninstall.sh"), [], Minute, Env(homeAtUninstall, dataAtUninstall));
+
+        Assert.True(unCode == 0, unText);
+        Assert.Equal(before, Snapshot(home));
+    }
+
+    [PublishedBuildFact]
+    public void Uninstall_names_what_it_leaves_and_exits_with_an_error()
+    {
+        string home = game.NewFolder("left");
+        var env = Shell(home);
+        var (code, text) = Tool.Run(Path.Join(game.Build.Folder, "install.sh"), [], Minute, env);
+        Assert.True(code == 0, text);
+        // A list that names a file the install never makes, which must not be removed.
+        string elsewhere = Path.Join(home, "Documents", "letter.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(elsewhere)!);
+        File.WriteAllText(elsewhere, "dear ana\n");
+        File.AppendAllText(Path.Join(home, ".local", "lib", "meridian", "installed-files.txt"), elsewhere + "\n");
+
+        var (unCode, unText) = Tool.Run(Path.Join(home, ".local", "lib", "meridian", "uninstall.sh"), [], Minute, env);
+
+        Assert.Equal(1, unCode);
+        Assert.Contains(elsewhere, unText);
+        Assert.DoesNotContain("Meridian is uninstalled.", unText);
+        Assert.True(File.Exists(elsewhere));
+        Assert.False(File.Exists(Path.Join(home, ".local", "bin", "meridian")), "the rest of the install was not removed");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        var (code, text) = Tool.Run("cp", ["-a", from, to], Minute);
+        Assert.True(code == 0, text);
     }
 
     [PublishedBuildFact("desktop-file-validate")]
@@ -217,7 +338,7 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
             [Path.Join(game.Build.Folder, "meridian.desktop"), Path.Join(home, ".local", "share", "applications", "meridian.desktop")], Minute);
 
         Assert.True(valid == 0, report);
-        Assert.DoesNotContain("error", report);
+        Assert.True(report.Length == 0, report); // no error, warning or hint (such as two main categories)
     }
 
     /// <summary>Every file, folder and link under a folder, with what each holds.</summary>

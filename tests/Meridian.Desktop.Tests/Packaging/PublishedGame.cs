@@ -3,19 +3,25 @@ using System.Diagnostics;
 namespace Meridian.Desktop.Tests.Packaging;
 
 /// <summary>
-/// The game as a Linux player gets it: published by packaging/publish.sh and unpacked into an empty folder.
-/// Built once for the tests that use it, on first use, so that a skipped test builds nothing.
+/// The game as players get it: published by packaging/publish.sh and unpacked into an empty folder. Each runtime is
+/// built once for the tests that use it, on first use, so that a skipped test builds nothing: Linux in full, and
+/// Windows and one macOS build for what can be told of them here (their layout, headers and resources).
 /// </summary>
 public sealed class PublishedGame : IDisposable
 {
     private readonly TempFolder temp = new();
-    private readonly Lazy<Published> published;
+    private readonly Dictionary<string, Lazy<Published>> published = new();
 
     public PublishedGame()
     {
-        published = new Lazy<Published>(Publish);
         EmptyFolder = NewFolder("empty");
+        Archives = NewFolder("archives");
+        foreach (var rid in new[] { "linux-x64", "win-x64", "osx-arm64" })
+            published[rid] = new Lazy<Published>(() => Publish(rid));
     }
+
+    /// <summary>Where publish.sh put the archives, the Debian package and SHA256SUMS.</summary>
+    public string Archives { get; }
 
     /// <summary>A folder with nothing in it, to be a PATH that finds nothing.</summary>
     public string EmptyFolder { get; }
@@ -26,7 +32,10 @@ public sealed class PublishedGame : IDisposable
         Tool.Find("bash") == null || Tool.Find("tar") == null ? "Publishing needs bash and tar." :
         null;
 
-    public Published Build => published.Value;
+    /// <summary>The Linux build.</summary>
+    public Published Build => For("linux-x64");
+
+    public Published For(string rid) => published[rid].Value;
 
     /// <summary>A fresh folder inside this fixture's temporary folder.</summary>
     public string NewFolder(string name)
@@ -36,33 +45,45 @@ public sealed class PublishedGame : IDisposable
         return path;
     }
 
-    private Published Publish()
+    private Published Publish(string rid)
     {
-        string repository = Repository.Root;
-        string archives = NewFolder("archives");
         var watch = Stopwatch.StartNew();
-        var (code, output) = Tool.Run("bash", [Path.Join(repository, "packaging", "publish.sh"), "--out", archives, "linux-x64"],
-            TimeSpan.FromMinutes(10));
+        var (code, output) = Publisher.Run(Repository.Root, Archives, rid);
         if (code != 0)
             throw new InvalidOperationException($"publish.sh failed with exit code {code}:\n{output}");
         var publishTime = watch.Elapsed;
 
-        string archive = Assert.Single(Directory.GetFiles(archives, "*.tar.gz"));
-        string unpacked = NewFolder("unpacked");
-        var (tarCode, tarOutput) = Tool.Run("tar", ["-xzf", archive, "-C", unpacked], TimeSpan.FromMinutes(1));
-        if (tarCode != 0)
-            throw new InvalidOperationException($"The archive did not unpack: {tarOutput}");
+        string archive = Assert.Single(Directory.GetFiles(Archives, $"meridian-*-{rid}.*"));
+        string unpacked = NewFolder("unpacked-" + rid);
+        if (archive.EndsWith(".zip", StringComparison.Ordinal))
+        {
+            System.IO.Compression.ZipFile.ExtractToDirectory(archive, unpacked);
+        }
+        else
+        {
+            var (tarCode, tarOutput) = Tool.Run("tar", ["-xzf", archive, "-C", unpacked], TimeSpan.FromMinutes(1));
+            if (tarCode != 0)
+                throw new InvalidOperationException($"The archive did not unpack: {tarOutput}");
+        }
         return new Published(archive, Assert.Single(Directory.GetDirectories(unpacked)), publishTime);
     }
 
     public void Dispose() => temp.Dispose();
 }
 
-/// <param name="Archive">The archive, meridian-VERSION-linux-x64.tar.gz.</param>
+/// <summary>packaging/publish.sh, run from a checkout.</summary>
+internal static class Publisher
+{
+    public static (int Code, string Output) Run(string repository, string archives, string rid) =>
+        Tool.Run("bash", [Path.Join(repository, "packaging", "publish.sh"), "--out", archives, rid], TimeSpan.FromMinutes(10));
+}
+
+/// <param name="Archive">The archive, meridian-VERSION-RUNTIME.tar.gz (.zip for Windows).</param>
 /// <param name="Folder">The folder it unpacked to.</param>
 /// <param name="PublishTime">How long publish.sh took.</param>
 public sealed record Published(string Archive, string Folder, TimeSpan PublishTime)
 {
+    /// <summary>The Linux program.</summary>
     public string Program => Path.Join(Folder, "Meridian");
 }
 
