@@ -125,7 +125,7 @@ public class WholeWorldTests
         p.Drag(new Vector2(40, 0));
 
         Assert.All(Regions.All, r => Assert.Equal($"0/{p.Decks.Deck(r.Region).Count}", p.RegionLabel(r.Region)));
-        Assert.Equal(["0/11", "0/13", "0/42", "0/43", "0/41", "0/13", "0/197"], Regions.All.Select(r => p.RegionLabel(r.Region)));
+        Assert.Equal(Progress.RegionDesign.All.Select(r => $"0/{r.DeckSize}"), Regions.All.Select(r => p.RegionLabel(r.Region)));
     }
 
     [Fact]
