@@ -44,7 +44,7 @@ public sealed class CatalogueTests
 
     /// <summary>The original 139 keys: the coin, the six original regions, and the 66 countries' two keys each.</summary>
     private static string[] OriginalKeys =>
-        ["Coins", .. RegionTable.Where(r => r.Region != Region.Oceania).Select(r => r.Key), .. Countries.SelectMany(c => new[] { c.Key, c.Key + "World" })];
+        ["Coins", "NorthAmerica", "SouthAmerica", "Europe", "Asia", "Africa", "World", .. Countries.SelectMany(c => new[] { c.Key, c.Key + "World" })];
 
     private static string[] Keys =>
         ["Coins", .. RegionTable.Select(r => r.Key), .. CountryKeys.SelectMany(k => new[] { k, k + "World" })];
