@@ -211,7 +211,7 @@ public static class DesktopHost
             }
             catch (FormatException e)
             {
-                Console.Error.WriteLine("meridian: --script: " + e.Message);
+                Console.Error.WriteLine("meridian: --script: " + TerminalText.Escaped(e.Message));
                 return ExitUsage;
             }
             return null;
@@ -287,7 +287,7 @@ public static class DesktopHost
                 if (savesSettings)
                     KeepDamagedSettings();
             }
-            link = new SettingsLink(settingsFile, savesSettings, log);
+            link = new SettingsLink(settingsFile, savesSettings, log) { SaveFailed = notices.ShowSettingsNotSaved };
             if (content.Settings is { } gameSettings)
                 link.Attach(gameSettings);
             return null;
@@ -312,7 +312,12 @@ public static class DesktopHost
         /// <summary>The progress opened (a damaged file kept under a new name), and the settings' reset of progress linked to it.</summary>
         public int? Progress()
         {
-            store = OpenProgress(options.DataDirectory, log, notices, options.Verbose);
+            // Without a working guard another copy may be writing the same file: this one only reads it.
+            string? unguarded = instance is { IsHeld: false, Problem: { } why }
+                ? $"is only read: nothing keeps a second copy of the game off the data folder ({why})" : null;
+            store = OpenProgress(options.DataDirectory, log, notices, options.Verbose, unguarded);
+            if (unguarded != null)
+                Console.Error.WriteLine("meridian: your progress " + unguarded + "; nothing is saved in this run.");
             if (content.Settings is { } gameSettings)
                 gameSettings.ResetProgress = ResetProgress;
             return null;
@@ -320,6 +325,7 @@ public static class DesktopHost
 
         private ResetOutcome ResetProgress()
         {
+            log.Info("Progress reset asked for: the progress file is closed and kept under a new name.");
             var reset = store.Reset(DateTime.Now);
             if (reset.Done)
                 log.Info($"Progress reset at the player's request; the old progress was kept as {reset.KeptAs}.");
@@ -434,9 +440,13 @@ public static class DesktopHost
     /// </summary>
     /// <param name="trace">With --verbose: also log what was read at the start and every save that returned, so
     /// that a test can tell a confirmed write from one in flight. Nothing is traced otherwise.</param>
-    private static ProgressSlot OpenProgress(string dataDirectory, ILog log, Notices notices, bool trace)
+    private static ProgressSlot OpenProgress(string dataDirectory, ILog log, Notices notices, bool trace, string? readOnlyBecause)
     {
-        var progress = ProgressFiles.OpenOrRecover(Path.Join(dataDirectory, ProgressFileName), DateTime.Now);
+        var progress = ProgressFiles.OpenOrRecover(Path.Join(dataDirectory, ProgressFileName), DateTime.Now, readOnlyBecause);
+        if (progress.OrphanKeptAs != null)
+            log.Warning($"A write-ahead journal lay beside no progress file; it was kept as {progress.OrphanKeptAs} before new progress was started.");
+        if (progress.IsNewer)
+            log.Warning($"The progress file was made by a newer Meridian ({progress.Problem?.Message}); it is shown and not saved until the game is updated.");
         if (progress.MovedTo != null)
         {
             log.Warning($"The progress file was damaged ({progress.Problem?.Problem}); it was kept as {progress.MovedTo} and new progress was started.");

@@ -21,7 +21,8 @@ namespace Meridian.Engine;
 /// <see cref="InputState.TapPosition"/>.</item>
 /// <item>Pending start hooks run again, so a component enabled during a tap or a click starts before the frame hooks.</item>
 /// <item>Frame hooks: <see cref="OnFrame"/> of every enabled component on an active object, in scene order
-/// (depth first through the hierarchy, components in the order they were added).</item>
+/// (depth first through the hierarchy, components in the order they were added). Writes that a hook earlier in
+/// the frame asked to keep together (<see cref="Runtime.KeepWritesTogether"/>) are saved as one after them.</item>
 /// <item>Timed sequences whose wait has elapsed resume, in the order they were started.</item>
 /// <item>If a scene load was asked for, the whole scene is replaced.</item>
 /// </list>

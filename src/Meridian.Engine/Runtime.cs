@@ -55,6 +55,7 @@ public sealed class Runtime
     private readonly List<TimedSequence> sequences = [];
     private double lastClock;
     private double fixedAccumulator;
+    private IDisposable? writesTogether;
     private string? pendingLoad;
     private Scene scene;
 
@@ -204,6 +205,7 @@ public sealed class Runtime
 
         // 6. Frame hooks in scene order.
         scene.RunFrameHooks(Log);
+        EndWritesTogether();
 
         // 7. Timed sequences whose wait has elapsed, in the order they were started.
         int count = sequences.Count;
@@ -223,6 +225,27 @@ public sealed class Runtime
             var name = pendingLoad;
             pendingLoad = null;
             LoadSceneNow(name);
+        }
+    }
+
+    /// <summary>
+    /// The store's writes from now to the end of this frame's hooks belong together (a find: its counters, written by
+    /// the recorders' start hooks, and its answer, written by a frame hook): they are saved as one, at the end of the
+    /// frame hooks, or not at all.
+    /// </summary>
+    public void KeepWritesTogether() => writesTogether ??= Store.WriteTogether();
+
+    private void EndWritesTogether()
+    {
+        var scope = writesTogether;
+        writesTogether = null;
+        try
+        {
+            scope?.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The writes of this frame could not be saved together.", e);
         }
     }
 

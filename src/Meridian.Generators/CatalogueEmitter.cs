@@ -185,7 +185,13 @@ internal static class CatalogueEmitter
         foreach (var k in m.Keys)
             s.Append("        ").Append(k.Constant).Append(" => ").Append(k.Counter).Append(",\n");
         s.Append("        _ => throw new global::System.ArgumentException($\"\\\"{key}\\\" is not a key of the progress catalogue.\", nameof(key)),\n");
-        s.Append("    };\n}\n");
+        s.Append("    };\n\n    /// <summary>The counter stored under a key of the catalogue, to be set (case-sensitive).</summary>\n");
+        s.Append("    /// <exception cref=\"global::System.ArgumentException\">The key is not in the catalogue.</exception>\n");
+        s.Append("    private static ref int Counter(string key)\n    {\n        switch (key)\n        {\n");
+        foreach (var k in m.Keys)
+            s.Append("            case ").Append(k.Constant).Append(": return ref ").Append(k.Counter).Append(";\n");
+        s.Append("            default: throw new global::System.ArgumentException($\"\\\"{key}\\\" is not a key of the progress catalogue.\", nameof(key));\n");
+        s.Append("        }\n    }\n}\n");
         return s.ToString();
     }
 

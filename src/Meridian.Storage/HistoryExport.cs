@@ -76,7 +76,9 @@ public static class HistoryExport
         using (var store = SqliteKeyValueStore.OpenReadOnly(progressPath))
             (rows, unreadable) = (store.StoredAnswers, store.UnreadableAnswers);
 
-        string temporary = Path.Combine(folder, $".{Path.GetFileName(target)}.{Environment.ProcessId}.part");
+        // A short name of its own, whatever the CSV's name: a name that is at the file system's limit already
+        // cannot take a prefix and a suffix.
+        string temporary = Path.Combine(folder, $".meridian-export.{Environment.ProcessId}.part");
         bool created = false;
         try
         {

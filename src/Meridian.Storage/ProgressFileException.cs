@@ -15,6 +15,12 @@ public enum ProgressFileProblem
     /// lock held by another program, an I/O error. It must be left where it is.
     /// </summary>
     Unavailable,
+
+    /// <summary>
+    /// The file is the game's, in a layout made by a newer build. It is read, so the player's progress shows, and
+    /// never written: this build does not know what the newer one keeps in it.
+    /// </summary>
+    Newer,
 }
 
 /// <summary>

@@ -14,6 +14,15 @@ namespace Meridian.Storage;
 /// <param name="Problem">What was wrong with the file, or why it cannot be saved to; null when all is well.</param>
 public sealed record OpenedProgress(ResilientStore Store, string Path, string? MovedTo, ProgressFileException? Problem)
 {
+    /// <summary>
+    /// Where a write-ahead journal found without its database was kept (<c>progress.orphan-STAMP.db-wal</c>), or null.
+    /// SQLite would delete such a journal, with the last changes it holds, when it makes the fresh file.
+    /// </summary>
+    public string? OrphanKeptAs { get; init; }
+
+    /// <summary>True when the file is of a newer build's layout: it is read and never written.</summary>
+    public bool IsNewer => Problem?.Kind == ProgressFileProblem.Newer;
+
     /// <summary>True when the progress file is being written; false when the game has to warn that progress is not saved.</summary>
     public bool IsSaving => Store.IsHealthy;
 }
@@ -43,10 +52,36 @@ public static class ProgressFiles
     /// cannot be moved aside, the game runs on empty progress that is not saved.</item>
     /// </list>
     /// </summary>
-    public static OpenedProgress OpenOrRecover(string path, DateTime now)
+    /// <param name="path">The progress file.</param>
+    /// <param name="now">The time stamped on the names of kept files.</param>
+    /// <param name="readOnlyBecause">When set, the file is only read, for this reason (no guard against a second
+    /// copy of the game keeps another writer off it): nothing is written, moved or made.</param>
+    public static OpenedProgress OpenOrRecover(string path, DateTime now, string? readOnlyBecause = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = System.IO.Path.GetFullPath(path);
+        if (readOnlyBecause != null)
+            return NotSaving(full, new ProgressFileException(full, readOnlyBecause, ProgressFileProblem.Unavailable), readFile: true);
+        string? orphan = null;
+        if (!File.Exists(full) && FileKind.Of(full + "-wal") == FileKindOf.Regular)
+        {
+            try
+            {
+                orphan = MoveAside(full, now, "orphan") + "-wal";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var stuck = new ProgressFileException(full,
+                    $"is missing, and the {System.IO.Path.GetFileName(full)}-wal beside it could not be moved aside ({e.Message.TrimEnd('.')})",
+                    ProgressFileProblem.Unavailable, e);
+                return NotSaving(full, stuck, readFile: false);
+            }
+        }
+        return OpenOrRecoverFile(full, now) with { OrphanKeptAs = orphan };
+    }
+
+    private static OpenedProgress OpenOrRecoverFile(string full, DateTime now)
+    {
         try
         {
             return new OpenedProgress(new ResilientStore(SqliteKeyValueStore.Open(full)), full, null, null);

@@ -47,6 +47,10 @@ public sealed class ProgressSlot : KeyValueStore, IAnswerHistory, IDisposable
 
     public override void Save() => Current.Save();
 
+    public override IDisposable WriteTogether() => Current.WriteTogether();
+
+    public override void SetLowered(string key, int value) => Current.SetLowered(key, value);
+
     public IReadOnlyList<AnswerRecord> Answers => Current.Answers;
 
     public void Add(AnswerRecord answer) => Current.Add(answer);
@@ -60,6 +64,9 @@ public sealed class ProgressSlot : KeyValueStore, IAnswerHistory, IDisposable
     {
         if (Path.Length == 0)
             return new ProgressReset(null, "this progress has no file");
+        // A file that is only read (a newer build's, or one without a guard against a second copy) is left alone.
+        if (Current.CannotSave is { } cannot)
+            return new ProgressReset(null, "progress is not being saved: " + cannot.Message);
         // Whatever is pending is written before the file is closed and moved.
         Current.Dispose();
         SqliteConnection.ClearAllPools();

@@ -31,7 +31,10 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
     private readonly List<StoredAnswer> answersSinceSave = [];
     private long nextAnswerId;
     private readonly Exception? cannotSave;
+    private readonly HashSet<string> lowered = new(StringComparer.Ordinal);
     private bool rewrite;
+    private int together;
+    private bool saveHeld;
     private bool disposed;
 
     /// <param name="inner">The store that holds the progress; its answer history too when it is an <see cref="IAnswerTable"/>
@@ -75,6 +78,9 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
     /// <summary>False from a failed write until the next successful save; always false for a store that cannot save.</summary>
     public bool IsHealthy => LastError == null;
 
+    /// <summary>Why nothing is saved in this run, when that was known from the start (a read-only or newer file); null otherwise.</summary>
+    public Exception? CannotSave => cannotSave;
+
     /// <summary>Why progress is not being saved; null while it is.</summary>
     public Exception? LastError { get; private set; }
 
@@ -98,6 +104,8 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (rewrite && sinceSave.TryGetValue(key, out int kept))
         {
+            if (lowered.Contains(key))
+                return kept;
             try
             {
                 return Math.Max(kept, Inner.GetInt(key, kept));
@@ -135,12 +143,43 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
         }
     }
 
+    /// <summary>A value set below the stored one on purpose, to mend a count the file holds too high; kept and written again like any other.</summary>
+    public override void SetLowered(string key, int value)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        lowered.Add(key);
+        SetInt(key, value);
+    }
+
+    /// <summary>
+    /// Writes that belong together: inside the scope a save (of a write-through or of an answer) only writes into the
+    /// file's pending transaction, and the end of the scope commits it, so the file takes all of them or none. A
+    /// failed commit is reported and kept for the next write, as any failed save; the end of a scope never throws.
+    /// </summary>
+    public override IDisposable WriteTogether()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        together++;
+        return new EndScope(() =>
+        {
+            if (--together > 0 || !saveHeld || disposed)
+                return;
+            saveHeld = false;
+            TryFlush();
+        });
+    }
+
     public override void Save()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         try
         {
             RewriteIfNeeded();
+            if (together > 0)
+            {
+                saveHeld = true;
+                return;
+            }
             Inner.Save();
         }
         catch (Exception e)
@@ -153,6 +192,7 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
             saved(new Dictionary<string, int>(sinceSave, StringComparer.Ordinal), answersSinceSave.Count);
         sinceSave.Clear();
         answersSinceSave.Clear();
+        lowered.Clear();
         bool resumed = LastError != cannotSave;
         LastError = cannotSave;
         if (resumed)
@@ -258,7 +298,7 @@ public sealed class ResilientStore : KeyValueStore, IAnswerHistory, IDisposable
     private void Write(string key, int value)
     {
         int stored = Inner.GetInt(key, value);
-        if (stored > value)
+        if (stored > value && !lowered.Contains(key))
         {
             LoweringsRefused++;
             sinceSave[key] = stored;

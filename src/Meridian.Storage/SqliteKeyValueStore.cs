@@ -34,18 +34,34 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
     /// <summary>How long a write waits for another program's lock on the file before it fails.</summary>
     internal const int BusyTimeoutSeconds = 2;
 
+    /// <summary>How long one call of the store may run its statements before SQLite is told to stop them.</summary>
+    internal static readonly TimeSpan DefaultStatementLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long one call of this store may run its statements (tests shorten it).</summary>
+    internal TimeSpan StatementLimit { get; set; } = DefaultStatementLimit;
+
+    /// <summary>How long the checks of a file at its opening may run (the integrity check reads the whole file).</summary>
+    internal static readonly TimeSpan CheckLimit = TimeSpan.FromSeconds(60);
+
+    /// <summary>The largest answer id a file may hold: far above any count of answers, and far below the end of the range.</summary>
+    internal const long MaxAnswerId = 1L << 53;
+
     private readonly SqliteConnection connection;
+    private readonly StatementClock clock;
     private readonly SqliteCommand select;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand insertAnswer;
     private SqliteTransaction? pending;
+    private bool checkpointDue;
     private bool disposed;
 
-    private SqliteKeyValueStore(string path, SqliteConnection connection, bool readOnly)
+    private SqliteKeyValueStore(string path, SqliteConnection connection, bool readOnly, bool readAnswers = true)
     {
         Path = path;
         IsReadOnly = readOnly;
         this.connection = connection;
+        clock = StatementClock.Of(connection);
+        clock.Arm(CheckLimit);
         select = connection.CreateCommand();
         select.CommandText = "SELECT value FROM progress WHERE key = $key";
         select.Parameters.Add("$key", SqliteType.Text);
@@ -54,7 +70,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         upsert.Parameters.Add("$key", SqliteType.Text);
         upsert.Parameters.Add("$value", SqliteType.Integer);
         insertAnswer = AnswerTable.InsertCommand(connection);
-        (StoredAnswers, UnreadableAnswers, LastAnswerId) = HasTable(connection, "answers") ? AnswerTable.ReadAll(connection) : ([], 0, 0);
+        (StoredAnswers, UnreadableAnswers, LastAnswerId) = readAnswers && HasTable(connection, "answers") ? AnswerTable.ReadAll(connection) : ([], 0, 0);
     }
 
     /// <summary>The full path of the progress file.</summary>
@@ -64,7 +80,8 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
     public bool IsReadOnly { get; }
 
     /// <summary>Opens the progress file at <paramref name="path"/>, creating it (and its folder) when it is missing.</summary>
-    /// <exception cref="ProgressFileException">The file exists but is not a sound progress database, or cannot be opened.</exception>
+    /// <exception cref="ProgressFileException">The file exists but is not a sound progress database, is a newer
+    /// build's (<see cref="ProgressFileProblem.Newer"/>), or cannot be opened.</exception>
     public static SqliteKeyValueStore Open(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -72,9 +89,14 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         CheckKind(full);
         bool exists = File.Exists(full);
         if (exists)
-            Check(full);
+        {
+            if (Check(full) == LayoutVerdict.Newer)
+                throw Newer(full);
+        }
         else
+        {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        }
 
         SqliteConnection? connection = null;
         try
@@ -83,6 +105,10 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
             string mode = Scalar(connection, "PRAGMA journal_mode = WAL")?.ToString() ?? "";
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new ProgressFileException(full, $"cannot use a write-ahead journal (journal mode {mode})", ProgressFileProblem.Unavailable);
+            // The journal is checkpointed into the file once it holds a few pages, and cut back to this size after,
+            // so that it never keeps more of the disk than the file needs to take its pages back.
+            Execute(connection, "PRAGMA journal_size_limit = " + JournalSizeLimit.ToString(CultureInfo.InvariantCulture));
+            Execute(connection, "PRAGMA wal_autocheckpoint = " + CheckpointPages.ToString(CultureInfo.InvariantCulture));
             Migrate(connection);
             return new SqliteKeyValueStore(full, connection, readOnly: false);
         }
@@ -98,11 +124,18 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         }
     }
 
+    /// <summary>The size in bytes the write-ahead journal is cut back to after a checkpoint.</summary>
+    internal const long JournalSizeLimit = 64 * 1024;
+
+    /// <summary>The journal's size in pages at which a commit checkpoints it into the file.</summary>
+    internal const int CheckpointPages = 16;
+
     /// <summary>
     /// Opens an existing, sound progress file for reading only, for when it cannot be opened for writing (a read-only
-    /// folder or disk). Every set is refused by SQLite. In a folder where SQLite cannot create its shared-memory file,
-    /// the file is read as immutable, which is safe only while no write-ahead journal holds uncheckpointed pages: with
-    /// such a journal present it is not opened at all.
+    /// folder or disk, a newer build's file, no guard against a second copy). Every set is refused by SQLite. Where
+    /// no journal lies beside it, the file is read as immutable, so that reading creates nothing beside it; with a
+    /// journal it is read through SQLite's shared memory, and a folder where that cannot be made is not read at all
+    /// while the journal holds pages.
     /// </summary>
     /// <exception cref="ProgressFileException">The file is missing, bad, or cannot be read either.</exception>
     public static SqliteKeyValueStore OpenReadOnly(string path)
@@ -112,15 +145,18 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         CheckKind(full);
         if (!File.Exists(full))
             throw new ProgressFileException(full, "does not exist", ProgressFileProblem.Unavailable);
-        CheckHeader(full);
+        if (!CheckHeader(full))
+            throw new ProgressFileException(full, "holds no progress yet", ProgressFileProblem.Unavailable);
+        WalCheck.Check(full);
 
         SqliteConnection? connection = null;
         try
         {
+            LayoutVerdict verdict;
             try
             {
-                connection = Connect(full, SqliteOpenMode.ReadOnly);
-                CheckContents(full, connection);
+                connection = ConnectForReading(full);
+                verdict = CheckContents(full, connection);
             }
             catch (SqliteException e) when (e.SqliteExtendedErrorCode == SQLitePCL.raw.SQLITE_READONLY_ROLLBACK)
             {
@@ -130,12 +166,14 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
             catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CANTOPEN && !HasJournalPages(full))
             {
                 connection?.Dispose();
-                connection = Connect(new Uri(full).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
-                CheckContents(full, connection);
+                connection = Connect(Immutable(full), SqliteOpenMode.ReadOnly);
+                verdict = CheckContents(full, connection);
             }
             if (!HasTable(connection, "progress"))
                 throw new ProgressFileException(full, "holds no progress yet", ProgressFileProblem.Unavailable);
-            return new SqliteKeyValueStore(full, connection, readOnly: true);
+            // A newer layout's answers are read when its table still has every column this build reads.
+            bool answers = verdict == LayoutVerdict.Known || Layouts.HasColumns(connection, Layouts.Answers);
+            return new SqliteKeyValueStore(full, connection, readOnly: true, answers);
         }
         catch (SqliteException e)
         {
@@ -149,10 +187,14 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         }
     }
 
+    private static ProgressFileException Newer(string path) => new(path,
+        "was made by a newer Meridian; it is read and not written until the game is updated", ProgressFileProblem.Newer);
+
     /// <summary>Every stored value by key, as a get of each would read it.</summary>
     public IReadOnlyDictionary<string, int> ReadAll()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        clock.Arm(StatementLimit);
         var all = new SortedDictionary<string, int>(StringComparer.Ordinal);
         using var q = connection.CreateCommand();
         q.Transaction = pending;
@@ -170,6 +212,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
     public override int GetInt(string key, int defaultValue)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        clock.Arm(StatementLimit);
         select.Transaction = pending;
         select.Parameters["$key"].Value = key;
         return select.ExecuteScalar() switch
@@ -191,7 +234,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         ArgumentOutOfRangeException.ThrowIfNegative(value);
         try
         {
-            pending ??= connection.BeginTransaction();
+            Begin();
             upsert.Transaction = pending;
             upsert.Parameters["$key"].Value = key;
             upsert.Parameters["$value"].Value = value;
@@ -199,7 +242,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         }
         catch
         {
-            ForgetLostTransaction();
+            Failed();
             throw;
         }
     }
@@ -219,14 +262,14 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         ArgumentNullException.ThrowIfNull(answer);
         try
         {
-            pending ??= connection.BeginTransaction();
+            Begin();
             insertAnswer.Transaction = pending;
             AnswerTable.Bind(insertAnswer, id, answer);
             insertAnswer.ExecuteNonQuery();
         }
         catch
         {
-            ForgetLostTransaction();
+            Failed();
             throw;
         }
     }
@@ -242,9 +285,15 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
             return;
         var transaction = pending;
         pending = null;
+        clock.Arm(StatementLimit);
         try
         {
             transaction.Commit();
+        }
+        catch
+        {
+            checkpointDue = true;
+            throw;
         }
         finally
         {
@@ -254,6 +303,53 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
 
     /// <summary>The open connection, for tests that set SQLite's own limits (a page cap stands in for a full disk).</summary>
     internal SqliteConnection Connection => connection;
+
+    /// <summary>
+    /// Begins the transaction of the writes until the next save, when none is open. After a failed write the journal
+    /// is first checkpointed into the file and cut to nothing: on a disk that filled up, the journal's own pages are
+    /// what keeps the space, and only with them given back can a write succeed once the disk has room again.
+    /// </summary>
+    private void Begin()
+    {
+        clock.Arm(StatementLimit);
+        if (checkpointDue && pending != null)
+        {
+            // A transaction that a full disk left open cannot grow either, and no checkpoint runs inside it: it is
+            // let go, with the writes since the last save (the game's store keeps them and writes them again).
+            var stuck = pending;
+            pending = null;
+            DisposeQuietly(stuck);
+        }
+        if (pending != null)
+            return;
+        if (checkpointDue)
+        {
+            try
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                using var result = command.ExecuteReader();
+                // The first column is 1 when a reader held the checkpoint up: then it is tried again next time.
+                checkpointDue = !result.Read() || result.GetInt64(0) != 0;
+            }
+            catch (SqliteException)
+            {
+                // The checkpoint could not run either (the disk is still full): the write below says so.
+            }
+            clock.Arm(StatementLimit);
+        }
+        pending = connection.BeginTransaction();
+    }
+
+    /// <summary>After a failed write: the transaction is let go when SQLite dropped it, and the journal is checkpointed before the next try.</summary>
+    private void Failed()
+    {
+        checkpointDue = true;
+        ForgetLostTransaction();
+    }
+
+    /// <summary>True when the next write first checkpoints the journal (a write has failed since the last checkpoint).</summary>
+    internal bool CheckpointDue => checkpointDue;
 
     /// <summary>
     /// After a failed statement SQLite rolls the whole transaction back for some errors (a full disk, an I/O error)
@@ -308,16 +404,17 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
 
     // ---- Checks of an existing file, before anything may write to it -------------------------------------------
 
-    private static void Check(string path)
+    private static LayoutVerdict Check(string path)
     {
         if (!CheckHeader(path))
-            return;
+            return LayoutVerdict.Known;
+        WalCheck.Check(path);
         try
         {
             try
             {
-                using var c = Connect(path, SqliteOpenMode.ReadOnly);
-                CheckContents(path, c);
+                using var c = ConnectForReading(path);
+                return CheckContents(path, c);
             }
             catch (SqliteException e) when (e.SqliteExtendedErrorCode == SQLitePCL.raw.SQLITE_READONLY_ROLLBACK)
             {
@@ -335,7 +432,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
                     throw HalfDone(path, cannot);
                 }
                 using (writer)
-                    CheckContents(path, writer);
+                    return CheckContents(path, writer);
             }
         }
         catch (SqliteException e)
@@ -345,6 +442,17 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
             throw new ProgressFileException(path, $"{problem} ({e.Message.TrimEnd('.')})", kind, e);
         }
     }
+
+    /// <summary>
+    /// A read-only connection for the checks. With no journal beside the file, nothing can be pending for it, so it is
+    /// read as immutable and no -wal or -shm is left behind by the reading; otherwise SQLite reads the journal too.
+    /// </summary>
+    private static SqliteConnection ConnectForReading(string path) =>
+        JournalSuffixes.Any(suffix => File.Exists(path + suffix) && suffix != "-shm")
+            ? Connect(path, SqliteOpenMode.ReadOnly)
+            : Connect(Immutable(path), SqliteOpenMode.ReadOnly);
+
+    private static string Immutable(string path) => new Uri(path).AbsoluteUri + "?immutable=1";
 
     /// <summary>
     /// Refuses, before anything opens them, a progress path or journal path that holds something other than a regular
@@ -400,9 +508,10 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         return true;
     }
 
-    /// <summary>The integrity check, the tables and every stored value, over a connection that reads the file.</summary>
-    private static void CheckContents(string path, SqliteConnection c)
+    /// <summary>The integrity check, the layout and every stored value, over a connection that reads the file.</summary>
+    private static LayoutVerdict CheckContents(string path, SqliteConnection c)
     {
+        StatementClock.Of(c).Arm(CheckLimit);
         var problems = new List<string>();
         using (var check = c.CreateCommand())
         {
@@ -414,31 +523,28 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         if (problems is not ["ok"])
             throw new ProgressFileException(path, "is damaged: the SQLite integrity check found " + string.Join("; ", problems.Take(3)));
 
-        using var tables = c.CreateCommand();
-        tables.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite!_%' ESCAPE '!'";
-        var names = new List<string>();
-        using (var rows = tables.ExecuteReader())
-        {
-            while (rows.Read())
-                names.Add(rows.GetString(0));
-        }
-        if (!names.Contains("progress"))
-        {
-            if (names.Count > 0)
-                throw new ProgressFileException(path, $"is another database: it has no progress table (its tables: {string.Join(", ", names)})");
-            return;
-        }
+        var verdict = Layouts.Inspect(path, c);
+        if (!HasTable(c, "progress"))
+            return verdict;
 
-        using var values = c.CreateCommand();
-        // Every value is a counter the game only ever raises from 0: a negative one is damage like any other.
-        values.CommandText = "SELECT key, value FROM progress WHERE typeof(value) <> 'integer' OR value < 0 OR value > $max LIMIT 1";
-        values.Parameters.AddWithValue("$max", int.MaxValue);
-        using var bad = values.ExecuteReader();
-        if (bad.Read())
+        using (var values = c.CreateCommand())
         {
-            string key = bad.IsDBNull(0) ? "(no key)" : bad.GetValue(0).ToString() ?? "";
-            throw new ProgressFileException(path, $"holds {Describe(bad.GetValue(1))} under \"{key}\", {NotACount}");
+            // Every value is a counter the game only ever raises from 0: a negative one is damage like any other.
+            values.CommandText = "SELECT key, value FROM progress WHERE typeof(value) <> 'integer' OR value < 0 OR value > $max LIMIT 1";
+            values.Parameters.AddWithValue("$max", int.MaxValue);
+            using var bad = values.ExecuteReader();
+            if (bad.Read())
+            {
+                string key = bad.IsDBNull(0) ? "(no key)" : bad.GetValue(0).ToString() ?? "";
+                throw new ProgressFileException(path, $"holds {Describe(bad.GetValue(1))} under \"{key}\", {NotACount}");
+            }
         }
+        // The game numbers its answers 1, 2, 3, …: an id near the end of the range was not the game's, and the next
+        // ones would run past it.
+        if (verdict == LayoutVerdict.Known && HasTable(c, "answers")
+            && Scalar(c, "SELECT max(id) FROM answers") is long top && top > MaxAnswerId)
+            throw new ProgressFileException(path, $"holds an answer numbered {top}, at the end of the range the game numbers its answers in");
+        return verdict;
     }
 
     /// <summary>
@@ -507,6 +613,7 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
         try
         {
             c.Open();
+            Harden(c);
             // Every connection syncs fully. The journal mode is set on the writer only (Open): the read-only
             // check connection may not change the file, so it reads it in whatever mode the file has.
             Execute(c, "PRAGMA synchronous = FULL");
@@ -517,6 +624,21 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
             c.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Nothing in a file may run code of its own: the schema is not trusted (its triggers and views may call no
+    /// function with side effects), the connection is defensive (no writing of the schema by hand, no shadow tables),
+    /// and every statement runs against the store's clock, which stops it when its time is up.
+    /// </summary>
+    private static void Harden(SqliteConnection c)
+    {
+        var db = c.Handle!;
+        if (SQLitePCL.raw.sqlite3_db_config(db, SQLitePCL.raw.SQLITE_DBCONFIG_DEFENSIVE, 1, out _) != SQLitePCL.raw.SQLITE_OK
+            || SQLitePCL.raw.sqlite3_db_config(db, SQLitePCL.raw.SQLITE_DBCONFIG_TRUSTED_SCHEMA, 0, out _) != SQLitePCL.raw.SQLITE_OK)
+            throw new InvalidOperationException("SQLite refused the defensive settings: " + SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string());
+        Execute(c, "PRAGMA trusted_schema = OFF");
+        StatementClock.Attach(c);
     }
 
     private static void Execute(SqliteConnection c, string sql)

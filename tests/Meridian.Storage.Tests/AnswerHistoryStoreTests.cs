@@ -76,7 +76,6 @@ public sealed class AnswerHistoryStoreTests : IDisposable
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 1)]
-    [InlineData(7, 7)] // a file from a later release keeps its version
     public void The_layout_version_is_brought_up_to_one_and_never_lowered(int stored, int opened)
     {
         using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))

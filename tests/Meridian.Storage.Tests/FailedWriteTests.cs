@@ -341,8 +341,17 @@ public sealed class FaultyStore(KeyValueStore inner) : KeyValueStore, IAnswerTab
         Inner.SetInt(key, value);
     }
 
+    /// <summary>When set, the saves after this many fail, as on a disk that has just filled.</summary>
+    public int? SavesLeft { get; set; }
+
     public override void Save()
     {
+        if (SavesLeft is { } left)
+        {
+            if (left <= 0)
+                throw new IOException("injected save error: the disk is full");
+            SavesLeft = left - 1;
+        }
         if (FailSaves)
             throw new IOException("injected save error");
         Inner.Save();

@@ -154,15 +154,16 @@ public static class CommandLine
         if (folder == null)
             return CommandLineResult.Fail(folderError!);
 
+        // The export reads the progress alone: it needs no settings folder.
         string? config = ConfigFolder.Resolve(parsed.GetValue(configDir), env, out string? configError);
-        if (config == null)
+        if (config == null && parsed.GetValue(export) == null)
             return CommandLineResult.Fail(configError!);
 
         var sz = parsed.GetValue(size);
         return CommandLineResult.Run(new HostOptions
         {
             DataDirectory = folder,
-            ConfigDirectory = config,
+            ConfigDirectory = config ?? "",
             SizeGiven = sz != null,
             Theme = parsed.GetValue(theme),
             Language = parsed.GetValue(language),

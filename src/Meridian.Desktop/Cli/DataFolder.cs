@@ -39,6 +39,12 @@ public static class DataFolder
     public static string? Prepare(string folder, out string? readOnly)
     {
         readOnly = null;
+        int bytes = System.Text.Encoding.UTF8.GetByteCount(Path.Join(folder, LongestProgressName));
+        if (bytes > MaxSqlitePath)
+        {
+            return $"--data-dir: the folder's path is too long for the progress file: {System.Text.Encoding.UTF8.GetByteCount(folder)} bytes, "
+                + $"and SQLite takes a path of at most {MaxSqlitePath} bytes, so at most {MaxSqlitePath - (bytes - System.Text.Encoding.UTF8.GetByteCount(folder))} for the folder; choose a shorter one.";
+        }
         if (File.Exists(folder))
             return $"--data-dir: '{folder}' is a file, not a folder.";
         try
@@ -63,6 +69,12 @@ public static class DataFolder
         }
         return null;
     }
+
+    /// <summary>The longest name SQLite gives a file of the progress (its rollback journal).</summary>
+    private const string LongestProgressName = "progress.db-journal";
+
+    /// <summary>The longest path SQLite opens on Linux and macOS (its unix file layer's limit, less the ending).</summary>
+    internal const int MaxSqlitePath = 511;
 
     /// <summary>
     /// The user's own folder for runtime files, where the instance lock goes when the data folder cannot hold one:
@@ -95,7 +107,8 @@ internal sealed record PlayerFolder(string Option, string Example, string What, 
     public string? Resolve(string? option, HostEnvironment env, out string? error)
     {
         error = null;
-        string? home = env.GetVariable("HOME");
+        // Like a relative XDG value, a relative HOME names no folder of the player's: it is ignored.
+        string? home = env.GetVariable("HOME") is { } h && Path.IsPathRooted(h) ? h : null;
         if (option != null)
         {
             if (string.IsNullOrWhiteSpace(option))

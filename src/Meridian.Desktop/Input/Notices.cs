@@ -30,6 +30,8 @@ public sealed class Notices
     public string? BannerKey { get; private set; }
 
     public const string NotSavingKey = "notice.notSaving";
+    public const string NewerKey = "notice.newer";
+    public const string SettingsNotSavedTitleKey = "notice.settingsNotSaved.title", SettingsNotSavedTextKey = "notice.settingsNotSaved.text";
     public const string ProgressKeptTitleKey = "notice.progressKept.title", ProgressKeptTextKey = "notice.progressKept.text";
     public const string SettingsKeptTitleKey = "notice.settingsKept.title", SettingsKeptTextKey = "notice.settingsKept.text";
 
@@ -43,10 +45,17 @@ public sealed class Notices
     public void ShowSettingsKept(string keptAs) =>
         ShowWindow(SettingsKeptTitleKey, SettingsKeptTextKey, Path.GetFileName(keptAs), Path.GetDirectoryName(keptAs) ?? "");
 
-    /// <summary>The banner shows while the store cannot save, and goes once a write succeeds again.</summary>
+    /// <summary>The window that says the settings could not be written to <paramref name="path"/> (the change holds for this run).</summary>
+    public void ShowSettingsNotSaved(string path) => ShowWindow(SettingsNotSavedTitleKey, SettingsNotSavedTextKey, path);
+
+    /// <summary>
+    /// The banner shows while the store cannot save, and goes once a write succeeds again. A newer build's file has
+    /// a banner of its own: it is never saved to until the game is updated.
+    /// </summary>
     public void FollowProgress(Meridian.Storage.ProgressSlot progress) => FollowProgress(progress.Current);
 
-    public void FollowProgress(Meridian.Storage.ResilientStore store) => BannerKey = store.IsHealthy ? null : NotSavingKey;
+    public void FollowProgress(Meridian.Storage.ResilientStore store) => BannerKey = store.IsHealthy ? null
+        : store.CannotSave is Meridian.Storage.ProgressFileException { Kind: Meridian.Storage.ProgressFileProblem.Newer } ? NewerKey : NotSavingKey;
 
     public ScreenRect Panel(Vector2 screen, float scale)
     {

@@ -70,7 +70,7 @@ internal sealed class FrameUpdate
         }
         catch (InvalidOperationException e)
         {
-            ScriptFailure = e.Message;
+            ScriptFailure = Cli.TerminalText.Escaped(e.Message);
             Script = null;
             return false;
         }

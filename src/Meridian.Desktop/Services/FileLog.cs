@@ -109,10 +109,14 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
+    /// <summary>True once the log has been closed: a line written after that would be lost.</summary>
+    public bool IsClosed { get; private set; }
+
     public void Dispose()
     {
         lock (gate)
         {
+            IsClosed = true;
             try
             {
                 stream?.Dispose();

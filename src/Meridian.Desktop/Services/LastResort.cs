@@ -15,7 +15,17 @@ internal sealed class LastResort(TextWriter terminal) : IDisposable
     public int Report(Exception e)
     {
         var log = Log;
-        bool logged = log != null && log.TryError("The game stopped on an unexpected error.", e);
+        bool logged;
+        if (log is { IsClosed: true })
+        {
+            // The start closed its log on the way out before the error reached here: the file is opened again.
+            using var again = new FileLog(log.Path, TimeProvider.System, problems: terminal);
+            logged = again.TryError("The game stopped on an unexpected error.", e);
+        }
+        else
+        {
+            logged = log != null && log.TryError("The game stopped on an unexpected error.", e);
+        }
         string what = e.Message.ReplaceLineEndings(" ").Trim();
         terminal.WriteLine(logged
             ? $"meridian: the game stopped on an unexpected error: {what} (details in {log!.Path})."

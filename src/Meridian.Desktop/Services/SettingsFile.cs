@@ -26,6 +26,9 @@ public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A settings file larger than this is damaged: the game's own is a few hundred bytes.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
     private static readonly JsonSerializerOptions Write = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private JsonObject raw;
@@ -63,11 +66,24 @@ public sealed class SettingsFile
         {
             // A named pipe would hold the start until something writes to it; a folder or a device is no settings file.
             var kind = FileKind.Of(path);
+            if (new FileInfo(path).LinkTarget is { } linked
+                && !File.Exists(System.IO.Path.GetFullPath(linked, System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!)))
+                kind = FileKindOf.Missing;
             if (kind == FileKindOf.Missing)
-                return new SettingsFile(path, [], defaults, null, null);
+                return new SettingsFile(path, [], defaults, null, null); // a link to nothing, too: the defaults
             if (kind != FileKindOf.Regular)
                 return new SettingsFile(path, [], defaults, null, $"it is {FileKind.Describe(kind)}, not a file");
-            text = File.ReadAllText(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            // Never read whole before its size is known: a file of a gigabyte would take the game's memory.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var bytes = new byte[MaxBytes + 1];
+            int read = 0, n;
+            while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0)
+                read += n;
+            if (read > MaxBytes)
+                return new SettingsFile(path, [], defaults, null, $"it is larger than {MaxBytes / 1024 / 1024} MB, which no settings file of the game is");
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes, 0, read);
+            if (text.Length > 0 && text[0] == '\uFEFF')
+                text = text[1..];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
@@ -192,10 +208,30 @@ public sealed class SettingsFile
         Window = window ?? Window;
     }
 
+    /// <summary>
+    /// Where the settings are written: the file itself, or, when it is a symbolic link to a file in the settings
+    /// folder, the file it leads to (the link stays). A link that leads out of the folder is not written through.
+    /// </summary>
+    /// <exception cref="IOException">The file is a link that leads out of the settings folder.</exception>
+    private string WriteTarget()
+    {
+        var info = new FileInfo(Path);
+        if (info.LinkTarget == null)
+            return Path;
+        string dir = System.IO.Path.GetFullPath(System.IO.Path.GetDirectoryName(Path)!);
+        string target = System.IO.Path.GetFullPath(info.LinkTarget, dir);
+        string? targetDir = System.IO.Path.GetDirectoryName(target);
+        if (!string.Equals(targetDir, dir, StringComparison.Ordinal) || FileKind.Of(target) is not (FileKindOf.Regular or FileKindOf.Missing)
+            || new FileInfo(target).LinkTarget != null)
+            throw new IOException($"{Path} is a link to {target}, outside the settings folder; the settings are not written through it.");
+        return target;
+    }
+
     private void WriteAtomically(string text)
     {
         string dir = System.IO.Path.GetDirectoryName(Path)!;
         Directory.CreateDirectory(dir);
+        string final = WriteTarget();
         string temp = System.IO.Path.Join(dir, $".{FileName}.{Environment.ProcessId}.tmp");
         try
         {
@@ -204,7 +240,10 @@ public sealed class SettingsFile
                 stream.Write(new UTF8Encoding(false).GetBytes(text));
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, Path, overwrite: true);
+            // The new file keeps the old one's permissions (a file the player made read-only stays so).
+            if (!OperatingSystem.IsWindows() && File.Exists(final))
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(final));
+            File.Move(temp, final, overwrite: true);
         }
         catch
         {

@@ -22,6 +22,11 @@ internal sealed class SettingsLink(SettingsFile file, bool saves, ILog log)
     /// <summary>Sets the sound's loudness (0 to 1).</summary>
     public Action<float>? SetLoudness { get; set; }
 
+    /// <summary>Told once, at the first save that fails, with the settings file's path (the host shows it on screen).</summary>
+    public Action<string>? SaveFailed { get; set; }
+
+    private bool failureTold;
+
     public void Attach(GameSettings settings) => settings.Changed += Changed;
 
     /// <summary>What the player changed between <paramref name="before"/> and <paramref name="after"/>, taken into <paramref name="stored"/>.</summary>
@@ -55,6 +60,9 @@ internal sealed class SettingsLink(SettingsFile file, bool saves, ILog log)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"The settings could not be saved to {file.Path}: {e.Message}");
+            if (!failureTold)
+                SaveFailed?.Invoke(file.Path);
+            failureTold = true;
         }
     }
 }

@@ -37,12 +37,39 @@ internal static class WindowPlacement
         return list;
     }
 
-    /// <summary>Puts the window at a remembered place, or centres it on the first monitor when that place is off every monitor.</summary>
+    /// <summary>
+    /// The share of a monitor that a remembered window may fill: the monitor less room for the desktop's own bars
+    /// (a window larger than that shows only its title, or nothing, and would be saved back as large).
+    /// </summary>
+    private const int WorkAreaPercent = 95;
+
+    /// <summary>
+    /// A remembered size limited to the work area of the monitor the place is on (the first one when it is on none),
+    /// and never below the game's least size.
+    /// </summary>
+    public static (int Width, int Height) FitSize(WindowPlace place, IReadOnlyList<(int X, int Y, int Width, int Height)> monitors, int minWidth, int minHeight)
+    {
+        if (monitors.Count == 0)
+            return (place.Width, place.Height);
+        var m = monitors.FirstOrDefault(m => place.X >= m.X && place.X < m.X + m.Width && place.Y >= m.Y && place.Y < m.Y + m.Height, monitors[0]);
+        int width = Math.Max(minWidth, (int)(m.Width * (long)WorkAreaPercent / 100));
+        int height = Math.Max(minHeight, (int)(m.Height * (long)WorkAreaPercent / 100));
+        return (Math.Clamp(place.Width, minWidth, width), Math.Clamp(place.Height, minHeight, height));
+    }
+
+    /// <summary>
+    /// Puts the window at a remembered place and size, the size limited to the monitor's work area, or centres it on
+    /// the first monitor when that place is off every monitor.
+    /// </summary>
     public static void Restore(WindowPlace place)
     {
         var monitors = Monitors();
         if (monitors.Count == 0)
             return;
+        var (fitWidth, fitHeight) = FitSize(place, monitors, Cli.CommandLine.MinWidth, Cli.CommandLine.MinHeight);
+        if ((fitWidth, fitHeight) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            Raylib.SetWindowSize(fitWidth, fitHeight);
+        place = place with { Width = fitWidth, Height = fitHeight };
         var (x, y) = Reachable(place, monitors) ? (place.X, place.Y) : Centre(monitors[0], Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.SetWindowPosition(x, y);
     }

@@ -109,9 +109,11 @@ public sealed class GlobeMarker : Component
     }
 
     // The asked-for country is entry r of every flagged deck: its recorder counts the find in its start hook,
-    // which runs before the next frame hooks; then it leaves the decks.
+    // which runs before the next frame hooks (where the answer recorder writes its answer); then it leaves the decks.
     private void RecordFind()
     {
+        // The find's counters and its answer are saved as one: a failing disk keeps all of them or none.
+        Runtime.KeepWritesTogether();
         var decks = globe.Require<RandomCountry>();
         int r = decks.r;
         foreach (var info in Regions.All)

@@ -62,7 +62,7 @@ public static class ReviewSchedule
             };
             if (box > 0)
             {
-                var due = answer.AtUtc + Waits[box - 1];
+                var due = Later(answer.AtUtc, Waits[box - 1]);
                 if (answer.Mode == AnswerRecorder.ReviewMode && NextDay(answer.AtUtc, zone) is var tomorrow && tomorrow > due)
                     due = tomorrow;
                 cards[answer.Asked] = new ReviewCard(answer.Asked, box, due);
@@ -71,6 +71,10 @@ public static class ReviewSchedule
         }
         return cards;
     }
+
+    /// <summary>A time plus a wait, held at the end of the calendar: a card answered at its very end is due then.</summary>
+    private static DateTime Later(DateTime at, TimeSpan wait) =>
+        at > DateTime.MaxValue - wait ? DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc) : at + wait;
 
     /// <summary>The cards due now on <paramref name="calendar"/>, the longest due first (then by key, for a stable order).</summary>
     public static IReadOnlyList<ReviewCard> Due(IEnumerable<AnswerRecord> history, TimeProvider calendar)
@@ -83,6 +87,8 @@ public static class ReviewSchedule
     /// <summary>The first moment (UTC) of the calendar day after the one <paramref name="utc"/> falls on in <paramref name="zone"/>.</summary>
     internal static DateTime NextDay(DateTime utc, TimeZoneInfo zone)
     {
+        if (utc >= DateTime.MaxValue.AddDays(-2))
+            return DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc); // no day after the end of the calendar
         var midnight = TimeZoneInfo.ConvertTimeFromUtc(utc, zone).Date.AddDays(1);
         // Where the clocks go forward at midnight, the day begins when they show a time that exists.
         while (zone.IsInvalidTime(midnight))

@@ -19,16 +19,53 @@ public sealed partial class ProgressManager : Component
     private static ILog? log;
     private static bool writesFailing;
 
+    /// <summary>Region counters that were read above the countries found in them: the next write-through lowers them in the store.</summary>
+    private static readonly HashSet<string> mended = new(StringComparer.Ordinal);
+
     /// <summary>The store the counters were last loaded from; every write-through goes to it.</summary>
     private static KeyValueStore WriteStore =>
         store ?? throw new InvalidOperationException(
             "No progress has been loaded in this run: a ProgressManager has to start before a counter is written.");
+
+    /// <summary>
+    /// Whether the load mends a region counter that is above the countries found in it (the game's scenes set it;
+    /// a bare load reads every counter as it is stored).
+    /// </summary>
+    public bool mendRegions;
 
     protected override void OnStart()
     {
         store = Store;
         log = Runtime.Log;
         LoadCounters(store);
+        mended.Clear();
+        if (mendRegions)
+            MendRegions();
+    }
+
+    /// <summary>
+    /// A region counts the countries found in it, so it can never be above them: a file that says so lost a
+    /// country's find after its region's (a disk that filled between the two writes of an older build). The
+    /// countries found are what is shown, and the next find in that region writes their number back.
+    /// </summary>
+    private static void MendRegions()
+    {
+        foreach (var region in Regions.All)
+        {
+            bool world = region.Region == Region.World;
+            int found = 0;
+            foreach (var country in Catalogue.Countries)
+            {
+                if (world ? Get(country.WorldKey) > 0 : country.Region == region.Region && Get(country.Key) > 0)
+                    found++;
+            }
+            ref int counter = ref Counter(region.Key);
+            if (counter <= found)
+                continue;
+            log?.Warning($"Progress: \"{region.Key}\" was {counter}, above the {found} countries found in it; it counts {found}, and the next find there writes that.");
+            counter = found;
+            mended.Add(region.Key);
+        }
     }
 
     /// <summary>The counter raised by <paramref name="amount"/>, held at <see cref="int.MaxValue"/> rather than wrapped below zero.</summary>
@@ -40,9 +77,13 @@ public sealed partial class ProgressManager : Component
         var to = WriteStore;
         try
         {
-            to.SetInt(key, counter);
+            if (mended.Contains(key))
+                to.SetLowered(key, counter);
+            else
+                to.SetInt(key, counter);
             counter = to.GetInt(key, 0);
             to.Save();
+            mended.Remove(key);
             writesFailing = false;
         }
         catch (Exception e)
@@ -57,6 +98,7 @@ public sealed partial class ProgressManager : Component
     internal static void ResetCountersForTests()
     {
         ClearCounters();
+        mended.Clear();
         store = null;
         log = null;
         writesFailing = false;

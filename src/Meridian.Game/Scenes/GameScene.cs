@@ -41,7 +41,7 @@ internal static class GameScene
 
         // The progress object: loads the counters and performs every increment.
         var progress = scene.CreateObject("Progress");
-        progress.AddComponent<ProgressManager>();
+        progress.AddComponent(new ProgressManager { mendRegions = true });
         var coins = progress.AddComponent<AddCoins>();
 
         // The interface, in drawing order: question panels, countdown, menus, then the windows on top.

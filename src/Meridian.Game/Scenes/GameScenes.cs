@@ -35,7 +35,7 @@ internal static class BootScene
     public static void Build(Scene scene, Appearance look)
     {
         var progress = scene.CreateObject("Progress");
-        progress.AddComponent<ProgressManager>();
+        progress.AddComponent(new ProgressManager { mendRegions = true });
         progress.AddComponent(new Loading { levelName = GameScenes.Game });
         new UiKit(scene, look).Label("Loading", null, Anchor.Center, System.Numerics.Vector2.Zero, new(400, 60), "boot.title", 48);
     }

@@ -96,8 +96,10 @@ public class TextFitTests
         var notices = new Notices();
         var window = notices.Panel(screen, 1);
         Check("notice button", texts["notice.ok"], notices.OkButton(screen, 1), UiRenderer.ButtonPixels);
-        Check("banner", texts[Notices.NotSavingKey], UiRenderer.BannerTextBox(notices.BannerRect(screen, 1), 1), UiRenderer.BannerPixels);
-        foreach (var (title, text) in new[] { (Notices.ProgressKeptTitleKey, Notices.ProgressKeptTextKey), (Notices.SettingsKeptTitleKey, Notices.SettingsKeptTextKey) })
+        foreach (var banner in new[] { Notices.NotSavingKey, Notices.NewerKey })
+            Check("banner", texts[banner], UiRenderer.BannerTextBox(notices.BannerRect(screen, 1), 1), UiRenderer.BannerPixels);
+        foreach (var (title, text) in new[] { (Notices.ProgressKeptTitleKey, Notices.ProgressKeptTextKey), (Notices.SettingsKeptTitleKey, Notices.SettingsKeptTextKey),
+            (Notices.SettingsNotSavedTitleKey, Notices.SettingsNotSavedTextKey) })
         {
             Check("notice title", texts[title], UiRenderer.NoticeTitleBox(window, 1), UiRenderer.NoticeTitlePixels);
             Check("notice text", texts.Format(text, "progress.corrupt-20261223-051200.db", "/home/player/.local/share/meridian"), UiRenderer.NoticeTextBox(window, 1), UiRenderer.NoticeTextPixels);

@@ -28,6 +28,16 @@ public sealed record KillFigures(int Kills, int KilledInPlay, int ConfirmedWrite
         Problems.Count == 0 ? "problems: none" : "problems:" + Environment.NewLine + string.Join(Environment.NewLine, Problems.Select(p => "  " + p)));
 }
 
+/// <summary>What the kills during resets and exports found.</summary>
+public sealed record ResetExportFigures(int ResetKills, int ResetsDone, int ExportKills, int ExportsWhole, int Lost, int FilesChecked, int IntegrityOk,
+    IReadOnlyList<string> Problems)
+{
+    public override string ToString() => string.Join(Environment.NewLine,
+        $"kills during a reset {ResetKills} (the reset done: {ResetsDone}), during an export {ExportKills} (the CSV whole: {ExportsWhole}), lost {Lost}",
+        $"integrity_check ok {IntegrityOk} of {FilesChecked} files",
+        Problems.Count == 0 ? "problems: none" : "problems:" + Environment.NewLine + string.Join(Environment.NewLine, Problems.Select(p => "  " + p)));
+}
+
 /// <summary>
 /// The real game, killed with SIGKILL at random moments while scripted play raises its progress. The game's
 /// --verbose trace says what it read at the start and every save that returned; after each kill the file must
@@ -150,6 +160,139 @@ internal static partial class KillCampaign
             problems.Add($"{damaged} progress files were taken for damaged");
         return new KillFigures(kills, inPlay, writes, answerWrites, lost, integrityOk, restarts, restartsSame, damaged, problems);
     }
+
+    /// <summary>A few answers in World, played to the end: the progress that the next reset or export works on.</summary>
+    private const string Some = "drag 60 0; wait 0.6; click World; answer 3";
+
+    /// <summary>The settings' reset of the progress, about a second after the start (with --verbose the log says when it begins).</summary>
+    private const string ResetScript = "wait 1; click Settings Button; click Reset Progress; click Confirm Reset; wait 3";
+
+    /// <summary>
+    /// Kills in the middle of a reset of the progress and in the middle of an export of the history, in turns, each
+    /// after a run that played a few answers to the end. After a kill during a reset, either the progress file holds
+    /// the progress as it was, or a kept file holds it and the progress file is fresh (or not made yet): nothing lost,
+    /// nothing mixed. After a kill during an export, the progress file is byte for byte as it was with nothing new
+    /// beside it, and the CSV file is either not there or whole. Every file passes its integrity check.
+    /// </summary>
+    public static ResetExportFigures RunResetsAndExports(int kills, int seed, string dataDir, Action<string>? say = null)
+    {
+        var random = new Random(seed);
+        var problems = new List<string>();
+        int resetKills = 0, resetsDone = 0, exportKills = 0, exportsWhole = 0, lost = 0, filesChecked = 0, integrityOk = 0;
+        string progress = Path.Join(dataDir, DesktopHost.ProgressFileName);
+        string shot = Path.Join(dataDir, "..", "reset-export.png");
+
+        for (int round = 1; round <= kills; round++)
+        {
+            var (code, playOutput) = GameChild.Run("--data-dir", dataDir, "--seed", random.Next().ToString(CultureInfo.InvariantCulture),
+                "--screenshot", shot, "--frames", "1", "--script", Some);
+            if (code != 0)
+            {
+                problems.Add($"round {round}: the play before the kill ended with code {code}: {Tail(playOutput)}");
+                continue;
+            }
+            var (_, before, rows) = ReadFile(progress);
+            var keptBefore = Directory.GetFiles(dataDir, "progress.reset-*.db").ToHashSet(StringComparer.Ordinal);
+
+            if (round % 2 == 1)
+            {
+                resetKills++;
+                using var game = GameChild.Start("--data-dir", dataDir, "--verbose", "--screenshot", shot, "--frames", "1", "--script", ResetScript);
+                // The kill comes within a few milliseconds of the reset's start (the line the log writes just before it), or,
+                // one time in four, at any moment of the run's first second and a half.
+                if (random.Next(4) == 0)
+                {
+                    game.WaitForLine("Answer history:", TimeSpan.FromSeconds(60));
+                    game.Ended(TimeSpan.FromMilliseconds(random.Next(0, 1500)));
+                }
+                else
+                {
+                    game.WaitForLine("Progress reset asked for", TimeSpan.FromSeconds(60));
+                    if (random.Next(3) > 0)
+                        Thread.Sleep(random.Next(0, 12));
+                }
+                game.Signal(GameChild.SigKill);
+                game.WaitForExit(TimeSpan.FromSeconds(60));
+                var kept = Directory.GetFiles(dataDir, "progress.reset-*.db").Where(f => !keptBefore.Contains(f)).ToList();
+                var (_, now, nowRows) = ReadFile(progress);
+                string state;
+                if (kept.Count == 0)
+                {
+                    state = "not reset";
+                    if (!Holds(now, nowRows, before, rows))
+                        Lose($"round {round}: the kill came before the reset, and the progress file lost some of {Show(before)}");
+                }
+                else
+                {
+                    resetsDone++;
+                    state = "reset";
+                    var (_, keptValues, keptRows) = ReadFile(kept[^1]);
+                    if (kept.Count > 1 || !Holds(keptValues, keptRows, before, rows))
+                        Lose($"round {round}: the kept {Path.GetFileName(kept[^1])} does not hold the progress as it was ({Show(keptValues)}, {keptRows.Count} answers)");
+                    if (nowRows.Count > 0 || now.Values.Any(v => v > 0))
+                        Lose($"round {round}: the fresh progress file holds {Show(now)} and {nowRows.Count} answers");
+                }
+                say?.Invoke($"round {round}: killed during a reset, {state}");
+            }
+            else
+            {
+                exportKills++;
+                string csv = Path.Join(dataDir, "..", $"history-{round}.csv");
+                byte[] file = File.ReadAllBytes(progress);
+                var beside = Directory.GetFiles(dataDir).ToHashSet(StringComparer.Ordinal);
+                using var export = GameChild.Start("--data-dir", dataDir, "--export-history", csv);
+                export.Ended(TimeSpan.FromMilliseconds(random.Next(0, 400)));
+                export.Signal(GameChild.SigKill);
+                export.WaitForExit(TimeSpan.FromSeconds(60));
+                if (!file.AsSpan().SequenceEqual(File.ReadAllBytes(progress)))
+                    Lose($"round {round}: the export changed the progress file");
+                if (Directory.GetFiles(dataDir).Where(f => !beside.Contains(f)).Select(Path.GetFileName).ToList() is { Count: > 0 } left)
+                    problems.Add($"round {round}: the export left {string.Join(", ", left)} beside the progress");
+                if (File.Exists(csv))
+                {
+                    string text = File.ReadAllText(csv);
+                    if (text.Split("\r\n").Length - 1 != rows.Count + 1 || !text.EndsWith("\r\n", StringComparison.Ordinal))
+                        problems.Add($"round {round}: the CSV file is there but not whole ({text.Length} characters for {rows.Count} answers)");
+                    else
+                        exportsWhole++;
+                }
+                say?.Invoke($"round {round}: killed during an export, {(File.Exists(csv) ? "written whole" : "not written")}");
+            }
+
+            foreach (var f in Directory.GetFiles(dataDir, "progress*.db"))
+            {
+                filesChecked++;
+                string integrity;
+                try
+                {
+                    integrity = ReadFile(f).Integrity;
+                }
+                catch (SqliteException e)
+                {
+                    integrity = e.Message;
+                }
+                if (integrity == "ok")
+                    integrityOk++;
+                else
+                    problems.Add($"round {round}: {Path.GetFileName(f)} cannot be checked ({integrity}); beside it: "
+                        + string.Join(", ", Directory.GetFiles(dataDir, Path.GetFileName(f) + "*").Select(x => $"{Path.GetFileName(x)} {new FileInfo(x).Length}")));
+            }
+        }
+        int damaged = Directory.GetFiles(dataDir, "progress.corrupt-*").Length;
+        if (damaged > 0)
+            problems.Add($"{damaged} progress files were taken for damaged");
+        return new ResetExportFigures(resetKills, resetsDone, exportKills, exportsWhole, lost, filesChecked, integrityOk, problems);
+
+        void Lose(string problem)
+        {
+            lost++;
+            problems.Add(problem);
+        }
+    }
+
+    /// <summary>True when the values and answers hold at least those of another reading, the answers in their order.</summary>
+    private static bool Holds(Dictionary<string, int> values, List<string> rows, Dictionary<string, int> expected, List<string> expectedRows) =>
+        expected.All(kv => values.GetValueOrDefault(kv.Key) >= kv.Value) && rows.Count >= expectedRows.Count && rows.Take(expectedRows.Count).SequenceEqual(expectedRows);
 
     [GeneratedRegex(@"Progress read: ([^;]*); answers (\d+)\.")]
     private static partial Regex ReadLine();

@@ -31,4 +31,21 @@ public sealed class KillCampaignTests(ITestOutputHelper output)
         Assert.True(figures.ConfirmedWrites > kills, $"only {figures.ConfirmedWrites} confirmed writes: the kills came too soon to test much");
         Assert.True(figures.ConfirmedAnswers > kills / 2, $"only {figures.ConfirmedAnswers} confirmed answers: the kills came too soon to test the history");
     }
+
+    [WindowFact]
+    public void No_progress_is_lost_or_mixed_when_the_game_is_killed_during_a_reset_or_an_export()
+    {
+        int kills = int.TryParse(Environment.GetEnvironmentVariable("MERIDIAN_RESET_KILLS"), out int n) && n > 0 ? n : 4;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("MERIDIAN_KILL_SEED"), out int s) ? s : Environment.TickCount;
+        using var temp = new TempFolder();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        var figures = KillCampaign.RunResetsAndExports(kills, seed, temp.Join("data"), output.WriteLine);
+
+        output.WriteLine($"seed {seed}, {watch.Elapsed.TotalSeconds:F0} s");
+        output.WriteLine(figures.ToString());
+        Assert.Empty(figures.Problems);
+        Assert.Equal(0, figures.Lost);
+        Assert.Equal(figures.FilesChecked, figures.IntegrityOk);
+    }
 }

@@ -55,6 +55,38 @@ public class ProgressFolderTests
     }
 
     [WindowFact]
+    public void Without_a_working_guard_against_a_second_copy_the_progress_is_only_read()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        Directory.CreateDirectory(Path.Join(data, InstanceLock.FileName)); // the lock file is a folder
+        WriteProgress(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120));
+        var before = Contents(data);
+        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = "" };
+
+        var (code, output) = GameChild.Run(env, "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2",
+            "--script", WinOne);
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        Assert.Contains("no guard against a second copy", output);
+        Assert.Contains("your progress is only read", output);
+        Assert.Contains("Progress read: Coins=120;", output);
+        var after = Contents(data);
+        Assert.Equal(before[DesktopHost.ProgressFileName], after[DesktopHost.ProgressFileName]);
+        Assert.DoesNotContain(after.Keys, k => k.StartsWith(DesktopHost.ProgressFileName + "-", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void A_data_folder_too_long_for_SQLite_is_refused_at_the_start_with_code_2()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join(new string('d', 200), new string('e', 200), new string('f', 110));
+        var (code, output) = GameChild.Run("--data-dir", data, "--screenshot", temp.Join("shot.png"), "--frames", "1");
+        Assert.Equal(DesktopHost.ExitUsage, code);
+        Assert.Contains("too long for the progress file", output);
+    }
+
+    [WindowFact]
     public void A_named_pipe_in_the_progress_files_place_is_left_unopened_and_the_game_plays_on()
     {
         using var temp = new TempFolder();

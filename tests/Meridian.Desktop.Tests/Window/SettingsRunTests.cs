@@ -31,6 +31,25 @@ public class SettingsRunTests
     }
 
     [WindowFact]
+    public void A_remembered_window_far_larger_than_the_screen_opens_within_it()
+    {
+        using var temp = new TempFolder();
+        string config = temp.Join("config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Join(config, "settings.json"), """{ "window": { "x": 0, "y": 0, "width": 1000000000, "height": 1000000000 } }""");
+        string shot = temp.Join("shot.png");
+
+        var (code, output) = GameProcess.Run(window: true, ["--data-dir", temp.Join("data"), "--config-dir", config,
+            "--screenshot", shot, "--frames", "2", "--no-analytics"]);
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var header = File.ReadAllBytes(shot).AsSpan(16, 8);
+        int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header), height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[4..]);
+        // Within the screen's work area, not at the largest side the game takes (16384).
+        Assert.True(width < 8192 && height < 8192, $"the window opened at {width}x{height}");
+    }
+
+    [WindowFact]
     public void A_reset_from_the_settings_keeps_the_old_progress_beside_fresh_progress()
     {
         using var temp = new TempFolder();

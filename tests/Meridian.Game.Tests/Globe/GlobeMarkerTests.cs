@@ -15,13 +15,15 @@ public class GlobeMarkerTests
     ];
 
     /// <summary>A Europe question asking for the drawn country, past its start, when the globe takes clicks.</summary>
-    private static Board Asking(int draw, params Region[] modes)
+    private static Board Asking(int draw, params Region[] modes) => Asking(draw, null, modes);
+
+    private static Board Asking(int draw, KeyValueStore? store, params Region[] modes)
     {
         var b = new Board(Countries, new()
         {
             [Region.Europe] = ["Spain", "France", "Portugal", "Italy"],
             [Region.World] = ["Italy", "Portugal", "France", "Spain"],
-        }, new ScriptedRandom(draw, draw));
+        }, new ScriptedRandom(draw, draw), store);
         foreach (var m in modes.DefaultIfEmpty(Region.Europe))
             b.Decks.Flag(m) = true;
         b.Decks.NextCountry();
@@ -50,6 +52,34 @@ public class GlobeMarkerTests
         b.World.UntilResult();
         Assert.True(b.Win100.ActiveSelf);
         Assert.Equal("France", b.Win100Name.Text);
+    }
+
+    /// <summary>Counts the scopes of writes kept together, and whether a save came while one was open.</summary>
+    private sealed class TogetherStore : KeyValueStore
+    {
+        public int Opened, Closed;
+
+        public override int GetInt(string key, int defaultValue) => defaultValue;
+        public override void SetInt(string key, int value) { }
+        public override void Save() { }
+
+        public override IDisposable WriteTogether()
+        {
+            Opened++;
+            return new EndScope(() => Closed++);
+        }
+    }
+
+    [Theory]
+    [InlineData("France", 1)]
+    [InlineData("Italy", 1)]
+    [InlineData("Portugal", 0)]
+    public void A_find_keeps_its_writes_together_to_the_end_of_the_frame(string clicked, int scopes)
+    {
+        var store = new TogetherStore();
+        var b = Asking(1, store);
+        b.Click(clicked);
+        Assert.Equal((scopes, scopes), (store.Opened, store.Closed));
     }
 
     [Fact]

@@ -68,6 +68,14 @@ public class ReviewScheduleTests
     }
 
     [Fact]
+    public void An_answer_at_the_end_of_the_calendar_is_due_then_instead_of_failing()
+    {
+        var end = new DateTime(9999, 12, 31, 0, 0, 0, DateTimeKind.Utc);
+        var cards = ReviewSchedule.Cards([Answers.One("Chile", "miss", end.AddDays(-1)), Answers.One("Chile", "full", end)], TimeZoneInfo.Utc);
+        Assert.Equal(DateTime.MaxValue, Assert.Single(cards).Value.Due);
+    }
+
+    [Fact]
     public void The_deck_holds_what_is_due_longest_due_first_and_empties_as_full_hits_come()
     {
         var history = new List<AnswerRecord>();
