@@ -28,6 +28,10 @@ internal static class GameProcess
     /// <summary>Runs the built game to its end: its exit code and everything it printed.</summary>
     public static (int Code, string Output) Run(bool window, params string[] args) => RunProgram(Program, window, null, args);
 
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    public static (int Code, string Output) Run(bool window, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        RunProgram(Program, window, environment, args);
+
     /// <summary>Runs a copy of the game, or the game itself, to its end.</summary>
     public static (int Code, string Output) RunProgram(string program, bool window, params string[] args) =>
         RunProgram(program, window, null, args);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Meridian.Engine;
 using Meridian.Game;
 using Microsoft.Data.Sqlite;
@@ -21,7 +20,7 @@ public sealed class FullDiskTests : IDisposable
         ProgressCounters.Reset();
     }
 
-    private string DbPath => folder.File("progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     /// <summary>One find as the tap makes it: the recorder's counters and the answer, kept together to the end of the frame.</summary>
     private static void Find(Runtime runtime, AddCoins add, int n)
@@ -179,7 +178,7 @@ public sealed class SmallDisk : IDisposable
 
     public static SmallDisk Mount(int kib)
     {
-        string dir = Directory.CreateTempSubdirectory("meridian-small-disk-").FullName;
+        string dir = Directory.CreateTempSubdirectory("meridian-tests-disk-").FullName;
         if (Run("mount", "-t", "tmpfs", "-o", $"size={kib}k,mode=0755", "tmpfs", dir) is { } problem)
         {
             Directory.Delete(dir);
@@ -231,13 +230,8 @@ public sealed class SmallDisk : IDisposable
 
     private static string? Run(string file, params string[] args)
     {
-        var start = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0 ? null : error.Length > 0 ? error : $"exit code {p.ExitCode}";
+        var (code, said) = ChildProcess.Run(file, args, TimeSpan.FromMinutes(1));
+        return code == 0 ? null : said.Length > 0 ? said : $"exit code {code}";
     }
 }
 

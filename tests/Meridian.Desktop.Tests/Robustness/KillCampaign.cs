@@ -184,7 +184,7 @@ internal static partial class KillCampaign
 
         for (int round = 1; round <= kills; round++)
         {
-            var (code, playOutput) = GameChild.Run("--data-dir", dataDir, "--seed", random.Next().ToString(CultureInfo.InvariantCulture),
+            var (code, playOutput) = GameProcess.Run(window: true, "--data-dir", dataDir, "--seed", random.Next().ToString(CultureInfo.InvariantCulture),
                 "--screenshot", shot, "--frames", "1", "--script", Some);
             if (code != 0)
             {
@@ -197,7 +197,7 @@ internal static partial class KillCampaign
             if (round % 2 == 1)
             {
                 resetKills++;
-                using var game = GameChild.Start("--data-dir", dataDir, "--verbose", "--screenshot", shot, "--frames", "1", "--script", ResetScript);
+                using var game = GameProcess.Start("--data-dir", dataDir, "--verbose", "--screenshot", shot, "--frames", "1", "--script", ResetScript);
                 // The kill comes within a few milliseconds of the reset's start (the line the log writes just before it), or,
                 // one time in four, at any moment of the run's first second and a half.
                 if (random.Next(4) == 0)
@@ -211,7 +211,7 @@ internal static partial class KillCampaign
                     if (random.Next(3) > 0)
                         Thread.Sleep(random.Next(0, 12));
                 }
-                game.Signal(GameChild.SigKill);
+                game.Signal(ChildProcess.SigKill);
                 game.WaitForExit(TimeSpan.FromSeconds(60));
                 var kept = Directory.GetFiles(dataDir, "progress.reset-*.db").Where(f => !keptBefore.Contains(f)).ToList();
                 var (_, now, nowRows) = ReadFile(progress);
@@ -240,9 +240,9 @@ internal static partial class KillCampaign
                 string csv = Path.Join(dataDir, "..", $"history-{round}.csv");
                 byte[] file = File.ReadAllBytes(progress);
                 var beside = Directory.GetFiles(dataDir).ToHashSet(StringComparer.Ordinal);
-                using var export = GameChild.Start("--data-dir", dataDir, "--export-history", csv);
+                using var export = GameProcess.Start("--data-dir", dataDir, "--export-history", csv);
                 export.Ended(TimeSpan.FromMilliseconds(random.Next(0, 400)));
-                export.Signal(GameChild.SigKill);
+                export.Signal(ChildProcess.SigKill);
                 export.WaitForExit(TimeSpan.FromSeconds(60));
                 if (!file.AsSpan().SequenceEqual(File.ReadAllBytes(progress)))
                     Lose($"round {round}: the export changed the progress file");

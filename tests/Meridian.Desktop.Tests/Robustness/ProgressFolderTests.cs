@@ -62,9 +62,9 @@ public class ProgressFolderTests
         Directory.CreateDirectory(Path.Join(data, InstanceLock.FileName)); // the lock file is a folder
         WriteProgress(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120));
         var before = Contents(data);
-        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = "" };
+        var env = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = "" };
 
-        var (code, output) = GameChild.Run(env, "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2",
+        var (code, output) = GameProcess.Run(window: true, env, "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2",
             "--script", WinOne);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
@@ -81,7 +81,7 @@ public class ProgressFolderTests
     {
         using var temp = new TempFolder();
         string data = temp.Join(new string('d', 200), new string('e', 200), new string('f', 110));
-        var (code, output) = GameChild.Run("--data-dir", data, "--screenshot", temp.Join("shot.png"), "--frames", "1");
+        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--screenshot", temp.Join("shot.png"), "--frames", "1");
         Assert.Equal(DesktopHost.ExitUsage, code);
         Assert.Contains("too long for the progress file", output);
     }
