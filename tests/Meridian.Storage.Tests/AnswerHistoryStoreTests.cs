@@ -1,5 +1,4 @@
 using Meridian.Engine;
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Storage.Tests;
 
@@ -16,11 +15,7 @@ public sealed class AnswerHistoryStoreTests : IDisposable
 
     private readonly TempFolder folder = new();
 
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     private string DbPath => folder.Join("progress.db");
 
@@ -78,13 +73,7 @@ public sealed class AnswerHistoryStoreTests : IDisposable
     [InlineData(1, 1)]
     public void The_layout_version_is_brought_up_to_one_and_never_lowered(int stored, int opened)
     {
-        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-        {
-            c.Open();
-            using var make = c.CreateCommand();
-            make.CommandText = $"CREATE TABLE progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL); PRAGMA user_version = {stored}";
-            make.ExecuteNonQuery();
-        }
+        ProgressFile.Execute(DbPath, $"CREATE TABLE progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL); PRAGMA user_version = {stored}");
 
         using (var store = SqliteKeyValueStore.Open(DbPath))
             Assert.Equal(opened, store.SchemaVersion);
@@ -123,8 +112,8 @@ public sealed class AnswerHistoryStoreTests : IDisposable
             for (int i = 0; i < 3; i++)
                 store.Add(SampleAnswers.Make(i));
         }
-        Execute(DbPath, "UPDATE answers SET at = 'yesterday' WHERE id = 2");
-        Execute(DbPath, "INSERT INTO answers (id, at, mode, asked, outcome) VALUES (10, '2026-03-01T10:00:00.000Z', 'Europe', '', 'miss')");
+        ProgressFile.Execute(DbPath, "UPDATE answers SET at = 'yesterday' WHERE id = 2");
+        ProgressFile.Execute(DbPath, "INSERT INTO answers (id, at, mode, asked, outcome) VALUES (10, '2026-03-01T10:00:00.000Z', 'Europe', '', 'miss')");
 
         using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
         {
@@ -172,14 +161,5 @@ public sealed class AnswerHistoryStoreTests : IDisposable
                 progress.Add((rows.GetString(0), rows.GetInt64(1)));
         }
         return new FileContents(version, schema, progress);
-    }
-
-    private static void Execute(string path, string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
-        c.Open();
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 }

@@ -6,7 +6,8 @@ namespace Meridian.Storage.Tests;
 
 /// <summary>
 /// The game's write-through on the real progress file, killed with SIGKILL at random moments: after every kill the
-/// file passes its integrity check, and no counter is below the last value the child confirmed.
+/// file passes its integrity check, and no counter is below the last value the child confirmed. The kills' moments are
+/// drawn from a fixed seed, or from MERIDIAN_KILL_SEED when it is set; the test's output names the seed.
 /// </summary>
 [Slow]
 public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
@@ -30,8 +31,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     public void Every_confirmed_write_survives_SIGKILL_at_random_moments()
     {
         string path = folder.Join("progress.db");
-        int seed = Environment.TickCount;
-        output.WriteLine($"seed {seed}");
+        int seed = TestEnvironment.KillSeedOr(1);
+        output.WriteLine(TestEnvironment.Replay(seed));
         var random = new Random(seed);
         var confirmed = Steps.Keys.ToDictionary(k => k, _ => 0);
         int writes = 0;
@@ -82,8 +83,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     public void Every_confirmed_answer_survives_SIGKILL_at_random_moments()
     {
         string path = folder.Join("progress.db");
-        int seed = Environment.TickCount;
-        output.WriteLine($"seed {seed}");
+        int seed = TestEnvironment.KillSeedOr(1);
+        output.WriteLine(TestEnvironment.Replay(seed));
         var random = new Random(seed);
         int confirmed = 0;
 

@@ -24,7 +24,6 @@ public sealed class FailedWriteTests : IDisposable
         foreach (var d in open)
             d.Dispose();
         Protection.Release(folder.Path);
-        SqliteConnection.ClearAllPools();
         folder.Dispose();
         ProgressCounters.Reset();
     }
@@ -294,8 +293,7 @@ internal static class OtherWriter
 
     public static void Begin(string path)
     {
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
+        connection = ProgressFile.Writable(path);
         using var begin = connection.CreateCommand();
         begin.CommandText = "BEGIN IMMEDIATE";
         begin.ExecuteNonQuery();

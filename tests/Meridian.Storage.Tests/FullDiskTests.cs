@@ -15,7 +15,6 @@ public sealed class FullDiskTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         folder.Dispose();
         ProgressCounters.Reset();
     }
@@ -223,7 +222,6 @@ public sealed class SmallDisk : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         Run("umount", "-l", Dir);
         Directory.Delete(Dir, recursive: true);
     }

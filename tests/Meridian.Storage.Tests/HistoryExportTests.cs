@@ -1,7 +1,5 @@
 using System.Text;
 using Meridian.Engine;
-using Microsoft.Data.Sqlite;
-using Microsoft.VisualBasic.FileIO;
 
 namespace Meridian.Storage.Tests;
 
@@ -11,27 +9,13 @@ public sealed class HistoryExportTests : IDisposable
     private static readonly DateTime Now = new(2026, 12, 23, 5, 12, 0, DateTimeKind.Utc);
     private readonly TempFolder folder = new();
 
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     private string DbPath => folder.Join("progress.db");
 
     /// <summary>The game's own naming of its keys, as the desktop host hands it to the export.</summary>
     private static ExportedCountry? Named(string key) =>
         Game.CatalogueCountries.ByKey.TryGetValue(key, out var c) ? new ExportedCountry(c.Alpha2, c.DisplayName) : null;
-
-    private static List<string[]> Parse(string csv)
-    {
-        using var parser = new TextFieldParser(new StringReader(csv)) { HasFieldsEnclosedInQuotes = true, TrimWhiteSpace = false };
-        parser.SetDelimiters(",");
-        var rows = new List<string[]>();
-        while (!parser.EndOfData)
-            rows.Add(parser.ReadFields()!);
-        return rows;
-    }
 
     [Fact]
     public void Every_answer_is_one_row_under_the_header_with_quotes_only_where_a_field_needs_them()
@@ -55,7 +39,7 @@ public sealed class HistoryExportTests : IDisposable
             ["2026-03-01T09:30:05.250Z", "World", "Canada", "USAWorld", "near", "6.125", "12.8", "CA", "Canada", "", ""],
             ["2026-03-01T09:30:05.250Z", "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", "miss", "11", "1240.5", "", "", "", ""],
             ["2026-03-01T09:30:05.250Z", "SouthAmerica", "Peru", "", "time-up", "", "", "PE", "Peru", "", ""],
-        ], Parse(csv));
+        ], Csv.Parse(csv));
         Assert.StartsWith("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name\r\n2026-03-01T09:30:05.250Z,Europe,FranceEu,", csv, StringComparison.Ordinal);
         Assert.EndsWith(",Peru,,time-up,,,PE,Peru,,\r\n", csv, StringComparison.Ordinal);
     }
@@ -75,7 +59,7 @@ public sealed class HistoryExportTests : IDisposable
         var text = new StringWriter();
         HistoryExport.Write(text, [new(at, "World", key, key, AnswerOutcome.Full, 2, 0), new(at, "World", "Peru", key, AnswerOutcome.Miss, 2, 900)], Named);
 
-        var rows = Parse(text.ToString());
+        var rows = Csv.Parse(text.ToString());
         Assert.Equal([key, key, code, name, code, name], rows[1][2..4].Concat(rows[1][7..]));
         Assert.Equal(["Peru", key, "PE", "Peru", code, name], rows[2][2..4].Concat(rows[2][7..]));
     }
@@ -94,7 +78,7 @@ public sealed class HistoryExportTests : IDisposable
         Assert.Equal(new ExportedHistory(6, 0), exported);
         byte[] bytes = File.ReadAllBytes(csv);
         Assert.Equal((byte)'t', bytes[0]);
-        var rows = Parse(Encoding.UTF8.GetString(bytes));
+        var rows = Csv.Parse(Encoding.UTF8.GetString(bytes));
         Assert.Equal(7, rows.Count);
         Assert.Equal(answers.Select(a => a.Asked), rows.Skip(1).Select(r => r[2]));
         Assert.Equal(progress, File.ReadAllBytes(DbPath));

@@ -28,16 +28,7 @@ public sealed class HostileFileTests : IDisposable
                 store.AddAnswer(i + 1, SampleAnswers.Make(i));
             store.Save();
         }
-        Raw(DbPath, sql);
-    }
-
-    private static void Raw(string path, string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
-        c.Open();
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
+        ProgressFile.Execute(DbPath, sql);
     }
 
     public static TheoryData<string> NotTheGames => new()
@@ -108,7 +99,7 @@ public sealed class HostileFileTests : IDisposable
         var store = SqliteKeyValueStore.Open(DbPath);
         store.StatementLimit = TimeSpan.FromMilliseconds(300);
         // Planted by another program while the game plays, after the checks at the opening.
-        Raw(DbPath, "CREATE TRIGGER spin BEFORE UPDATE ON progress BEGIN SELECT count(*) FROM (WITH RECURSIVE n(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM n) SELECT x FROM n); END");
+        ProgressFile.Execute(DbPath, "CREATE TRIGGER spin BEFORE UPDATE ON progress BEGIN SELECT count(*) FROM (WITH RECURSIVE n(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM n) SELECT x FROM n); END");
 
         var write = Task.Run(() => Assert.Throws<SqliteException>(() => store.SetInt("Coins", 110)));
         if (await Task.WhenAny(write, Task.Delay(TimeSpan.FromSeconds(20))) != write)

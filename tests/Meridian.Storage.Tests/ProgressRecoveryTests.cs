@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Storage.Tests;
 
@@ -11,11 +10,7 @@ public sealed class ProgressRecoveryTests : IDisposable
     private static readonly DateTime Now = new(2026, 12, 23, 5, 12, 0, DateTimeKind.Utc);
     private readonly TempFolder folder = new();
 
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     private string DbPath => folder.Join("progress.db");
     private string Kept(string suffix = "") => folder.Join("progress.corrupt-20261223-051200" + suffix + ".db");
@@ -268,7 +263,7 @@ public sealed class ProgressRecoveryTests : IDisposable
                 File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, .. new byte[200]]);
                 break;
             case "another program's database":
-                Raw(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 3)");
+                ProgressFile.Execute(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 3)");
                 break;
             case "a damaged page":
                 Sound(path);
@@ -279,10 +274,10 @@ public sealed class ProgressRecoveryTests : IDisposable
                 }
                 break;
             case "a value out of range":
-                Raw(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Coins', 5000000000)");
+                ProgressFile.Execute(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Coins', 5000000000)");
                 break;
             case "a negative counter": // the game only ever raises its counters from 0
-                Raw(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Europe', 4), ('Coins', -50)");
+                ProgressFile.Execute(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Europe', 4), ('Coins', -50)");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage));
@@ -302,14 +297,5 @@ public sealed class ProgressRecoveryTests : IDisposable
     {
         using var f = new FileStream(path, FileMode.Open);
         f.SetLength(length);
-    }
-
-    private static void Raw(string path, string sql)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        c.Open();
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 }

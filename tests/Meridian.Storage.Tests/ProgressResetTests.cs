@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Storage.Tests;
 
@@ -8,11 +7,7 @@ public sealed class ProgressResetTests : IDisposable
     private static readonly DateTime Now = new(2026, 12, 23, 20, 15, 0, DateTimeKind.Utc);
     private readonly TempFolder folder = new();
 
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     private string DbPath => folder.Join("progress.db");
 

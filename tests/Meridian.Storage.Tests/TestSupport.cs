@@ -1,7 +1,6 @@
 using System.Reflection;
 using Meridian.Engine;
 using Meridian.Game;
-using Microsoft.Data.Sqlite;
 
 // The robustness tests kill with SIGKILL, lock with flock and protect files with Unix permissions or chattr.
 [assembly: System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
@@ -25,72 +24,6 @@ public sealed class ProgressCounters
         var add = progress.AddComponent<AddCoins>();
         runtime.Step(1 / 64f);
         return add;
-    }
-}
-
-/// <summary>Reads a progress file the way another program would: committed values only, without changing the file.</summary>
-public static class ProgressFile
-{
-    public static SqliteConnection ReadOnly(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        return c;
-    }
-
-    public static long? Committed(string path, string key)
-    {
-        using var c = ReadOnly(path);
-        using var q = c.CreateCommand();
-        q.CommandText = "SELECT value FROM progress WHERE key = $key";
-        q.Parameters.AddWithValue("$key", key);
-        return q.ExecuteScalar() as long?;
-    }
-
-    public static string IntegrityCheck(SqliteConnection c)
-    {
-        using var q = c.CreateCommand();
-        q.CommandText = "PRAGMA integrity_check";
-        var lines = new List<string>();
-        using var rows = q.ExecuteReader();
-        while (rows.Read())
-            lines.Add(rows.GetString(0));
-        return string.Join("; ", lines);
-    }
-
-    /// <summary>The committed answers, read field by field without the game's own reader.</summary>
-    public static List<AnswerRecord> Answers(string path)
-    {
-        using var c = ReadOnly(path);
-        using var q = c.CreateCommand();
-        q.CommandText = "SELECT at, mode, asked, tapped, outcome, seconds, distance_km FROM answers ORDER BY id";
-        using var rows = q.ExecuteReader();
-        var answers = new List<AnswerRecord>();
-        while (rows.Read())
-        {
-            var outcome = rows.GetString(4) switch
-            {
-                "full" => AnswerOutcome.Full,
-                "near" => AnswerOutcome.Near,
-                "miss" => AnswerOutcome.Miss,
-                "time-up" => AnswerOutcome.TimeUp,
-                var other => throw new Xunit.Sdk.XunitException($"Unknown outcome \"{other}\" in the file."),
-            };
-            answers.Add(new AnswerRecord(
-                DateTime.Parse(rows.GetString(0), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind),
-                rows.GetString(1), rows.GetString(2), rows.IsDBNull(3) ? null : rows.GetString(3), outcome,
-                rows.IsDBNull(5) ? null : rows.GetDouble(5), rows.IsDBNull(6) ? null : rows.GetDouble(6)));
-        }
-        return answers;
-    }
-
-    /// <summary>A sound, closed progress file holding the given values.</summary>
-    public static void Write(string path, params (string Key, int Value)[] values)
-    {
-        using var store = SqliteKeyValueStore.Open(path);
-        foreach (var (k, v) in values)
-            store.SetInt(k, v);
-        store.Save();
     }
 }
 

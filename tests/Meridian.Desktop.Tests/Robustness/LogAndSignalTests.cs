@@ -1,6 +1,5 @@
 using Meridian.Desktop.Services;
 using Meridian.Desktop.Tests.Window;
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Desktop.Tests.Robustness;
 
@@ -112,11 +111,7 @@ public class LogAndSignalTests
         Assert.True(code == 0, $"{how}: exit code {code}: {output}");
         Assert.Single(output.Split('\n'), l => l.Contains("cannot be written", StringComparison.Ordinal));
         Assert.DoesNotContain("   at ", output);
-        using var db = new SqliteConnection($"Data Source={Path.Join(data, DesktopHost.ProgressFileName)};Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var coins = db.CreateCommand();
-        coins.CommandText = "SELECT value FROM progress WHERE key = 'Coins'";
-        Assert.Equal(10L, coins.ExecuteScalar());
+        Assert.Equal(10L, ProgressFile.Committed(Path.Join(data, DesktopHost.ProgressFileName), "Coins"));
     }
 
     [WindowFact]

@@ -1,6 +1,5 @@
 using Meridian.Desktop.Tests.Window;
 using Meridian.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Desktop.Tests.Robustness;
 
@@ -12,18 +11,7 @@ public class ProgressFolderTests
     /// <summary>One found country and its coins.</summary>
     private const string WinOne = "drag 60 0; wait 0.6; click Europe; wait 4.5; tap target; wait 2.3; click Next";
 
-    /// <summary>A closed progress file holding these values.</summary>
-    internal static void WriteProgress(string path, params (string Key, int Value)[] values)
-    {
-        using (var store = SqliteKeyValueStore.Open(path))
-        {
-            foreach (var (key, value) in values)
-                store.SetInt(key, value);
-            store.Save();
-        }
-        SqliteConnection.ClearAllPools();
-    }
-
+    /// <summary>Every file of the folder and its bytes.</summary>
     private static Dictionary<string, byte[]> Contents(string folder) =>
         Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
@@ -35,7 +23,7 @@ public class ProgressFolderTests
         using var temp = new TempFolder();
         string data = temp.Join("data");
         Directory.CreateDirectory(data);
-        WriteProgress(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120), ("Europe", 3));
+        ProgressFile.Write(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120), ("Europe", 3));
         var before = Contents(data);
         Protection.ReadOnlyFolder(data);
 
@@ -60,7 +48,7 @@ public class ProgressFolderTests
         using var temp = new TempFolder();
         string data = temp.Join("data");
         Directory.CreateDirectory(Path.Join(data, InstanceLock.FileName)); // the lock file is a folder
-        WriteProgress(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120));
+        ProgressFile.Write(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120));
         var before = Contents(data);
         var env = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = "" };
 

@@ -37,13 +37,7 @@ public class StartupRobustnessTests
     {
         using var temp = new TempFolder();
         string path = temp.Join("made.db");
-        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            c.Open();
-            using var command = c.CreateCommand();
-            command.CommandText = sql;
-            command.ExecuteNonQuery();
-        }
+        ProgressFile.Execute(path, sql);
         return File.ReadAllBytes(path);
     }
 

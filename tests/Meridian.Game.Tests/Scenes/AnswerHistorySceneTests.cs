@@ -12,11 +12,7 @@ public sealed class AnswerHistorySceneTests : IDisposable
     private readonly TempFolder folder = new();
     private string File => folder.Join("progress.db");
 
-    public void Dispose()
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     private static ScriptedRandom Draws(ScenePlayer p) => (ScriptedRandom)p.Runtime.Random;
 

@@ -92,7 +92,6 @@ public class WholeWorldTests
         Dictionary<string, int> stored;
         using (var reread = SqliteKeyValueStore.OpenReadOnly(file))
             stored = new[] { "Asia", "Bahrain", "China", "World", "BahrainWorld", "ChinaWorld", "Europe" }.ToDictionary(k => k, k => reread.GetInt(k, -1));
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Assert.Equal(new Dictionary<string, int>
         {
             ["Asia"] = 2, ["Bahrain"] = 1, ["China"] = 1, ["World"] = 1, ["BahrainWorld"] = 1, ["ChinaWorld"] = -1, ["Europe"] = -1,
