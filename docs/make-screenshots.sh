@@ -30,6 +30,12 @@ shot time-up 4 "$europe; wait 44"
 shot completed 4 "$start; click North America; answer 11; wait 0.5"
 shot rings-caribbean 4 "$start; click World; wait 12; look Dominica"
 shot rings-europe 4 "$start; click World; wait 12; look Switzerland"
+# The reveal of a tiny country: the Marshall Islands missed, framed as a group, a ring round each island; Tonga in the
+# colour-blind theme; Vatican City after a near hit on Italy beside it, the pin faded over it. (The pictures ending in
+# -before are the same runs of the game before the reveal knew small countries; this script does not draw them.)
+shot reveal-marshall-islands 2 "$start; click Oceania; wait 4.5; tap miss; wait 2.9"
+shot reveal-tonga-colour-blind 15 "$start; click Oceania; wait 4.5; tap miss; wait 2.9" "--lang en --theme colour-blind"
+shot reveal-vatican 12 "$start; click World; wait 4.5; look Italy; zoom 6; wait 0.5; tap Italy; wait 2.9"
 shot settings 4 "wait 0.5; click Settings Button; wait 0.2"
 shot near-hit-colour-blind 4 "$europe; wait 4.5; tap neighbour; wait 2.9" "--lang en --theme colour-blind"
 shot question-fr 4 "$europe; wait 8" "--lang fr"

@@ -8,6 +8,9 @@ public interface IClock
 {
     double Seconds { get; }
 
+    /// <summary>Seconds since the clock started, its pauses included: it runs on while <see cref="Seconds"/> stands still.</summary>
+    double Elapsed { get; }
+
     bool IsPaused { get; }
 
     /// <summary>Stops the clock; pausing a paused clock does nothing.</summary>
@@ -22,11 +25,14 @@ public sealed class ManualClock : IClock
 {
     public double Seconds { get; private set; }
 
+    public double Elapsed { get; private set; }
+
     public bool IsPaused { get; private set; }
 
     public void Advance(double seconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        Elapsed += seconds;
         if (!IsPaused)
             Seconds += seconds;
     }

@@ -14,11 +14,18 @@ public readonly record struct TapRing(SceneObject Target, Vector2 Centre, float 
 /// <summary>
 /// Marks its object's mesh collider as one that near taps reach (see <see cref="NearTaps"/>). The target is ringed
 /// while its largest piece (a sphere of <see cref="PieceRadius"/>, local units) is small on screen, with a ring round
-/// each of its <see cref="Spots"/>; a target without spots is reached but never ringed.
+/// each of its <see cref="Spots"/>; a target without spots is reached but never ringed. A <see cref="Quiet"/> target is
+/// ringed only while the view is zoomed in past <see cref="NearTaps.QuietViewSize"/>.
 /// </summary>
 public sealed class NearTapTarget : Component
 {
     public IReadOnlyList<TapSpot> Spots { get; set; } = [];
+
+    /// <summary>
+    /// Ringed only when zoomed in far (a country the game cannot ask now, whose rings would crowd the view); it is reached
+    /// over the sea as any other target, and through its rings while they show.
+    /// </summary>
+    public bool Quiet { get; set; }
 
     /// <summary>The radius of a sphere that holds the largest piece of its shape (its largest island), in local units.</summary>
     public float PieceRadius { get; set; }
@@ -42,7 +49,8 @@ public sealed class NearTapTarget : Component
 /// <item>A target whose largest piece is under <see cref="RingBelowPixels"/> across on screen is ringed: each spot in
 /// view gets a ring <see cref="RingGapPixels"/> wider than the spot (<see cref="Rings"/>, which the host draws). A tap inside
 /// a ring reaches that target, over the sea or over the land of a larger target around it (a microstate inside its
-/// neighbour): the ring is what the player sees of it.</item>
+/// neighbour): the ring is what the player sees of it (unless <see cref="RingsReachLand"/> is off: then a ring reaches
+/// over the sea only).</item>
 /// <item>A tap whose nearest hit is a collider that hands on near taps (<see cref="Collider.HandsOnNearTaps"/>, the sea)
 /// reaches the <see cref="NearTapTarget"/> whose shape is nearest on screen, if within <see cref="ReachPixels"/>.</item>
 /// <item>When the tap reaches the <see cref="Preferred"/> object (its land is under the pointer, one of its rings holds
@@ -80,6 +88,15 @@ public sealed class NearTaps : Component
     public float RingWidth { get; set; } = 1.5f;
 
     /// <summary>
+    /// A <see cref="NearTapTarget.Quiet"/> target is ringed only while the view's half height, in world units at the
+    /// target, is at most this much (zoomed in so far that its rings no longer crowd the view).
+    /// </summary>
+    public float QuietViewSize { get; set; } = 0.9f;
+
+    /// <summary>Whether a ring reaches over the land of a larger target round it (where no country is asked, the land under the pointer wins).</summary>
+    public bool RingsReachLand { get; set; } = true;
+
+    /// <summary>
     /// The object that a tap goes to whenever it reaches it, over any other target it reaches too (the country a
     /// question asks for); null for none. A tap that does not reach it is delivered as if there were none.
     /// </summary>
@@ -103,7 +120,7 @@ public sealed class NearTaps : Component
     {
         var hitTarget = hit.SceneObject.GetComponent<NearTapTarget>();
         bool onSea = hit.HandsOnNearTaps;
-        if (!onSea && hitTarget is not { IsActiveAndEnabled: true })
+        if (!onSea && (hitTarget is not { IsActiveAndEnabled: true } || !RingsReachLand))
             return null;
         // The preferred object's own land under the pointer: the tap goes there as it is, whatever rings hold it.
         if (Preferred != null && hit.SceneObject == Preferred)
@@ -195,7 +212,10 @@ public sealed class NearTaps : Component
             return false;
         float scale = target.SceneObject.Scale;
         view.Project(spots[0].Centre, out float depth);
-        if (2 * target.PieceRadius * scale * view.PixelsPerUnit(MathF.Max(depth, 1e-6f)) >= RingBelowPixels)
+        float perUnit = view.PixelsPerUnit(MathF.Max(depth, 1e-6f));
+        if (2 * target.PieceRadius * scale * perUnit >= RingBelowPixels)
+            return false;
+        if (target.Quiet && view.Height / (2 * perUnit) > QuietViewSize)
             return false;
         for (int i = 0; i < spots.Count; i++)
         {
@@ -260,6 +280,65 @@ public sealed class NearTaps : Component
                 return false;
         }
         return true;
+    }
+}
+
+/// <summary>
+/// Rings the host draws round the places of its object's shape while the shape is small on screen (a revealed answer's
+/// islands): while its largest piece (a sphere of <see cref="PieceRadius"/>, local units) is under
+/// <see cref="BelowPixels"/> across, each of its <see cref="Spots"/> that faces the camera gets a ring
+/// <see cref="GapPixels"/> wider than the spot, in <see cref="Color"/> over a thin <see cref="Outline"/>, so that it shows
+/// on any sea. Unlike a <see cref="NearTaps"/> ring, it takes no taps and nothing in front of the object hides it.
+/// </summary>
+public sealed class SpotRings : Component
+{
+    public IReadOnlyList<TapSpot> Spots { get; set; } = [];
+
+    /// <summary>The radius of a sphere that holds the largest piece of the shape, in local units.</summary>
+    public float PieceRadius { get; set; }
+
+    public float BelowPixels { get; set; } = 8f;
+
+    /// <summary>Pixels between a spot's edge and its ring.</summary>
+    public float GapPixels { get; set; } = 6f;
+
+    /// <summary>How far the ring swells beyond <see cref="GapPixels"/> and back, once every <see cref="PulseSeconds"/> of game time (0: it stands still).</summary>
+    public float PulsePixels { get; set; }
+
+    public float PulseSeconds { get; set; } = 1f;
+
+    /// <summary>The least cosine between a spot's surface and the view for it to be ringed (not on the edge of a globe).</summary>
+    public float Facing { get; set; } = 0.2f;
+
+    /// <summary>The ring's colour and line width (reference pixels), and the colour of the outline drawn a pixel beyond it on each side.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public float Width { get; set; } = 2.5f;
+
+    public Color Outline { get; set; } = new(255, 255, 255, 170);
+
+    /// <summary>Fills <paramref name="into"/> with the rings as the camera shows them now (none while the shape is large enough).</summary>
+    public void Rings(Camera camera, List<TapRing> into)
+    {
+        into.Clear();
+        if (Spots.Count == 0)
+            return;
+        var view = new ScreenView(new CameraFrame(camera), SceneObject);
+        float scale = SceneObject.Scale;
+        view.Project(Spots[0].Centre, out float depth);
+        if (2 * PieceRadius * scale * view.PixelsPerUnit(MathF.Max(depth, 1e-6f)) >= BelowPixels)
+            return;
+        float gap = GapPixels;
+        if (PulsePixels != 0 && PulseSeconds > 0)
+            gap += PulsePixels * (0.5f - 0.5f * MathF.Cos((float)(Time.Now / PulseSeconds % 1.0) * MathF.Tau));
+        for (int i = 0; i < Spots.Count; i++)
+        {
+            var spot = Spots[i];
+            var centre = view.Project(spot.Centre, out depth);
+            if (depth <= 0 || view.Facing(spot.Centre, spot.Normal) < Facing)
+                continue;
+            into.Add(new TapRing(SceneObject, centre, spot.Radius * scale * view.PixelsPerUnit(depth) + gap));
+        }
     }
 }
 
@@ -331,6 +410,9 @@ internal readonly struct ScreenView
 
     /// <summary>Screen pixels per world unit across the view at a depth.</summary>
     public float PixelsPerUnit(float depth) => height / (2f * (orthographic ? halfHeight : depth * tan));
+
+    /// <summary>The screen's height in pixels.</summary>
+    public float Height => height;
 
     /// <summary>How squarely a local surface direction at a local point faces the camera: the cosine of the angle to the view.</summary>
     public float Facing(Vector3 local, Vector3 normal)

@@ -122,13 +122,31 @@ public sealed class MeshRenderer : Component
     public float BoundsRadius { get; set; } = float.PositiveInfinity;
 }
 
-/// <summary>A flat image placed in the world, facing the camera (the tap marker).</summary>
+/// <summary>
+/// A flat image placed in the world, facing the camera (the tap marker): a map pin whose tip stands on the object's
+/// point, its head and stem inside <see cref="Box"/>.
+/// </summary>
 public sealed class Sprite : Component
 {
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Size on screen in reference pixels (of a 720-pixel-high window).</summary>
     public float Size { get; set; } = 24f;
+
+    /// <summary>How much of what lies under it the whole pin hides, 0 to 1 (less lets the map show through it).</summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>
+    /// The screen box the pin covers when its tip stands at <paramref name="tip"/> on a screen <paramref name="screenHeight"/>
+    /// pixels high, with the symbol beside its head while that is shown (a faded pin draws no symbol).
+    /// </summary>
+    public ScreenRect Box(Vector2 tip, float screenHeight)
+    {
+        float size = Size * screenHeight / UiSystem.ReferenceSize.Y;
+        return LabelShown && Label.Length > 0
+            ? new ScreenRect(tip.X - 0.55f * size, tip.Y - 2.1f * size, 1.85f * size, 2.15f * size)
+            : new ScreenRect(tip.X - 0.55f * size, tip.Y - 1.5f * size, 1.1f * size, 1.55f * size);
+    }
 
     /// <summary>A symbol drawn on the sprite while <see cref="LabelShown"/> is set (the answer on the tap marker).</summary>
     public string Label { get; set; } = "";

@@ -11,6 +11,12 @@ public sealed class GameTime
     /// <summary>Game seconds elapsed in this frame.</summary>
     public float DeltaTime { get; internal set; }
 
+    /// <summary>
+    /// Seconds since the runtime started with the clock's pauses included: game time stands still in a pause, this
+    /// runs on (what a dialog shown over the paused game waits on). Frames are capped as game time's are.
+    /// </summary>
+    public double UnpausedNow { get; internal set; }
+
     /// <summary>Game seconds of one fixed step.</summary>
     public float FixedDeltaTime { get; internal set; }
 
@@ -53,7 +59,7 @@ public sealed class Runtime
     public const int MaxFixedStepsPerFrame = 8;
 
     private readonly List<TimedSequence> sequences = [];
-    private double lastClock;
+    private double lastClock, lastElapsed;
     private double fixedAccumulator;
     private IDisposable? writesTogether;
     private string? pendingLoad;
@@ -76,6 +82,7 @@ public sealed class Runtime
         Calendar = options.Calendar;
         Time.FixedDeltaTime = FixedStep;
         lastClock = Clock.Seconds;
+        lastElapsed = Clock.Elapsed;
         scene = new Scene(this, "(empty)");
     }
 
@@ -166,6 +173,9 @@ public sealed class Runtime
         double now = Clock.Seconds;
         double delta = Math.Clamp(now - lastClock, 0, MaxFrameDelta);
         lastClock = now;
+        double elapsed = Clock.Elapsed;
+        Time.UnpausedNow += Math.Clamp(elapsed - lastElapsed, 0, MaxFrameDelta);
+        lastElapsed = elapsed;
         RunFrame((float)delta);
     }
 

@@ -347,7 +347,24 @@ public sealed class UiSystem
         }
     }
 
-    private void Focus(Button? button)
+    /// <summary>
+    /// Whether a key would press a button now: a button that the keys reach (inside the topmost shown modal panel,
+    /// when one is shown) has it as its own key. The host leaves such a key to the game (Esc on a button that means
+    /// "back" or "stay" rather than opening its own menu).
+    /// </summary>
+    public bool TakesKey(Key key)
+    {
+        KeyButtons();
+        foreach (var b in keyButtons)
+        {
+            if (b.Shortcut == key)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Gives the keyboard's focus to <paramref name="button"/> (none: null), so that Enter or Space presses it; a press of the pointer takes it away.</summary>
+    public void Focus(Button? button)
     {
         if (focused != null)
             focused.Focused = false;

@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Meridian.Game;
+using Meridian.Game.Scenes;
 
 namespace Meridian.Desktop.Cli;
 
@@ -89,7 +90,7 @@ public static class CommandLine
         };
         var script = new Option<string?>("--script")
         {
-            Description = "Play these steps first, separated by ';' (wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, answer N); with --screenshot, --frames counts from the end of the script.",
+            Description = $"Play these steps first, separated by ';' ({string.Join(", ", ScriptedPlay.StepForms)}); with --screenshot, --frames counts from the end of the script.",
             HelpName = "STEPS",
         };
         var export = new Option<string?>("--export-history")

@@ -21,7 +21,8 @@ internal enum FrameStep
 /// The host's half of a frame, before anything is drawn. The pause menu and a notice window own the pointer and the
 /// keys while they are open and the game does not run; otherwise scripted input (while a script runs) or the player's
 /// pointer and keys go to the engine, which plays one frame. F11 toggles full screen at any time. The clock stands
-/// still while the pause menu or the game's settings panel is open; Esc closes the panel rather than pausing.
+/// still while the pause menu or the game's settings panel is open; Esc closes the panel rather than pausing, and
+/// presses the game's button that has it as its key (a Back or a Stay) when one is shown.
 /// </summary>
 internal sealed class FrameUpdate
 {
@@ -110,7 +111,7 @@ internal sealed class FrameUpdate
             Notices.Update(input.Pointer.Position, button.WentDown, button.WentUp, input.Escape || input.Enter, size, scale);
             mapper.CancelPress();
         }
-        else if (input.Escape && !panelOpen)
+        else if (input.Escape && !panelOpen && !Runtime.Ui.TakesKey(Key.Escape))
         {
             Pause.Open();
             mapper.CancelPress();

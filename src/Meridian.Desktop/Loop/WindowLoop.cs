@@ -66,6 +66,8 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                         SetFullscreen(!WindowPlacement.IsFullscreen);
                 },
             }, world, ui) { ShowFirst = window }; // hidden until its first picture is drawn, shown just before it
+            // While the game is played, a window moved or resized has its place stored once it rests, as at the end of the run.
+            var moves = Settings != null && !options.SizeGiven && !options.Fullscreen && mode is PlayMode ? Follow(Settings) : null;
             var attention = new Attention(runtime.Clock, mode.TargetFps);
             int fps = mode.TargetFps;
             mode.Begin();
@@ -86,6 +88,8 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                 var outcome = frame.Run(mode);
                 if (outcome == FrameOutcome.Failed)
                     return DesktopHost.ExitFailure;
+                if (frame.ShowFirst == null)
+                    moves?.Look(runtime.Clock.Elapsed);
                 if (frame.Update.ScriptFailure is { } failure)
                 {
                     log.Warning("Scripted play stopped: " + failure);
@@ -108,6 +112,26 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
         {
             window.Dispose();
         }
+    }
+
+    /// <summary>Follows the window's place into the settings; a remembered place it was opened at is looked after once it shows.</summary>
+    private WindowMoves Follow(SettingsLink settings)
+    {
+        var remembered = settings.Windowed;
+        var monitors = WindowPlacement.Monitors();
+        (int X, int Y)? openedAt = null;
+        if (remembered is { } r)
+        {
+            // Where the restore put it: the remembered corner, with the size fitted to the monitor, when that is reachable.
+            var (width, height) = WindowPlacement.FitSize(r, monitors, CommandLine.MinWidth, CommandLine.MinHeight);
+            if (WindowPlacement.Reachable(r with { Width = width, Height = height }, monitors))
+                openedAt = (r.X, r.Y);
+        }
+        return new WindowMoves(WindowPlacement.Now, () => WindowPlacement.IsFullscreen, place =>
+        {
+            settings.Windowed = place;
+            settings.Save();
+        }, Raylib.SetWindowPosition).From(remembered, openedAt);
     }
 
     private void SetFullscreen(bool on)

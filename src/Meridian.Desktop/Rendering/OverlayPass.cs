@@ -33,23 +33,27 @@ internal sealed class OverlayPass(Halo halo)
             if (!inFront || view.Hides(world, 0))
                 continue;
             float pinSize = s.Size * size.Y / UiSystem.ReferenceSize.Y;
-            DrawPin(at, pinSize, s.Color.ToRaylib());
+            DrawPin(at, pinSize, s.Color.ToRaylib(), Math.Clamp(s.Opacity, 0f, 1f));
             pins.Add((s, new Vector2(at.X, at.Y - pinSize * 0.95f), pinSize * 0.42f));
         }
     }
 
-    /// <summary>A map pin whose tip stands on the point: a round head on a short tapered stem, with a white edge and a shadow.</summary>
-    private static void DrawPin(Vector2 tip, float size, RColor color)
+    /// <summary>
+    /// A map pin whose tip stands on the point: a round head on a short tapered stem, with a white edge and a shadow,
+    /// all of it as opaque as <paramref name="opacity"/> says.
+    /// </summary>
+    private static void DrawPin(Vector2 tip, float size, RColor color, float opacity)
     {
         float r = size * 0.42f;
         var head = new Vector2(tip.X, tip.Y - size * 0.95f);
         float edge = MathF.Max(1.5f, size * 0.08f);
-        Raylib.DrawEllipse((int)tip.X, (int)tip.Y, r * 0.55f, r * 0.22f, RaylibColors.Rgba(0, 0, 0, 90));
-        Stem(tip, head, r + edge, RColor.White, edge * 1.4f);
-        Raylib.DrawCircleV(head, r + edge, RColor.White);
-        Stem(tip, head, r, color, 0);
-        Raylib.DrawCircleV(head, r, color);
-        Raylib.DrawCircleV(head, r * 0.38f, RaylibColors.Rgba(255, 255, 255, 235));
+        RColor Faded(RColor c) => c with { A = (byte)(c.A * opacity) };
+        Raylib.DrawEllipse((int)tip.X, (int)tip.Y, r * 0.55f, r * 0.22f, Faded(RaylibColors.Rgba(0, 0, 0, 90)));
+        Stem(tip, head, r + edge, Faded(RColor.White), edge * 1.4f);
+        Raylib.DrawCircleV(head, r + edge, Faded(RColor.White));
+        Stem(tip, head, r, Faded(color), 0);
+        Raylib.DrawCircleV(head, r, Faded(color));
+        Raylib.DrawCircleV(head, r * 0.38f, Faded(RaylibColors.Rgba(255, 255, 255, 235)));
     }
 
     private static void Stem(Vector2 tip, Vector2 head, float r, RColor color, float tipGrow)

@@ -5,7 +5,8 @@ namespace Meridian.Desktop.Rendering;
 
 /// <summary>
 /// Draws the rings round the countries too small to see well, as the scene's <see cref="NearTaps"/> describes them for
-/// its camera, over the globe and under the interface.
+/// its camera, and then the rings of every shown <see cref="SpotRings"/> (a revealed answer's), over the globe and
+/// under the interface.
 /// </summary>
 internal sealed class RingRenderer
 {
@@ -17,17 +18,29 @@ internal sealed class RingRenderer
         var scene = runtime.Scene;
         if (scene.MainCamera is not { } camera)
             return;
+        float scale = runtime.Ui.Scale;
         foreach (var help in scene.Active<NearTaps>())
         {
             help.Rings(camera, rings);
-            float half = MathF.Max(1f, help.RingWidth * runtime.Ui.Scale) * 0.5f;
-            var color = help.RingColor.ToRaylib();
-            foreach (var ring in rings)
-            {
-                int segments = Math.Clamp((int)(ring.Radius * 2), 24, 96);
-                Raylib.DrawRing(ring.Centre, ring.Radius - half, ring.Radius + half, 0, 360, segments, color);
-            }
-            return;
+            Stroke(rings, help.RingWidth * scale, help.RingColor);
+            break;
+        }
+        foreach (var marks in scene.Active<SpotRings>())
+        {
+            marks.Rings(camera, rings);
+            Stroke(rings, marks.Width * scale + 2, marks.Outline);
+            Stroke(rings, marks.Width * scale, marks.Color);
+        }
+    }
+
+    private static void Stroke(List<TapRing> rings, float width, Meridian.Engine.Color color)
+    {
+        float half = MathF.Max(1f, width) * 0.5f;
+        var c = color.ToRaylib();
+        foreach (var ring in rings)
+        {
+            int segments = Math.Clamp((int)(ring.Radius * 2), 24, 96);
+            Raylib.DrawRing(ring.Centre, ring.Radius - half, ring.Radius + half, 0, 360, segments, c);
         }
     }
 }

@@ -132,7 +132,7 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
         for (int i = 0; i < pins.Count; i++)
         {
             var (sprite, head, radius) = pins[i];
-            if (!sprite.LabelShown || sprite.Label.Length == 0)
+            if (!sprite.LabelShown || sprite.Label.Length == 0 || sprite.Opacity < 1)
                 continue;
             float r = MathF.Max(radius * 1.15f, 9 * runtime.Ui.Scale);
             var at = new Vector2(head.X + radius * 1.6f, head.Y - radius * 1.3f);

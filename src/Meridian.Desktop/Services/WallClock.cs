@@ -5,10 +5,13 @@ namespace Meridian.Desktop.Services;
 /// <summary>The wall clock of a normal run, which stands still while the game is paused.</summary>
 public sealed class WallClock(TimeProvider time) : IClock
 {
+    private readonly long started = time.GetTimestamp();
     private long runningSince = time.GetTimestamp();
     private TimeSpan beforePause;
 
     public double Seconds => (IsPaused ? beforePause : beforePause + time.GetElapsedTime(runningSince)).TotalSeconds;
+
+    public double Elapsed => time.GetElapsedTime(started).TotalSeconds;
 
     public bool IsPaused { get; private set; }
 

@@ -62,7 +62,10 @@ public sealed class GlobeControl : Component
 
     private float MaxTiltRadians => MaxTilt * MathF.PI / 180f;
 
-    protected override void OnStart() => zoomTarget = Camera.OrthographicSize;
+    /// <summary>The view size the camera had when the scene started: the default zoom.</summary>
+    public float HomeViewSize { get; private set; }
+
+    protected override void OnStart() => zoomTarget = HomeViewSize = Camera.OrthographicSize;
 
     protected override void OnFrame()
     {

@@ -24,7 +24,10 @@ public sealed class SwipeGlobe : Component
     }
 }
 
-/// <summary>The menu's starter: the first moving touch leaves the idle state and opens the mode panel.</summary>
+/// <summary>
+/// The menu's starter: the first moving touch leaves the idle state and opens the mode panel; <see cref="Back"/> (the
+/// panel's Back button) closes the panel and brings the idle state back, to be left again by the next swipe.
+/// </summary>
 public sealed class SwipeGlobeMode : Component
 {
     public SceneObject globe = null!;
@@ -34,14 +37,30 @@ public sealed class SwipeGlobeMode : Component
 
     protected override void OnFrame()
     {
-        if (!Swipe.FirstTouchMoved(Input))
-            return;
+        if (Swipe.FirstTouchMoved(Input))
+            Leave();
+    }
+
+    /// <summary>Leaves the idle state for the mode panel, as a swipe does (the game scene opened for "Play for real" starts here).</summary>
+    public void Leave()
+    {
         globe.Require<IdleSpinner>().Enabled = false;
         globe.Require<GlobeRotation>().Enabled = true;
         outlineEffect.SetActive(false);
         menuUI.SetActive(false);
         modeUI.SetActive(true);
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>For the mode panel's Back button: the panel closes, the idle menu comes back over the slowly turning globe.</summary>
+    public void Back()
+    {
+        globe.Require<GlobeRotation>().Enabled = false;
+        globe.Require<IdleSpinner>().Enabled = true;
+        outlineEffect.SetActive(true);
+        modeUI.SetActive(false);
+        menuUI.SetActive(true);
+        SceneObject.SetActive(true);
     }
 }
 

@@ -31,7 +31,10 @@ public sealed class Round
     /// <summary>The fewest seconds a find (a full or a near hit) took, from when the globe took clicks; null before the first.</summary>
     public double? FastestFind { get; private set; }
 
-    /// <summary>The keys of the countries the round missed or let time out on, each once, in the order first missed.</summary>
+    /// <summary>
+    /// The keys of the countries the round did not find in the end: each it missed or let time out on and did not find
+    /// later in the round (a replay's find takes it off), once, in the order first missed.
+    /// </summary>
     public IReadOnlyList<string> Missed => missed;
 
     /// <summary>Set once the round has been summed up, so it is summed up once only.</summary>
@@ -58,6 +61,8 @@ public sealed class Round
             FastestFind = s;
         if (answer.IsMiss && !missed.Contains(answer.Asked, StringComparer.Ordinal))
             missed.Add(answer.Asked);
+        else if (answer.Outcome is AnswerOutcome.Full or AnswerOutcome.Near)
+            missed.Remove(answer.Asked);
     }
 }
 

@@ -5,9 +5,9 @@ namespace Meridian.Game;
 
 /// <summary>
 /// The round's summing-up: a window of the round's questions, full and near hits, misses, time-ups, coins won, the
-/// fastest find and the best streak, and the countries missed, each a button that turns the globe to it (shown green).
-/// It opens over the menu for the round that went back to it, and at once when a region or the review is complete. It
-/// closes with its own button, when the menu gives way to the regions, or when the next question opens.
+/// fastest find and the best streak, and the countries not found in the end, each a button that turns the globe to it
+/// (shown green). It opens over the menu for the round that went back to it, and at once when a region or the review is
+/// complete. It closes with its own button, when the menu gives way to the regions, or when the next question opens.
 /// </summary>
 public sealed class RoundSummary : Component
 {
@@ -53,6 +53,7 @@ public sealed class RoundSummary : Component
     private SceneObject? over;
     private int openedAt;
     private (MeshRenderer Renderer, Material Look)? highlighted;
+    private SpotRings? rings;
     private bool spinnerWasOn;
 
     protected override void OnStart()
@@ -103,7 +104,11 @@ public sealed class RoundSummary : Component
                 Values[i].Show(valueKey, v);
         }
         var missed = r.Missed.Where(Countries.ContainsKey).ToList();
-        MissedCaption.Show(missed.Count == 0 ? "summary.noneMissed" : "summary.missed");
+        // The heading counts the list: every country not found in the end, misses and time-ups alike.
+        if (missed.Count == 0)
+            MissedCaption.Show("summary.noneMissed");
+        else
+            MissedCaption.Show("summary.missed", missed.Count);
         for (int i = 0; i < MissedButtons.Length; i++)
         {
             var button = MissedButtons[i];
@@ -135,7 +140,7 @@ public sealed class RoundSummary : Component
         spinnerWasOn = false;
     }
 
-    /// <summary>Turns the globe to a missed country, in the middle of the screen left of the window, and shows it green.</summary>
+    /// <summary>Turns the globe to a missed country, in the middle of the screen left of the window, and shows it green (ringed when it is too small to see).</summary>
     public void ShowCountry(SceneObject country)
     {
         if (country.GetComponent<CountryShape>() is not { } shape)
@@ -149,6 +154,8 @@ public sealed class RoundSummary : Component
         var renderer = country.Require<MeshRenderer>();
         highlighted = (renderer, renderer.Material);
         renderer.Material = ShownLook;
+        // A country too small to see gets its rings, as the answer does after a miss.
+        rings = ShownRings.On(country, ShownLook.Color);
 
         var screen = Runtime.Screen;
         float left = Window.GetComponent<UiRect>() is { } rect ? Runtime.Ui.RectOf(rect).X : screen.Width;
@@ -162,5 +169,8 @@ public sealed class RoundSummary : Component
         if (highlighted is var (renderer, look))
             renderer.Material = look;
         highlighted = null;
+        if (rings != null)
+            rings.Enabled = false;
+        rings = null;
     }
 }

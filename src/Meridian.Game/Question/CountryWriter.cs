@@ -60,7 +60,11 @@ public sealed class CountryWriter : Component
         gameGlobe.outlineEffect.SetActive(false);
         window.SetActive(true);
         gameGlobe.stopTimer = true;
-        label.Text = nameCountry;
+        // Named by key where it has one, so that the window follows a change of language as the question bar does.
+        if (NameKey != null)
+            label.Show(NameKey);
+        else
+            label.Text = nameCountry;
         Analytics.Report(eventName);
     }
 }

@@ -13,6 +13,9 @@ public sealed class LeaveQuestion : Component
     public SceneObject Prompt { get; set; } = null!;
     public LoadLevel Menu { get; set; } = null!;
 
+    /// <summary>The prompt's Stay button, which has the keyboard's focus while the prompt is open.</summary>
+    public Button? StayButton { get; set; }
+
     private bool resume;
 
     /// <summary>For the question's Menu button.</summary>
@@ -29,6 +32,8 @@ public sealed class LeaveQuestion : Component
         resume = !game.stopTimer;
         game.stopTimer = true;
         Prompt.SetActive(true);
+        if (StayButton != null)
+            Runtime.Ui.Focus(StayButton);
     }
 
     /// <summary>For the prompt's Leave button.</summary>

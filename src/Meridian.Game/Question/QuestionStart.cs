@@ -52,6 +52,31 @@ internal readonly struct QuestionStart(
         game.replay = GameGlobe.ReplaySignal;
     }
 
+    /// <summary>
+    /// Ends the questions of a finished deck: closes <paramref name="windows"/> and the question panels, empties the
+    /// question label and stops any typing into it, sets the countdown to 43 s and holds it, hides the marker and turns the
+    /// board signal to "Replay", so every country puts its look back. No question opens: the spin stays as it was, no
+    /// banner shows, no name is typed, and the sphere collider takes every tap, so that nothing behind the completion
+    /// window can be answered.
+    /// </summary>
+    public void Finish(ReadOnlySpan<SceneObject> windows)
+    {
+        var game = globe.Require<GameGlobe>();
+        foreach (var window in windows)
+            window.SetActive(false);
+        gameUi.SetActive(false);
+        countryFon.SetActive(false);
+        countryGame.SetActive(false);
+        textCountry.Text = "";
+        textWriter.SetActive(false);
+        textWriter.SetActive(true);
+        game.gameTimer = Rules.QuestionSeconds;
+        game.stopTimer = true;
+        marker.SetActive(false);
+        game.CloseBoard();
+        game.replay = GameGlobe.ReplaySignal;
+    }
+
     private void ShowBanner()
     {
         countryFon.SetActive(true);

@@ -11,11 +11,42 @@ public sealed partial class RandomCountry
         Analytics.Report(Regions.Of(region).Event);
     }
 
-    /// <summary>Prepares a new question: closes the windows, resets the countdown, spin and records, draws from each set mode's deck.</summary>
+    /// <summary>
+    /// Prepares a new question: closes the windows, resets the countdown, spin and records, draws from each set mode's
+    /// deck. When every set mode's deck is empty there is nothing left to ask: the completion window opens and no
+    /// question starts behind it.
+    /// </summary>
     public void NextCountry()
     {
+        if (Finished())
+        {
+            Board.Finish([win100Window, win50Window, timeupWindow, loseWindow]);
+            ResetRecordsAndDraw();
+            return;
+        }
         Board.Reset([win100Window, win50Window, timeupWindow, loseWindow], bannerBeforeSpin: true, ResetRecordsAndDraw);
         StartSequence(StartUiandTimer());
+    }
+
+    // A mode is set and every set mode's deck is empty: a draw would find nothing to ask.
+    private bool Finished()
+    {
+        bool any = false;
+        foreach (var info in Regions.All)
+        {
+            if (!Flag(info.Region))
+                continue;
+            any = true;
+            if (Deck(info.Region).Count > 0)
+                return false;
+        }
+        if (review)
+        {
+            any = true;
+            if (reviewRandom.Count > 0)
+                return false;
+        }
+        return any;
     }
 
     private QuestionStart Board => new(SceneObject, textWriter, textCountry, marker, countryFon, countryGame, gameUi, outlineEffect);

@@ -14,7 +14,8 @@ internal static class GameScene
     public static readonly Key NextKey = Key.Of('N'), ReplayKey = Key.Of('R'), MenuKey = Key.Of('M');
 
     /// <param name="rounds">The rounds of this run: the one that went back to the menu is summed up over it.</param>
-    public static void Build(Scene scene, GameAssets assets, GameSettings settings, Rounds rounds)
+    /// <param name="start">Whether this load opens at the region panel rather than the idle menu.</param>
+    public static void Build(Scene scene, GameAssets assets, GameSettings settings, Rounds rounds, MenuStart start)
     {
         var lastRound = rounds.Begin();
         var round = rounds.Current;
@@ -47,6 +48,7 @@ internal static class GameScene
         // The interface, in drawing order: question panels, countdown, menus, then the windows on top.
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var q = QuestionUi.Build(ui, canvas, "question.spinning", false, "question.hint");
+        SceneParts.Crosshair(ui, canvas, globe);
         var reviewBadge = Badges(ui, q.Hud, q.Hud.AddComponent(new CheckMode { globe = globe }));
         RoundUi.SoFar(ui, q.Bar, round);
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
@@ -70,7 +72,10 @@ internal static class GameScene
 
         var byKey = assets.World.Countries.Where(c => assets.Decks.RowOf(c.Index)?.Key != null)
             .ToDictionary(c => assets.Decks.RowOf(c.Index)!.Key!, c => parts.Countries[c.Index], StringComparer.Ordinal);
-        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge);
+        SwipeGlobeMode? swipeMode = null;
+        GlobeControl? control = null;
+        // A round begins at the default zoom, whatever the menu or the summary of the last one left.
+        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge, () => swipeMode?.Back(), () => control?.ZoomTo(control.HomeViewSize));
         var windows = ResultWindows.Build(ui, canvas);
         recorder.Wire(assets.Distances, round, RoundUi.DistanceLine(ui, windows));
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
@@ -115,9 +120,9 @@ internal static class GameScene
             ui.ButtonRow(window, new RowButton("Menu", "button.menu", reload.Load, t => t.Accent, MenuKey));
 
         var swipe = scene.CreateObject("Swipe To Start");
-        swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
-        var control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
-        SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone], [q.Hint, menuButton.SceneObject], []);
+        swipeMode = swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
+        control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
+        SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone], [q.Hint, menuButton.SceneObject], [], pin);
         // On a narrow window the globe moves aside for the region panel.
         control.SceneObject.AddComponent(new ViewFraming { Camera = parts.Camera, Control = control, Sides = [regions] });
         // Over the windows: the round summary, for the round that went back to the menu or one just completed.
@@ -125,9 +130,14 @@ internal static class GameScene
         summary.Pending = lastRound;
         summary.Menu = menu;
         settingsPanel = SettingsPanel.Build(ui, canvas, settings);
+        if (start.TakeRegions())
+            swipeMode.Leave();
     }
 
-    /// <summary>The question's "Leave this question?" prompt: a shade over the game with Leave and Stay, which keeps the keys.</summary>
+    /// <summary>
+    /// The question's "Leave this question?" prompt: a shade over the game with Leave and Stay, which keeps the keys.
+    /// Stay is the safe answer: Esc presses it, and it has the focus, so Enter does too.
+    /// </summary>
     private static SceneObject LeavePrompt(UiKit ui, SceneObject canvas, LeaveQuestion leave)
     {
         var shade = ui.Panel("Leave Prompt", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, t => t.Shade, active: false, roundness: 0, border: _ => Color.Transparent);
@@ -135,7 +145,8 @@ internal static class GameScene
         var box = ui.Panel("Leave Box", shade, Anchor.Center, Vector2.Zero, new(460, 190), roundness: 0.12f, border: t => t.Accent);
         ui.Label("Title", box, Anchor.Top, new(0, 18), new(420, 44), "leave.title", 30);
         ui.Label("Caption", box, Anchor.Top, new(0, 66), new(420, 28), "leave.caption", 20, t => t.TextDim);
-        ui.ButtonRow(box, new("Leave", "button.leave", leave.Leave, t => t.Panel), new("Stay", "button.stay", leave.Stay, t => t.Accent));
+        ui.ButtonRow(box, new("Leave", "button.leave", leave.Leave, t => t.Panel), new("Stay", "button.stay", leave.Stay, t => t.Accent, Key.Escape));
+        leave.StayButton = box.Children.Single(c => c.Name == "Stay").Require<Button>();
         return shade;
     }
 
@@ -149,15 +160,18 @@ internal static class GameScene
         label.SceneObject.AddComponent<CoinsDisplay>();
     }
 
+    /// <param name="back">What the panel's Back button (and Esc) does: back to the idle menu.</param>
+    /// <param name="roundStarts">What a region's button and the review's do before the first question.</param>
     private static (SceneObject Modes, SceneObject Regions) ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks,
-        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge)
+        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge, Action back, Action roundStarts)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
-        // One button a region under the title, and the review under them when a country is due: the panel as tall as they make it.
-        const float top = 78, step = 66, bottom = 8, reviewStep = 86;
+        // One button a region under the title, the review under them when a country is due, and Back at the foot: the
+        // panel as tall as they make it.
+        const float top = 78, step = 66, bottom = 8, reviewStep = 86, backStep = 52;
         var runtime = canvas.Scene.Runtime;
         int due = ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar).Count(c => byKey.ContainsKey(c.Country));
-        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 20), new(324, top + Regions.All.Count * step + (due > 0 ? reviewStep : 0) + bottom));
+        var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 8), new(324, top + Regions.All.Count * step + (due > 0 ? reviewStep : 0) + backStep + bottom));
         ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
         float y = top;
         int number = 0;
@@ -171,6 +185,7 @@ internal static class GameScene
             // A region button selects the mode, asks the first question and gives way to the question panels.
             var button = ui.Button(info.DisplayName, panel, Anchor.Top, new(0, y), new(292, step - 8), null, () =>
             {
+                roundStarts();
                 select();
                 decks.NextCountry();
                 modes.SetActive(false);
@@ -185,11 +200,16 @@ internal static class GameScene
         // The review comes after the regions, and so does its digit.
         Key? reviewDigit = number + 1 <= 9 ? Key.Of((char)('0' + number + 1)) : null;
         if (due > 0)
+        {
             RoundUi.ReviewButton(ui, panel, y + 8, due, reviewDigit, decks, byKey, () =>
             {
+                roundStarts();
                 modes.SetActive(false);
                 reviewBadge.SetActive(true);
             });
+            y += reviewStep;
+        }
+        ui.Button("Back", panel, Anchor.Top, new(0, y + 2), new(180, backStep - 8), "modes.back", back, t => t.Tile, 22, Key.Escape);
         CoinsLabel(ui, modes);
         return (modes, panel);
     }

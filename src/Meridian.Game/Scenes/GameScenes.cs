@@ -21,11 +21,29 @@ public static class GameScenes
     public static SceneRegistry Registry(GameAssets assets, GameSettings settings)
     {
         var rounds = new Rounds();
+        var start = new MenuStart();
         return new SceneRegistry()
             .Register(Boot, scene => BootScene.Build(scene, settings.Look))
-            .Register(Game, scene => GameScene.Build(scene, assets, settings, rounds))
+            .Register(Game, scene => GameScene.Build(scene, assets, settings, rounds, start))
             .Register(YourMap, scene => YourMapScene.Build(scene, assets, settings))
-            .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets, settings));
+            .Register(HowToPlay, scene => HowToPlayScene.Build(scene, assets, settings, start));
+    }
+}
+
+/// <summary>Where the next load of the game scene opens: at the idle menu, or at the region panel (practice's "Play for real").</summary>
+internal sealed class MenuStart
+{
+    private bool regions;
+
+    /// <summary>The next load of the game scene opens at the region panel.</summary>
+    public void AtRegions() => regions = true;
+
+    /// <summary>Whether this load opens at the region panel; the load after it opens at the idle menu again.</summary>
+    public bool TakeRegions()
+    {
+        bool was = regions;
+        regions = false;
+        return was;
     }
 }
 

@@ -12,7 +12,7 @@ internal static class HowToPlayScene
     /// <summary>The catalogue key of the practice question's country.</summary>
     public const string PracticeKey = "FranceEu";
 
-    public static void Build(Scene scene, GameAssets assets, GameSettings settings)
+    public static void Build(Scene scene, GameAssets assets, GameSettings settings, MenuStart start)
     {
         var look = settings.Look;
         var ui = new UiKit(scene, look);
@@ -38,6 +38,7 @@ internal static class HowToPlayScene
 
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var q = QuestionUi.Build(ui, canvas, "practice.banner", true, "practice.hint");
+        SceneParts.Crosshair(ui, canvas, globe);
 
         var intro = ui.Panel("Instructions", canvas, Anchor.Center, new(0, 10), new(640, 330));
         ui.Label("Title", intro, Anchor.Top, new(0, 18), new(600, 48), "practice.title", 40);
@@ -61,12 +62,18 @@ internal static class HowToPlayScene
         sea.Note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
-        ui.ButtonRow(windows.Win100, new RowButton("Play for real", "practice.playForReal", leave.Load, t => t.FullHit, GameScene.NextKey));
-        ui.ButtonRow(windows.Win50, new RowButton("Play for real", "practice.playForReal", leave.Load, t => t.NearHit, GameScene.NextKey));
+        // "Play for real" goes on to the regions to choose from; Back goes to the idle menu.
+        void PlayForReal()
+        {
+            start.AtRegions();
+            leave.Load();
+        }
+        ui.ButtonRow(windows.Win100, new RowButton("Play for real", "practice.playForReal", PlayForReal, t => t.FullHit, GameScene.NextKey));
+        ui.ButtonRow(windows.Win50, new RowButton("Play for real", "practice.playForReal", PlayForReal, t => t.NearHit, GameScene.NextKey));
         foreach (var window in (SceneObject[])[windows.Lose, windows.Timeup])
         {
             ui.ButtonRow(window, new("Try again", "practice.tryAgain", replay.Replay, t => t.Accent, GameScene.ReplayKey),
-                new("Play for real", "practice.playForReal", leave.Load, t => t.Panel, GameScene.NextKey));
+                new("Play for real", "practice.playForReal", PlayForReal, t => t.Panel, GameScene.NextKey));
         }
 
         // The question is set up in the scene as a draw sets one up: every record a miss, then the practice country's

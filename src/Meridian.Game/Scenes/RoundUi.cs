@@ -64,6 +64,7 @@ internal static class RoundUi
             values[i] = ui.Label("Value", w, Anchor.TopRight, new(-20, y), new(100, 24), null, 19, align: TextAlign.Right);
         }
         var caption = ui.Label("Missed Caption", w, Anchor.TopLeft, new(20, 280), new(size.X - 40, 24), null, 17, t => t.Accent, TextAlign.Left);
+        caption.MinFontSize = 13;
         var buttons = new Button[MissedShown];
         for (int i = 0; i < buttons.Length; i++)
             buttons[i] = ui.Button($"Missed {i + 1}", w, Anchor.TopLeft, new(20, 308 + i * 37), new(size.X - 40, 33), null, () => { }, t => t.Tile, 18);

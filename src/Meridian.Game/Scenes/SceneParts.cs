@@ -36,6 +36,8 @@ internal static class SceneParts
         globe.AddComponent(new GlobeRotationMode { rotationSpeed = 0f, minScale = 0.2f, maxScale = GlobeBuilder.GlobeScale + 0.05f });
         globe.AddComponent(new SphereCollider { Radius = World.LandRadius + 0.02f }).Enabled = false;
         globe.AddComponent(new IdleSpinner { DegreesPerSecond = 7f });
+        // Only what the round can ask is ringed at every zoom.
+        globe.AddComponent<RoundRings>();
         return (game, decks);
     }
 
@@ -59,8 +61,26 @@ internal static class SceneParts
         var record = o.AddComponent<CountryWriter>().Wire(board, o.Scene.Runtime.Texts[nameKey]);
         record.NameKey = nameKey;
         o.AddComponent<TargetCountry>().Wire(c.Neighbours.Select(n => parts.Countries[n]), parts.AllCountries);
-        o.AddComponent(CountryShape.Of(c.RepresentativePoint, c.AreaKm2));
+        o.AddComponent(CountryShape.Of(c.RepresentativePoint, c.AreaKm2, o.GetComponent<NearTapTarget>()?.Spots));
         return record;
+    }
+
+    /// <summary>The keyboard's crosshair over the globe's middle (where the camera looks during a question), hidden until called.</summary>
+    public static Crosshair Crosshair(UiKit ui, SceneObject canvas, SceneObject globe)
+    {
+        var mark = ui.Rect("Crosshair", canvas, Anchor.Center, Vector2.Zero, new(40, 40), active: false);
+        void Part(string name, Vector2 offset, Vector2 size, ImageShape shape, Func<Theme, Color> color)
+        {
+            var image = ui.Rect(name, mark, Anchor.Center, offset, size).AddComponent(new UiImage { Shape = shape });
+            ui.Bind(t => image.Color = color(t));
+        }
+        // A light ring on a dark one, so that it shows over sea and land alike, with a dot in the middle and four ticks.
+        Part("Crosshair Edge", Vector2.Zero, new(40, 40), ImageShape.Ring, t => t.Shade);
+        Part("Crosshair Ring", Vector2.Zero, new(34, 34), ImageShape.Ring, t => t.Marker);
+        Part("Crosshair Dot", Vector2.Zero, new(5, 5), ImageShape.Circle, t => t.Marker);
+        foreach (var (offset, size) in new (Vector2, Vector2)[] { (new(0, -27), new(2, 10)), (new(0, 27), new(2, 10)), (new(-27, 0), new(10, 2)), (new(27, 0), new(10, 2)) })
+            Part("Crosshair Tick", offset, size, ImageShape.Rectangle, t => t.Marker);
+        return canvas.AddComponent(new Crosshair { Globe = globe, Mark = mark });
     }
 
     /// <summary>The note that a pin dropped on the ocean gets; hidden until then.</summary>
@@ -75,11 +95,12 @@ internal static class SceneParts
     /// What a question's windows need round them: the hints, tips and buttons in <paramref name="hidden"/> give way while
     /// one is open, and the globe turns to show the answer after a miss, a near hit or a time-up.
     /// </summary>
+    /// <param name="pin">The tap marker standing on the globe, which fades while it stands over the shown answer; null where it is pinned to the screen.</param>
     public static void AroundWindows(SceneObject canvas, QuestionBoard board, GlobeControl control, SceneObject[] otherWindows,
-        SceneObject[] hidden, SceneObject[] pinnedToScreen)
+        SceneObject[] hidden, SceneObject[] pinnedToScreen, Sprite? pin = null)
     {
         var w = board.Windows;
         canvas.AddComponent(new WindowClearance { Windows = [w.Win100, w.Win50, w.Lose, w.Timeup, .. otherWindows], Hidden = hidden });
-        control.SceneObject.AddComponent(new AnswerReveal { Globe = board.Globe, Control = control, Covers = [board.Ui.Bar], HideOnTurn = pinnedToScreen });
+        control.SceneObject.AddComponent(new AnswerReveal { Globe = board.Globe, Control = control, Covers = [board.Ui.Bar], HideOnTurn = pinnedToScreen, Pin = pin });
     }
 }

@@ -50,6 +50,10 @@ public sealed class ScriptedPlay
     /// <summary>The most wheel notches one zoom step turns, either way.</summary>
     public const float MaxZoomNotches = 1000;
 
+    /// <summary>Every step a script may have, as the help and the messages about a step show it.</summary>
+    public static readonly IReadOnlyList<string> StepForms =
+        ["wait S", "drag DX DY", "click NAME|LABEL", "tap target|neighbour|miss|NAME", "look NAME", "zoom N", "answer N"];
+
     /// <summary>
     /// Reads a script. A step it does not know, a number out of its range, a country the world does not have, or a
     /// button that no scene has is a <see cref="FormatException"/> that names the step, before anything is played.
@@ -75,7 +79,7 @@ public sealed class ScriptedPlay
                 _ => false,
             };
             if (!ok)
-                throw new FormatException($"the script step '{raw}' is not one of: wait S, drag DX DY, click NAME|LABEL, tap target|neighbour|miss|NAME, look NAME, zoom N, answer N.");
+                throw new FormatException($"the script step '{raw}' is not one of: {string.Join(", ", StepForms)}.");
             string? wrong = verb switch
             {
                 "wait" when !InRange(Number(rest), 0, MaxWaitSeconds) => $"waits {rest} seconds; a wait is 0 to {MaxWaitSeconds:0} seconds",

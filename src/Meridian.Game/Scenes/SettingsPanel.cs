@@ -13,6 +13,9 @@ internal static class SettingsPanel
     public static readonly Vector2 Size = new(640, 540);
     public static readonly Vector2 ConfirmSize = new(540, 250);
 
+    /// <summary>How far above the middle of the screen the reset's question stands (reference pixels).</summary>
+    public const float ConfirmOffset = -110;
+
     private const float RowTop = 86, RowStep = 66, RowHeight = 48, Controls = 250, ControlsWidth = 360;
 
     public static SettingsControl Build(UiKit ui, SceneObject canvas, GameSettings settings)
@@ -64,14 +67,17 @@ internal static class SettingsPanel
         control.Status = ui.Label("Settings Status", panel, Anchor.Bottom, new(0, -84), new(Size.X - 60, 44), null, 17, t => t.TextDim);
         ui.Button("Close Settings", panel, Anchor.Bottom, new(0, -20), new(200, 52), "settings.close", control.Close, t => t.Accent, 22);
 
-        // The question sits on a shade of its own, so that the panel's words do not show through its box.
+        // The question sits on a shade of its own, so that the panel's words do not show through its box. The box stands
+        // above the button that asks it, so that a second click of a double-click lands on neither of its answers.
         var confirm = ui.Panel("Reset Confirm", root, Anchor.Stretch, Vector2.Zero, Vector2.Zero, t => t.Shade, active: false, roundness: 0, border: _ => Color.Transparent);
         confirm.GetComponent<Panel>()!.Modal = true;
-        var box = ui.Panel("Reset Box", confirm, Anchor.Center, Vector2.Zero, ConfirmSize, roundness: 0.1f, border: t => t.Miss);
+        var box = ui.Panel("Reset Box", confirm, Anchor.Center, new(0, ConfirmOffset), ConfirmSize, roundness: 0.1f, border: t => t.Miss);
         ui.Label("Reset Title", box, Anchor.Top, new(0, 18), new(ConfirmSize.X - 40, 40), "reset.title", 28);
         ui.Label("Reset Text", box, Anchor.Top, new(0, 66), new(ConfirmSize.X - 48, 90), "reset.text", 19, t => t.TextDim);
         ui.ButtonRow(box, new("Cancel Reset", "reset.cancel", control.CancelReset, t => t.Panel), new("Confirm Reset", "reset.confirm", control.ConfirmReset, t => t.Miss));
         control.Confirm = confirm;
+        control.Answers = [.. box.Children.Select(c => c.GetComponent<Button>()).OfType<Button>()];
+        control.Cancel = control.Answers.Single(b => b.SceneObject.Name == "Cancel Reset");
         return control;
     }
 
@@ -84,6 +90,15 @@ internal sealed class SettingsControl : Component
     public GameSettings Settings { get; set; } = null!;
     public SceneObject Panel { get; set; } = null!;
     public SceneObject Confirm { get; set; } = null!;
+
+    /// <summary>The reset question's answers, and Cancel among them (the one Enter presses).</summary>
+    public Button[] Answers { get; set; } = [];
+    public Button? Cancel { get; set; }
+
+    /// <summary>Seconds (running on while the game is paused) for which the reset's question takes no answer after it opens.</summary>
+    public const double ArmSeconds = 0.5;
+
+    private double armsAt = double.NegativeInfinity;
     public TextLabel LanguageName { get; set; } = null!;
     public TextLabel Volume { get; set; } = null!;
     public TextLabel Mute { get; set; } = null!;
@@ -119,6 +134,13 @@ internal sealed class SettingsControl : Component
         }
         if (Panel.ActiveSelf)
             Refresh();
+        // The question takes answers only once it has been seen: a click meant for the button under it does not answer.
+        if (Confirm.ActiveSelf && Answers.Length > 0 && !Answers[0].Interactable && Time.UnpausedNow >= armsAt)
+        {
+            foreach (var b in Answers)
+                b.Interactable = true;
+            Runtime.Ui.Focus(Cancel);
+        }
     }
 
     public void Open()
@@ -152,10 +174,14 @@ internal sealed class SettingsControl : Component
 
     public void ToggleFullscreen() => Change(Settings.Current with { Fullscreen = !Settings.Current.Fullscreen });
 
+    /// <summary>Opens the reset's question; its answers take no press for the first <see cref="ArmSeconds"/>, then Cancel has the focus.</summary>
     public void AskReset()
     {
         Status.Write("");
         Confirm.SetActive(true);
+        armsAt = Time.UnpausedNow + ArmSeconds;
+        foreach (var b in Answers)
+            b.Interactable = false;
     }
 
     public void CancelReset() => Confirm.SetActive(false);

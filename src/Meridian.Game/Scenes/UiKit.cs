@@ -60,8 +60,10 @@ internal sealed class UiKit(Scene scene, Appearance look)
         Text(o, textKey, fontSize, t => t.TextOn(normal(t)), TextAlign.Center, null);
         if (shortcut is { } key)
         {
-            // The cap sits over the button's top right corner, so it takes nothing from the button's own text.
-            var cap = Panel("Key", o, Anchor.TopRight, new(KeyCapSize / 2, -KeyCapSize / 2), new(KeyCapSize, KeyCapSize), t => t.Panel, roundness: 0.35f, border: t => t.Text);
+            // The cap sits over the button's top right corner, so it takes nothing from the button's own text; a key
+            // named by a word ("Esc") gets a wider cap.
+            float width = key.Label.Length > 1 ? KeyCapSize * 1.6f : KeyCapSize;
+            var cap = Panel("Key", o, Anchor.TopRight, new(width / 2, -KeyCapSize / 2), new(width, KeyCapSize), t => t.Panel, roundness: 0.35f, border: t => t.Text);
             cap.GetComponent<Panel>()!.BlocksPointer = false;
             Text(cap, null, 15, t => t.Text, TextAlign.Center, null).Text = key.Label;
         }

@@ -15,6 +15,8 @@ internal static class YourMapScene
         var ui = new UiKit(scene, look);
         var parts = GlobeBuilder.Build(scene, assets, look);
         var globe = parts.Globe;
+        // No country is asked here: the land under the pointer is the one whose card opens, and rings reach the sea only.
+        globe.Require<NearTaps>().RingsReachLand = false;
 
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         ui.Label("Title", canvas, Anchor.TopLeft, new(40, 30), new(330, 64), "map.title", 50, align: TextAlign.Left);

@@ -86,8 +86,12 @@ public sealed class GameSettings
             runtime.Texts = GameTexts.For(next.Language);
             foreach (var record in runtime.Scene.FindAll<CountryWriter>())
             {
-                if (record.NameKey != null)
-                    record.nameCountry = runtime.Texts[record.NameKey];
+                if (record.NameKey == null)
+                    continue;
+                record.nameCountry = runtime.Texts[record.NameKey];
+                // The asked name, typed or being typed, is said in the new language at once.
+                if (record.target && record.textQuest?.GetComponent<TextWriter>() is { } writer)
+                    writer.Retype(record.nameCountry);
             }
         }
         Changed?.Invoke(before, next);

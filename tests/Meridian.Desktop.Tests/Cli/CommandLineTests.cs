@@ -1,5 +1,6 @@
 using Meridian.Desktop.Cli;
 using Meridian.Engine;
+using Meridian.Game.Scenes;
 
 namespace Meridian.Desktop.Tests.Cli;
 
@@ -242,6 +243,9 @@ public class CommandLineTests
         Assert.Equal(0, result.ExitCode);
         foreach (var option in new[] { "--data-dir", "--config-dir", "--seed", "--size", "--fullscreen", "--theme", "--lang", "--mute", "--no-analytics", "--screenshot", "--frames", "--bench-frames", "--verbose" })
             Assert.Contains(option, result.Output);
+        // Every step a script can play, each as the player would write it (the help wraps its lines anywhere).
+        string flat = string.Join(' ', result.Output!.Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries));
+        Assert.All(ScriptedPlay.StepForms, form => Assert.Contains(form, flat));
     }
 
     [Theory]

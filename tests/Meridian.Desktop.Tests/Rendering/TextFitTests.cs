@@ -16,7 +16,6 @@ namespace Meridian.Desktop.Tests.Rendering;
 /// </summary>
 public class TextFitTests
 {
-    private static readonly Lazy<GameAssets> Assets = new(() => GameAssets.From(WorldFiles.Load(World.DefaultPath, Path.Join(AppContext.BaseDirectory, "world-cache"))));
     private static readonly Lazy<FontMetrics> Metrics = new(() => new FontMetrics(Path.Join(AppContext.BaseDirectory, "assets", "fonts", DesktopHost.FontFile)));
 
     public static TheoryData<string> AllLanguages => [.. Languages.All];
@@ -65,7 +64,7 @@ public class TextFitTests
         foreach (string sceneName in (string[])[GameScenes.Game, GameScenes.HowToPlay])
         {
             var settings = new GameSettings(new PlayerSettings { Language = language });
-            var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(Assets.Value, settings), Texts = settings.Texts });
+            var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(SharedGame.Assets, settings), Texts = settings.Texts });
             runtime.LoadSceneNow(sceneName);
             runtime.Step(1f / 64);
             CheckLabels(runtime, "as built", problems);
@@ -124,7 +123,7 @@ public class TextFitTests
     public void Every_country_name_fits_the_question_bar_and_the_result_windows(string language)
     {
         var settings = new GameSettings(new PlayerSettings { Language = language });
-        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(Assets.Value, settings), Texts = settings.Texts });
+        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(SharedGame.Assets, settings), Texts = settings.Texts });
         runtime.LoadSceneNow(GameScenes.Game);
         runtime.Step(1f / 64);
         var scene = runtime.Scene;
@@ -132,10 +131,10 @@ public class TextFitTests
         var named = scene.FindAll<TextLabel>().Where(l => l.SceneObject.Name == "Country").ToList();
         Assert.True(named.Count >= 3, "the result windows' name labels");
         var problems = new List<string>();
-        foreach (var c in Assets.Value.World.Countries.Where(c => !c.NoState))
+        foreach (var c in SharedGame.Assets.World.Countries.Where(c => !c.NoState))
         {
             string name = settings.Texts[GameTexts.CountryKey(c.Id)];
-            var labels = Assets.Value.Decks.RowOf(c.Index) != null ? [.. named, question] : named;
+            var labels = SharedGame.Assets.Decks.RowOf(c.Index) != null ? [.. named, question] : named;
             foreach (var label in labels)
             {
                 label.Text = name;
@@ -155,7 +154,7 @@ public class TextFitTests
     public void A_long_name_being_typed_keeps_the_size_the_whole_name_is_drawn_at()
     {
         var settings = new GameSettings(new PlayerSettings { Language = "ru" });
-        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(Assets.Value, settings), Texts = settings.Texts });
+        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(SharedGame.Assets, settings), Texts = settings.Texts });
         runtime.LoadSceneNow(GameScenes.Game);
         runtime.Step(1f / 64);
         var writer = runtime.Scene.Find("Question Writer")!.GetComponent<Meridian.Game.TextWriter>()!;
@@ -196,7 +195,7 @@ public class TextFitTests
         var settings = new GameSettings(new PlayerSettings { Language = language });
         var runtime = new Runtime(new RuntimeOptions
         {
-            Scenes = GameScenes.Registry(Assets.Value, settings),
+            Scenes = GameScenes.Registry(SharedGame.Assets, settings),
             Texts = settings.Texts,
             History = history,
             Calendar = new ManualCalendar(new DateTimeOffset(now)),
@@ -263,7 +262,7 @@ public class TextFitTests
         var settings = new GameSettings(new PlayerSettings { Language = language });
         var runtime = new Runtime(new RuntimeOptions
         {
-            Scenes = GameScenes.Registry(Assets.Value, settings),
+            Scenes = GameScenes.Registry(SharedGame.Assets, settings),
             Texts = settings.Texts,
             History = new MemoryAnswerHistory(answers),
             Calendar = new ManualCalendar(new DateTimeOffset(now)),

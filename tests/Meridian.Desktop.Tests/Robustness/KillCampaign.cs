@@ -207,7 +207,7 @@ internal static partial class KillCampaign
     private const string Some = "drag 60 0; wait 0.6; click World; answer 3";
 
     /// <summary>The settings' reset of the progress, about a second after the start (with --verbose the log says when it begins).</summary>
-    private const string ResetScript = "wait 1; click Settings Button; click Reset Progress; click Confirm Reset; wait 3";
+    private const string ResetScript = "wait 1; click Settings Button; click Reset Progress; wait 0.6; click Confirm Reset; wait 3";
 
     /// <summary>
     /// Kills in the middle of a reset of the progress and in the middle of an export of the history, in turns, each

@@ -55,7 +55,7 @@ public class SettingsRunTests
         string data = temp.Join("data");
         Directory.CreateDirectory(data);
         ProgressFile.Write(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 40));
-        const string Play = "wait 0.5; click Settings Button; click Reset Progress; click Confirm Reset; wait 0.5";
+        const string Play = "wait 0.5; click Settings Button; click Reset Progress; wait 0.6; click Confirm Reset; wait 0.5";
 
         var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--config-dir", temp.Join("config"),
             "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", Play);

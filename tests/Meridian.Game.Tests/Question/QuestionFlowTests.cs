@@ -239,10 +239,11 @@ public class QuestionFlowTests
         Assert.False(b.Outline.ActiveSelf);
         Assert.Equal(0, b.Decks.r);
         Assert.Throws<InvalidOperationException>(() => b.Target);
-        // The start sequence still runs: the panels come, and the typewriter types what it held.
+        // Nothing is left to ask, so no question starts behind the window: no panels, no name typed again.
         b.World.Run(Waits.Typed("Italy"));
-        Assert.True(b.GameUi.ActiveSelf);
-        Assert.Equal("Italy", b.Question.Text);
+        Assert.False(b.GameUi.ActiveSelf);
+        Assert.Equal("", b.Question.Text);
+        Assert.True(b.Game.stopTimer);
         Assert.True(b.Completed.ActiveSelf);
     }
 

@@ -75,6 +75,34 @@ public class RoundSummarySceneTests
         p.Drag(new Vector2(40, 0));
         Assert.False(p.Find("Round Summary").ActiveInHierarchy);
         Assert.NotSame(p.Look.Green, portugal.GetComponent<MeshRenderer>()!.Material);
+
+        // The next round starts at the default zoom, not at the zoom that showed Portugal.
+        float home = p.One<GlobeControl>().HomeViewSize;
+        Assert.True(p.Scene.MainCamera!.OrthographicSize < home - 0.5f);
+        AnswerHistorySceneTests.Ask(p, "France", "Europe");
+        p.Run(1f);
+        Assert.Equal(home, p.Scene.MainCamera!.OrthographicSize, 2);
+    }
+
+    [Fact]
+    public void The_list_holds_the_countries_not_found_in_the_end_and_its_heading_counts_them()
+    {
+        var p = AnswerHistorySceneTests.InEurope("Portugal");
+        Answer(p, "Brazil", 1f);
+        p.ClickButton("Replay");
+        Answer(p, "Portugal", 1f); // found on the replay: not one to show
+        AnswerHistorySceneTests.Ask(p, "Norway");
+        p.Run(48f);
+        Assert.NotNull(p.OpenWindow("Time's up!"));
+        p.ClickButton("Menu");
+        p.Step();
+
+        var figures = Figures(p);
+        Assert.Equal(("1", "1"), (figures["summary.miss"], figures["summary.timeUp"]));
+        var listed = p.Scene.FindAll<Button>().Where(b => b.SceneObject.Name.StartsWith("Missed ", StringComparison.Ordinal) && b.IsActiveAndEnabled)
+            .Select(b => b.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(["Norway"], listed);
+        Assert.Equal("Not found (1): click one to see it", Text(p, "Missed Caption"));
     }
 
     [Fact]

@@ -124,4 +124,41 @@ public class ThemeAndTextsTests
         Assert.All(keys, k => Assert.True(GameTexts.English.TryGet(k, out _), $"no English text for {k}"));
         Assert.Empty(log.Lines);
     }
+
+    [Fact]
+    public void The_asked_name_follows_a_change_of_language_at_once_while_typed_and_once_typed_and_so_does_its_window()
+    {
+        var p = new ScenePlayer(random: new ScriptedRandom(), settings: new GameSettings(new PlayerSettings { Language = "de" }));
+        p.Drag(new Vector2(40, 0));
+        ((ScriptedRandom)p.Runtime.Random).Enqueue(p.Decks.europeRandom.FindIndex(o => o.Name == "Netherlands"));
+        p.ClickButton("Europe");
+        var question = p.Find("Question").GetComponent<TextLabel>()!;
+        p.Run(3f + 5 * 0.25f + ScenePlayer.Frame);
+        Assert.Equal("Niede", question.Text);
+
+        // Chosen on the settings panel, as a player would: the bar says as much of the name in Polish at once.
+        void Choose(string language)
+        {
+            p.Settings.OpenPanel();
+            p.Step();
+            while (p.Settings.Current.Language != language)
+                p.ClickButton("Next Language");
+            p.ClickButton("Close Settings");
+        }
+        Choose("pl");
+        Assert.Equal("Holan", question.Text);
+        p.Run(2f);
+        Assert.Equal("Holandia", question.Text);
+        Choose("en");
+        Assert.Equal("Netherlands", question.Text);
+
+        p.Run(1f);
+        p.ClickCountry("Brazil");
+        p.Run(2.1f);
+        var window = p.OpenWindow("Not quite")!;
+        Assert.Equal("Brazil", TextOf(window, "Country"));
+        Choose("fr");
+        Assert.Equal("Brésil", TextOf(window, "Country"));
+        Assert.Equal("Pays-Bas", question.Text);
+    }
 }

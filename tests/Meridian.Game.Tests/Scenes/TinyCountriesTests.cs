@@ -49,8 +49,8 @@ public class TinyCountriesTests
     }
 
     // Each larger country's inner point lies in the small one's ring (or, for the last four, beside it): the click
-    // reaches both, and it answers for the one that is asked. Asked a third country, it goes as it would without one:
-    // the ring first. Lesotho and Gambia are too wide for a ring at this zoom.
+    // reaches both, and it answers for the one that is asked. Asked a third country while the small one can still be
+    // asked, it goes as it would without one: the ring first. Lesotho and Gambia are too wide for a ring at this zoom.
     [Theory]
     [InlineData("Italy", "Vatican City", true, "Vatican City")]
     [InlineData("Switzerland", "Liechtenstein", true, "Liechtenstein")]
@@ -80,6 +80,13 @@ public class TinyCountriesTests
         Assert.NotNull(p.OpenWindow("Correct!"));
         Assert.Equal(larger, p.Answered());
 
+        // Asked a third country far away: the larger one's inner point is a miss, named for the country it reached.
+        Ask(p, "Brazil", "Next");
+        p.ClickCountry(larger);
+        p.UntilResult();
+        Assert.NotNull(p.OpenWindow("Not quite"));
+        Assert.Equal(reachedAskedAnother, p.Answered());
+
         // Asked the small one: a click inside its ring, off its own land, towards the larger one.
         Ask(p, small, "Next");
         p.Face(small);
@@ -99,13 +106,6 @@ public class TinyCountriesTests
         p.UntilResult();
         Assert.NotNull(p.OpenWindow("Correct!"));
         Assert.Equal(small, p.Answered());
-
-        // Asked a third country far away: the larger one's inner point is a miss, named for the country it reached.
-        Ask(p, "Brazil", "Next");
-        p.ClickCountry(larger);
-        p.UntilResult();
-        Assert.NotNull(p.OpenWindow("Not quite"));
-        Assert.Equal(reachedAskedAnother, p.Answered());
     }
 
     [Fact]
@@ -127,5 +127,52 @@ public class TinyCountriesTests
         p.UntilResult();
         Assert.Null(p.Answered());
         Assert.True(p.Find("Tap Marker").ActiveSelf);
+    }
+
+    /// <summary>The countries ringed now, as the host would draw their rings.</summary>
+    private static HashSet<string> Ringed(ScenePlayer p)
+    {
+        var rings = new List<TapRing>();
+        p.One<NearTaps>().Rings(p.Scene.MainCamera!, rings);
+        return [.. rings.Select(r => r.Target.Name)];
+    }
+
+    [Fact]
+    public void Only_what_the_round_can_ask_and_the_asked_ones_neighbours_are_ringed_and_the_rest_only_when_zoomed_in_far()
+    {
+        var p = new ScenePlayer(random: new ScriptedRandom());
+        p.Drag(new Vector2(40, 0));
+        ((ScriptedRandom)p.Runtime.Random).Enqueue(p.Decks.oceaniaRandom.FindIndex(o => o.Name == "Tonga"));
+        p.ClickButton("Oceania");
+        p.UntilClickable();
+        p.Face("Nauru");
+        Assert.Contains("Nauru", Ringed(p));
+        p.Face("Liechtenstein"); // Europe's microstates: none asked in Oceania
+        Assert.DoesNotContain("Liechtenstein", Ringed(p));
+        Assert.DoesNotContain("Vatican City", Ringed(p));
+
+        // Zoomed in so far that they no longer crowd the view, they are ringed again, and their rings take clicks.
+        var control = p.One<GlobeControl>();
+        control.ZoomTo(p.One<NearTaps>().QuietViewSize * 0.9f);
+        p.Run(1f);
+        p.Face("Liechtenstein");
+        Assert.Contains("Liechtenstein", Ringed(p));
+
+        // In Europe, the asked country's small neighbours are ringed though no European question asks them.
+        var q = new ScenePlayer(random: new ScriptedRandom());
+        q.Drag(new Vector2(40, 0));
+        ((ScriptedRandom)q.Runtime.Random).Enqueue(q.Decks.europeRandom.FindIndex(o => o.Name == "Italy"));
+        q.ClickButton("Europe");
+        q.UntilClickable();
+        q.Face("Vatican City");
+        Assert.Contains("Vatican City", Ringed(q));
+        q.ClickCountry("Brazil");
+        q.UntilResult();
+        ((ScriptedRandom)q.Runtime.Random).Enqueue(q.Decks.europeRandom.FindIndex(o => o.Name == "Iceland"));
+        q.ClickButton("Next");
+        q.UntilClickable();
+        q.Face("Vatican City");
+        Assert.DoesNotContain("Vatican City", Ringed(q));
+        Assert.DoesNotContain("San Marino", Ringed(q));
     }
 }

@@ -67,4 +67,20 @@ public class YourMapSceneTests
         p.ClickAt(-30, 0); // the Atlantic
         Assert.False(p.Find("Card").ActiveSelf);
     }
+
+    [Fact]
+    public void The_land_under_the_pointer_opens_its_card_and_a_ring_reaches_only_over_the_sea()
+    {
+        var p = new ScenePlayer(GameScenes.YourMap, history: Known);
+        // Germany's land 4 px east of Luxembourg's, inside Luxembourg's ring: no country is asked, so the land wins.
+        var at = p.OffTheLandOf("Luxembourg", 4, "E");
+        Assert.True(p.Scene.Physics.Raycast(p.Scene.MainCamera!.ScreenPointToRay(at), out var under));
+        Assert.Equal("Germany", under.Collider.SceneObject.Name);
+        p.Click(at);
+        Assert.Equal("Germany", Line(p, "Name"));
+
+        // On the sea beside Malta, the ring still finds Malta.
+        p.Click(p.OffTheLandOf("Malta", 5, "E"));
+        Assert.Equal("Malta", Line(p, "Name"));
+    }
 }

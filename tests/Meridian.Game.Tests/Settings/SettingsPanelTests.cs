@@ -120,15 +120,17 @@ public class SettingsPanelTests
         var p = WithPanelOpen(settings, store);
         Assert.Equal("Coins 40", Label(p, "Coins Text"));
 
-        // Asked first; Cancel keeps everything.
+        // Asked first, and answered only once the question has been seen; Cancel keeps everything.
         p.ClickButton("Reset Progress");
         Assert.True(p.Find("Reset Confirm").ActiveSelf);
+        p.Run((float)SettingsControl.ArmSeconds);
         p.ClickButton("Cancel Reset");
         Assert.False(p.Find("Reset Confirm").ActiveSelf);
         Assert.Equal(0, resets);
 
         var before = p.Scene;
         p.ClickButton("Reset Progress");
+        p.Run((float)SettingsControl.ArmSeconds);
         p.ClickButton("Confirm Reset");
         p.Step();
 
@@ -151,12 +153,41 @@ public class SettingsPanelTests
         var scene = p.Scene;
 
         p.ClickButton("Reset Progress");
+        p.Run((float)SettingsControl.ArmSeconds);
         p.ClickButton("Confirm Reset");
         p.Step();
 
         Assert.Same(scene, p.Scene);
         Assert.Equal(40, ProgressManager.Get("Coins"));
         Assert.Contains("the folder is read-only", Label(p, "Settings Status"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 1200)]
+    public void The_reset_question_takes_no_answer_at_first_and_neither_answer_lies_under_the_button_that_asks_it(int width, int height)
+    {
+        var p = WithPanelOpen();
+        p.Runtime.Screen.Size = new Vector2(width, height);
+        var ui = p.Runtime.Ui;
+        var opener = ui.RectOf(p.Find("Reset Progress").Require<UiRect>());
+        p.ClickButton("Reset Progress");
+        foreach (var answer in (string[])["Confirm Reset", "Cancel Reset"])
+        {
+            var box = ui.RectOf(p.Find(answer).Require<UiRect>());
+            bool overlaps = box.X < opener.X + opener.Width && opener.X < box.X + box.Width && box.Y < opener.Y + opener.Height && opener.Y < box.Y + box.Height;
+            Assert.False(overlaps, $"{answer} at {box} lies over the button at {opener}");
+        }
+        // A click on Reset before half a second has passed is not an answer, the clock standing still or not.
+        p.Runtime.Clock.Pause();
+        p.Run(0.375f);
+        p.ClickButton("Confirm Reset");
+        Assert.True(p.Find("Reset Confirm").ActiveSelf);
+        p.Run(0.25f);
+        p.ClickButton("Confirm Reset");
+        Assert.False(p.Find("Reset Confirm").ActiveSelf);
     }
 
     [Theory]
