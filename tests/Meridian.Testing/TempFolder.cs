@@ -25,3 +25,15 @@ public sealed class TempFolder : IDisposable
         }
     }
 }
+
+/// <summary>Folders copied as they are.</summary>
+public static class Folders
+{
+    /// <summary>A copy of <paramref name="from"/> made at <paramref name="to"/> (which must not exist yet), with its files' modes, times and links, as <c>cp -a</c> makes it.</summary>
+    public static void Copy(string from, string to)
+    {
+        var (code, said) = ChildProcess.Run("cp", ["-a", from, to], TimeSpan.FromMinutes(2));
+        if (code != 0)
+            throw new IOException($"cp -a {from} {to} failed: {said.Trim()}");
+    }
+}

@@ -243,7 +243,7 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
         // A file of the player's where the new version would put one of its own.
         File.WriteAllText(Path.Join(home, ".local", "lib", "meridian", "assets", "notes.txt"), "mine\n");
         string newer = Path.Join(game.NewFolder("newer"), "meridian");
-        CopyFolder(game.Build.Folder, newer);
+        Folders.Copy(game.Build.Folder, newer);
         Directory.CreateDirectory(Path.Join(newer, "assets"));
         File.WriteAllText(Path.Join(newer, "assets", "notes.txt"), "the newer version's\n");
         var before = Snapshot(home);
@@ -317,12 +317,6 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
         Assert.DoesNotContain("Meridian is uninstalled.", unText);
         Assert.True(File.Exists(elsewhere));
         Assert.False(File.Exists(Path.Join(home, ".local", "bin", "meridian")), "the rest of the install was not removed");
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        var (code, text) = Tool.Run("cp", ["-a", from, to], Minute);
-        Assert.True(code == 0, text);
     }
 
     [PublishedBuildFact("desktop-file-validate")]

@@ -73,7 +73,7 @@ public class StartupRobustnessTests
     {
         using var temp = new TempFolder();
         string copy = temp.Join("game");
-        CopyFolder(Path.GetDirectoryName(GameProcess.Program)!, copy);
+        Folders.Copy(Path.GetDirectoryName(GameProcess.Program)!, copy);
         string file = Path.Join(copy, asset);
         if (how == "missing")
             File.Delete(file);
@@ -161,14 +161,5 @@ public class StartupRobustnessTests
         notices.FollowProgress(store);
         Assert.Null(notices.BannerKey);
         Assert.Equal(15, inner.Saved["Coins"]);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(from, to));
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, f.Replace(from, to));
     }
 }
