@@ -1,5 +1,4 @@
 using Meridian.Engine;
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Storage.Tests;
 
@@ -22,13 +21,9 @@ public sealed class AnswerHistoryStoreTests : IDisposable
 
     private readonly TempFolder folder = new();
 
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
-    private string DbPath => folder.File("progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     [Fact]
     public void Each_answer_is_committed_when_added_and_a_restart_reads_them_all_back_in_order()
@@ -85,13 +80,7 @@ public sealed class AnswerHistoryStoreTests : IDisposable
     [InlineData(2, 2)]
     public void The_layout_version_is_brought_up_to_the_current_one(int stored, int opened)
     {
-        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-        {
-            c.Open();
-            using var make = c.CreateCommand();
-            make.CommandText = $"CREATE TABLE progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL); PRAGMA user_version = {stored}";
-            make.ExecuteNonQuery();
-        }
+        ProgressFile.Execute(DbPath, $"CREATE TABLE progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL); PRAGMA user_version = {stored}");
 
         using (var store = SqliteKeyValueStore.Open(DbPath))
             Assert.Equal(opened, store.SchemaVersion);
@@ -141,7 +130,7 @@ public sealed class AnswerHistoryStoreTests : IDisposable
     {
         File.Copy(FindsFile, DbPath);
         byte[] original = File.ReadAllBytes(DbPath);
-        Protection.ReadOnlyFolder(folder.Dir);
+        Protection.ReadOnlyFolder(folder.Path);
 
         using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
         {
@@ -150,7 +139,7 @@ public sealed class AnswerHistoryStoreTests : IDisposable
             Assert.All(store.Answers, a => Assert.Equal(AnswerRecord.FindKind, a.Kind));
         }
 
-        Protection.Release(folder.Dir);
+        Protection.Release(folder.Path);
         Assert.Equal(original, File.ReadAllBytes(DbPath));
         Assert.Equal(1, Contents(DbPath).Version);
     }
@@ -164,9 +153,9 @@ public sealed class AnswerHistoryStoreTests : IDisposable
                 store.Add(SampleAnswers.Make(i));
         }
         // SQLite's own check refuses an empty kind; a number, or text that is no key, is no kind this game writes.
-        Assert.Throws<SqliteException>(() => Execute(DbPath, "UPDATE answers SET kind = '' WHERE id = 1"));
-        Execute(DbPath, "UPDATE answers SET kind = 7 WHERE id = 1");
-        Execute(DbPath, "UPDATE answers SET kind = 'Flag!' WHERE id = 3");
+        Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => ProgressFile.Execute(DbPath, "UPDATE answers SET kind = '' WHERE id = 1"));
+        ProgressFile.Execute(DbPath, "UPDATE answers SET kind = 7 WHERE id = 1");
+        ProgressFile.Execute(DbPath, "UPDATE answers SET kind = 'Flag!' WHERE id = 3");
 
         using var again = ProgressFiles.OpenOrRecover(DbPath, Now).Store;
         Assert.Equal([SampleAnswers.Make(1)], again.Answers);
@@ -203,7 +192,7 @@ public sealed class AnswerHistoryStoreTests : IDisposable
     {
         File.Copy(OldFile, DbPath);
         byte[] original = File.ReadAllBytes(DbPath);
-        Protection.ReadOnlyFolder(folder.Dir);
+        Protection.ReadOnlyFolder(folder.Path);
         var failures = new List<Exception>();
 
         using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
@@ -217,7 +206,7 @@ public sealed class AnswerHistoryStoreTests : IDisposable
             Assert.False(store.IsHealthy);
         }
 
-        Protection.Release(folder.Dir);
+        Protection.Release(folder.Path);
         Assert.Equal(original, File.ReadAllBytes(DbPath));
     }
 
@@ -229,8 +218,8 @@ public sealed class AnswerHistoryStoreTests : IDisposable
             for (int i = 0; i < 3; i++)
                 store.Add(SampleAnswers.Make(i));
         }
-        Execute(DbPath, "UPDATE answers SET at = 'yesterday' WHERE id = 2");
-        Execute(DbPath, "INSERT INTO answers (id, at, mode, asked, outcome) VALUES (10, '2026-03-01T10:00:00.000Z', 'Europe', '', 'miss')");
+        ProgressFile.Execute(DbPath, "UPDATE answers SET at = 'yesterday' WHERE id = 2");
+        ProgressFile.Execute(DbPath, "INSERT INTO answers (id, at, mode, asked, outcome) VALUES (10, '2026-03-01T10:00:00.000Z', 'Europe', '', 'miss')");
 
         using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
         {
@@ -278,14 +267,5 @@ public sealed class AnswerHistoryStoreTests : IDisposable
                 progress.Add((rows.GetString(0), rows.GetInt64(1)));
         }
         return new FileContents(version, schema, progress);
-    }
-
-    private static void Execute(string path, string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
-        c.Open();
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 }

@@ -1,21 +1,10 @@
-using Microsoft.VisualBasic.FileIO;
-
 namespace Meridian.Desktop.Tests.Window;
 
 /// <summary>The answer history of real play, written out by --export-history and read back by a CSV parser.</summary>
+[Slow]
 public class HistoryExportTests
 {
     private const string Play = "drag 60 0; wait 0.6; click Europe; wait 4.5; tap target; wait 2.3; click Next; wait 4.5; tap miss; wait 2.3";
-
-    private static List<string[]> Parse(string path)
-    {
-        using var parser = new TextFieldParser(path) { HasFieldsEnclosedInQuotes = true, TrimWhiteSpace = false };
-        parser.SetDelimiters(",");
-        var rows = new List<string[]>();
-        while (!parser.EndOfData)
-            rows.Add(parser.ReadFields()!);
-        return rows;
-    }
 
     [WindowFact]
     public void The_questions_played_come_out_as_rows_and_a_second_export_never_replaces_the_first()
@@ -32,7 +21,7 @@ public class HistoryExportTests
         Assert.True(code == 0, $"exit code {code}: {said}");
         Assert.Contains("answers written to '" + csv + "': 2.", said, StringComparison.Ordinal);
 
-        var rows = Parse(csv);
+        var rows = Csv.Parse(File.ReadAllText(csv));
         Assert.Equal(["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name", "kind"], rows[0]);
         Assert.Equal(3, rows.Count);
         var (full, miss) = (rows[1], rows[2]);
@@ -74,7 +63,7 @@ public class HistoryExportTests
         Assert.Contains("Answer history: 1 read, 1 unreadable", File.ReadAllText(Path.Join(data, "meridian.log")), StringComparison.Ordinal);
         var (code, said) = GameProcess.Run(window: false, "--data-dir", data, "--export-history", temp.Join("history.csv"));
         Assert.True(code == 0 && said.Contains("': 1.", StringComparison.Ordinal) && said.Contains("could not be read, left out: 1.", StringComparison.Ordinal), $"{code}: {said}");
-        Assert.Equal(2, Parse(temp.Join("history.csv")).Count);
+        Assert.Equal(2, Csv.Parse(File.ReadAllText(temp.Join("history.csv"))).Count);
     }
 
     [WindowFact]
@@ -88,7 +77,7 @@ public class HistoryExportTests
 
         var (code, said) = GameProcess.Run(window: false, "--data-dir", data, "--export-history", csv);
         Assert.True(code == 0, $"exit code {code}: {said}");
-        var rows = Parse(csv);
+        var rows = Csv.Parse(File.ReadAllText(csv));
         Assert.Equal([("name", "full"), ("capital", "full")], rows.Skip(1).Select(r => (r[11], r[4])));
     }
 }

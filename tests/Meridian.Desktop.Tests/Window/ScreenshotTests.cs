@@ -5,6 +5,7 @@ using Raylib_cs;
 namespace Meridian.Desktop.Tests.Window;
 
 /// <summary>Runs the built game in a real window and looks at the picture it saves.</summary>
+[Slow]
 public class ScreenshotTests
 {
     private static (int Code, string Output) RunGame(params string[] args) => GameProcess.Run(window: true, args);

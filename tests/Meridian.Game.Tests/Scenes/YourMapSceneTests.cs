@@ -35,7 +35,8 @@ public class YourMapSceneTests
         Assert.Same(p.Look.Grey, LookOf(p, "Greenland")); // in no deck
 
         var shares = p.Find("Regions Known").Children.Where(c => c.Name == "Share").Select(c => c.GetComponent<TextLabel>()!.Text).ToList();
-        Assert.Equal(["0 / 11", "0 / 13", "2 / 42", "0 / 43", "0 / 41", "0 / 13", "2 / 197"], shares);
+        // France and Italy are known: two of Europe's, and of World's.
+        Assert.Equal(Progress.RegionDesign.All.Select(r => $"{(r.Region is Region.Europe or Region.World ? 2 : 0)} / {r.DeckSize}"), shares);
 
         // The colour-blind scheme (any other theme) colours the map at once.
         var other = Theme.Standard with { MapKnown = Color.FromHex("#0072B2"), MapMissed = Color.FromHex("#D55E00") };
