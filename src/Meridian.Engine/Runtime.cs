@@ -243,6 +243,22 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>Whether the game has ended (<see cref="EndGame"/>).</summary>
+    public bool Ended { get; private set; }
+
+    /// <summary>
+    /// The game ends (the player quits, the window is closed, the process is asked to stop): the loaded scene's end
+    /// hooks run (<see cref="Component"/>), so that what the player was shown is kept while the store is still open.
+    /// The host calls it once, after its last frame; a second call does nothing.
+    /// </summary>
+    public void EndGame()
+    {
+        if (Ended)
+            return;
+        Ended = true;
+        scene.RunGameEndHooks(Log);
+    }
+
     /// <summary>
     /// The store's writes from now to the end of this frame's hooks belong together (a find: its counters, written by
     /// the recorders' start hooks, and its answer, written by a frame hook): they are saved as one, at the end of the

@@ -111,6 +111,9 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
         }
         finally
         {
+            // However the run ended (Quit, the window closed, a stop signal, the last frame of a screenshot), the game
+            // hears it while the store is still open: a result window's coins are paid.
+            runtime.EndGame();
             window.Dispose();
         }
     }

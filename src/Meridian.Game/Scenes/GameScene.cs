@@ -115,7 +115,8 @@ internal static class GameScene
         decks.Wire(board, completed, completedName, reviewDone);
 
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
-        // The coins a hit's window shows are paid by whichever button leaves it, and the window says how much from the same amount.
+        // The coins a hit's window shows are paid once, by whichever button leaves it or by the game's end while it is
+        // open, and the window says how much from the same amount.
         void Rewarded(SceneObject window, int amount, Func<Theme, Color> accent)
         {
             var pay = coins.Award(amount);
@@ -124,9 +125,10 @@ internal static class GameScene
                 if (decks.kind == QuestionKind.Find)
                     pay();
             }
+            var reward = progress.AddComponent(new WindowReward { Window = window, Award = award });
             awards.Add(ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.TextOn(accent(t)), TextAlign.Right, args: [amount]).SceneObject);
-            ui.ButtonRow(window, new("Menu", "button.menu", () => { award(); reload.Load(); }, t => t.Panel, MenuKey),
-                new("Next", "button.next", () => { award(); decks.NextCountry(); }, accent, NextKey));
+            ui.ButtonRow(window, new("Menu", "button.menu", () => { reward.Pay(); reload.Load(); }, t => t.Panel, MenuKey),
+                new("Next", "button.next", () => { reward.Pay(); decks.NextCountry(); }, accent, NextKey));
         }
         Rewarded(windows.Win100, Rules.FullHitCoins, t => t.FullHit);
         Rewarded(windows.Win50, Rules.NearHitCoins, t => t.NearHit);

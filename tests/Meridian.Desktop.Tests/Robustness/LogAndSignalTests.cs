@@ -3,7 +3,7 @@ using Meridian.Desktop.Tests.Window;
 
 namespace Meridian.Desktop.Tests.Robustness;
 
-/// <summary>A log that cannot be written, an error nothing caught, and a polite kill during the start.</summary>
+/// <summary>A log that cannot be written, an error nothing caught, and a polite kill during the start and during play.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class LogAndSignalTests
 {
@@ -111,6 +111,25 @@ public class LogAndSignalTests
         Assert.True(code == 0, $"{how}: exit code {code}: {output}");
         Assert.Single(output.Split('\n'), l => l.Contains("cannot be written", StringComparison.Ordinal));
         Assert.DoesNotContain("   at ", output);
+        Assert.Equal(10L, ProgressFile.Committed(Path.Join(data, DesktopHost.ProgressFileName), "Coins"));
+    }
+
+    [WindowFact]
+    [Slow]
+    public void A_polite_kill_while_a_hits_window_is_open_keeps_the_coins_it_shows()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        using var game = GameProcess.Start("--data-dir", data, "--seed", "5", "--script", "drag 60 0; wait 0.6; click Europe; wait 4.5; tap target; wait 2.3");
+
+        // The full hit's window opens ("+10 coins"); nothing has paid them yet.
+        string events = Path.Join(data, Meridian.Storage.EventLog.FileName);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+        while (!Meridian.Storage.EventLog.Read(events).Any(e => e.Event == "Win_Target_100"))
+            Assert.True(DateTime.UtcNow < until && !game.Ended(TimeSpan.FromMilliseconds(100)), "no window opened: " + game.Output);
+        Assert.True(game.Signal(ChildProcess.SigTerm), game.Output);
+
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.Equal(10L, ProgressFile.Committed(Path.Join(data, DesktopHost.ProgressFileName), "Coins"));
     }
 

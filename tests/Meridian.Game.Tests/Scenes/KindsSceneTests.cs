@@ -310,6 +310,23 @@ public class KindsSceneTests
         Assert.Equal(kind == "find" ? 30 : 0, p.Store.GetInt("Coins", 0));
     }
 
+    [Theory]
+    [InlineData("find", Rules.FullHitCoins)]
+    [InlineData("flag", 0)]
+    [InlineData("capital", 0)]
+    public void The_games_end_with_a_full_hits_window_open_pays_what_the_window_shows(string kind, int coins)
+    {
+        var p = new ScenePlayer();
+        Play(p, $"drag 60 0; wait 0.6; kind {kind}; click World; wait 4.5; tap target; wait 2.3");
+        var window = p.OpenWindow("Correct!");
+        Assert.NotNull(window);
+        Assert.Equal(coins > 0, window!.Children.Single(c => c.Name == "Reward").ActiveSelf);
+
+        p.Runtime.EndGame();
+
+        Assert.Equal(coins, p.Store.GetInt("Coins", 0));
+    }
+
     [Fact]
     public void The_round_summary_names_the_kind_and_a_review_asks_each_card_in_its_own_kind()
     {
