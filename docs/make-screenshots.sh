@@ -43,6 +43,10 @@ shot settings 4 "wait 0.5; click Settings Button; wait 0.2"
 shot near-hit-colour-blind 4 "$europe; wait 4.5; tap neighbour; wait 2.9" "--lang en --theme colour-blind"
 shot question-fr 4 "$europe; wait 8" "--lang fr"
 shot miss-ru 4 "$europe; wait 4.5; tap miss; wait 2.9" "--lang ru"
+# The kinds of question beside Find: a flag, a capital once answered (its dot), name-it with suggestions.
+shot question-flag 7 "$start; kind flag; click Europe; wait 5"
+shot question-capital 4 "$start; kind capital; click Africa; wait 4.5; tap neighbour; wait 2.9"
+shot name-it 4 "$start; kind name; click Africa; wait 5.5; type se"
 # A miss far from the asked country (Armenia): the distance written with the language's grouping.
 shot miss-far-fr 4 "$europe; wait 4.5; tap Australia; wait 2.9" "--lang fr"
 shot miss-far-pl 4 "$europe; wait 4.5; tap Australia; wait 2.9" "--lang pl"

@@ -87,7 +87,8 @@ public class LongHistoryBenchmarks
             INSERT INTO answers SELECT x, strftime('%Y-%m-%dT%H:%M:%fZ', '2026-01-01', '+' || x || ' seconds'), 'World',
                 'Country' || (x % 197), CASE x % 4 WHEN 3 THEN NULL ELSE 'Country' || (x % 13) END,
                 CASE x % 4 WHEN 0 THEN 'full' WHEN 1 THEN 'near' WHEN 2 THEN 'miss' ELSE 'time-up' END,
-                CASE x % 4 WHEN 3 THEN NULL ELSE 2.5 END, CASE x % 4 WHEN 3 THEN NULL ELSE 12.5 END FROM n
+                CASE x % 4 WHEN 3 THEN NULL ELSE 2.5 END, CASE x % 4 WHEN 3 THEN NULL ELSE 12.5 END,
+                CASE x % 5 WHEN 1 THEN 'flag' WHEN 2 THEN 'capital' WHEN 3 THEN 'name' ELSE 'find' END FROM n
             """;
         q.Parameters.AddWithValue("$count", answers);
         q.ExecuteNonQuery();

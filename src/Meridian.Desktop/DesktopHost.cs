@@ -430,6 +430,7 @@ public static class DesktopHost
                     Store = store,
                     History = store,
                     Calendar = TimeProvider.System,
+                    Clipboard = new SystemClipboard(),
                     Log = log,
                     Scenes = content.Scenes,
                     Texts = content.Texts ?? TextTable.Empty,

@@ -26,7 +26,9 @@ public sealed record AnswerRecord
     /// <param name="outcome">How it ended.</param>
     /// <param name="seconds">Seconds from when the globe took clicks to the tap; null when nothing was tapped.</param>
     /// <param name="distanceKm">Great-circle kilometres from the tapped point to the asked country's nearest land; null when nothing was tapped.</param>
-    public AnswerRecord(DateTime atUtc, string mode, string asked, string? tapped, AnswerOutcome outcome, double? seconds, double? distanceKm)
+    /// <param name="kind">The kind of question by its key ("find", "flag", "capital", "name"): lower-case letters.</param>
+    public AnswerRecord(DateTime atUtc, string mode, string asked, string? tapped, AnswerOutcome outcome, double? seconds, double? distanceKm,
+        string kind = FindKind)
     {
         if (atUtc.Kind != DateTimeKind.Utc)
             throw new ArgumentException("An answer's time is kept in UTC.", nameof(atUtc));
@@ -40,14 +42,20 @@ public sealed record AnswerRecord
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Seconds are finite and not negative.");
         if (distanceKm is { } d && !(d >= 0 && double.IsFinite(d)))
             throw new ArgumentOutOfRangeException(nameof(distanceKm), distanceKm, "A distance is finite and not negative.");
+        if (string.IsNullOrEmpty(kind) || !kind.All(char.IsAsciiLetterLower))
+            throw new ArgumentException($"\"{kind}\" is not the key of a kind of question.", nameof(kind));
         AtUtc = atUtc;
         Mode = mode;
+        Kind = kind;
         Asked = asked;
         Tapped = tapped;
         Outcome = outcome;
         Seconds = seconds;
         DistanceKm = distanceKm;
     }
+
+    /// <summary>The kind of every answer given before there were other kinds of question: find the named country.</summary>
+    public const string FindKind = "find";
 
     public DateTime AtUtc { get; }
     public string Mode { get; }
@@ -56,6 +64,9 @@ public sealed record AnswerRecord
     public AnswerOutcome Outcome { get; }
     public double? Seconds { get; }
     public double? DistanceKm { get; }
+
+    /// <summary>The kind of question by its key: <see cref="FindKind"/>, "flag", "capital" or "name".</summary>
+    public string Kind { get; }
 
     /// <summary>A miss or a time-up: the country was not found.</summary>
     public bool IsMiss => Outcome is AnswerOutcome.Miss or AnswerOutcome.TimeUp;

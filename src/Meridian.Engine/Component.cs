@@ -13,7 +13,8 @@ namespace Meridian.Engine;
 /// fit into the time accumulated, at most <see cref="Runtime.MaxFixedStepsPerFrame"/> per frame.</item>
 /// <item>Pointer and keys: a button under a press is pressed, a release over the pressed button clicks it; then the
 /// keys of the frame move the focus (Tab, Shift+Tab), press the focused button (Enter, Space) or a button's own
-/// key (<see cref="Button.Shortcut"/>), within the topmost modal panel when one is open; a tap
+/// key (<see cref="Button.Shortcut"/>), within the topmost modal panel when one is open (while a
+/// <see cref="TextField"/> is shown there, it takes the frame's characters and keys instead); a tap
 /// (<see cref="InputState.Tap"/>) not taken by the interface goes to <see cref="OnTap"/> of the components on the
 /// object of the nearest collider under the pointer, or of the small target that the scene's <see cref="NearTaps"/>
 /// hands it on to (<see cref="Physics.TapTarget"/>); then a tap asked for at a screen point
@@ -26,6 +27,9 @@ namespace Meridian.Engine;
 /// <item>Timed sequences whose wait has elapsed resume, in the order they were started.</item>
 /// <item>If a scene load was asked for, the whole scene is replaced.</item>
 /// </list>
+/// <para><b>The game's end</b> (<see cref="Runtime.EndGame"/>: the player quits, the window is closed, the process is
+/// asked to stop) runs <see cref="OnGameEnd"/> of every started component, enabled on an active object, of the loaded
+/// scene, once, in scene order, outside any frame and with the store still open.</para>
 /// <para>A hook runs only while the component is enabled and its object is active in the hierarchy. An exception
 /// thrown by a hook, a click handler or a sequence step ends that call (and that sequence) only: it is logged and the
 /// frame goes on.</para>
@@ -82,7 +86,14 @@ public abstract class Component
     /// </summary>
     protected virtual void OnTap() { }
 
+    /// <summary>
+    /// Runs once when the game ends, if the component is enabled on an active object then: the last moment to keep
+    /// what the player has been shown (the store is still open, and no frame follows).
+    /// </summary>
+    protected virtual void OnGameEnd() { }
+
     internal void RunStart() => OnStart();
+    internal void RunGameEnd() => OnGameEnd();
     internal void RunFrame() => OnFrame();
     internal void RunFixedStep() => OnFixedStep();
     internal void RunTap() => OnTap();

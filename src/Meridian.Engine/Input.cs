@@ -17,7 +17,10 @@ public enum TouchPhase
 /// </summary>
 public readonly record struct Key(int Code)
 {
-    public static readonly Key Tab = new(9), Enter = new(13), Escape = new(27), Space = new(32), F11 = new(0x10B);
+    public static readonly Key Backspace = new(8), Tab = new(9), Enter = new(13), Escape = new(27), Space = new(32), F11 = new(0x10B);
+
+    /// <summary>The function key F<paramref name="n"/> (1 to 12).</summary>
+    public static Key F(int n) => n is >= 1 and <= 12 ? new(0x100 + n) : throw new ArgumentOutOfRangeException(nameof(n), n, "F1 to F12");
 
     /// <summary>The key of a letter (either case) or a digit.</summary>
     public static Key Of(char c) => char.IsAsciiLetterOrDigit(c) ? new(char.ToUpperInvariant(c)) : throw new ArgumentOutOfRangeException(nameof(c), c, "only letters and digits have a key of their own");
@@ -25,11 +28,12 @@ public readonly record struct Key(int Code)
     /// <summary>What a key cap shows for it: its letter or digit.</summary>
     public string Label => Code is >= '0' and <= 'Z' ? ((char)Code).ToString() : Code switch
     {
+        8 => "Backspace",
         9 => "Tab",
         13 => "Enter",
         27 => "Esc",
         32 => "Space",
-        0x10B => "F11",
+        >= 0x101 and <= 0x10C => $"F{Code - 0x100}",
         _ => $"#{Code}",
     };
 
@@ -111,6 +115,12 @@ public sealed class InputState
 
     public void PressKey(Key key) => keysPressed.Add(key);
 
+    /// <summary>
+    /// The characters typed in this frame, as the keyboard's layout makes them ("é", "A"), in order; the keys that typed
+    /// them are also in <see cref="KeysPressed"/>. A text field that has the keyboard takes them.
+    /// </summary>
+    public string TypedText { get; set; } = "";
+
     public bool WasPressed(Key key) => keysPressed.Contains(key);
 
     public void SetTouches(IEnumerable<Touch> now)
@@ -135,6 +145,7 @@ public sealed class InputState
         Tap = false;
         Zoom = 0;
         keysPressed.Clear();
+        TypedText = "";
         ZoomKeySteps = 0;
         for (int i = touches.Count - 1; i >= 0; i--)
         {

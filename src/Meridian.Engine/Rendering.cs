@@ -168,6 +168,31 @@ public sealed class OutlineEffect : Component
 }
 
 /// <summary>
+/// Marks on a globe that the host draws over the world, under the interface, on the side facing the camera only: lines
+/// in the local space of <see cref="Follow"/> (a marked country's outline) over a soft glow, and dots at points of it
+/// (a capital). Sizes are reference pixels of a 720-pixel-high window.
+/// </summary>
+public sealed class GlobeMarks : Component
+{
+    /// <summary>The globe whose local space the lines and dots are given in; its position is the sphere's centre.</summary>
+    public SceneObject? Follow { get; set; }
+
+    /// <summary>The lines; given as <see cref="LevelsOfDetail{T}"/>, a far view draws their far level.</summary>
+    public IReadOnlyList<Vector3[]> Lines { get; set; } = [];
+    public Color LineColor { get; set; } = Color.White;
+    public float LineWidth { get; set; } = 2.5f;
+
+    /// <summary>The glow under the lines, widest at <see cref="GlowWidth"/>; transparent for none.</summary>
+    public Color GlowColor { get; set; } = Color.Transparent;
+    public float GlowWidth { get; set; } = 16f;
+
+    public IReadOnlyList<Vector3> Dots { get; set; } = [];
+    public Color DotColor { get; set; } = Color.White;
+    public Color DotEdge { get; set; } = Color.Black;
+    public float DotSize { get; set; } = 11f;
+}
+
+/// <summary>
 /// The colours the host draws with itself, around and over the scene's own components: the backdrop behind the world
 /// with its stars, the glow round the globe and its bright edge, and the host's own windows (the pause menu, the
 /// notices about the progress file) with their buttons.

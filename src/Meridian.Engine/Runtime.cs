@@ -44,6 +44,9 @@ public sealed class RuntimeOptions
 
     /// <summary>The calendar: when an answer was given, and which reviews are due. The host gives the system's.</summary>
     public TimeProvider Calendar { get; init; } = new ManualCalendar();
+
+    /// <summary>Where a copied text goes; the host gives the system's clipboard.</summary>
+    public Clipboard Clipboard { get; init; } = new MemoryClipboard();
 }
 
 /// <summary>
@@ -80,6 +83,7 @@ public sealed class Runtime
         texts = options.Texts;
         History = options.History;
         Calendar = options.Calendar;
+        Clipboard = options.Clipboard;
         Time.FixedDeltaTime = FixedStep;
         lastClock = Clock.Seconds;
         lastElapsed = Clock.Elapsed;
@@ -96,6 +100,7 @@ public sealed class Runtime
 
     /// <summary>The date and time of day (UTC), apart from game time, which stands still in a pause.</summary>
     public TimeProvider Calendar { get; }
+    public Clipboard Clipboard { get; }
     public SceneRegistry Scenes { get; }
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
@@ -236,6 +241,22 @@ public sealed class Runtime
             pendingLoad = null;
             LoadSceneNow(name);
         }
+    }
+
+    /// <summary>Whether the game has ended (<see cref="EndGame"/>).</summary>
+    public bool Ended { get; private set; }
+
+    /// <summary>
+    /// The game ends (the player quits, the window is closed, the process is asked to stop): the loaded scene's end
+    /// hooks run (<see cref="Component"/>), so that what the player was shown is kept while the store is still open.
+    /// The host calls it once, after its last frame; a second call does nothing.
+    /// </summary>
+    public void EndGame()
+    {
+        if (Ended)
+            return;
+        Ended = true;
+        scene.RunGameEndHooks(Log);
     }
 
     /// <summary>

@@ -227,6 +227,19 @@ public sealed class Scene
         }
     }
 
+    internal void RunGameEndHooks(ILog log)
+    {
+        // Copies: an end hook may add objects or components.
+        foreach (var o in Objects)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.started && c.Enabled && o.ActiveInHierarchy && HooksOf(c.GetType()).HasFlag(Hooks.GameEnd))
+                    Invoke(c, Hooks.GameEnd, log);
+            }
+        }
+    }
+
     internal void EndAllSequences()
     {
         foreach (var o in Objects)
@@ -246,6 +259,7 @@ public sealed class Scene
                 case Hooks.Frame: c.RunFrame(); break;
                 case Hooks.FixedStep: c.RunFixedStep(); break;
                 case Hooks.Tap: c.RunTap(); break;
+                case Hooks.GameEnd: c.RunGameEnd(); break;
             }
         }
         catch (Exception e)
@@ -262,6 +276,7 @@ public sealed class Scene
         Frame = 2,
         FixedStep = 4,
         Tap = 8,
+        GameEnd = 16,
     }
 
     private static Hooks HooksOf(Type t) => HookCache.GetOrAdd(t, static type =>
@@ -271,6 +286,7 @@ public sealed class Scene
         if (Overrides(type, "OnFrame")) h |= Hooks.Frame;
         if (Overrides(type, "OnFixedStep")) h |= Hooks.FixedStep;
         if (Overrides(type, "OnTap")) h |= Hooks.Tap;
+        if (Overrides(type, "OnGameEnd")) h |= Hooks.GameEnd;
         return h;
     });
 

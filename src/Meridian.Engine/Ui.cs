@@ -127,6 +127,50 @@ public sealed class UiImage : Component
     public bool BlocksPointer { get; set; }
 }
 
+/// <summary>
+/// A picture the host draws to fill its rectangle, named by <see cref="Source"/> ("flag/250"): the game says which,
+/// the host finds and decodes it. Nothing is drawn without a source, or for one the host cannot find.
+/// </summary>
+public sealed class UiPicture : Component
+{
+    public string? Source { get; set; }
+
+    /// <summary>A thin line round the picture (a flag's white edge on a light panel), or transparent for none.</summary>
+    public Color BorderColor { get; set; } = Color.Transparent;
+}
+
+/// <summary>
+/// A one-line text field that takes the keyboard while it is shown: the characters typed go into <see cref="Text"/>,
+/// Backspace takes the last one off, Enter calls <see cref="OnSubmit"/> and Tab <see cref="OnTab"/>, and no key reaches
+/// a button behind it (its key, the focus) while it has them, nor do + and - zoom. A modal panel over it takes the
+/// keys from it. The host draws its text and a caret after it, in <see cref="Color"/>.
+/// </summary>
+public sealed class TextField : Component
+{
+    private string text = "";
+
+    public string Text
+    {
+        get => text;
+        set => text = value.Length > MaxLength ? value[..MaxLength] : value;
+    }
+
+    /// <summary>The most characters (UTF-16 units) the field holds; what is typed past it is dropped.</summary>
+    public int MaxLength { get; set; } = 64;
+
+    public float FontSize { get; set; } = 24f;
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>After the text changed by a key (a character typed or taken off).</summary>
+    public Action? OnChanged { get; set; }
+
+    /// <summary>Enter.</summary>
+    public Action? OnSubmit { get; set; }
+
+    /// <summary>Tab.</summary>
+    public Action? OnTab { get; set; }
+}
+
 /// <summary>A button: pressed by a press on it, clicked by a release over it; calls its bound operation.</summary>
 public sealed class Button : Component
 {
@@ -305,11 +349,18 @@ public sealed class UiSystem
     {
         if (focused != null && !CanPress(focused))
             Focus(null);
-        if (ModalScope() != null)
+        var scope = ModalScope();
+        if (scope != null)
         {
             // A dialog has the keyboard: the arrows and +/- do not turn or zoom what is behind it.
             input.Turn = Vector2.Zero;
             input.Zoom = 0;
+        }
+        if (KeyboardField(scope) is { } field)
+        {
+            Focus(null);
+            Type(field, input);
+            return;
         }
         var keys = input.KeysPressed;
         if (keys.Count == 0)
@@ -347,6 +398,82 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>The text field that has the keyboard: the topmost shown one, inside the topmost modal panel while one is shown; null for none.</summary>
+    public TextField? KeyboardField() => KeyboardField(ModalScope());
+
+    private TextField? KeyboardField(SceneObject? scope)
+    {
+        var rects = runtime.Scene.UiRects;
+        for (int i = rects.Count - 1; i >= 0; i--)
+        {
+            var o = rects[i].SceneObject;
+            if (rects[i].IsActiveAndEnabled && o.GetComponent<TextField>() is { Enabled: true } f && (scope == null || Within(o, scope)))
+                return f;
+        }
+        return null;
+    }
+
+    // The field takes the frame's characters and keys; + and - are letters to it, not zoom steps.
+    private void Type(TextField field, InputState input)
+    {
+        input.ZoomKeySteps = 0;
+        input.ZoomKeyHeld = 0;
+        string before = field.Text;
+        var typed = input.TypedText;
+        if (typed.Length > 0)
+        {
+            var sb = new System.Text.StringBuilder(field.Text);
+            foreach (char c in typed)
+            {
+                if (!char.IsControl(c))
+                    sb.Append(c);
+            }
+            field.Text = sb.ToString();
+        }
+        var keys = input.KeysPressed;
+        for (int k = 0; k < keys.Count; k++)
+        {
+            var key = keys[k];
+            if (key == Key.Backspace && field.Text.Length > 0)
+            {
+                // One character off, a surrogate pair whole.
+                int cut = field.Text.Length >= 2 && char.IsLowSurrogate(field.Text[^1]) && char.IsHighSurrogate(field.Text[^2]) ? 2 : 1;
+                field.Text = field.Text[..^cut];
+            }
+            else if (key == Key.Enter || key == Key.Tab)
+            {
+                Changed(field, ref before);
+                Call(key == Key.Enter ? field.OnSubmit : field.OnTab, field.SceneObject);
+                // What the handler wrote (a completion) was not typed: it is no change of the player's.
+                before = field.Text;
+            }
+        }
+        Changed(field, ref before);
+    }
+
+    // OnChanged for what the keys typed; what it writes itself is not a change again.
+    private void Changed(TextField field, ref string before)
+    {
+        if (field.Text == before)
+            return;
+        Call(field.OnChanged, field.SceneObject);
+        before = field.Text;
+    }
+
+    private void Call(Action? action, SceneObject on)
+    {
+        if (action == null)
+            return;
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"The text field {on.Name} failed; the frame goes on.", e);
+        }
+    }
+
     /// <summary>
     /// Whether a key would press a button now: a button that the keys reach (inside the topmost shown modal panel,
     /// when one is shown) has it as its own key. The host leaves such a key to the game (Esc on a button that means
@@ -354,6 +481,9 @@ public sealed class UiSystem
     /// </summary>
     public bool TakesKey(Key key)
     {
+        // A text field that has the keyboard takes its keys itself, and no button's.
+        if (KeyboardField() != null)
+            return false;
         KeyButtons();
         foreach (var b in keyButtons)
         {

@@ -31,8 +31,7 @@ public interface IAnswerTable
 internal static class AnswerTable
 {
     /// <summary>
-    /// The layout's version, kept in SQLite's <c>user_version</c>. 0: the progress table alone (the first releases);
-    /// 1: the answers table beside it.
+    /// The layout's version, kept in SQLite's <c>user_version</c>: the last of <see cref="Layouts.Known"/>.
     /// </summary>
     public static int SchemaVersion => Layouts.Current.Version;
 
@@ -45,17 +44,27 @@ internal static class AnswerTable
             tapped TEXT,
             outcome TEXT NOT NULL CHECK (outcome IN ('full', 'near', 'miss', 'time-up')),
             seconds REAL CHECK (seconds IS NULL OR seconds >= 0),
-            distance_km REAL CHECK (distance_km IS NULL OR distance_km >= 0)
+            distance_km REAL CHECK (distance_km IS NULL OR distance_km >= 0),
+            kind TEXT NOT NULL DEFAULT 'find' CHECK (kind <> '')
         )
         """;
 
+    /// <summary>
+    /// Brings an answers table of the layout before the kinds of question up to this one: every answer in it was a
+    /// find. SQLite adds the column without rewriting a row; the rows read it as its default.
+    /// </summary>
+    public const string AddKind = "ALTER TABLE answers ADD COLUMN kind TEXT NOT NULL DEFAULT 'find' CHECK (kind <> '')";
+
     public const string Insert = """
-        INSERT INTO answers (id, at, mode, asked, tapped, outcome, seconds, distance_km)
-        VALUES ($id, $at, $mode, $asked, $tapped, $outcome, $seconds, $distance)
+        INSERT INTO answers (id, at, mode, asked, tapped, outcome, seconds, distance_km, kind)
+        VALUES ($id, $at, $mode, $asked, $tapped, $outcome, $seconds, $distance, $kind)
         ON CONFLICT (id) DO NOTHING
         """;
 
-    public const string Select = "SELECT id, at, mode, asked, tapped, outcome, seconds, distance_km FROM answers ORDER BY id";
+    public const string Select = "SELECT id, at, mode, asked, tapped, outcome, seconds, distance_km, kind FROM answers ORDER BY id";
+
+    /// <summary>The rows of a table from before the kinds (a file only read, never brought up to date): each a find.</summary>
+    private const string SelectFinds = "SELECT id, at, mode, asked, tapped, outcome, seconds, distance_km, 'find' FROM answers ORDER BY id";
 
     /// <summary>UTC to the millisecond, in ISO 8601: sorts as text, and SQLite's date functions read it.</summary>
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
@@ -81,6 +90,7 @@ internal static class AnswerTable
         insert.Parameters.Add("$outcome", SqliteType.Text);
         insert.Parameters.Add("$seconds", SqliteType.Real);
         insert.Parameters.Add("$distance", SqliteType.Real);
+        insert.Parameters.Add("$kind", SqliteType.Text);
         return insert;
     }
 
@@ -95,6 +105,7 @@ internal static class AnswerTable
         p["$outcome"].Value = Name(answer.Outcome);
         p["$seconds"].Value = (object?)answer.Seconds ?? DBNull.Value;
         p["$distance"].Value = (object?)answer.DistanceKm ?? DBNull.Value;
+        p["$kind"].Value = answer.Kind;
     }
 
     /// <summary>Every readable row, by id; a row with a field that cannot be read is counted and skipped.</summary>
@@ -110,7 +121,7 @@ internal static class AnswerTable
         long lastId = 0;
         var names = new Names();
         var db = connection.Handle!;
-        int rc = raw.sqlite3_prepare_v2(db, Select, out sqlite3_stmt statement);
+        int rc = raw.sqlite3_prepare_v2(db, Layouts.HasColumns(connection, Layouts.Answers) ? Select : SelectFinds, out sqlite3_stmt statement);
         SqliteException.ThrowExceptionForRC(rc, db);
         using (statement)
         {
@@ -145,15 +156,17 @@ internal static class AnswerTable
             || !IsText(r, 2) || !IsText(r, 3)
             || !(IsText(r, 4) || raw.sqlite3_column_type(r, 4) == raw.SQLITE_NULL)
             || !TryNumber(r, 6, out var seconds)
-            || !TryNumber(r, 7, out var distance))
+            || !TryNumber(r, 7, out var distance)
+            || !IsText(r, 8))
             return null;
         string? mode = names.Of(raw.sqlite3_column_blob(r, 2)), asked = names.Of(raw.sqlite3_column_blob(r, 3));
         string? tapped = IsText(r, 4) ? names.Of(raw.sqlite3_column_blob(r, 4)) : null;
-        if (mode == null || asked == null || (IsText(r, 4) && tapped == null))
+        string? kind = names.Of(raw.sqlite3_column_blob(r, 8));
+        if (mode == null || asked == null || kind == null || (IsText(r, 4) && tapped == null))
             return null; // not UTF-8
         try
         {
-            return new AnswerRecord(when, mode, asked, tapped, (AnswerOutcome)outcome, seconds, distance);
+            return new AnswerRecord(when, mode, asked, tapped, (AnswerOutcome)outcome, seconds, distance, kind);
         }
         catch (ArgumentException)
         {

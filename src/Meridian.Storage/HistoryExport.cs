@@ -18,12 +18,12 @@ public readonly record struct ExportedCountry(string? Code, string Name);
 /// ends, fields quoted where they need it), UTF-8 without a byte-order mark. Times are UTC in ISO 8601; numbers use
 /// a point for decimals; a field with no value is empty. After the columns of the stored answer (the countries by
 /// their storage keys), the asked and the tapped country by ISO 3166-1 alpha-2 code and English name, as people know
-/// them; empty for a key the game does not know.
+/// them (empty for a key the game does not know), and the kind of question (find, flag, capital, name).
 /// </summary>
 public static class HistoryExport
 {
     public static readonly IReadOnlyList<string> Header =
-        ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name"];
+        ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name", "kind"];
 
     /// <summary>Writes the header and one row per answer, naming each country key through <paramref name="countries"/> (null: unknown).</summary>
     public static void Write(TextWriter writer, IEnumerable<AnswerRecord> answers, Func<string, ExportedCountry?> countries)
@@ -48,6 +48,7 @@ public static class HistoryExport
             var tapped = a.Tapped is { } key ? countries(key) : null;
             (fields[7], fields[8]) = (asked?.Code, asked?.Name);
             (fields[9], fields[10]) = (tapped?.Code, tapped?.Name);
+            fields[11] = a.Kind;
             csv.WriteRecord(fields);
         }
         csv.Flush();

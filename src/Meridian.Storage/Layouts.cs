@@ -32,17 +32,25 @@ internal static class Layouts
 {
     public static readonly TableShape Progress = new("progress", [new("key", "TEXT", 1), new("value", "INTEGER")]);
 
-    public static readonly TableShape Answers = new("answers",
+    /// <summary>The answers table before the kinds of question: every answer was a find.</summary>
+    public static readonly TableShape AnswersOfFinds = new("answers",
     [
         new("id", "INTEGER", 1), new("at", "TEXT"), new("mode", "TEXT"), new("asked", "TEXT"), new("tapped", "TEXT"),
         new("outcome", "TEXT"), new("seconds", "REAL"), new("distance_km", "REAL"),
     ]);
 
-    /// <summary>Every layout the game has written, oldest first. 0: the progress table alone (the first releases); 1: the answers table beside it.</summary>
+    /// <summary>The answers table as this build writes it: each answer with its kind of question.</summary>
+    public static readonly TableShape Answers = AnswersOfFinds with { Columns = [.. AnswersOfFinds.Columns, new("kind", "TEXT")] };
+
+    /// <summary>
+    /// Every layout the game has written, oldest first. 0: the progress table alone (the first releases); 1: the
+    /// answers table beside it; 2: each answer with its kind of question (the older ones are finds).
+    /// </summary>
     public static readonly IReadOnlyList<Layout> Known =
     [
         new(0, [Progress]),
-        new(1, [Progress, Answers]),
+        new(1, [Progress, AnswersOfFinds]),
+        new(2, [Progress, Answers]),
     ];
 
     /// <summary>The layout this build writes.</summary>

@@ -566,11 +566,14 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
 
     /// <summary>
     /// Brings the file's layout up to <see cref="AnswerTable.SchemaVersion"/> in one transaction: the tables that
-    /// are missing are created, and the version is raised. A file of a newer layout keeps its version.
+    /// are missing are created, an answers table from before the kinds of question gains its kind (each of its rows
+    /// a find), and the version is raised. A file of a newer layout keeps its version. A file that cannot be brought
+    /// up is left as it was: the transaction is not committed.
     /// </summary>
     private static void Migrate(SqliteConnection c)
     {
         long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        bool addKind = version < AnswerTable.SchemaVersion && HasTable(c, "answers") && !Layouts.HasColumns(c, Layouts.Answers);
         using var transaction = c.BeginTransaction();
         using var command = c.CreateCommand();
         command.Transaction = transaction;
@@ -582,6 +585,8 @@ public sealed class SqliteKeyValueStore : KeyValueStore, IAnswerTable, IDisposab
 
         Run("CREATE TABLE IF NOT EXISTS progress (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL)");
         Run(AnswerTable.Create);
+        if (addKind)
+            Run(AnswerTable.AddKind);
         if (version < AnswerTable.SchemaVersion)
             Run("PRAGMA user_version = " + AnswerTable.SchemaVersion.ToString(CultureInfo.InvariantCulture));
         transaction.Commit();

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Meridian.Desktop.Tests;
 
 /// <summary>Programs of the system that the tests find on PATH and drive.</summary>
@@ -16,32 +14,14 @@ internal static class Tool
         return null;
     }
 
+    /// <summary>Runs a program to its end (<see cref="ChildProcess.Run"/>).</summary>
     /// <param name="environment">When given, the whole environment of the child: nothing else is inherited.</param>
     public static (int Code, string Output) Run(string program, IEnumerable<string> args, TimeSpan timeout,
-        IReadOnlyDictionary<string, string>? environment = null)
-    {
-        using var process = Process.Start(Start(program, args, environment))!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{program} did not finish within {timeout.TotalSeconds:F0} s.");
-        }
-        return (process.ExitCode, output.Result + error.Result);
-    }
+        IReadOnlyDictionary<string, string>? environment = null) =>
+        ChildProcess.Run(program, args, timeout, environment?.ToDictionary(e => e.Key, e => (string?)e.Value), bare: environment != null);
 
-    public static ProcessStartInfo Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        if (environment != null)
-        {
-            start.Environment.Clear();
-            foreach (var (name, value) in environment)
-                start.Environment[name] = value;
-        }
-        return start;
-    }
+    /// <summary>Starts a program (<see cref="ChildProcess.Start"/>).</summary>
+    /// <param name="environment">When given, the whole environment of the child: nothing else is inherited.</param>
+    public static ChildProcess Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null) =>
+        ChildProcess.Start(program, args, environment?.ToDictionary(e => e.Key, e => (string?)e.Value), bare: environment != null);
 }

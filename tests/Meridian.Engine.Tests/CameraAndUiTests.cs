@@ -159,4 +159,48 @@ public class CameraAndUiTests
         Assert.Null(runtime.Ui.Focused);
         Assert.DoesNotContain(scene.FindAll<Button>(), b => b.Focused);
     }
+
+    [Fact]
+    public void A_shown_text_field_takes_the_typed_characters_and_the_keys_and_a_modal_panel_over_it_takes_them_back()
+    {
+        var (runtime, scene, _) = Fixture.NewRuntime();
+        var journal = new List<string>();
+        var o = scene.CreateObject("next");
+        o.AddComponent(new UiRect { Anchor = Anchor.Center, Size = new(100, 40) });
+        o.AddComponent(new Button { OnClick = () => journal.Add("next"), Shortcut = Key.Of('N') });
+        var f = scene.CreateObject("field");
+        f.AddComponent(new UiRect { Anchor = Anchor.Top, Size = new(300, 40) });
+        var field = f.AddComponent(new TextField { MaxLength = 6 });
+        field.OnChanged = () => journal.Add("changed " + field.Text);
+        field.OnSubmit = () => journal.Add("submit " + field.Text);
+        field.OnTab = () => field.Text = "Niger";
+
+        // N is a letter to the field, not the button's key; - is a letter, not a zoom step; Tab and Enter are the field's.
+        void Frame(string typed, params Key[] keys)
+        {
+            foreach (var key in keys)
+                runtime.Input.PressKey(key);
+            runtime.Input.TypedText = typed;
+            runtime.Input.ZoomKeySteps = typed.Contains('-') ? -1 : 0;
+            runtime.Step(0.01f);
+        }
+        Frame("Ni-", Key.Of('N'), Key.Of('I'));
+        Assert.Equal(0, runtime.Input.ZoomKeySteps);
+        Frame("", Key.Backspace);
+        Frame("", Key.Tab);
+        Frame("gériaXYZ", Key.Enter);
+        Assert.Equal(["changed Ni-", "changed Ni", "changed Nigerg", "submit Nigerg"], journal); // cut at six characters
+        Assert.Null(runtime.Ui.Focused);
+        Assert.Same(field, runtime.Ui.KeyboardField());
+
+        // A modal panel over it has the keys; hidden, the field gives them back to the button.
+        var modal = scene.CreateObject("dialog");
+        modal.AddComponent(new UiRect { Anchor = Anchor.Stretch });
+        modal.AddComponent(new Panel { Modal = true });
+        Assert.Null(runtime.Ui.KeyboardField());
+        modal.SetActive(false);
+        f.SetActive(false);
+        Frame("n", Key.Of('N'));
+        Assert.Equal("next", journal[^1]);
+    }
 }

@@ -86,6 +86,31 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void The_games_end_runs_the_end_hooks_of_the_components_that_run_once_in_scene_order()
+    {
+        var (runtime, scene, log) = Fixture.NewRuntime();
+        var journal = new List<string>();
+        var root = scene.CreateObject("root");
+        var child = scene.CreateObject("child", root);
+        var hidden = scene.CreateObject("hidden");
+        child.AddComponent(new Probe { Journal = journal, Tag = "child" });
+        root.AddComponent(new Probe { Journal = journal, Tag = "root", OnGameEndDo = () => throw new InvalidOperationException("boom") });
+        root.AddComponent(new Probe { Journal = journal, Tag = "off" }).Enabled = false;
+        hidden.AddComponent(new Probe { Journal = journal, Tag = "hidden" });
+        runtime.Step(Fixture.Frame);
+        hidden.SetActive(false);
+        root.AddComponent(new Probe { Journal = journal, Tag = "unstarted" });
+        journal.Clear();
+
+        runtime.EndGame();
+        runtime.EndGame();
+
+        Assert.Equal(["root.end", "child.end"], journal);
+        Assert.True(runtime.Ended);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
     public void A_throwing_hook_is_logged_and_the_other_hooks_of_the_frame_still_run()
     {
         var (runtime, scene, log) = Fixture.NewRuntime();

@@ -10,6 +10,7 @@ internal sealed class Probe : Component
     public Action? OnTapDo { get; set; }
     public Action? OnFrameDo { get; set; }
     public Action? OnStartDo { get; set; }
+    public Action? OnGameEndDo { get; set; }
 
     protected override void OnStart()
     {
@@ -24,6 +25,12 @@ internal sealed class Probe : Component
     }
 
     protected override void OnFixedStep() => Journal.Add($"{Tag}.fixed");
+
+    protected override void OnGameEnd()
+    {
+        Journal.Add($"{Tag}.end");
+        OnGameEndDo?.Invoke();
+    }
 
     protected override void OnTap()
     {

@@ -6,8 +6,10 @@ namespace Meridian.Storage.Tests;
 
 /// <summary>
 /// The game's write-through on the real progress file, killed with SIGKILL at random moments: after every kill the
-/// file passes its integrity check, and no counter is below the last value the child confirmed.
+/// file passes its integrity check, and no counter is below the last value the child confirmed. The kills' moments are
+/// drawn from a fixed seed, or from MERIDIAN_KILL_SEED when it is set; the test's output names the seed.
 /// </summary>
+[Slow]
 public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
 {
     private const int Kills = 25;
@@ -28,16 +30,16 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Every_confirmed_write_survives_SIGKILL_at_random_moments()
     {
-        string path = folder.File("progress.db");
-        int seed = Environment.TickCount;
-        output.WriteLine($"seed {seed}");
+        string path = folder.Join("progress.db");
+        int seed = TestEnvironment.KillSeedOr(1);
+        output.WriteLine(TestEnvironment.Replay(seed));
         var random = new Random(seed);
         var confirmed = Steps.Keys.ToDictionary(k => k, _ => 0);
         int writes = 0;
 
         for (int round = 1; round <= Kills; round++)
         {
-            using var child = ChildProcess.Start("write", path);
+            using var child = CrashWriter.Start("write", path);
             Assert.Equal("ready", child.ReadLine());
             int wait = random.Next(1, 120);
             var lines = new List<string>();
@@ -80,15 +82,15 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Every_confirmed_answer_survives_SIGKILL_at_random_moments()
     {
-        string path = folder.File("progress.db");
-        int seed = Environment.TickCount;
-        output.WriteLine($"seed {seed}");
+        string path = folder.Join("progress.db");
+        int seed = TestEnvironment.KillSeedOr(1);
+        output.WriteLine(TestEnvironment.Replay(seed));
         var random = new Random(seed);
         int confirmed = 0;
 
         for (int round = 1; round <= Kills; round++)
         {
-            using var child = ChildProcess.Start("answers", path);
+            using var child = CrashWriter.Start("answers", path);
             Assert.Equal("ready", child.ReadLine());
             var lines = new List<string>();
             for (int i = random.Next(1, 60); i > 0; i--)

@@ -14,7 +14,7 @@ public sealed class EventLogTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private string LogPath => folder.File(EventLog.FileName);
+    private string LogPath => folder.Join(EventLog.FileName);
 
     private EventLog NewLog(string? path = null, long maxBytes = EventLog.DefaultMaxBytes) =>
         new(path ?? LogPath, clock, log, maxBytes);
@@ -89,7 +89,7 @@ public sealed class EventLogTests : IDisposable
         var kept = new[] { ".3", ".2", ".1", "" }.SelectMany(s => EventLog.Read(LogPath + s)).Select(e => e.Time).ToList();
         // 30 events, four to a file: the live file has the last 2, the three kept files 12 before them.
         Assert.Equal(Enumerable.Range(16, 14).Select(i => Start.AddSeconds(i).UtcDateTime), kept);
-        Assert.All(folder.Names(), n => Assert.True(new FileInfo(folder.File(n)).Length <= events.MaxBytes));
+        Assert.All(folder.Names(), n => Assert.True(new FileInfo(folder.Join(n)).Length <= events.MaxBytes));
     }
 
     [Theory]
@@ -148,7 +148,7 @@ public sealed class EventLogTests : IDisposable
     [MemberData(nameof(Faults))]
     public void A_failing_write_never_throws_and_never_stops_a_progress_write_beside_it(string fault)
     {
-        string path = fault == "its folder gone" ? folder.File("gone/" + EventLog.FileName) : LogPath;
+        string path = fault == "its folder gone" ? folder.Join("gone/" + EventLog.FileName) : LogPath;
         IDisposable? holder = null;
         switch (fault)
         {
@@ -163,7 +163,7 @@ public sealed class EventLogTests : IDisposable
                 break;
         }
         var events = NewLog(path);
-        var opened = ProgressFiles.OpenOrRecover(folder.File("progress.db"), Start.UtcDateTime);
+        var opened = ProgressFiles.OpenOrRecover(folder.Join("progress.db"), Start.UtcDateTime);
         using (opened.Store)
         {
             events.Report("Mode_Europe");
@@ -173,7 +173,7 @@ public sealed class EventLogTests : IDisposable
             Assert.True(opened.Store.IsHealthy);
         }
 
-        Assert.Equal(5, ProgressFile.Committed(folder.File("progress.db"), "Coins"));
+        Assert.Equal(5, ProgressFile.Committed(folder.Join("progress.db"), "Coins"));
         Assert.Equal(2, events.Failed);
         Assert.NotNull(events.LastError);
         Assert.Single(log.Errors); // logged when the trouble starts, not at every event

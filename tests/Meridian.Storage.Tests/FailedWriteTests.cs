@@ -23,13 +23,12 @@ public sealed class FailedWriteTests : IDisposable
         OtherWriter.End();
         foreach (var d in open)
             d.Dispose();
-        Protection.Release(folder.Dir);
-        SqliteConnection.ClearAllPools();
+        Protection.Release(folder.Path);
         folder.Dispose();
         ProgressCounters.Reset();
     }
 
-    private string DbPath => folder.File("progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     /// <summary>A way for writes to fail, switched on and off while the store stays open.</summary>
     public sealed record Fault(string Name, Func<string, ResilientStore> Open, Action<ResilientStore> On, Action<ResilientStore> Off, Action<Exception> IsCause)
@@ -204,8 +203,8 @@ public sealed class FailedWriteTests : IDisposable
     public void In_a_read_only_folder_the_progress_shows_every_write_is_refused_and_no_file_changes()
     {
         ProgressFile.Write(DbPath, ("Coins", 125), ("Europe", 3));
-        var before = Directory.GetFiles(folder.Dir).ToDictionary(f => f, System.IO.File.ReadAllBytes);
-        Protection.ReadOnlyFolder(folder.Dir); // chattr +i as root, permission bits otherwise
+        var before = Directory.GetFiles(folder.Path).ToDictionary(f => f, System.IO.File.ReadAllBytes);
+        Protection.ReadOnlyFolder(folder.Path); // chattr +i as root, permission bits otherwise
 
         var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
         Track(opened.Store);
@@ -228,7 +227,7 @@ public sealed class FailedWriteTests : IDisposable
         Assert.Equal(135, ProgressManager.coins);
 
         opened.Store.Dispose();
-        Protection.Release(folder.Dir);
+        Protection.Release(folder.Path);
         Assert.Equal(["progress.db"], folder.Names());
         Assert.Equal(before[DbPath], System.IO.File.ReadAllBytes(DbPath));
     }
@@ -294,8 +293,7 @@ internal static class OtherWriter
 
     public static void Begin(string path)
     {
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
+        connection = ProgressFile.Writable(path);
         using var begin = connection.CreateCommand();
         begin.CommandText = "BEGIN IMMEDIATE";
         begin.ExecuteNonQuery();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Meridian.Engine;
 using Meridian.Game;
 using Microsoft.Data.Sqlite;
@@ -16,12 +15,11 @@ public sealed class FullDiskTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         folder.Dispose();
         ProgressCounters.Reset();
     }
 
-    private string DbPath => folder.File("progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     /// <summary>One find as the tap makes it: the recorder's counters and the answer, kept together to the end of the frame.</summary>
     private static void Find(Runtime runtime, AddCoins add, int n)
@@ -179,7 +177,7 @@ public sealed class SmallDisk : IDisposable
 
     public static SmallDisk Mount(int kib)
     {
-        string dir = Directory.CreateTempSubdirectory("meridian-small-disk-").FullName;
+        string dir = Directory.CreateTempSubdirectory("meridian-tests-disk-").FullName;
         if (Run("mount", "-t", "tmpfs", "-o", $"size={kib}k,mode=0755", "tmpfs", dir) is { } problem)
         {
             Directory.Delete(dir);
@@ -224,20 +222,14 @@ public sealed class SmallDisk : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         Run("umount", "-l", Dir);
         Directory.Delete(Dir, recursive: true);
     }
 
     private static string? Run(string file, params string[] args)
     {
-        var start = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0 ? null : error.Length > 0 ? error : $"exit code {p.ExitCode}";
+        var (code, said) = ChildProcess.Run(file, args, TimeSpan.FromMinutes(1));
+        return code == 0 ? null : said.Length > 0 ? said : $"exit code {code}";
     }
 }
 

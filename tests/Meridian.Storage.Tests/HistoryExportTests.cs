@@ -1,7 +1,5 @@
 using System.Text;
 using Meridian.Engine;
-using Microsoft.Data.Sqlite;
-using Microsoft.VisualBasic.FileIO;
 
 namespace Meridian.Storage.Tests;
 
@@ -11,27 +9,13 @@ public sealed class HistoryExportTests : IDisposable
     private static readonly DateTime Now = new(2026, 12, 23, 5, 12, 0, DateTimeKind.Utc);
     private readonly TempFolder folder = new();
 
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
-    private string DbPath => folder.File("progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     /// <summary>The game's own naming of its keys, as the desktop host hands it to the export.</summary>
     private static ExportedCountry? Named(string key) =>
         Game.CatalogueCountries.ByKey.TryGetValue(key, out var c) ? new ExportedCountry(c.Alpha2, c.DisplayName) : null;
-
-    private static List<string[]> Parse(string csv)
-    {
-        using var parser = new TextFieldParser(new StringReader(csv)) { HasFieldsEnclosedInQuotes = true, TrimWhiteSpace = false };
-        parser.SetDelimiters(",");
-        var rows = new List<string[]>();
-        while (!parser.EndOfData)
-            rows.Add(parser.ReadFields()!);
-        return rows;
-    }
 
     [Fact]
     public void Every_answer_is_one_row_under_the_header_with_quotes_only_where_a_field_needs_them()
@@ -41,7 +25,7 @@ public sealed class HistoryExportTests : IDisposable
         [
             new(at, "Europe", "FranceEu", "FranceEu", AnswerOutcome.Full, 2.5, 0),
             new(at, "World", "Canada", "USAWorld", AnswerOutcome.Near, 6.125, 12.75),
-            new(at, "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", AnswerOutcome.Miss, 11, 1240.46),
+            new(at, "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", AnswerOutcome.Miss, 11, 1240.46, "capital"),
             new(at, "SouthAmerica", "Peru", null, AnswerOutcome.TimeUp, null, null),
         ];
         var text = new StringWriter();
@@ -50,14 +34,14 @@ public sealed class HistoryExportTests : IDisposable
 
         Assert.Equal(
         [
-            ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name"],
-            ["2026-03-01T09:30:05.250Z", "Europe", "FranceEu", "FranceEu", "full", "2.5", "0", "FR", "France", "FR", "France"],
-            ["2026-03-01T09:30:05.250Z", "World", "Canada", "USAWorld", "near", "6.125", "12.8", "CA", "Canada", "", ""],
-            ["2026-03-01T09:30:05.250Z", "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", "miss", "11", "1240.5", "", "", "", ""],
-            ["2026-03-01T09:30:05.250Z", "SouthAmerica", "Peru", "", "time-up", "", "", "PE", "Peru", "", ""],
-        ], Parse(csv));
-        Assert.StartsWith("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name\r\n2026-03-01T09:30:05.250Z,Europe,FranceEu,", csv, StringComparison.Ordinal);
-        Assert.EndsWith(",Peru,,time-up,,,PE,Peru,,\r\n", csv, StringComparison.Ordinal);
+            ["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name", "kind"],
+            ["2026-03-01T09:30:05.250Z", "Europe", "FranceEu", "FranceEu", "full", "2.5", "0", "FR", "France", "FR", "France", "find"],
+            ["2026-03-01T09:30:05.250Z", "World", "Canada", "USAWorld", "near", "6.125", "12.8", "CA", "Canada", "", "", "find"],
+            ["2026-03-01T09:30:05.250Z", "Review", "Côte d'Ivoire, \"CI\"", "Two\r\nlines", "miss", "11", "1240.5", "", "", "", "", "capital"],
+            ["2026-03-01T09:30:05.250Z", "SouthAmerica", "Peru", "", "time-up", "", "", "PE", "Peru", "", "", "find"],
+        ], Csv.Parse(csv));
+        Assert.StartsWith("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name,kind\r\n2026-03-01T09:30:05.250Z,Europe,FranceEu,", csv, StringComparison.Ordinal);
+        Assert.EndsWith(",Peru,,time-up,,,PE,Peru,,,find\r\n", csv, StringComparison.Ordinal);
     }
 
     // Keys that mislead outside the game: French Guiana is "France", and some keys are misspelt.
@@ -75,9 +59,9 @@ public sealed class HistoryExportTests : IDisposable
         var text = new StringWriter();
         HistoryExport.Write(text, [new(at, "World", key, key, AnswerOutcome.Full, 2, 0), new(at, "World", "Peru", key, AnswerOutcome.Miss, 2, 900)], Named);
 
-        var rows = Parse(text.ToString());
-        Assert.Equal([key, key, code, name, code, name], rows[1][2..4].Concat(rows[1][7..]));
-        Assert.Equal(["Peru", key, "PE", "Peru", code, name], rows[2][2..4].Concat(rows[2][7..]));
+        var rows = Csv.Parse(text.ToString());
+        Assert.Equal([key, key, code, name, code, name], rows[1][2..4].Concat(rows[1][7..11]));
+        Assert.Equal(["Peru", key, "PE", "Peru", code, name], rows[2][2..4].Concat(rows[2][7..11]));
     }
 
     [Fact]
@@ -87,14 +71,14 @@ public sealed class HistoryExportTests : IDisposable
         using (var store = ProgressFiles.OpenOrRecover(DbPath, Now).Store)
             answers.ForEach(store.Add);
         byte[] progress = File.ReadAllBytes(DbPath);
-        string csv = folder.File("history.csv");
+        string csv = folder.Join("history.csv");
 
         var exported = HistoryExport.ToFile(DbPath, csv, Named);
 
         Assert.Equal(new ExportedHistory(6, 0), exported);
         byte[] bytes = File.ReadAllBytes(csv);
         Assert.Equal((byte)'t', bytes[0]);
-        var rows = Parse(Encoding.UTF8.GetString(bytes));
+        var rows = Csv.Parse(Encoding.UTF8.GetString(bytes));
         Assert.Equal(7, rows.Count);
         Assert.Equal(answers.Select(a => a.Asked), rows.Skip(1).Select(r => r[2]));
         Assert.Equal(progress, File.ReadAllBytes(DbPath));
@@ -107,10 +91,10 @@ public sealed class HistoryExportTests : IDisposable
     {
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "progress-v0.db"), DbPath);
         byte[] progress = File.ReadAllBytes(DbPath);
-        string csv = folder.File("history.csv");
+        string csv = folder.Join("history.csv");
 
         Assert.Equal(new ExportedHistory(0, 0), HistoryExport.ToFile(DbPath, csv, Named));
-        Assert.Equal("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name\r\n", File.ReadAllText(csv));
+        Assert.Equal("time_utc,mode,asked,tapped,outcome,seconds,distance_km,asked_code,asked_name,tapped_code,tapped_name,kind\r\n", File.ReadAllText(csv));
         Assert.Equal(progress, File.ReadAllBytes(DbPath)); // not migrated by a read
     }
 
@@ -121,20 +105,20 @@ public sealed class HistoryExportTests : IDisposable
     public void A_target_that_exists_or_cannot_be_made_is_refused_and_nothing_changes(string _, string name, string message)
     {
         ProgressFile.Write(DbPath, ("Coins", 5));
-        File.WriteAllText(folder.File("history.csv"), "kept");
-        var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.File(n)));
+        File.WriteAllText(folder.Join("history.csv"), "kept");
+        var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.Join(n)));
 
-        var refused = Assert.Throws<IOException>(() => HistoryExport.ToFile(DbPath, folder.File(name), Named));
+        var refused = Assert.Throws<IOException>(() => HistoryExport.ToFile(DbPath, folder.Join(name), Named));
 
         Assert.Contains(message, refused.Message, StringComparison.Ordinal);
         Assert.Equal(before.Keys, folder.Names());
-        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(folder.File(f.Key))));
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(folder.Join(f.Key))));
     }
 
     [Fact]
     public void A_missing_progress_file_is_named_and_no_file_is_written()
     {
-        var missing = Assert.Throws<ProgressFileException>(() => HistoryExport.ToFile(DbPath, folder.File("history.csv"), Named));
+        var missing = Assert.Throws<ProgressFileException>(() => HistoryExport.ToFile(DbPath, folder.Join("history.csv"), Named));
         Assert.Contains("does not exist", missing.Message, StringComparison.Ordinal);
         Assert.Empty(folder.Names());
     }

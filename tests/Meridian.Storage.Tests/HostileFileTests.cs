@@ -16,7 +16,7 @@ public sealed class HostileFileTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private string DbPath => folder.File("progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     /// <summary>A file of the current layout with coins and three answers, then changed by <paramref name="sql"/> from outside.</summary>
     private void Planted(string sql)
@@ -28,16 +28,7 @@ public sealed class HostileFileTests : IDisposable
                 store.AddAnswer(i + 1, SampleAnswers.Make(i));
             store.Save();
         }
-        Raw(DbPath, sql);
-    }
-
-    private static void Raw(string path, string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
-        c.Open();
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
+        ProgressFile.Execute(DbPath, sql);
     }
 
     public static TheoryData<string> NotTheGames => new()
@@ -108,7 +99,7 @@ public sealed class HostileFileTests : IDisposable
         var store = SqliteKeyValueStore.Open(DbPath);
         store.StatementLimit = TimeSpan.FromMilliseconds(300);
         // Planted by another program while the game plays, after the checks at the opening.
-        Raw(DbPath, "CREATE TRIGGER spin BEFORE UPDATE ON progress BEGIN SELECT count(*) FROM (WITH RECURSIVE n(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM n) SELECT x FROM n); END");
+        ProgressFile.Execute(DbPath, "CREATE TRIGGER spin BEFORE UPDATE ON progress BEGIN SELECT count(*) FROM (WITH RECURSIVE n(x) AS (SELECT 1 UNION ALL SELECT x + 1 FROM n) SELECT x FROM n); END");
 
         var write = Task.Run(() => Assert.Throws<SqliteException>(() => store.SetInt("Coins", 110)));
         if (await Task.WhenAny(write, Task.Delay(TimeSpan.FromSeconds(20))) != write)
@@ -147,7 +138,7 @@ public sealed class HostileFileTests : IDisposable
 
     [Theory]
     [InlineData("CREATE TABLE medals (id INTEGER PRIMARY KEY, name TEXT); PRAGMA user_version = 7")]
-    [InlineData("ALTER TABLE answers ADD COLUMN kind TEXT NOT NULL DEFAULT 'country'; PRAGMA user_version = 2")]
+    [InlineData("ALTER TABLE answers ADD COLUMN hint TEXT NOT NULL DEFAULT 'none'; PRAGMA user_version = 3")]
     public void A_newer_builds_file_is_read_and_never_written(string sql)
     {
         Planted(sql);
@@ -193,7 +184,7 @@ public sealed class HostileFileTests : IDisposable
     [Fact]
     public void A_journal_from_another_database_is_kept_aside_with_the_file_and_its_own_journal_is_read()
     {
-        string other = folder.File("other.db");
+        string other = folder.Join("other.db");
         ProgressFile.Write(other, ("Coins", 1));
         File.Copy(other, DbPath);
         File.Copy(other, DbPath + ".base");
@@ -229,7 +220,7 @@ public sealed class HostileFileTests : IDisposable
     [Fact]
     public void A_journal_without_its_file_is_moved_aside_before_the_fresh_file_is_made()
     {
-        string other = folder.File("before.db");
+        string other = folder.Join("before.db");
         LeftByAKill(other, 40);
         File.Move(other + "-wal", DbPath + "-wal");
         File.Move(other + "-shm", DbPath + "-shm");
@@ -256,7 +247,7 @@ public sealed class HostileFileTests : IDisposable
     public void The_export_writes_to_a_name_at_the_file_systems_limit_and_leaves_nothing_beside_the_progress()
     {
         Planted("SELECT 1");
-        string csv = folder.File(new string('h', 250) + ".csv");
+        string csv = folder.Join(new string('h', 250) + ".csv");
         Assert.Equal(3, HistoryExport.ToFile(DbPath, csv, _ => null).Rows);
         Assert.Equal([Path.GetFileName(csv), "progress.db"], folder.Names());
     }

@@ -9,43 +9,42 @@ public sealed class InstanceLockTests : IDisposable
 
     public static TheoryData<string> Environments => ["as usual", "with .NET's own file locking switched off"];
 
-    private static Dictionary<string, string>? Env(string environment) =>
+    private static Dictionary<string, string?>? Env(string environment) =>
         environment == "as usual" ? null : new() { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
 
     [Theory]
     [MemberData(nameof(Environments))]
     public void A_second_process_is_refused_until_the_first_is_killed(string environment)
     {
-        using var first = ChildProcess.Start(Env(environment), "--hold-lock", folder.Dir);
+        using var first = CrashWriter.Start(Env(environment), "--hold-lock", folder.Path);
         Assert.Equal("locked", first.ReadLine());
 
-        Assert.False(InstanceLock.TryAcquire(folder.Dir, out var refused));
+        Assert.False(InstanceLock.TryAcquire(folder.Path, out var refused));
         Assert.Null(refused);
-        using (var second = ChildProcess.Start(Env(environment), "--hold-lock", folder.Dir))
+        using (var second = CrashWriter.Start(Env(environment), "--hold-lock", folder.Path))
         {
             Assert.Equal("already running", second.ReadLine());
-            second.WaitForExit();
-            Assert.Equal(1, second.ExitCode);
+            Assert.Equal(1, second.WaitForExit(TimeSpan.FromSeconds(30)));
         }
 
         first.KillAndDrain(); // SIGKILL: no chance to release anything
-        Assert.True(InstanceLock.TryAcquire(folder.Dir, out var taken));
+        Assert.True(InstanceLock.TryAcquire(folder.Path, out var taken));
         using (taken)
         {
             Assert.True(taken!.IsHeld);
-            using var third = ChildProcess.Start(Env(environment), "--hold-lock", folder.Dir);
+            using var third = CrashWriter.Start(Env(environment), "--hold-lock", folder.Path);
             Assert.Equal("already running", third.ReadLine());
         }
 
-        using var fourth = ChildProcess.Start(Env(environment), "--hold-lock", folder.Dir);
+        using var fourth = CrashWriter.Start(Env(environment), "--hold-lock", folder.Path);
         Assert.Equal("locked", fourth.ReadLine()); // released by Dispose
     }
 
     [Fact]
     public void A_read_only_data_folder_is_guarded_by_a_lock_in_the_runtime_folder()
     {
-        string data = Directory.CreateDirectory(folder.File("data")).FullName;
-        string runtime = Directory.CreateDirectory(folder.File("runtime")).FullName;
+        string data = Directory.CreateDirectory(folder.Join("data")).FullName;
+        string runtime = Directory.CreateDirectory(folder.Join("runtime")).FullName;
         Protection.ReadOnlyFolder(data);
 
         Assert.True(InstanceLock.TryAcquire(data, out var first, runtime));
@@ -65,15 +64,15 @@ public sealed class InstanceLockTests : IDisposable
     [Fact]
     public void A_data_folder_that_cannot_hold_a_lock_file_and_no_runtime_folder_runs_unguarded_and_says_why()
     {
-        Protection.ReadOnlyFolder(folder.Dir);
+        Protection.ReadOnlyFolder(folder.Path);
 
-        Assert.True(InstanceLock.TryAcquire(folder.Dir, out var handle));
+        Assert.True(InstanceLock.TryAcquire(folder.Path, out var handle));
         using (handle)
         {
             Assert.False(handle!.IsHeld);
             Assert.Contains("XDG_RUNTIME_DIR", handle.Problem);
         }
-        Protection.Release(folder.Dir);
+        Protection.Release(folder.Path);
         Assert.Empty(folder.Names());
     }
 }

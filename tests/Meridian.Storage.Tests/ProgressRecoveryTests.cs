@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Storage.Tests;
 
@@ -11,14 +10,10 @@ public sealed class ProgressRecoveryTests : IDisposable
     private static readonly DateTime Now = new(2026, 12, 23, 5, 12, 0, DateTimeKind.Utc);
     private readonly TempFolder folder = new();
 
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
-    private string DbPath => folder.File("progress.db");
-    private string Kept(string suffix = "") => folder.File("progress.corrupt-20261223-051200" + suffix + ".db");
+    private string DbPath => folder.Join("progress.db");
+    private string Kept(string suffix = "") => folder.Join("progress.corrupt-20261223-051200" + suffix + ".db");
 
     public static TheoryData<string> Damage =>
     [
@@ -63,7 +58,7 @@ public sealed class ProgressRecoveryTests : IDisposable
         // Earlier recoveries in the same second: a kept file, and a journal file alone under the next name.
         File.WriteAllText(Kept(), "an earlier kept file");
         File.WriteAllText(Kept("-2") + "-wal", "an earlier kept journal");
-        var before = Directory.GetFiles(folder.Dir).ToDictionary(f => f, File.ReadAllBytes);
+        var before = Directory.GetFiles(folder.Path).ToDictionary(f => f, File.ReadAllBytes);
 
         var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
         opened.Store.Dispose();
@@ -83,7 +78,7 @@ public sealed class ProgressRecoveryTests : IDisposable
     {
         Make("a damaged page", DbPath);
         File.WriteAllBytes(DbPath + "-wal", [1, 2, 3, 4]);
-        var before = Directory.GetFiles(folder.Dir).ToDictionary(f => f, File.ReadAllBytes);
+        var before = Directory.GetFiles(folder.Path).ToDictionary(f => f, File.ReadAllBytes);
         Protection.Immutable(DbPath + "-wal"); // the main file can move, its journal cannot
 
         var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
@@ -120,7 +115,7 @@ public sealed class ProgressRecoveryTests : IDisposable
     public void A_sound_file_left_by_a_crash_opens_with_its_journal_and_nothing_is_moved()
     {
         // A crash leaves committed pages in the -wal file: copying the files of an open store makes such a set.
-        string crashed = folder.File("crashed.db");
+        string crashed = folder.Join("crashed.db");
         using (var store = SqliteKeyValueStore.Open(DbPath))
         {
             store.SetInt("Coins", 125);
@@ -171,13 +166,24 @@ public sealed class ProgressRecoveryTests : IDisposable
         }
         using (opened.Store)
         {
-            Assert.Null(opened.MovedTo);
-            Assert.False(opened.IsSaving);
-            Assert.Contains(FileKind.Describe(kind)!, opened.Problem!.Message, StringComparison.Ordinal);
-            Assert.ThrowsAny<IOException>(() => opened.Store.SetInt("Coins", 5));
+            string found = Found(what, DbPath + suffix, opened);
+            Assert.True(opened.MovedTo == null, found);
+            Assert.True(!opened.IsSaving, found);
+            Assert.True(opened.Problem?.Message.Contains(FileKind.Describe(kind)!, StringComparison.Ordinal) == true, found);
+            var write = Record.Exception(() => opened.Store.SetInt("Coins", 5));
+            Assert.True(write is IOException, $"a write gave {write?.GetType().Name ?? "no error"}; {found}");
         }
         Assert.Equal(names, folder.Names());
         Assert.Equal(kind, FileKind.Of(DbPath + suffix));
+    }
+
+    /// <summary>What was at the path and what the opening made of it, for a failure's message.</summary>
+    private static string Found(string what, string path, OpenedProgress opened)
+    {
+        var entry = new FileInfo(path);
+        string link = entry.LinkTarget is { } target ? $", a link to {target} ({FileKind.Of(target)})" : "";
+        return $"made {what}, found {FileKind.Of(path)}{link}; the opening said \"{opened.Problem?.Message ?? "nothing"}\", " +
+               $"saving {opened.IsSaving}, moved to {opened.MovedTo ?? "nowhere"}";
     }
 
     /// <summary>
@@ -187,7 +193,7 @@ public sealed class ProgressRecoveryTests : IDisposable
     private void LeaveHalfDone()
     {
         ProgressFile.Write(DbPath, ("Coins", 120), ("Europe", 3));
-        using (var writer = ChildProcess.Start("half-done", DbPath))
+        using (var writer = CrashWriter.Start("half-done", DbPath))
         {
             Assert.Equal("half done", writer.ReadLine());
             writer.KillAndDrain();
@@ -220,8 +226,8 @@ public sealed class ProgressRecoveryTests : IDisposable
     public void A_change_left_half_done_in_a_read_only_folder_is_named_and_nothing_half_done_is_read()
     {
         LeaveHalfDone();
-        var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.File(n)));
-        Protection.ReadOnlyFolder(folder.Dir);
+        var before = folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.Join(n)));
+        Protection.ReadOnlyFolder(folder.Path);
 
         var opened = ProgressFiles.OpenOrRecover(DbPath, Now);
         using (opened.Store)
@@ -231,8 +237,8 @@ public sealed class ProgressRecoveryTests : IDisposable
             Assert.Contains("half done", opened.Problem!.Message, StringComparison.Ordinal);
             Assert.Equal(0, opened.Store.GetInt("Coins", 0)); // never 999, the half-written value
         }
-        Protection.Release(folder.Dir);
-        Assert.Equal(before, folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.File(n))));
+        Protection.Release(folder.Path);
+        Assert.Equal(before, folder.Names().ToDictionary(n => n, n => File.ReadAllBytes(folder.Join(n))));
     }
 
     private static void Make(string damage, string path)
@@ -257,7 +263,7 @@ public sealed class ProgressRecoveryTests : IDisposable
                 File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, .. new byte[200]]);
                 break;
             case "another program's database":
-                Raw(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 3)");
+                ProgressFile.Execute(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 3)");
                 break;
             case "a damaged page":
                 Sound(path);
@@ -268,10 +274,10 @@ public sealed class ProgressRecoveryTests : IDisposable
                 }
                 break;
             case "a value out of range":
-                Raw(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Coins', 5000000000)");
+                ProgressFile.Execute(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Coins', 5000000000)");
                 break;
             case "a negative counter": // the game only ever raises its counters from 0
-                Raw(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Europe', 4), ('Coins', -50)");
+                ProgressFile.Execute(path, "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Europe', 4), ('Coins', -50)");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage));
@@ -291,14 +297,5 @@ public sealed class ProgressRecoveryTests : IDisposable
     {
         using var f = new FileStream(path, FileMode.Open);
         f.SetLength(length);
-    }
-
-    private static void Raw(string path, string sql)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        c.Open();
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 }

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Storage.Tests;
 
@@ -8,13 +7,9 @@ public sealed class ProgressResetTests : IDisposable
     private static readonly DateTime Now = new(2026, 12, 23, 20, 15, 0, DateTimeKind.Utc);
     private readonly TempFolder folder = new();
 
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
-    private string DbPath => folder.File("progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     private ProgressSlot Open() => new(ProgressFiles.OpenOrRecover(DbPath, Now));
 
@@ -29,7 +24,7 @@ public sealed class ProgressResetTests : IDisposable
         var reset = slot.Reset(Now);
 
         Assert.True(reset.Done, reset.Problem);
-        Assert.Equal(folder.File("progress.reset-20261223-201500.db"), reset.KeptAs);
+        Assert.Equal(folder.Join("progress.reset-20261223-201500.db"), reset.KeptAs);
         Assert.Equal(40, ProgressFile.Committed(reset.KeptAs!, "Coins"));
         Assert.Single(ProgressFile.Answers(reset.KeptAs!));
         Assert.Equal(0, slot.GetInt("Coins", 0));
@@ -40,7 +35,7 @@ public sealed class ProgressResetTests : IDisposable
         slot.Save();
         Assert.Equal(5, ProgressFile.Committed(DbPath, "Coins"));
         var again = slot.Reset(Now);
-        Assert.Equal(folder.File("progress.reset-20261223-201500-2.db"), again.KeptAs);
+        Assert.Equal(folder.Join("progress.reset-20261223-201500-2.db"), again.KeptAs);
         Assert.Equal(40, ProgressFile.Committed(reset.KeptAs!, "Coins"));
         Assert.Equal(5, ProgressFile.Committed(again.KeptAs!, "Coins"));
     }
@@ -52,7 +47,7 @@ public sealed class ProgressResetTests : IDisposable
         slot.SetInt("Coins", 40);
         slot.Save();
         // The folder takes no renames; the file itself stays writable, as SQLite keeps its memory-mapped index open.
-        Protection.Immutable(folder.Dir);
+        Protection.Immutable(folder.Path);
         try
         {
             var reset = slot.Reset(Now);
@@ -63,7 +58,7 @@ public sealed class ProgressResetTests : IDisposable
         }
         finally
         {
-            Protection.Release(folder.Dir);
+            Protection.Release(folder.Path);
         }
         Assert.Equal(40, ProgressFile.Committed(DbPath, "Coins"));
         Assert.DoesNotContain(folder.Names(), n => n.Contains("reset", StringComparison.Ordinal));

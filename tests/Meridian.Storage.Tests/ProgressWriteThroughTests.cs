@@ -11,7 +11,7 @@ namespace Meridian.Storage.Tests;
 [Collection(ProgressCounters.Name)]
 public sealed class ProgressWriteThroughTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("meridian-progress-").FullName;
+    private readonly TempFolder folder = new();
     private readonly List<IDisposable> open = [];
 
     public ProgressWriteThroughTests() => ResetCounters();
@@ -20,7 +20,7 @@ public sealed class ProgressWriteThroughTests : IDisposable
     {
         foreach (var d in open)
             d.Dispose();
-        Directory.Delete(dir, recursive: true);
+        folder.Dispose();
         ResetCounters();
     }
 
@@ -30,7 +30,7 @@ public sealed class ProgressWriteThroughTests : IDisposable
     private static void ResetCounters() =>
         typeof(ProgressManager).GetMethod("ResetCountersForTests", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
 
-    private string DbPath => Path.Combine(dir, "progress.db");
+    private string DbPath => folder.Join("progress.db");
 
     private KeyValueStore NewStore(string kind, IReadOnlyDictionary<string, int>? saved = null)
     {
@@ -153,16 +153,28 @@ public sealed class ProgressWriteThroughTests : IDisposable
         Assert.Equal(last, Counters());
     }
 
+    /// <summary>
+    /// Every increment on the memory store; on the two SQLite stores a sample of them: the coin awards, the regions, and
+    /// every sixteenth country key with the last. The generated increments do not depend on the store, so the sample
+    /// checks the SQLite write-through and the memory store checks each increment.
+    /// </summary>
     public static TheoryData<string, string> StoresAndIncrements()
     {
+        var increments = typeof(AddCoins).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).Select(m => m.Name).ToList();
+        var countries = increments.Where(m => !m.StartsWith("AddCoins", StringComparison.Ordinal) && !IsRegion(m)).ToList();
+        var sample = increments.Where(m => !countries.Contains(m)).Concat(countries.Where((_, i) => i % 16 == 0)).Append(countries[^1]).ToHashSet();
         var data = new TheoryData<string, string>();
-        foreach (var kind in new[] { "memory", "sqlite", "resilient" })
+        foreach (var m in increments)
+            data.Add("memory", m);
+        foreach (var kind in new[] { "sqlite", "resilient" })
         {
-            foreach (var m in typeof(AddCoins).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-                data.Add(kind, m.Name);
+            foreach (var m in increments.Where(sample.Contains))
+                data.Add(kind, m);
         }
         return data;
     }
+
+    private static bool IsRegion(string increment) => Regions.All.Any(r => increment == "Add" + r.Key);
 
     [Theory]
     [MemberData(nameof(StoresAndIncrements))]

@@ -1,30 +1,18 @@
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Storage.Tests;
 
 public sealed class SqliteKeyValueStoreTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("meridian-store-").FullName;
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => folder.Dispose();
 
-    private string FilePath(string name = "progress.db") => Path.Combine(dir, name);
-
-    /// <summary>The value another connection sees: only what has been committed.</summary>
-    internal static long? Committed(string path, string key)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        using var q = c.CreateCommand();
-        q.CommandText = "SELECT value FROM progress WHERE key = $key";
-        q.Parameters.AddWithValue("$key", key);
-        return q.ExecuteScalar() as long?;
-    }
+    private string FilePath(string name = "progress.db") => folder.Join(name);
 
     [Fact]
     public void A_missing_file_and_folder_are_created_as_an_empty_store_with_wal_and_full_sync()
     {
-        string path = Path.Combine(dir, "new", "progress.db");
+        string path = folder.Join("new", "progress.db");
         using var store = SqliteKeyValueStore.Open(path);
 
         Assert.Equal(path, store.Path);
@@ -42,17 +30,17 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         store.SetInt("Coins", 10);
         Assert.Equal(10, store.GetInt("Coins", 0));
-        Assert.Null(Committed(path, "Coins"));
+        Assert.Null(ProgressFile.Committed(path, "Coins"));
 
         store.Save();
-        Assert.Equal(10, Committed(path, "Coins"));
+        Assert.Equal(10, ProgressFile.Committed(path, "Coins"));
 
         store.SetInt("Coins", 11);
         Assert.Equal(11, store.GetInt("Coins", 0));
-        Assert.Equal(10, Committed(path, "Coins"));
+        Assert.Equal(10, ProgressFile.Committed(path, "Coins"));
         store.Save();
         store.Save(); // nothing pending: a no-op
-        Assert.Equal(11, Committed(path, "Coins"));
+        Assert.Equal(11, ProgressFile.Committed(path, "Coins"));
     }
 
     [Theory]
@@ -81,7 +69,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => store.SetInt("Coins", value));
 
         store.Save();
-        Assert.Equal(4, Committed(FilePath(), "Coins"));
+        Assert.Equal(4, ProgressFile.Committed(FilePath(), "Coins"));
     }
 
     [Fact]
@@ -89,7 +77,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     {
         using (var store = SqliteKeyValueStore.Open(FilePath()))
             store.SetInt("Europe", 3);
-        Assert.Equal(3, Committed(FilePath(), "Europe"));
+        Assert.Equal(3, ProgressFile.Committed(FilePath(), "Europe"));
     }
 
     [Fact]
@@ -117,7 +105,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(0, store.GetInt("Coins", 0));
         store.SetInt("Coins", 5);
         store.Save();
-        Assert.Equal(5, Committed(FilePath(), "Coins"));
+        Assert.Equal(5, ProgressFile.Committed(FilePath(), "Coins"));
     }
 
     public static TheoryData<string, string> BadFiles => new()
@@ -203,20 +191,11 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.Save();
     }
 
+    /// <summary>A file another program made: its table, and rows of any value under their keys.</summary>
     private static void Raw(string path, string create, params (string Key, object Value)[] rows)
     {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        c.Open();
-        using var t = c.CreateCommand();
-        t.CommandText = create;
-        t.ExecuteNonQuery();
+        ProgressFile.Execute(path, create);
         foreach (var (key, value) in rows)
-        {
-            using var insert = c.CreateCommand();
-            insert.CommandText = "INSERT INTO progress (key, value) VALUES ($key, $value)";
-            insert.Parameters.AddWithValue("$key", key);
-            insert.Parameters.AddWithValue("$value", value);
-            insert.ExecuteNonQuery();
-        }
+            ProgressFile.Execute(path, "INSERT INTO progress (key, value) VALUES ($key, $value)", ("$key", key), ("$value", value));
     }
 }

@@ -1,9 +1,6 @@
-using System.Diagnostics;
 using System.Reflection;
-using System.Text;
 using Meridian.Engine;
 using Meridian.Game;
-using Microsoft.Data.Sqlite;
 
 // The robustness tests kill with SIGKILL, lock with flock and protect files with Unix permissions or chattr.
 [assembly: System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
@@ -30,88 +27,6 @@ public sealed class ProgressCounters
     }
 }
 
-/// <summary>A temporary folder, emptied of any file protection before it is deleted.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public string Dir { get; } = Directory.CreateTempSubdirectory("meridian-robust-").FullName;
-
-    public string File(string name) => Path.Combine(Dir, name);
-
-    public string[] Names() => Directory.GetFileSystemEntries(Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
-
-    public void Dispose()
-    {
-        Protection.Release(Dir);
-        Directory.Delete(Dir, recursive: true);
-    }
-}
-
-/// <summary>Reads a progress file the way another program would: committed values only, without changing the file.</summary>
-public static class ProgressFile
-{
-    public static SqliteConnection ReadOnly(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        return c;
-    }
-
-    public static long? Committed(string path, string key)
-    {
-        using var c = ReadOnly(path);
-        using var q = c.CreateCommand();
-        q.CommandText = "SELECT value FROM progress WHERE key = $key";
-        q.Parameters.AddWithValue("$key", key);
-        return q.ExecuteScalar() as long?;
-    }
-
-    public static string IntegrityCheck(SqliteConnection c)
-    {
-        using var q = c.CreateCommand();
-        q.CommandText = "PRAGMA integrity_check";
-        var lines = new List<string>();
-        using var rows = q.ExecuteReader();
-        while (rows.Read())
-            lines.Add(rows.GetString(0));
-        return string.Join("; ", lines);
-    }
-
-    /// <summary>The committed answers, read field by field without the game's own reader.</summary>
-    public static List<AnswerRecord> Answers(string path)
-    {
-        using var c = ReadOnly(path);
-        using var q = c.CreateCommand();
-        q.CommandText = "SELECT at, mode, asked, tapped, outcome, seconds, distance_km FROM answers ORDER BY id";
-        using var rows = q.ExecuteReader();
-        var answers = new List<AnswerRecord>();
-        while (rows.Read())
-        {
-            var outcome = rows.GetString(4) switch
-            {
-                "full" => AnswerOutcome.Full,
-                "near" => AnswerOutcome.Near,
-                "miss" => AnswerOutcome.Miss,
-                "time-up" => AnswerOutcome.TimeUp,
-                var other => throw new Xunit.Sdk.XunitException($"Unknown outcome \"{other}\" in the file."),
-            };
-            answers.Add(new AnswerRecord(
-                DateTime.Parse(rows.GetString(0), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind),
-                rows.GetString(1), rows.GetString(2), rows.IsDBNull(3) ? null : rows.GetString(3), outcome,
-                rows.IsDBNull(5) ? null : rows.GetDouble(5), rows.IsDBNull(6) ? null : rows.GetDouble(6)));
-        }
-        return answers;
-    }
-
-    /// <summary>A sound, closed progress file holding the given values.</summary>
-    public static void Write(string path, params (string Key, int Value)[] values)
-    {
-        using var store = SqliteKeyValueStore.Open(path);
-        foreach (var (k, v) in values)
-            store.SetInt(k, v);
-        store.Save();
-    }
-}
-
 /// <summary>Answers of every kind, made up by number: the same number gives the same answer.</summary>
 public static class SampleAnswers
 {
@@ -126,92 +41,18 @@ public static class SampleAnswers
     };
 }
 
-/// <summary>The crash writer, run as a child process with its output read line by line.</summary>
-public sealed class ChildProcess : IDisposable
+/// <summary>The crash writer (tests/Meridian.CrashWriter), built beside the tests and run as a child process.</summary>
+public static class CrashWriter
 {
-    private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(30);
-    private readonly Process process;
-    private readonly StringBuilder errors = new();
+    public static ChildProcess Start(params string[] args) => Start(null, args);
 
-    private ChildProcess(Process process) => this.process = process;
-
-    public static ChildProcess Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    /// <param name="environment">Variables to set for the child.</param>
+    public static ChildProcess Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Meridian.CrashWriter.dll");
         Assert.True(File.Exists(dll), $"The crash writer was not built beside the tests: {dll}");
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args)
-            psi.ArgumentList.Add(a);
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
-            psi.Environment[k] = v;
-        var child = new ChildProcess(Process.Start(psi)!);
-        child.process.ErrorDataReceived += (_, e) =>
-        {
-            lock (child.errors)
-                child.errors.AppendLine(e.Data);
-        };
-        child.process.BeginErrorReadLine();
-        return child;
-    }
-
-    public static ChildProcess Start(params string[] args) => Start(null, args);
-
-    public int ExitCode => process.ExitCode;
-
-    /// <summary>The next line of output; fails the test when the child ends or stays silent instead.</summary>
-    public string ReadLine()
-    {
-        var read = process.StandardOutput.ReadLineAsync();
-        if (!read.Wait(LineTimeout))
-            Assert.Fail($"The child printed nothing for {LineTimeout.TotalSeconds} s. Its errors: {Errors}");
-        return read.Result ?? throw new Xunit.Sdk.XunitException($"The child ended (exit code {(process.WaitForExit(5000) ? process.ExitCode : -1)}). Its errors: {Errors}");
-    }
-
-    /// <summary>Kills with SIGKILL and returns the complete lines that were already printed.</summary>
-    public IReadOnlyList<string> KillAndDrain()
-    {
-        process.Kill(entireProcessTree: false);
-        process.WaitForExit();
-        string rest = process.StandardOutput.ReadToEnd();
-        var lines = rest.Split('\n');
-        return lines[..^1]; // the part after the last line break is not a complete line
-    }
-
-    public void WaitForExit() => Assert.True(process.WaitForExit(30_000), "The child did not exit.");
-
-    public string Errors
-    {
-        get
-        {
-            lock (errors)
-                return errors.ToString();
-        }
-    }
-
-    public void Dispose()
-    {
-        if (!process.HasExited)
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
-        process.Dispose();
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-            return host;
-        string? self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        // Its standard input stays open: the lock holder waits for it to close.
+        return ChildProcess.Start(ChildProcess.Dotnet, [dll, .. args], environment, keepInput: true);
     }
 }
 

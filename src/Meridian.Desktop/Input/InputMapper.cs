@@ -38,7 +38,10 @@ public sealed class InputMapper
     private readonly ButtonTracker button = new();
     private bool touching;
     private bool dragged;
-    private bool cancel;
+    // A touch that CancelPress cut off, to be reported as cancelled in the game's next frame.
+    private bool cancelled;
+    // The press under way went down while the game had the pointer (on the globe or the interface), so its release is the game's.
+    private bool ownPress;
     private Vector2 pressAt;
     private Vector2 last;
 
@@ -57,7 +60,10 @@ public sealed class InputMapper
         var pos = raw.Position;
         bool down = frame.Down;
         bool wentDown = frame.WentDown;
-        bool wentUp = frame.WentUp;
+        // The release of a press that went down while a menu of the host had the pointer, or that a menu cut off, is not the game's.
+        bool wentUp = frame.WentUp && (wentDown || ownPress);
+        bool endCancelled = cancelled;
+        cancelled = false;
 
         input.PointerPosition = pos;
         input.PointerDown = down;
@@ -65,27 +71,14 @@ public sealed class InputMapper
         input.PointerWentUp = wentUp;
         input.Tap = false;
 
-        if (cancel)
-        {
-            // The press was cut off (the pause menu opened): the game sees the touch cancelled, and no tap.
-            cancel = false;
-            if (touching)
-            {
-                input.SetTouch(new Touch(FingerId, pos, pos - last, TouchPhase.Canceled));
-                touching = false;
-                wentDown = wentUp = false;
-                input.PointerWentDown = input.PointerWentUp = false;
-            }
-            else
-            {
-                input.ClearTouches();
-            }
-        }
-        else if (wentDown && wentUp)
+        // This frame's own press is the game's, also in the first frame after a menu closed: where a touch was cut off,
+        // the new press's touch stands in for its cancelled end.
+        if (wentDown && wentUp)
         {
             // Pressed and released between two frames: a click where the pointer is, or nothing for the game on the interface.
             dragged = false;
             touching = false;
+            ownPress = false;
             if (!isOverInterface(pos))
             {
                 input.SetTouch(new Touch(FingerId, pos, Vector2.Zero, TouchPhase.Ended));
@@ -99,6 +92,7 @@ public sealed class InputMapper
         else if (wentDown)
         {
             touching = !isOverInterface(pos);
+            ownPress = true;
             dragged = false;
             pressAt = pos;
             if (touching)
@@ -116,6 +110,7 @@ public sealed class InputMapper
                 input.SetTouch(new Touch(FingerId, pos, delta, TouchPhase.Ended));
                 input.Tap = !dragged;
                 touching = false;
+                ownPress = false;
             }
             else
             {
@@ -124,7 +119,12 @@ public sealed class InputMapper
         }
         else
         {
-            input.ClearTouches();
+            if (wentUp)
+                ownPress = false;
+            if (endCancelled)
+                input.SetTouch(new Touch(FingerId, pos, pos - last, TouchPhase.Canceled));
+            else
+                input.ClearTouches();
         }
 
         input.Zoom = raw.Wheel;
@@ -136,8 +136,15 @@ public sealed class InputMapper
     }
 
     /// <summary>
-    /// Ends the press under way: the next <see cref="Map"/> reports its touch as cancelled, with no tap and no
-    /// press or release for the interface (used when the pause menu takes the pointer).
+    /// Ends the press under way, now (used while the pause menu or a notice has the pointer): its touch is reported
+    /// cancelled in the next <see cref="Map"/>, and its release, whenever it comes, is neither a tap nor a release for
+    /// the interface. Presses after it are the game's as usual, the first one after the menu closes too.
     /// </summary>
-    public void CancelPress() => cancel = true;
+    public void CancelPress()
+    {
+        cancelled |= touching;
+        touching = false;
+        dragged = false;
+        ownPress = false;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Meridian.Engine;
 using Raylib_cs;
 
@@ -11,7 +12,9 @@ namespace Meridian.Desktop.Input;
 /// <param name="Enter">Enter was pressed since the last frame.</param>
 /// <param name="Keys">The keys pressed since the last frame that the game and the host's menus read, in order.</param>
 /// <param name="Shift">A shift key is held.</param>
-public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool Escape = false, bool Enter = false, IReadOnlyList<Key>? Keys = null, bool Shift = false)
+/// <param name="Typed">The characters typed since the last frame, as the keyboard's layout makes them.</param>
+public readonly record struct WindowInput(RawInput Pointer, Vector2 Size, bool Escape = false, bool Enter = false, IReadOnlyList<Key>? Keys = null, bool Shift = false,
+    string Typed = "")
 {
     public IReadOnlyList<Key> KeysPressed => Keys ?? [];
 }
@@ -23,15 +26,18 @@ internal static class RaylibInput
     {
         var keys = KeyPresses.Read();
         return new WindowInput(Read(keys), WindowSize(), keys.Escape, keys.Enter, keys.Game,
-            Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+            Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift), keys.Typed);
     }
 
     /// <summary>
-    /// The game's key for a key of the window: letters and digits (the keypad's too), Tab, Enter, Space, Esc and F11;
-    /// null for the rest. The arrows and +/- are read as held keys and zoom steps (<see cref="RawInput"/>).
+    /// The game's key for a key of the window: letters and digits (the keypad's too), Tab, Enter, Space, Esc,
+    /// Backspace and F1 to F12; null for the rest. The arrows and +/- are read as held keys and zoom steps
+    /// (<see cref="RawInput"/>); what the keys type comes apart, as characters (<see cref="WindowInput.Typed"/>).
     /// </summary>
     public static Key? ToGame(KeyboardKey key) => key switch
     {
+        KeyboardKey.Backspace => Key.Backspace,
+        >= KeyboardKey.F1 and <= KeyboardKey.F12 => Key.F(1 + (key - KeyboardKey.F1)),
         >= KeyboardKey.A and <= KeyboardKey.Z => new Key((int)key),
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => new Key((int)key),
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => new Key('0' + (key - KeyboardKey.Kp0)),
@@ -39,7 +45,6 @@ internal static class RaylibInput
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Space => Key.Space,
         KeyboardKey.Escape => Key.Escape,
-        KeyboardKey.F11 => Key.F11,
         _ => null,
     };
 
@@ -72,15 +77,23 @@ internal static class RaylibInput
 /// within the same frame. Every key the host acts on by its press is read here, in one pass over the queue.
 /// </summary>
 /// <param name="Game">The presses as the game's keys, in order (a list filled anew each frame, so reading makes no garbage).</param>
-internal readonly record struct KeyPresses(bool Escape, bool Enter, int ZoomSteps, IReadOnlyList<Key> Game)
+/// <param name="Typed">The characters typed, from the library's queue of characters; "" (no garbage) when none was.</param>
+internal readonly record struct KeyPresses(bool Escape, bool Enter, int ZoomSteps, IReadOnlyList<Key> Game, string Typed)
 {
     private static readonly List<Key> Pressed = [];
+    private static readonly System.Text.StringBuilder Characters = new();
 
     public static KeyPresses Read()
     {
         bool escape = false, enter = false;
         int zoom = 0;
         Pressed.Clear();
+        Characters.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (Rune.IsValid(c))
+                Characters.Append(new Rune(c).ToString());
+        }
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (RaylibInput.ToGame(key) is { } k)
@@ -93,6 +106,9 @@ internal readonly record struct KeyPresses(bool Escape, bool Enter, int ZoomStep
                 case KeyboardKey.Minus or KeyboardKey.KpSubtract: zoom--; break;
             }
         }
-        return new KeyPresses(escape, enter, zoom, Pressed);
+        // A Backspace held down takes a character off at the keyboard's repeat rate.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            Pressed.Add(Key.Backspace);
+        return new KeyPresses(escape, enter, zoom, Pressed, Characters.Length == 0 ? "" : Characters.ToString());
     }
 }

@@ -128,6 +128,7 @@ internal sealed class FrameUpdate
             var keys = input.KeysPressed;
             for (int i = 0; i < keys.Count; i++)
                 Runtime.Input.PressKey(keys[i]);
+            Runtime.Input.TypedText = input.Typed;
             Runtime.Input.Shift = input.Shift;
             step = FrameStep.Played;
         }

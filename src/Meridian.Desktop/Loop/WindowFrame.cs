@@ -7,12 +7,14 @@ namespace Meridian.Desktop.Loop;
 
 /// <summary>
 /// One frame in the window, the same for the game and for the window benchmark: the window's input, the host's
-/// menus and the engine's frame, then the world with the rings round its tiny countries, the interface (put back from
-/// the last frame's while it is the same, <see cref="KeptInterface"/>), and the notices and pause menu over them.
+/// menus and the engine's frame, then the world with the rings round its tiny countries and the marks on it, the
+/// interface (put back from the last frame's while it is the same, <see cref="KeptInterface"/>), and the notices and
+/// pause menu over them.
 /// </summary>
 internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRenderer ui, KeptInterface keptUi)
 {
     private readonly RingRenderer rings = new();
+    private readonly MarkRenderer marks = new();
 
     public FrameUpdate Update => update;
 
@@ -37,6 +39,7 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
         Raylib.BeginDrawing();
         world.Draw(runtime);
         rings.Draw(runtime);
+        marks.Draw(runtime);
         hooks.PartDone(FramePart.World);
         keptUi.Begin();
         ui.Draw(runtime);

@@ -48,7 +48,8 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
 
             using var fonts = new FontSet(fontPath, log, Content?.AllTexts);
             using var world = new WorldRenderer { Profile = mode.ProfilesWorld, FramesWithoutGlobe = mode.FramesWithoutGlobe, CacheFolder = CacheFolder };
-            using var ui = new UiRenderer(fonts);
+            using var flags = new FlagPictures(FlagPictures.DefaultFolder, Meridian.Game.Kinds.FlagAtlas.BuiltIn, log);
+            using var ui = new UiRenderer(fonts, flags);
             using var keptUi = new KeptInterface();
 
             runtime.Screen.Size = RaylibInput.WindowSize();
@@ -114,6 +115,9 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
         }
         finally
         {
+            // However the run ended (Quit, the window closed, a stop signal, the last frame of a screenshot), the game
+            // hears it while the store is still open: a result window's coins are paid.
+            runtime.EndGame();
             window.Dispose();
         }
     }

@@ -14,8 +14,9 @@ namespace Meridian.Desktop.Rendering;
 /// straight into the window, as before, at the cost of one comparison.
 /// The texture holds premultiplied colours (drawn with the alpha added up separately), so that putting it back
 /// blends as drawing it would have; a pixel may differ by one step of 255 where several layers blend.
-/// A texture whose pixels change while it keeps its name would not be noticed; the interface's textures (the font
-/// atlases) are made whole and never changed in place.
+/// A batch names its textures by number, and the driver gives a freed texture's number to the next one made, so a
+/// new picture (the next question's flag) could come under the number of the last: whatever makes or frees a texture
+/// that the interface draws calls <see cref="TexturesChanged"/>, and the next interface is drawn again.
 /// </summary>
 internal sealed unsafe class KeptInterface : IDisposable
 {
@@ -43,6 +44,12 @@ internal sealed unsafe class KeptInterface : IDisposable
     /// <summary>Frames whose interface was put back from the texture.</summary>
     public int Reused { get; private set; }
 
+    private static int textures;
+    private int texturesSeen = -1;
+
+    /// <summary>A texture the interface may draw was made or freed (its number may now name another picture).</summary>
+    public static void TexturesChanged() => Interlocked.Increment(ref textures);
+
     /// <summary>What is drawn from now until <see cref="End"/> is the interface.</summary>
     public void Begin()
     {
@@ -64,6 +71,12 @@ internal sealed unsafe class KeptInterface : IDisposable
         // The library sent the batch on its own (it filled up, or something changed the state it draws with): part of
         // this interface is in the window already, so the rest follows it there and nothing is kept.
         bool whole = batch.CurrentBuffer == startBuffer;
+        int seen = Volatile.Read(ref textures);
+        if (seen != texturesSeen)
+        {
+            texturesSeen = seen;
+            Forget();
+        }
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (!whole || !Snapshot())
         {

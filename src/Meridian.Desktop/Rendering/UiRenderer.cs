@@ -8,9 +8,10 @@ namespace Meridian.Desktop.Rendering;
 
 /// <summary>
 /// Draws the interface of the loaded scene: every active rectangle in order (parents first), with its panel,
-/// image, button and label; then, when it is open, the pause menu over everything.
+/// image or picture, button, and label or text field; then, when it is open, the pause menu over everything.
 /// </summary>
-internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
+/// <param name="pictures">Where the pictures the interface names come from (the flags); none are drawn without it.</param>
+internal sealed unsafe class UiRenderer(FontSet fonts, FlagPictures? pictures = null) : IDisposable
 {
     /// <summary>No label is drawn smaller than this many pixels, so that a small window's captions stay legible.</summary>
     public const float MinTextPixels = 11f;
@@ -58,8 +59,10 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
                     {
                         case (0, Panel p): DrawPanel(box, p, scale); break;
                         case (1, UiImage img): DrawImage(box, img); break;
+                        case (1, UiPicture picture): DrawPicture(box, picture, scale); break;
                         case (2, Button b): DrawButton(box, b, scale, runtime.Look.Focus); break;
                         case (3, TextLabel t): DrawLabel(t, box, scale); break;
+                        case (3, TextField f): DrawField(f, box, scale, ui.KeyboardField() == f, runtime.Time.Now); break;
                     }
                 }
             }
@@ -101,6 +104,53 @@ internal sealed unsafe class UiRenderer(FontSet fonts) : IDisposable
             default:
                 Raylib.DrawRectangleRec(Rect(box), color);
                 break;
+        }
+    }
+
+    // A picture fills its box, drawn from the stored size just wider than the box, on whole pixels.
+    private void DrawPicture(ScreenRect box, UiPicture picture, float scale)
+    {
+        if (picture.Source is not { } source || pictures?.For(source, box.Width) is not { } texture)
+            return;
+        var rect = Rect(box);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, RColor.White);
+        if (picture.BorderColor.A > 0)
+            Raylib.DrawRectangleLinesEx(rect, MathF.Max(1, MathF.Round(scale)), picture.BorderColor.ToRaylib());
+    }
+
+    // The field's text on one line from its left edge, smaller when it is wider than the box, with a caret after it
+    // while the field has the keyboard. Its width is measured once for each text.
+    private (string Text, float Pixels, float Width) fieldText = ("", 0, 0);
+
+    private void DrawField(TextField f, ScreenRect box, float scale, bool hasKeyboard, double now)
+    {
+        float pad = 14 * scale, room = MathF.Max(1, box.Width - 2 * pad);
+        float pixels = MathF.Max(f.FontSize * scale, MinTextPixels);
+        string text = f.Text;
+        var font = fonts.At(pixels);
+        float width = 0;
+        if (text.Length > 0)
+        {
+            if (fieldText.Text != text || fieldText.Pixels != pixels)
+            {
+                fonts.CheckCoverage(text);
+                fieldText = (text, pixels, Raylib.MeasureTextEx(font, text, pixels, 0).X);
+            }
+            width = fieldText.Width;
+            if (width > room)
+            {
+                pixels = MathF.Max(MinTextPixels, MathF.Floor(pixels * room / width));
+                font = fonts.At(pixels);
+                width = Raylib.MeasureTextEx(font, text, pixels, 0).X;
+            }
+            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(box.X + pad), MathF.Round(box.Y + (box.Height - pixels) / 2)), pixels, 0, f.Color.ToRaylib());
+        }
+        // The caret blinks in game time, so that a picture of the field is the same in every run.
+        if (hasKeyboard && now % 1.0 < 0.6)
+        {
+            float x = MathF.Round(box.X + pad + MathF.Min(width, room) + 2 * scale);
+            float h = pixels * 1.1f, y = box.Y + (box.Height - h) / 2;
+            Raylib.DrawRectangleRec(new Rectangle(x, MathF.Round(y), MathF.Max(2, MathF.Round(2 * scale)), MathF.Round(h)), f.Color.ToRaylib());
         }
     }
 

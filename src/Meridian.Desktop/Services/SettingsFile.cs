@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Meridian.Game;
+using Meridian.Game.Kinds;
 using Meridian.Storage;
 
 namespace Meridian.Desktop.Services;
@@ -108,6 +109,7 @@ public sealed class SettingsFile
             Volume = file.Read(obj, "volume", defaults.Volume, v => Whole(v) is int n && n is >= 0 and <= PlayerSettings.MaxVolume ? n : (int?)null),
             Muted = file.Read(obj, "muted", defaults.Muted, Flag),
             Fullscreen = file.Read(obj, "fullscreen", defaults.Fullscreen, Flag),
+            Kind = file.Read(obj, "kind", defaults.Kind, v => v.GetValueKind() == JsonValueKind.String ? QuestionKinds.FromKey((string?)v) : null),
         };
         file.Window = file.ReadWindow(obj);
         return file;
@@ -191,6 +193,7 @@ public sealed class SettingsFile
         if (player.Volume != was.Volume) next["volume"] = player.Volume;
         if (player.Muted != was.Muted) next["muted"] = player.Muted;
         if (player.Fullscreen != was.Fullscreen) next["fullscreen"] = player.Fullscreen;
+        if (player.Kind != was.Kind) next["kind"] = QuestionKinds.Key(player.Kind);
         if (window is { } w && window != Window)
         {
             var place = next["window"] as JsonObject ?? [];

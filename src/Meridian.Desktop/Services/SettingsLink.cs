@@ -37,6 +37,7 @@ internal sealed class SettingsLink(SettingsFile file, bool saves, ILog log)
         Volume = after.Volume != before.Volume ? after.Volume : stored.Volume,
         Muted = after.Muted != before.Muted ? after.Muted : stored.Muted,
         Fullscreen = after.Fullscreen != before.Fullscreen ? after.Fullscreen : stored.Fullscreen,
+        Kind = after.Kind != before.Kind ? after.Kind : stored.Kind,
     };
 
     private void Changed(PlayerSettings before, PlayerSettings after)

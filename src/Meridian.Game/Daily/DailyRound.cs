@@ -14,8 +14,33 @@ public sealed record DailyQuestion(PlayableCountry Country, QuestionKind Kind);
 /// </summary>
 public static class DailyRound
 {
+    /// <summary>The result line's squares: filled for a full hit, empty for anything else (the font's atlases must hold them).</summary>
+    public const string Squares = "■□";
+
     /// <summary>Questions in a daily round.</summary>
     public const int Length = 10;
+
+    private const string ModePrefix = "Daily ";
+
+    /// <summary>The mode of a daily round's answers in the history: "Daily 2026-12-30", the round's own date, whenever each was given.</summary>
+    public static string Mode(DateOnly date) => ModePrefix + date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>The date of a daily round's mode (<see cref="Mode"/>), or null for any other mode.</summary>
+    public static DateOnly? DateOf(string mode) =>
+        mode.StartsWith(ModePrefix, StringComparison.Ordinal)
+        && DateOnly.TryParseExact(mode.AsSpan(ModePrefix.Length), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+            ? date : null;
+
+    /// <summary>The answers of the date's round in the history, in the order given: its first <see cref="Length"/> at most.</summary>
+    public static IReadOnlyList<AnswerRecord> Answers(IEnumerable<AnswerRecord> history, DateOnly date)
+    {
+        string mode = Mode(date);
+        return [.. history.Where(a => a.Mode == mode).Take(Length)];
+    }
+
+    /// <summary>The dates of the daily rounds played to the end (all <see cref="Length"/> questions answered) in the history.</summary>
+    public static IEnumerable<DateOnly> PlayedDates(IEnumerable<AnswerRecord> history) =>
+        history.Select(a => DateOf(a.Mode)).OfType<DateOnly>().CountBy(d => d).Where(d => d.Value >= Length).Select(d => d.Key);
 
     /// <summary>The generator's seed for a date: its digits read as a number (2026-12-30 is 20261230).</summary>
     public static ulong Seed(DateOnly date) => (ulong)((date.Year * 10000) + (date.Month * 100) + date.Day);
@@ -73,7 +98,7 @@ public static class DailyRound
     {
         var squares = new StringBuilder(outcomes.Count);
         foreach (var o in outcomes)
-            squares.Append(o == AnswerOutcome.Full ? '■' : '□');
+            squares.Append(o == AnswerOutcome.Full ? Squares[0] : Squares[1]);
         int score = outcomes.Count(o => o == AnswerOutcome.Full);
         return string.Create(CultureInfo.InvariantCulture, $"Meridian daily {date:yyyy-MM-dd} · {score}/{outcomes.Count} · {squares}");
     }

@@ -145,6 +145,16 @@ public sealed class AnswerReveal : Component
         (shown, shownLook, rings) = (null, null, null);
     }
 
+    /// <summary>
+    /// A question that zooms the globe on its own (name-it shows its country) has the zoom come back to
+    /// <paramref name="viewSize"/>, what the player had, once the next question opens, as after a reveal.
+    /// </summary>
+    public void ComeBackTo(float viewSize)
+    {
+        restore = viewSize;
+        restoreAfter = Globe.Require<GameGlobe>().Question;
+    }
+
     private static SceneObject? OpenWindow(GameGlobe game)
     {
         foreach (var w in (ReadOnlySpan<SceneObject>)[game.loseWindow, game.win50Window, game.timeupWindow])

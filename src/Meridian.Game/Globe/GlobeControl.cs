@@ -6,8 +6,9 @@ namespace Meridian.Game;
 
 /// <summary>
 /// The player's hand on the globe: a drag holds the point it grabbed exactly under the pointer (as far as the tilt
-/// limit allows); the turn keys turn it at a steady rate while held; the wheel zooms toward the point under the
-/// pointer, a press of + or - zooms one step and holding one zooms on smoothly. Turning by key and zooming are eased.
+/// limit allows); the turn keys turn it at a steady rate while held, each bringing to the middle of the view what lies
+/// that way of it on screen; the wheel zooms toward the point under the pointer, a press of + or - zooms one step and
+/// holding one zooms on smoothly. Turning by key and zooming are eased.
 /// The spin of a question gives way to the hand: the first drag, turn key or zoom in a question stops the globe's
 /// spin (<see cref="GlobeRotation"/>) for the rest of that question; a player who never touches the globe sees the
 /// spin run as it would. The globe can also be brought, eased over a time, to show a point at a place on the screen
@@ -180,8 +181,11 @@ public sealed class GlobeControl : Component
         turnVelocity = Vector2.Lerp(turnVelocity, keys * speed, Follow(dt));
         if (keys == Vector2.Zero && turnVelocity.Length() < 0.005f * speed)
             turnVelocity = Vector2.Zero;
+        // An arrow moves the aim at the middle of the view the way it points on screen: Right turns the globe so that
+        // what lies right of the middle comes to it, Up tilts down to it what lies above. At the middle of the view a
+        // turn about the axis moves the surface straight sideways and a tilt straight up or down, at every tilt and zoom.
         if (turnVelocity != Vector2.Zero)
-            Turn(turnVelocity.X * dt, turnVelocity.Y * dt);
+            Turn(-turnVelocity.X * dt, -turnVelocity.Y * dt);
         return keys != Vector2.Zero;
     }
 

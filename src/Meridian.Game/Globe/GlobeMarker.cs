@@ -43,25 +43,25 @@ public sealed class GlobeMarker : Component
         SceneObject.Require<MeshRenderer>().Material = originMateliar;
     }
 
-    protected override void OnTap()
+    protected override void OnTap() => Answer(tapped: true);
+
+    /// <summary>
+    /// Answers the question with this country without a tap (a name typed for it): judged, coloured and recorded as a
+    /// tap on it is, with no marker and no tapped point. False when the question already has its outcome.
+    /// </summary>
+    public bool AnswerByName() => Answer(tapped: false);
+
+    private bool Answer(bool tapped)
     {
         // A question has one outcome: once a tap was judged or the time ran out, a tap changes nothing.
         gameGlobe ??= globe.Require<GameGlobe>();
         if (!active || !gameGlobe.Judge(SceneObject))
-            return;
+            return false;
         globe.Require<GlobeRotation>().Enabled = false;
         startManager.SetActive(false);
 
-        var camera = Scene.MainCamera ?? throw new MissingComponentException("The scene has no active camera.");
-        var ray = camera.ScreenPointToRay(Input.TapPosition);
-        if (Physics.Raycast(ray, out var hit))
-        {
-            marker.Position = hit.Point;
-            gameGlobe.AnsweredPoint = Vector3.Transform(hit.Point, globe.InverseWorldMatrix);
-        }
-        if (redColor)
-            marker.Require<Sprite>().Color = Color.FromFloats(1, 0, 0, 1);
-        marker.SetActive(true);
+        if (tapped)
+            PlaceMarker(gameGlobe);
 
         var record = SceneObject.Require<CountryWriter>();
         record.result = true;
@@ -94,6 +94,21 @@ public sealed class GlobeMarker : Component
             needCountry.Require<MeshRenderer>().Material = greenMateliar;
         }
         gameGlobe.CloseBoard();
+        return true;
+    }
+
+    private void PlaceMarker(GameGlobe game)
+    {
+        var camera = Scene.MainCamera ?? throw new MissingComponentException("The scene has no active camera.");
+        var ray = camera.ScreenPointToRay(Input.TapPosition);
+        if (Physics.Raycast(ray, out var hit))
+        {
+            marker.Position = hit.Point;
+            game.AnsweredPoint = Vector3.Transform(hit.Point, globe.InverseWorldMatrix);
+        }
+        if (redColor)
+            marker.Require<Sprite>().Color = Color.FromFloats(1, 0, 0, 1);
+        marker.SetActive(true);
     }
 
     /// <summary>
@@ -110,16 +125,20 @@ public sealed class GlobeMarker : Component
 
     // The asked-for country is entry r of every flagged deck: its recorder counts the find in its start hook,
     // which runs before the next frame hooks (where the answer recorder writes its answer); then it leaves the decks.
+    // Only a find of the named country counts in the progress: the other kinds of question are kept in the history alone.
     private void RecordFind()
     {
         // The find's counters and its answer are saved as one: a failing disk keeps all of them or none.
         Runtime.KeepWritesTogether();
         var decks = globe.Require<RandomCountry>();
         int r = decks.r;
-        foreach (var info in Regions.All)
+        if (decks.kind == Kinds.QuestionKind.Find)
         {
-            if (decks.Flag(info.Region))
-                decks.Deck(info.Region)[r].Require<CountryPrefs>().Enabled = true;
+            foreach (var info in Regions.All)
+            {
+                if (decks.Flag(info.Region))
+                    decks.Deck(info.Region)[r].Require<CountryPrefs>().Enabled = true;
+            }
         }
         decks.RemoveRandomCountry();
     }

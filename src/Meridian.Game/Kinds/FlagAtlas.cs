@@ -20,6 +20,19 @@ public sealed class FlagAtlas
     /// <summary>How wide a flag is shown, in reference pixels of a 1280x720 window; the interface's scale makes it larger on larger windows.</summary>
     public const float ShownWidth = 150;
 
+    private const string Resource = "Meridian.Game.Flags.index.json";
+    private static readonly Lazy<FlagAtlas> Built = new(() =>
+    {
+        using var stream = typeof(FlagAtlas).Assembly.GetManifestResourceStream(Resource)
+            ?? throw new InvalidOperationException($"The flags' index ({Resource}) is not built into {typeof(FlagAtlas).Assembly.GetName().Name}.");
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return Parse(bytes.ToArray());
+    });
+
+    /// <summary>The index built into the game, the same as assets/flags/index.json beside the packs it describes.</summary>
+    public static FlagAtlas BuiltIn => Built.Value;
+
     private readonly Dictionary<string, (string Svg, string? Flies, (long Offset, int Length)[] Pieces)> flags;
 
     private readonly FlagSize[] sizes;

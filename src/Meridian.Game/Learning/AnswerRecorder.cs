@@ -1,4 +1,5 @@
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 using Meridian.Geography;
 
 namespace Meridian.Game;
@@ -64,11 +65,13 @@ public sealed class AnswerRecorder : Component
         string? tapped = null;
         double? seconds = null, km = null;
         NearestLand? nearest = null;
-        if (game.Outcome == QuestionOutcome.Judged && game.Answered is { } answered)
+        if (game.Outcome == QuestionOutcome.Judged)
         {
-            var record = answered.Require<CountryWriter>();
-            outcome = record.win100 ? AnswerOutcome.Full : record.win50 ? AnswerOutcome.Near : AnswerOutcome.Miss;
-            tapped = answered.GetComponent<CountryFacts>()?.Key;
+            // A typed name that is nobody's is a miss with no country.
+            var answered = game.Answered;
+            var record = answered?.Require<CountryWriter>();
+            outcome = record == null ? AnswerOutcome.Miss : record.win100 ? AnswerOutcome.Full : record.win50 ? AnswerOutcome.Near : AnswerOutcome.Miss;
+            tapped = answered?.GetComponent<CountryFacts>()?.Key;
             seconds = Math.Max(0, game.JudgedAt - game.OpenedAt - Rules.Start.TakesClicksAt);
             if (game.AnsweredPoint is { } point)
             {
@@ -76,9 +79,12 @@ public sealed class AnswerRecorder : Component
                 km = nearest.Value.Kilometres;
             }
         }
-        var answer = new AnswerRecord(Runtime.Calendar.GetUtcNow().UtcDateTime, Mode(), askedKey, tapped, outcome, seconds, km);
+        var kind = SceneObject.Require<RandomCountry>().kind;
+        var answer = new AnswerRecord(Runtime.Calendar.GetUtcNow().UtcDateTime, Mode(), askedKey, tapped, outcome, seconds, km, QuestionKinds.Key(kind));
         History.Add(answer);
-        Round.Take(answer, outcome switch { AnswerOutcome.Full => Rules.FullHitCoins, AnswerOutcome.Near => Rules.NearHitCoins, _ => 0 });
+        // Coins are won by finds of the named country only.
+        int coins = kind != QuestionKind.Find ? 0 : outcome switch { AnswerOutcome.Full => Rules.FullHitCoins, AnswerOutcome.Near => Rules.NearHitCoins, _ => 0 };
+        Round.Take(answer, coins);
         if (outcome == AnswerOutcome.Miss)
             ShowDistance(nearest);
     }
@@ -93,12 +99,14 @@ public sealed class AnswerRecorder : Component
             MissLine.Show("result.miss.distance." + direction, Math.Round(n.Kilometres));
     }
 
-    /// <summary>The mode being played: the review, or the first region whose flag is set.</summary>
+    /// <summary>The mode being played: the review, the daily round of its date, or the first region whose flag is set.</summary>
     private string Mode()
     {
         var decks = SceneObject.Require<RandomCountry>();
         if (decks.review)
             return ReviewMode;
+        if (decks.daily)
+            return Daily.DailyRound.Mode(decks.dailyDate);
         foreach (var info in Regions.All)
         {
             if (decks.Flag(info.Region))

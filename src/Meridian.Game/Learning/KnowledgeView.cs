@@ -1,13 +1,25 @@
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 
 namespace Meridian.Game;
 
 /// <summary>
-/// The painter of "Your map": colours every country by what the player knows of it, from the answer history, writes
-/// each region's share known, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
+/// The painter of "Your map": colours every country by what the player knows of it in one kind of question
+/// (<see cref="Kind"/>, Find at first), from that kind's answers in the history, writes each region's share known of the
+/// countries that kind asks, and shows a country's card when it is clicked (<see cref="CountryCard"/>).
 /// </summary>
 public sealed class KnowledgeView : Component
 {
+    /// <summary>Whether a country (by catalogue key) is asked in a kind; every one in every kind without it.</summary>
+    public Func<string, QuestionKind, bool>? AskedIn { get; set; }
+
+    /// <summary>The kind buttons, lit for the kind shown, in the kinds' order, in the colours of <see cref="Look"/>.</summary>
+    public Button[] KindButtons { get; set; } = [];
+    public Appearance? Look { get; set; }
+
+    /// <summary>The kind of question whose knowledge is shown.</summary>
+    public QuestionKind Kind { get; private set; }
+
     /// <summary>Every land object of the globe.</summary>
     public SceneObject[] Countries { get; set; } = [];
 
@@ -29,25 +41,43 @@ public sealed class KnowledgeView : Component
 
     private IReadOnlyDictionary<string, CountryRecord> map = new Dictionary<string, CountryRecord>();
 
-    /// <summary>What the player knows of each country asked so far, read when the view opened.</summary>
+    /// <summary>What the player knows of each country asked so far in the kind shown.</summary>
     public IReadOnlyDictionary<string, CountryRecord> Map => map;
 
     /// <summary>The country whose card is showing, if one is.</summary>
     public SceneObject? Selected { get; private set; }
 
-    protected override void OnStart()
+    protected override void OnStart() => Show(Kind);
+
+    /// <summary>Shows what the player knows in <paramref name="kind"/>: the globe's colours, the shares, the card showing.</summary>
+    public void Show(QuestionKind kind)
     {
-        map = KnowledgeMap.Of(History.Answers);
+        Kind = kind;
+        string key = QuestionKinds.Key(kind);
+        map = KnowledgeMap.Of(History.Answers.Where(a => a.Kind == key));
+        bool Asked(string country) => AskedIn?.Invoke(country, kind) ?? true;
         foreach (var country in Countries)
         {
-            var key = country.GetComponent<CountryFacts>()?.Key;
-            country.Require<MeshRenderer>().Material = key == null ? NotInGame : Looks[(int)map.KnowledgeOf(key)];
+            var k = country.GetComponent<CountryFacts>()?.Key;
+            country.Require<MeshRenderer>().Material = k == null || !Asked(k) ? NotInGame : Looks[(int)map.KnowledgeOf(k)];
         }
         for (int i = 0; i < Shares.Length && i < Decks.Count; i++)
         {
-            int known = Decks[i].Count(k => map.KnowledgeOf(k) == Knowledge.Known);
-            Shares[i].Show("map.share", known, Decks[i].Count);
+            var deck = Decks[i].Where(Asked).ToList();
+            int known = deck.Count(k => map.KnowledgeOf(k) == Knowledge.Known);
+            Shares[i].Show("map.share", known, deck.Count);
         }
+        if (Look != null)
+        {
+            for (int i = 0; i < KindButtons.Length; i++)
+            {
+                var ground = i == (int)kind ? Look.Theme.Accent : Look.Theme.Tile;
+                KindButtons[i].Colors = ButtonColors.Of(ground);
+                KindButtons[i].SceneObject.Require<TextLabel>().Color = Look.Theme.TextOn(ground);
+            }
+        }
+        if (Selected != null)
+            Select(Selected);
     }
 
     /// <summary>Shows the card of <paramref name="country"/>; null (a click on the sea) puts the card away.</summary>

@@ -2,11 +2,15 @@ using Meridian.Engine;
 
 namespace Meridian.Game;
 
-/// <summary>A country's place in the review schedule: its Leitner box (1 to <see cref="ReviewSchedule.TopBox"/>) and when it is next due.</summary>
-public readonly record struct ReviewCard(string Country, int Box, DateTime Due);
+/// <summary>
+/// A country's place in the review schedule of one kind of question (its key: "find", "flag"…): its Leitner box (1 to
+/// <see cref="ReviewSchedule.TopBox"/>) and when it is next due.
+/// </summary>
+public readonly record struct ReviewCard(string Country, int Box, DateTime Due, string Kind = AnswerRecord.FindKind);
 
 /// <summary>
-/// The review deck as Leitner boxes, one card per country, worked out from the answer history alone (all modes).
+/// The review deck as Leitner boxes, one card per kind of question and country (France's flag is learnt apart from
+/// where France is), worked out from the answer history alone (all modes); a kind's answers move its own cards only.
 /// A country gets a card at its first miss, time-up or near hit. Then, answer by answer:
 /// <list type="bullet">
 /// <item>a miss or a time-up puts it in box 1, due at once;</item>
@@ -44,16 +48,23 @@ public static class ReviewSchedule
     /// <summary>How long after a miss or a time-up the same country's answer counts as given with the answer fresh in view.</summary>
     public static readonly TimeSpan JustShown = TimeSpan.FromMinutes(30);
 
-    /// <summary>Every country's card after the answers in <paramref name="history"/>, taken in their order; days end at midnight in <paramref name="zone"/>.</summary>
-    public static IReadOnlyDictionary<string, ReviewCard> Cards(IEnumerable<AnswerRecord> history, TimeZoneInfo zone)
+    /// <summary>
+    /// Every country's card of one kind of question (<paramref name="kind"/>, Find's without one) after the answers in
+    /// <paramref name="history"/>, taken in their order; days end at midnight in <paramref name="zone"/>.
+    /// </summary>
+    public static IReadOnlyDictionary<string, ReviewCard> Cards(IEnumerable<AnswerRecord> history, TimeZoneInfo zone, string kind = AnswerRecord.FindKind) =>
+        AllCards(history, zone).Values.Where(c => c.Kind == kind).ToDictionary(c => c.Country, StringComparer.Ordinal);
+
+    private static Dictionary<(string Kind, string Country), ReviewCard> AllCards(IEnumerable<AnswerRecord> history, TimeZoneInfo zone)
     {
         ArgumentNullException.ThrowIfNull(history);
         ArgumentNullException.ThrowIfNull(zone);
-        var cards = new Dictionary<string, ReviewCard>(StringComparer.Ordinal);
+        var cards = new Dictionary<(string, string), ReviewCard>();
         AnswerRecord? previous = null;
         foreach (var answer in history)
         {
-            bool has = cards.TryGetValue(answer.Asked, out var card);
+            var at = (answer.Kind, answer.Asked);
+            bool has = cards.TryGetValue(at, out var card);
             int box = answer.Outcome switch
             {
                 AnswerOutcome.Miss or AnswerOutcome.TimeUp => 1,
@@ -65,7 +76,7 @@ public static class ReviewSchedule
                 var due = Later(answer.AtUtc, Waits[box - 1]);
                 if (answer.Mode == AnswerRecorder.ReviewMode && NextDay(answer.AtUtc, zone) is var tomorrow && tomorrow > due)
                     due = tomorrow;
-                cards[answer.Asked] = new ReviewCard(answer.Asked, box, due);
+                cards[at] = new ReviewCard(answer.Asked, box, due, answer.Kind);
             }
             previous = answer;
         }
@@ -76,12 +87,13 @@ public static class ReviewSchedule
     private static DateTime Later(DateTime at, TimeSpan wait) =>
         at > DateTime.MaxValue - wait ? DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc) : at + wait;
 
-    /// <summary>The cards due now on <paramref name="calendar"/>, the longest due first (then by key, for a stable order).</summary>
+    /// <summary>The cards of every kind due now on <paramref name="calendar"/>, the longest due first (then by key and kind, for a stable order).</summary>
     public static IReadOnlyList<ReviewCard> Due(IEnumerable<AnswerRecord> history, TimeProvider calendar)
     {
         ArgumentNullException.ThrowIfNull(calendar);
         var now = calendar.GetUtcNow().UtcDateTime;
-        return [.. Cards(history, calendar.LocalTimeZone).Values.Where(c => c.Due <= now).OrderBy(c => c.Due).ThenBy(c => c.Country, StringComparer.Ordinal)];
+        return [.. AllCards(history, calendar.LocalTimeZone).Values.Where(c => c.Due <= now)
+            .OrderBy(c => c.Due).ThenBy(c => c.Country, StringComparer.Ordinal).ThenBy(c => c.Kind, StringComparer.Ordinal)];
     }
 
     /// <summary>The first moment (UTC) of the calendar day after the one <paramref name="utc"/> falls on in <paramref name="zone"/>.</summary>

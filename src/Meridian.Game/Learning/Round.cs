@@ -37,6 +37,11 @@ public sealed class Round
     /// </summary>
     public IReadOnlyList<string> Missed => missed;
 
+    private readonly List<string> kinds = [];
+
+    /// <summary>The kinds of question (their keys) the round's answers were given in, each once, in the order first met.</summary>
+    public IReadOnlyList<string> Kinds => kinds;
+
     /// <summary>Set once the round has been summed up, so it is summed up once only.</summary>
     public bool Summarised { get; set; }
 
@@ -55,6 +60,8 @@ public sealed class Round
             default: TimeUp++; break;
         }
         Coins += coins;
+        if (!kinds.Contains(answer.Kind, StringComparer.Ordinal))
+            kinds.Add(answer.Kind);
         Streak = answer.Outcome == AnswerOutcome.Full ? Streak + 1 : 0;
         BestStreak = Math.Max(BestStreak, Streak);
         if (answer.Outcome is AnswerOutcome.Full or AnswerOutcome.Near && answer.Seconds is { } s && !(s >= FastestFind))

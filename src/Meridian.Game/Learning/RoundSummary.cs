@@ -17,6 +17,9 @@ public sealed class RoundSummary : Component
     /// <summary>The figures' labels, in the order of <see cref="Figures"/>.</summary>
     public TextLabel[] Values { get; set; } = [];
 
+    /// <summary>The line under the title naming the kind of question the round asked (or that it asked several).</summary>
+    public TextLabel? Kind { get; set; }
+
     /// <summary>One button per missed country that fits, each with its name label; the line saying how many more there are.</summary>
     public Button[] MissedButtons { get; set; } = [];
     public TextLabel MoreMissed { get; set; } = null!;
@@ -102,6 +105,13 @@ public sealed class RoundSummary : Component
                 Values[i].Show("summary.none");
             else
                 Values[i].Show(valueKey, v);
+        }
+        if (Kind != null)
+        {
+            if (r.Kinds is [var only])
+                Kind.Show("kind." + only);
+            else
+                Kind.Show("summary.kinds");
         }
         var missed = r.Missed.Where(Countries.ContainsKey).ToList();
         // The heading counts the list: every country not found in the end, misses and time-ups alike.

@@ -86,6 +86,12 @@ public sealed record Theme
     /// <summary>The tap marker's pin.</summary>
     public Color Marker { get; init; } = Color.FromHex("#FFE066");
 
+    /// <summary>The outline of the country a name-it question marks, the glow under it, and the dot at a capital.</summary>
+    public Color Mark { get; init; } = Color.FromHex("#FFE066");
+    public Color MarkGlow { get; init; } = new(255, 224, 102, 60);
+    public Color CapitalDot { get; init; } = Color.FromHex("#FFFFFF");
+    public Color CapitalDotEdge { get; init; } = Color.FromHex("#101620");
+
     /// <summary>Panels and their edges, the text on them, dimmer text for captions and hints, and the accent.</summary>
     public Color Panel { get; init; } = new(14, 22, 34, 225);
     public Color PanelEdge { get; init; } = new(255, 255, 255, 40);

@@ -25,6 +25,12 @@ public sealed class CountryWriter : Component
     /// <summary>The key of the country's name in the texts, so that a change of language renames it.</summary>
     internal string? NameKey;
 
+    /// <summary>
+    /// What the question types while the country is the answer, when a kind of question asks by something else than
+    /// its name (its capital, a prompt, nothing under a flag); null: its name.
+    /// </summary>
+    internal Func<string?>? Asks;
+
     private TextWriter? writer;
 
     protected override void OnFrame()
@@ -32,7 +38,7 @@ public sealed class CountryWriter : Component
         if (target)
         {
             writer ??= textQuest.Require<TextWriter>();
-            writer.text = nameCountry;
+            writer.text = Asks?.Invoke() ?? nameCountry;
         }
         if (result)
         {

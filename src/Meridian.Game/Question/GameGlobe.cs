@@ -47,7 +47,7 @@ public sealed class GameGlobe : Component
     /// <summary>The questions opened in this scene so far (a new question, a replay or a start request each open one); 0 before the first.</summary>
     public int Question { get; private set; }
 
-    /// <summary>The country whose tap was judged in this question, if one was.</summary>
+    /// <summary>The country whose tap (or typed name) was judged in this question, if one was; null for a time-up or a name that is nobody's.</summary>
     public SceneObject? Answered { get; private set; }
 
     /// <summary>Where the judged tap met the globe, in the globe's own frame (as the countries' outlines are given); null without one.</summary>
@@ -80,6 +80,21 @@ public sealed class GameGlobe : Component
             return false;
         Outcome = QuestionOutcome.Judged;
         Answered = country;
+        JudgedAt = Time.Now;
+        stopTimer = true;
+        return true;
+    }
+
+    /// <summary>
+    /// An answer that names no country (a typed name that is nobody's) is the question's outcome, a miss: the countdown
+    /// stops here. False, and nothing changes, when the question already has its outcome.
+    /// </summary>
+    public bool JudgeWithoutCountry()
+    {
+        if (Outcome != QuestionOutcome.Open)
+            return false;
+        Outcome = QuestionOutcome.Judged;
+        Answered = null;
         JudgedAt = Time.Now;
         stopTimer = true;
         return true;

@@ -1,4 +1,5 @@
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 
 namespace Meridian.Game;
 
@@ -48,6 +49,7 @@ internal readonly struct QuestionStart(
         if (!bannerBeforeSpin)
             ShowBanner();
         beforeSignal?.Invoke();
+        globe.GetComponent<KindShow>()?.Reset();
         game.OpenQuestion();
         game.replay = GameGlobe.ReplaySignal;
     }
@@ -85,8 +87,9 @@ internal readonly struct QuestionStart(
 
     /// <summary>
     /// The start's timeline (<see cref="Rules.Start"/>): at once the globe's sphere collider takes every tap; then the
-    /// question panels show (1.9 s); then the typewriter names the country and the board signal turns to "Game" (3.0 s);
-    /// then the sphere collider lets taps through to the countries (4.1 s).
+    /// question panels show (1.9 s); then the typewriter names the country (a capital question types the capital; a
+    /// flag or name-it question shows what it asks by in place of typing) and the board signal turns to "Game" (3.0 s);
+    /// then the sphere collider lets taps through to the countries (4.1 s), unless the question is answered by a typed name.
     /// </summary>
     public IEnumerator<Wait> Sequence()
     {
@@ -96,9 +99,11 @@ internal readonly struct QuestionStart(
         countryFon.SetActive(false);
         gameUi.SetActive(true);
         yield return Wait.Seconds((float)Rules.Start.NameAfter);
-        textWriter.Require<TextWriter>().write = true;
+        var kinds = globe.GetComponent<KindShow>();
+        if (kinds?.Ask() ?? true)
+            textWriter.Require<TextWriter>().write = true;
         globe.Require<GameGlobe>().replay = GameGlobe.GameSignal;
         yield return Wait.Seconds((float)Rules.Start.ClicksAfter);
-        globe.Require<SphereCollider>().Enabled = false;
+        globe.Require<SphereCollider>().Enabled = kinds?.TypesTheAnswer ?? false;
     }
 }

@@ -1,4 +1,5 @@
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 
 namespace Meridian.Game;
 
@@ -75,18 +76,60 @@ public sealed partial class RandomCountry
             }
         }
         if (review)
-            DrawFrom(reviewRandom, () => reviewDoneWindow.SetActive(true));
+            DrawFrom(reviewRandom, () => reviewDoneWindow.SetActive(true), reviewKinds);
+        if (daily)
+            DrawDaily();
     }
 
     // A draw marks a country of the deck as the answer; an empty deck stops the countdown and says it is complete.
-    private void DrawFrom(List<SceneObject> deck, Action complete)
+    // A region's deck is asked in the chosen kind, of its countries that can be asked so; the review's, each card in its own.
+    private void DrawFrom(List<SceneObject> deck, Action complete, List<QuestionKind>? kinds = null)
     {
-        if (deck.Count >= 1)
+        if (kinds == null && chosenKind != QuestionKind.Find && canAsk != null)
+        {
+            var open = new List<int>(deck.Count);
+            for (int i = 0; i < deck.Count; i++)
+            {
+                if (canAsk(deck[i], chosenKind))
+                    open.Add(i);
+            }
+            if (open.Count >= 1)
+            {
+                r = open[Random.Next(open.Count)];
+                Ask(deck[r], chosenKind);
+                return;
+            }
+        }
+        else if (deck.Count >= 1)
         {
             r = Random.Next(deck.Count);
-            deck[r].Require<TargetCountry>().Target();
+            Ask(deck[r], kinds != null && r < kinds.Count ? kinds[r] : chosenKind);
             return;
         }
+        Completed(complete);
+    }
+
+    private void DrawDaily()
+    {
+        int answered = dailyAnswered();
+        if (answered < dailyRandom.Count)
+        {
+            r = answered;
+            Ask(dailyRandom[r], r < dailyKinds.Count ? dailyKinds[r] : QuestionKind.Find);
+            return;
+        }
+        Completed(() => dailyDoneWindow.SetActive(true));
+    }
+
+    private void Ask(SceneObject country, QuestionKind askedKind)
+    {
+        kind = askedKind;
+        asked = country;
+        country.Require<TargetCountry>().Target();
+    }
+
+    private void Completed(Action complete)
+    {
         outlineEffect.SetActive(false);
         SceneObject.Require<GameGlobe>().stopTimer = true;
         complete();
@@ -103,6 +146,10 @@ public sealed partial class RandomCountry
                 Deck(info.Region).RemoveAt(r);
         }
         if (review)
+        {
             reviewRandom.RemoveAt(r);
+            if (r < reviewKinds.Count)
+                reviewKinds.RemoveAt(r);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 using Meridian.Geography;
 
 namespace Meridian.Game.Scenes;
@@ -48,8 +49,10 @@ internal static class GameScene
         // The interface, in drawing order: question panels, countdown, menus, then the windows on top.
         var canvas = ui.Rect("Interface", null, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var q = QuestionUi.Build(ui, canvas, "question.spinning", false, "question.hint");
+        var nameIt = KindsUi.NameField(ui, canvas, globe);
         SceneParts.Crosshair(ui, canvas, globe);
         var reviewBadge = Badges(ui, q.Hud, q.Hud.AddComponent(new CheckMode { globe = globe }));
+        var dailyBadge = DailyUi.Badge(ui, q.Hud);
         RoundUi.SoFar(ui, q.Bar, round);
         var reload = canvas.AddComponent(new LoadLevel { levelName = GameScenes.Game });
         var leave = canvas.AddComponent(new LeaveQuestion { Globe = globe, Menu = reload });
@@ -64,6 +67,8 @@ internal static class GameScene
         ui.Button("How To Play", menu, Anchor.BottomLeft, new(24, -24), new(180, 52), "menu.howToPlay", howTo.Load, t => t.Panel, 22);
         var yourMap = menu.AddComponent(new LoadLevel { levelName = GameScenes.YourMap });
         ui.Button("Your Map", menu, Anchor.BottomLeft, new(24, -88), new(180, 52), "menu.yourMap", yourMap.Load, t => t.Panel, 22);
+        Daily.DailyPlay? daily = null;
+        var (_, dailyLine) = DailyUi.MenuButton(ui, menu, () => daily?.Play());
         // The settings panel is built last, over everything; the menu's button opens it.
         SettingsControl? settingsPanel = null;
         ui.Button("Settings Button", menu, Anchor.BottomLeft, new(216, -24), new(180, 52), "menu.settings", () => settingsPanel?.Open(), t => t.Panel, 22);
@@ -75,7 +80,7 @@ internal static class GameScene
         SwipeGlobeMode? swipeMode = null;
         GlobeControl? control = null;
         // A round begins at the default zoom, whatever the menu or the summary of the last one left.
-        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge, () => swipeMode?.Back(), () => control?.ZoomTo(control.HomeViewSize));
+        var (modes, regions) = ModePanel(ui, canvas, decks, byKey, reviewBadge, settings, () => swipeMode?.Back(), () => control?.ZoomTo(control.HomeViewSize));
         var windows = ResultWindows.Build(ui, canvas);
         recorder.Wire(assets.Distances, round, RoundUi.DistanceLine(ui, windows));
         var (completed, completedName) = ui.Window(canvas, "Region complete", "completed", t => t.Accent);
@@ -85,13 +90,22 @@ internal static class GameScene
         sea.Note = SceneParts.SeaNote(ui, canvas);
         var board = new QuestionBoard(globe, marker, q, windows, parts.Outline);
 
+        // The coin awards of the hit windows, which only a find of the named country pays.
+        var awards = new List<SceneObject>();
+        var kinds = KindsUi.Build(ui, q, nameIt, parts, assets, windows, []);
+
         // Every country: its tap handling, record and neighbours, and its recorder (disabled until the country is found).
         foreach (var c in assets.World.Countries)
         {
             var o = parts.Countries[c.Index];
-            if (SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint) != null)
+            if (SceneParts.DressCountry(o, c, parts, board, look.Answers, q.Hint) is { } record)
+            {
+                record.Asks = () => kinds.Asks(c);
                 o.AddComponent<CountryPrefs>().Wire(globe, progress, assets.Decks.RowOf(c.Index)?.Key);
+            }
         }
+        var askable = Daily.DailyRound.AskableWith(kinds.Flags);
+        decks.canAsk = (o, kind) => assets.Decks.RowOf(o.Require<CountryFacts>().Country.Index) is { } row && askable(row, kind);
 
         decks.counrtiesReset = parts.AllCountries;
         foreach (var info in Regions.All)
@@ -101,16 +115,24 @@ internal static class GameScene
         decks.Wire(board, completed, completedName, reviewDone);
 
         var replay = canvas.AddComponent<ReplayGame>().Wire(board);
-        // The coins a hit's window shows are paid by whichever button leaves it, and the window says how much from the same amount.
+        // The coins a hit's window shows are paid once, by whichever button leaves it or by the game's end while it is
+        // open, and the window says how much from the same amount.
         void Rewarded(SceneObject window, int amount, Func<Theme, Color> accent)
         {
-            var award = coins.Award(amount);
-            ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.TextOn(accent(t)), TextAlign.Right, args: [amount]);
-            ui.ButtonRow(window, new("Menu", "button.menu", () => { award(); reload.Load(); }, t => t.Panel, MenuKey),
-                new("Next", "button.next", () => { award(); decks.NextCountry(); }, accent, NextKey));
+            var pay = coins.Award(amount);
+            void award()
+            {
+                if (decks.kind == QuestionKind.Find)
+                    pay();
+            }
+            var reward = progress.AddComponent(new WindowReward { Window = window, Award = award });
+            awards.Add(ui.Label("Reward", window, Anchor.TopRight, new(-22, 14), new(120, 36), "result.award", 20, t => t.TextOn(accent(t)), TextAlign.Right, args: [amount]).SceneObject);
+            ui.ButtonRow(window, new("Menu", "button.menu", () => { reward.Pay(); reload.Load(); }, t => t.Panel, MenuKey),
+                new("Next", "button.next", () => { reward.Pay(); decks.NextCountry(); }, accent, NextKey));
         }
         Rewarded(windows.Win100, Rules.FullHitCoins, t => t.FullHit);
         Rewarded(windows.Win50, Rules.NearHitCoins, t => t.NearHit);
+        kinds.FindOnly = [.. awards];
         foreach (var window in (SceneObject[])[windows.Lose, windows.Timeup])
         {
             ui.ButtonRow(window, new("Menu", "button.menu", reload.Load, t => t.Panel, MenuKey), new("Replay", "button.replay", replay.Replay, t => t.Accent, ReplayKey),
@@ -118,11 +140,19 @@ internal static class GameScene
         }
         foreach (var window in (SceneObject[])[completed, reviewDone])
             ui.ButtonRow(window, new RowButton("Menu", "button.menu", reload.Load, t => t.Accent, MenuKey));
+        daily = DailyUi.Build(ui, canvas, decks, parts, assets, reload.Load);
+        daily.Menu = menu;
+        daily.Badge = dailyBadge;
+        daily.MenuLine = dailyLine;
+        daily.Round = round;
+        daily.Replays = [.. new[] { windows.Lose, windows.Timeup }.Select(w => w.Children.Single(c => c.Name == "Replay"))];
 
         var swipe = scene.CreateObject("Swipe To Start");
+        daily.Swipe = swipe;
         swipeMode = swipe.AddComponent(new SwipeGlobeMode { globe = globe, outlineEffect = parts.Outline, menuUI = menu, modeUI = modes });
         control = scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
-        SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone], [q.Hint, menuButton.SceneObject], [], pin);
+        kinds.Control = control;
+        SceneParts.AroundWindows(canvas, board, control, [completed, reviewDone, daily.Window], [q.Hint, menuButton.SceneObject], [], pin);
         // On a narrow window the globe moves aside for the region panel.
         control.SceneObject.AddComponent(new ViewFraming { Camera = parts.Camera, Control = control, Sides = [regions] });
         // Over the windows: the round summary, for the round that went back to the menu or one just completed.
@@ -163,16 +193,17 @@ internal static class GameScene
     /// <param name="back">What the panel's Back button (and Esc) does: back to the idle menu.</param>
     /// <param name="roundStarts">What a region's button and the review's do before the first question.</param>
     private static (SceneObject Modes, SceneObject Regions) ModePanel(UiKit ui, SceneObject canvas, RandomCountry decks,
-        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge, Action back, Action roundStarts)
+        IReadOnlyDictionary<string, SceneObject> byKey, SceneObject reviewBadge, GameSettings settings, Action back, Action roundStarts)
     {
         var modes = ui.Rect("Modes", canvas, Anchor.Stretch, Vector2.Zero, Vector2.Zero, active: false);
-        // One button a region under the title, the review under them when a country is due, and Back at the foot: the
-        // panel as tall as they make it.
-        const float top = 78, step = 66, bottom = 8, reviewStep = 86, backStep = 52;
+        // Under the title the kinds of question, then one button a region, the review under them when a country is due,
+        // and Back at the foot: the panel as tall as they make it.
+        const float kindsAt = 66, top = kindsAt + KindsUi.RowHeight + 12, step = 56, bottom = 8, reviewStep = 86, backStep = 52;
         var runtime = canvas.Scene.Runtime;
-        int due = ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar).Count(c => byKey.ContainsKey(c.Country));
+        int due = ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar).Count(c => byKey.ContainsKey(c.Country) && QuestionKinds.FromKey(c.Kind) != null);
         var panel = ui.Panel("Regions", modes, Anchor.Left, new(24, 8), new(324, top + Regions.All.Count * step + (due > 0 ? reviewStep : 0) + backStep + bottom));
         ui.Label("Modes Title", panel, Anchor.Top, new(0, 18), new(300, 40), "modes.title", 30);
+        KindsUi.KindRow(ui, panel, kindsAt, decks, settings);
         float y = top;
         int number = 0;
         foreach (var info in Regions.All)

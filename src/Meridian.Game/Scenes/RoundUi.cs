@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 
 namespace Meridian.Game.Scenes;
 
@@ -32,10 +33,15 @@ internal static class RoundUi
         {
             var runtime = decks.Runtime;
             decks.reviewRandom.Clear();
+            decks.reviewKinds.Clear();
+            // Each card in its own kind; a card of a kind this version does not know (a newer one's) waits.
             foreach (var card in ReviewSchedule.Due(runtime.History.Answers, runtime.Calendar))
             {
-                if (byKey.TryGetValue(card.Country, out var country))
+                if (byKey.TryGetValue(card.Country, out var country) && QuestionKinds.FromKey(card.Kind) is { } kind)
+                {
                     decks.reviewRandom.Add(country);
+                    decks.reviewKinds.Add(kind);
+                }
             }
             decks.ReviewTrue();
             decks.NextCountry();
@@ -53,25 +59,29 @@ internal static class RoundUi
     public static RoundSummary Summary(UiKit ui, SceneObject canvas, GlobeControl control, IReadOnlyDictionary<string, SceneObject> byKey,
         Material shownLook, Round round, SceneObject[] completions)
     {
-        var size = new Vector2(340, 580);
+        // Under the title, the kind of question; then the figures, then the missed countries.
+        const float below = 26;
+        var size = new Vector2(340, 580 + below);
         var w = ui.Panel("Round Summary", canvas, Anchor.TopRight, new(-24, 92), size, active: false, roundness: 0.06f, border: t => t.Accent);
         ui.Label("Title", w, Anchor.Top, new(0, 12), new(size.X - 40, 40), "summary.title", 30);
+        var kind = ui.Label("Kind", w, Anchor.Top, new(0, 52), new(size.X - 40, 24), null, 18, t => t.Accent);
         var values = new TextLabel[RoundSummary.Figures.Count];
         for (int i = 0; i < values.Length; i++)
         {
-            float y = 58 + i * 27;
+            float y = below + 58 + i * 27;
             ui.Label(RoundSummary.Figures[i].Key, w, Anchor.TopLeft, new(20, y), new(200, 24), RoundSummary.Figures[i].Key, 19, t => t.TextDim, TextAlign.Left);
             values[i] = ui.Label("Value", w, Anchor.TopRight, new(-20, y), new(100, 24), null, 19, align: TextAlign.Right);
         }
-        var caption = ui.Label("Missed Caption", w, Anchor.TopLeft, new(20, 280), new(size.X - 40, 24), null, 17, t => t.Accent, TextAlign.Left);
+        var caption = ui.Label("Missed Caption", w, Anchor.TopLeft, new(20, below + 280), new(size.X - 40, 24), null, 17, t => t.Accent, TextAlign.Left);
         caption.MinFontSize = 13;
         var buttons = new Button[MissedShown];
         for (int i = 0; i < buttons.Length; i++)
-            buttons[i] = ui.Button($"Missed {i + 1}", w, Anchor.TopLeft, new(20, 308 + i * 37), new(size.X - 40, 33), null, () => { }, t => t.Tile, 18);
-        var more = ui.Label("More Missed", w, Anchor.TopLeft, new(20, 494), new(size.X - 40, 20), null, 16, t => t.TextDim, TextAlign.Left);
+            buttons[i] = ui.Button($"Missed {i + 1}", w, Anchor.TopLeft, new(20, below + 308 + i * 37), new(size.X - 40, 33), null, () => { }, t => t.Tile, 18);
+        var more = ui.Label("More Missed", w, Anchor.TopLeft, new(20, below + 494), new(size.X - 40, 20), null, 16, t => t.TextDim, TextAlign.Left);
         var summary = canvas.AddComponent(new RoundSummary
         {
             Window = w,
+            Kind = kind,
             Control = control,
             Values = values,
             MissedButtons = buttons,

@@ -18,7 +18,10 @@ namespace Meridian.Game.Scenes;
 /// <item><c>look NAME</c>: turn the globe so that the country faces the camera, without a click.</item>
 /// <item><c>zoom N</c>: N notches of the mouse wheel in one frame (positive zooms in), the pointer over the middle of
 /// the window, so that what faces the camera stays there.</item>
-/// <item><c>answer N</c>: N right answers in a row (wait for the question, tap the target, wait, click Next).</item>
+/// <item><c>kind find|flag|capital|name</c>: choose the kind of question on the region panel (its button).</item>
+/// <item><c>type TEXT</c>: type the text, as the keyboard would (into the name field while it is open).</item>
+/// <item><c>answer N</c>: N right answers in a row (wait for the question, tap the target, or type its name and press
+/// Enter in a name-it question, wait, click Next).</item>
 /// </list>
 /// </summary>
 public sealed class ScriptedPlay
@@ -52,7 +55,7 @@ public sealed class ScriptedPlay
 
     /// <summary>Every step a script may have, as the help and the messages about a step show it.</summary>
     public static readonly IReadOnlyList<string> StepForms =
-        ["wait S", "drag DX DY", "click NAME|LABEL", "tap target|neighbour|miss|NAME", "look NAME", "zoom N", "answer N"];
+        ["wait S", "drag DX DY", "click NAME|LABEL", "tap target|neighbour|miss|NAME", "look NAME", "zoom N", "kind find|flag|capital|name", "type TEXT", "answer N"];
 
     /// <summary>
     /// Reads a script. A step it does not know, a number out of its range, a country the world does not have, or a
@@ -76,6 +79,8 @@ public sealed class ScriptedPlay
                 "click" or "tap" or "look" => rest.Length > 0,
                 "zoom" => TryNumber(rest, out _),
                 "answer" => int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0,
+                "kind" => Kinds.QuestionKinds.FromKey(rest) != null,
+                "type" => rest.Length > 0,
                 _ => false,
             };
             if (!ok)
@@ -178,6 +183,8 @@ public sealed class ScriptedPlay
                 "tap" => Tap(runtime, step[1], frameSeconds),
                 "look" => Look(runtime, step[1]),
                 "zoom" => Zoom(runtime, Number(step[1])),
+                "kind" => Click(runtime, KindsUi.ButtonName(Kinds.QuestionKinds.FromKey(step[1])!.Value)),
+                "type" => Type(runtime, step[1]),
                 _ => Answer(runtime, int.Parse(step[1], CultureInfo.InvariantCulture), frameSeconds),
             };
             foreach (var f in frames)
@@ -265,12 +272,35 @@ public sealed class ScriptedPlay
         return globe;
     }
 
+    private static IEnumerable<bool> Type(Runtime runtime, string text)
+    {
+        runtime.Input.TypedText = text;
+        yield return true;
+    }
+
+    private static IEnumerable<bool> Press(Runtime runtime, Key key)
+    {
+        runtime.Input.PressKey(key);
+        yield return true;
+    }
+
     private IEnumerable<bool> Answer(Runtime runtime, int count, float frameSeconds)
     {
         for (int i = 0; i < count; i++)
         {
             foreach (var f in Wait(runtime, (float)(Rules.Start.TakesClicksAt + 0.2), frameSeconds)) yield return f;
-            foreach (var f in Tap(runtime, "target", frameSeconds)) yield return f;
+            // A name-it question is answered with the asked country's name in the language being played.
+            if (runtime.Scene.FindAll<Kinds.NameIt>().FirstOrDefault(n => n.IsOpen) != null)
+            {
+                var asked = world.FindByName(runtime.Scene.FindAll<CountryWriter>().FirstOrDefault(w => w.target)?.SceneObject.Name ?? "")
+                    ?? throw new InvalidOperationException("no country is asked for.");
+                foreach (var f in Type(runtime, runtime.Texts[GameTexts.CountryKey(asked.Id)])) yield return f;
+                foreach (var f in Press(runtime, Key.Enter)) yield return f;
+            }
+            else
+            {
+                foreach (var f in Tap(runtime, "target", frameSeconds)) yield return f;
+            }
             foreach (var f in Wait(runtime, (float)(Rules.ResultDelay + 0.2), frameSeconds)) yield return f;
             foreach (var f in Click(runtime, "Next")) yield return f;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 
 namespace Meridian.Game.Scenes;
 
@@ -47,12 +48,32 @@ internal static class YourMapScene
             CardAverage = Line("Average", 162),
             CardLast = Line("Last Asked", 192),
         });
+        view.Look = look;
+        var askable = Daily.DailyRound.AskableWith(FlagAtlas.BuiltIn);
+        view.AskedIn = (key, kind) => Catalogue.Playable.FirstOrDefault(c => c.Key == key) is not { } row || askable(row, kind);
+        view.KindButtons = KindSelector(ui, canvas, view);
+        ui.Bind(_ => view.Show(view.Kind));
         foreach (var o in parts.Countries)
             o.AddComponent(new CountryCard { View = view });
         parts.Ocean.AddComponent(new CountryCard { View = view, Sea = true });
         scene.CreateObject("Globe Control").AddComponent(new GlobeControl { Globe = globe, Camera = parts.Camera });
         // The pause menu's Settings opens the panel here too.
         SettingsPanel.Build(ui, canvas, settings);
+    }
+
+    /// <summary>The kind of question whose knowledge the map shows: a button a kind along the top, each with its key.</summary>
+    private static Button[] KindSelector(UiKit ui, SceneObject canvas, KnowledgeView view)
+    {
+        const float width = 120, gap = 8, height = 44;
+        var row = ui.Panel("Map Kinds", canvas, Anchor.Top, new(0, 24), new(QuestionKinds.All.Count * (width + gap) + gap, height + 2 * gap));
+        float total = QuestionKinds.All.Count * width + (QuestionKinds.All.Count - 1) * gap;
+        return [.. QuestionKinds.All.Select(kind =>
+        {
+            var button = ui.Button(KindsUi.ButtonName(kind), row, Anchor.Top, new(-total / 2 + width / 2 + (int)kind * (width + gap), gap), new(width, height), null,
+                () => view.Show(kind), t => t.Tile, 18, KindsUi.KeyOf(kind));
+            button.SceneObject.Require<TextLabel>().Show(KindsUi.NameKey(kind)).MinFontSize = 12;
+            return button;
+        })];
     }
 
     /// <summary>A swatch and a name for each kind of knowledge, and for land that no region asks.</summary>

@@ -1,4 +1,5 @@
 using Meridian.Engine;
+using Meridian.Game.Kinds;
 
 namespace Meridian.Game;
 
@@ -19,6 +20,9 @@ public sealed record PlayerSettings
     public bool Muted { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>The kind of question the regions ask in, as chosen on the region panel.</summary>
+    public QuestionKind Kind { get; init; } = QuestionKind.Find;
 
     /// <summary>What the sound plays at, 0 to 1: nothing while muted.</summary>
     public float Loudness => Muted ? 0f : Math.Clamp(Volume, 0, MaxVolume) / (float)MaxVolume;
@@ -103,6 +107,6 @@ public sealed class GameSettings
             throw new ArgumentException($"There is no theme '{s.Theme}'.", nameof(s));
         if (!Languages.IsKnown(s.Language))
             throw new ArgumentException($"The game does not speak '{s.Language}'.", nameof(s));
-        return s with { Volume = Math.Clamp(s.Volume, 0, PlayerSettings.MaxVolume) };
+        return s with { Volume = Math.Clamp(s.Volume, 0, PlayerSettings.MaxVolume), Kind = Enum.IsDefined(s.Kind) ? s.Kind : QuestionKind.Find };
     }
 }

@@ -201,11 +201,11 @@ public class CommandLineTests
         if (where == "a read-only file")
         {
             File.WriteAllText(shot, "an earlier picture");
-            Meridian.Storage.Tests.Protection.ReadOnlyFile(shot);
+            Protection.ReadOnlyFile(shot);
         }
         else
         {
-            Meridian.Storage.Tests.Protection.ReadOnlyFolder(folder);
+            Protection.ReadOnlyFolder(folder);
         }
 
         var result = CommandLine.Parse(["--screenshot", shot, "--data-dir", temp.Join("data")], Linux());
@@ -213,7 +213,7 @@ public class CommandLineTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("--screenshot", result.Error);
         Assert.Contains("cannot be written", result.Error);
-        Meridian.Storage.Tests.Protection.Release(folder);
+        Protection.Release(folder);
         Assert.Equal(where == "a read-only file" ? ["shot.png"] : [], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
@@ -338,7 +338,7 @@ public class DataFolderTests
         using var temp = new TempFolder();
         string folder = temp.Join("data");
         Directory.CreateDirectory(folder);
-        Meridian.Storage.Tests.Protection.ReadOnlyFolder(folder);
+        Protection.ReadOnlyFolder(folder);
 
         Assert.Null(DataFolder.Prepare(folder, out var readOnly));
 

@@ -97,6 +97,62 @@ public class FrameUpdateTests
         Assert.True(h.Update.QuitChosen);
     }
 
+    /// <summary>Closes the open pause menu with Resume, one way or another; the pause buttons lie over the ball.</summary>
+    private static void Resume(Harness h, string how)
+    {
+        var resume = h.PauseButton(PauseMenu.Buttons.ToList().IndexOf(PauseChoice.Resume));
+        switch (how)
+        {
+            case "a click on Resume":
+                h.Click(resume);
+                break;
+            case "a tap on Resume":
+                h.QuickClick(resume);
+                break;
+            case "Esc":
+                h.Frame(Middle, escape: true);
+                break;
+            case "Esc with the button held":
+                // A press that began in the menu is held as it closes and released over the ball.
+                h.Frame(Middle, down: true);
+                h.Frame(Middle, down: true, escape: true);
+                Assert.False(h.Update.Pause.IsOpen);
+                h.Frame(Middle);
+                break;
+            default:
+                h.Frame(keys: [Key.Tab, Key.Enter]);
+                break;
+        }
+        Assert.False(h.Update.Pause.IsOpen);
+    }
+
+    [Theory]
+    [InlineData("a click on Resume", false)]
+    [InlineData("a tap on Resume", true)]
+    [InlineData("Esc", false)]
+    [InlineData("Esc", true)]
+    [InlineData("Esc with the button held", false)]
+    [InlineData("Tab and Enter", true)]
+    public void The_first_click_after_the_pause_menu_closes_reaches_the_game_and_the_press_that_closed_it_does_not(string how, bool quick)
+    {
+        var h = new Harness();
+        h.Frame();
+        h.Frame(escape: true);
+        Resume(h, how);
+        Assert.Equal(0, h.Game.Taps);
+
+        // The very next frame's press: a tap-to-click, or a press there and its release in the frame after.
+        if (quick)
+        {
+            Assert.Equal(FrameStep.Played, h.QuickClick(Middle));
+        }
+        else
+        {
+            Assert.Equal((FrameStep.Played, FrameStep.Played), h.Click(Middle));
+        }
+        Assert.Equal(1, h.Game.Taps);
+    }
+
     [Fact]
     public void A_notice_window_holds_the_game_until_ok_or_enter_and_its_click_never_reaches_the_globe()
     {

@@ -43,6 +43,7 @@ public sealed class PublishedWindowFactAttribute : FactAttribute
 }
 
 /// <summary>The game as a player downloads, unpacks, starts, installs and removes it.</summary>
+[Slow]
 public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper output) : IClassFixture<PublishedGame>
 {
     private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
@@ -162,31 +163,20 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
         var build = game.Build;
         string work = game.NewFolder("icon");
         using var screen = VirtualScreen.Start();
-        using var process = Process.Start(Tool.Start(build.Program, ["--data-dir", Path.Join(work, "data"), "--no-analytics"],
-            Bare(Path.Join(work, "home"), screen.Display)))!;
-        var gameText = process.StandardOutput.ReadToEndAsync();
-        var gameErrors = process.StandardError.ReadToEndAsync();
-        try
+        using var process = Tool.Start(build.Program, ["--data-dir", Path.Join(work, "data"), "--no-analytics"],
+            Bare(Path.Join(work, "home"), screen.Display));
+        var sizes = new List<string>();
+        var until = Stopwatch.StartNew();
+        while (sizes.Count == 0 && until.Elapsed < Minute && !process.HasExited)
         {
-            var sizes = new List<string>();
-            var until = Stopwatch.StartNew();
-            while (sizes.Count == 0 && until.Elapsed < Minute && !process.HasExited)
-            {
-                var (_, icon) = Tool.Run(Tool.Find("xprop")!, ["-display", screen.Display, "-name", DesktopHost.Title, "_NET_WM_ICON"], Minute);
-                sizes = [.. IconSize().Matches(icon).Select(m => m.Groups[1].Value)];
-                if (sizes.Count == 0)
-                    Thread.Sleep(200); // polling a real window as it opens, not timing the game
-            }
-            if (sizes.Count == 0 && process.HasExited)
-                Assert.Fail($"the game stopped before its window had an icon: {gameText.Result}{gameErrors.Result}");
-            Assert.Equal(WindowIcon.Sizes.Select(s => $"{s} x {s}"), sizes);
+            var (_, icon) = Tool.Run(Tool.Find("xprop")!, ["-display", screen.Display, "-name", DesktopHost.Title, "_NET_WM_ICON"], Minute);
+            sizes = [.. IconSize().Matches(icon).Select(m => m.Groups[1].Value)];
+            if (sizes.Count == 0)
+                Thread.Sleep(200); // polling a real window as it opens, not timing the game
         }
-        finally
-        {
-            if (!process.HasExited)
-                process.Kill();
-            process.WaitForExit(Minute);
-        }
+        if (sizes.Count == 0 && process.HasExited)
+            Assert.Fail($"the game stopped before its window had an icon: {process.Output}");
+        Assert.Equal(WindowIcon.Sizes.Select(s => $"{s} x {s}"), sizes);
     }
 
     [PublishedBuildFact]
@@ -253,7 +243,7 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
         // A file of the player's where the new version would put one of its own.
         File.WriteAllText(Path.Join(home, ".local", "lib", "meridian", "assets", "notes.txt"), "mine\n");
         string newer = Path.Join(game.NewFolder("newer"), "meridian");
-        CopyFolder(game.Build.Folder, newer);
+        Folders.Copy(game.Build.Folder, newer);
         Directory.CreateDirectory(Path.Join(newer, "assets"));
         File.WriteAllText(Path.Join(newer, "assets", "notes.txt"), "the newer version's\n");
         var before = Snapshot(home);
@@ -327,12 +317,6 @@ public partial class PublishedBuildTests(PublishedGame game, ITestOutputHelper o
         Assert.DoesNotContain("Meridian is uninstalled.", unText);
         Assert.True(File.Exists(elsewhere));
         Assert.False(File.Exists(Path.Join(home, ".local", "bin", "meridian")), "the rest of the install was not removed");
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        var (code, text) = Tool.Run("cp", ["-a", from, to], Minute);
-        Assert.True(code == 0, text);
     }
 
     [PublishedBuildFact("desktop-file-validate")]

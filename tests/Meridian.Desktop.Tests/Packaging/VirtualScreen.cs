@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Meridian.Desktop.Tests.Packaging;
 
 /// <summary>
@@ -8,9 +6,9 @@ namespace Meridian.Desktop.Tests.Packaging;
 /// </summary>
 internal sealed class VirtualScreen : IDisposable
 {
-    private readonly Process server;
+    private readonly ChildProcess server;
 
-    private VirtualScreen(Process server, string display)
+    private VirtualScreen(ChildProcess server, string display)
     {
         this.server = server;
         Display = display;
@@ -25,29 +23,15 @@ internal sealed class VirtualScreen : IDisposable
     {
         // With -displayfd the server picks a free display and writes its number once it is ready for clients;
         // -noreset keeps it from resetting (and refusing connections) each time its last client leaves.
-        var server = Process.Start(Tool.Start(Tool.Find("Xvfb")!, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset"]))!;
-        _ = server.StandardError.ReadToEndAsync();
-        var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out int number))
+        var server = Tool.Start(Tool.Find("Xvfb")!, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset"]);
+        string said = server.ReadLine();
+        if (!int.TryParse(said, out int number))
         {
-            server.Kill();
             server.Dispose();
-            throw new InvalidOperationException("Xvfb did not say which display it opened.");
+            throw new InvalidOperationException($"Xvfb did not say which display it opened: \"{said}\".");
         }
         return new VirtualScreen(server, ":" + number);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            server.Kill();
-            server.WaitForExit(TimeSpan.FromSeconds(10));
-        }
-        catch (InvalidOperationException)
-        {
-            // It had already stopped.
-        }
-        server.Dispose();
-    }
+    public void Dispose() => server.Dispose();
 }

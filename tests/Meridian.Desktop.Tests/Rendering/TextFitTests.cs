@@ -83,6 +83,7 @@ public class TextFitTests
         }
 
         LearningScreens(language, problems);
+        KindScreens(language, problems);
 
         // The host's own windows.
         var texts = GameTexts.For(language);
@@ -146,6 +147,14 @@ public class TextFitTests
                 if (drawn < label.FontSize && Misfit("", name, box, drawn + 1) == null)
                     problems.Add($"{label.SceneObject.Name}: \"{name}\" is drawn at {drawn:F0}px though it fits at {drawn + 1:F0}px");
             }
+        }
+        // A capital question types the capital where the name would be.
+        foreach (var capital in Meridian.Game.Kinds.CapitalTable.BuiltIn.All)
+        {
+            question.Text = capital.NameIn(language);
+            question.FitFor = null;
+            if (LabelMisfit("capital " + capital.CountryId, question, runtime) is { } problem)
+                problems.Add(problem);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -231,6 +240,33 @@ public class TextFitTests
             view.Select(o);
             CheckLabels(runtime, "Your map, " + o.Name, problems);
         }
+    }
+
+    /// <summary>What the kinds of question write: each kind's caption and hint, name-it's prompt, a summary of several kinds, the daily round's lines.</summary>
+    private static void KindScreens(string language, List<string> problems)
+    {
+        var settings = new GameSettings(new PlayerSettings { Language = language });
+        var runtime = new Runtime(new RuntimeOptions { Scenes = GameScenes.Registry(SharedGame.Assets, settings), Texts = settings.Texts });
+        runtime.LoadSceneNow(GameScenes.Game);
+        runtime.Step(1f / 64);
+        var scene = runtime.Scene;
+        var show = scene.FindAll<Meridian.Game.Kinds.KindShow>().Single();
+        foreach (var kind in Meridian.Game.Kinds.QuestionKinds.All)
+        {
+            show.Caption.Show(Meridian.Game.Kinds.KindShow.CaptionKey(kind));
+            show.Hint.Show(Meridian.Game.Kinds.KindShow.HintKey(kind));
+            show.Question.Show("question.name.prompt");
+            show.MissCaption.Show("result.miss.caption.name");
+            scene.FindAll<RoundSummary>().Single().Kind!.Show(kind == Meridian.Game.Kinds.QuestionKind.Find ? "summary.kinds" : "kind." + Meridian.Game.Kinds.QuestionKinds.Key(kind));
+            CheckLabels(runtime, "a question of the kind " + kind, problems);
+        }
+        var daily = scene.FindAll<Meridian.Game.Daily.DailyPlay>().Single();
+        daily.Score.Show("daily.score", 10, 10);
+        daily.Line.Write(Meridian.Game.Daily.DailyRound.ResultLine(new DateOnly(2026, 12, 30), [.. Enumerable.Repeat(AnswerOutcome.Full, 10)]));
+        daily.Days.Show("daily.inARow", 999);
+        daily.MenuLine.Show("daily.inARow", 999);
+        daily.CopyLabel.Show("daily.copied");
+        CheckLabels(runtime, "the daily round's result", problems);
     }
 
     public static TheoryData<string, int, int> CardSizes

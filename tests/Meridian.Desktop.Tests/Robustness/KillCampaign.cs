@@ -19,6 +19,12 @@ namespace Meridian.Desktop.Tests.Robustness;
 public sealed record KillFigures(int Kills, int KilledInPlay, int ConfirmedWrites, int ConfirmedAnswers, int LostWrites, int IntegrityOk, int Restarts, int RestartsSame,
     int KeptAsDamaged, IReadOnlyList<string> Problems)
 {
+    /// <summary>The figures of campaigns run side by side, added up; each problem names its lane.</summary>
+    public static KillFigures Sum(IReadOnlyList<KillFigures> lanes) => new(
+        lanes.Sum(f => f.Kills), lanes.Sum(f => f.KilledInPlay), lanes.Sum(f => f.ConfirmedWrites), lanes.Sum(f => f.ConfirmedAnswers),
+        lanes.Sum(f => f.LostWrites), lanes.Sum(f => f.IntegrityOk), lanes.Sum(f => f.Restarts), lanes.Sum(f => f.RestartsSame),
+        lanes.Sum(f => f.KeptAsDamaged), KillCampaign.ByLane(lanes.Select(f => f.Problems)));
+
     public override string ToString() => string.Join(Environment.NewLine,
         $"kills {Kills} (after the first save of the run: {KilledInPlay})",
         $"confirmed writes {ConfirmedWrites} (answers {ConfirmedAnswers}), lost {LostWrites}",
@@ -32,6 +38,11 @@ public sealed record KillFigures(int Kills, int KilledInPlay, int ConfirmedWrite
 public sealed record ResetExportFigures(int ResetKills, int ResetsDone, int ExportKills, int ExportsWhole, int Lost, int FilesChecked, int IntegrityOk,
     IReadOnlyList<string> Problems)
 {
+    /// <summary>The figures of campaigns run side by side, added up; each problem names its lane.</summary>
+    public static ResetExportFigures Sum(IReadOnlyList<ResetExportFigures> lanes) => new(
+        lanes.Sum(f => f.ResetKills), lanes.Sum(f => f.ResetsDone), lanes.Sum(f => f.ExportKills), lanes.Sum(f => f.ExportsWhole),
+        lanes.Sum(f => f.Lost), lanes.Sum(f => f.FilesChecked), lanes.Sum(f => f.IntegrityOk), KillCampaign.ByLane(lanes.Select(f => f.Problems)));
+
     public override string ToString() => string.Join(Environment.NewLine,
         $"kills during a reset {ResetKills} (the reset done: {ResetsDone}), during an export {ExportKills} (the CSV whole: {ExportsWhole}), lost {Lost}",
         $"integrity_check ok {IntegrityOk} of {FilesChecked} files",
@@ -43,14 +54,45 @@ public sealed record ResetExportFigures(int ResetKills, int ResetsDone, int Expo
 /// --verbose trace says what it read at the start and every save that returned; after each kill the file must
 /// pass SQLite's integrity check and hold every confirmed value and every confirmed answer (each a click's answer in
 /// World, as the script plays, with the answers it held before unchanged and in their order), and the next start must
-/// read exactly what the kill left.
+/// read exactly what the kill left. The kills of one data folder follow one another, each start reading what the kill
+/// before it left; the kills are shared among lanes that run side by side, each with a data folder and a seed of its own.
 /// </summary>
 internal static partial class KillCampaign
 {
+    /// <summary>At most this many games are killed side by side.</summary>
+    public const int MostLanes = 4;
+
+    /// <summary>
+    /// The kills, on the data folder <c>lane-N/data</c> of <paramref name="folder"/> of each lane; lane N is seeded
+    /// with <paramref name="seed"/> + N - 1.
+    /// </summary>
+    public static KillFigures Run(int kills, int seed, string folder, Action<string>? say = null) =>
+        KillFigures.Sum(SideBySide(kills, 1, seed, folder, say, RunLane));
+
+    /// <summary>The kills during resets and exports (<see cref="RunLaneOfResetsAndExports"/>), each lane with a reset and an export at least.</summary>
+    public static ResetExportFigures RunResetsAndExports(int kills, int seed, string folder, Action<string>? say = null) =>
+        ResetExportFigures.Sum(SideBySide(kills, 2, seed, folder, say, RunLaneOfResetsAndExports));
+
+    /// <summary>Runs <paramref name="lane"/> on shares of the kills, at least <paramref name="least"/> each, every lane on a thread of its own.</summary>
+    private static T[] SideBySide<T>(int kills, int least, int seed, string folder, Action<string>? say, Func<int, int, string, Action<string>?, T> lane)
+    {
+        int lanes = Math.Clamp(kills / least, 1, MostLanes);
+        var runs = Enumerable.Range(0, lanes).Select(i => Task.Factory.StartNew(
+            () => lane(kills / lanes + (i < kills % lanes ? 1 : 0), seed + i, Path.Join(Directory.CreateDirectory(Path.Join(folder, $"lane-{i + 1}")).FullName, "data"),
+                say == null ? null : line => say($"lane {i + 1}, {line}")),
+            TaskCreationOptions.LongRunning)).ToArray();
+        Task.WaitAll(runs);
+        return [.. runs.Select(r => r.Result)];
+    }
+
+    /// <summary>The problems of every lane, each one naming its lane.</summary>
+    public static IReadOnlyList<string> ByLane(IEnumerable<IReadOnlyList<string>> lanes) =>
+        [.. lanes.SelectMany((problems, i) => problems.Select(p => $"lane {i + 1}, {p}"))];
+
     /// <summary>Right answers in World, one after another, until the kill.</summary>
     private const string Play = "drag 60 0; wait 0.6; click World; answer 1000";
 
-    public static KillFigures Run(int kills, int seed, string dataDir, Action<string>? say = null)
+    private static KillFigures RunLane(int kills, int seed, string dataDir, Action<string>? say)
     {
         var random = new Random(seed);
         var confirmed = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -65,7 +107,7 @@ internal static partial class KillCampaign
         for (int round = 1; round <= kills + 1; round++)
         {
             bool last = round == kills + 1; // one more start, only to read what the last kill left
-            using var game = GameChild.Start("--data-dir", dataDir, "--verbose", "--seed", random.Next().ToString(CultureInfo.InvariantCulture),
+            using var game = GameProcess.Start("--data-dir", dataDir, "--verbose", "--seed", random.Next().ToString(CultureInfo.InvariantCulture),
                 "--screenshot", shot, "--frames", "1", "--script", last ? "wait 0.1" : Play);
 
             // A quarter of the kills come at any moment from the start; the others after a number of saves.
@@ -77,7 +119,7 @@ internal static partial class KillCampaign
                 else
                     game.WaitForLines("Progress saved:", saves + 1, TimeSpan.FromSeconds(60));
                 Thread.Sleep(random.Next(0, 4)); // a little more runs unobserved
-                game.Signal(GameChild.SigKill);
+                game.Signal(ChildProcess.SigKill);
             }
             int code = game.WaitForExit(TimeSpan.FromSeconds(60));
             string output = game.Output;
@@ -165,7 +207,7 @@ internal static partial class KillCampaign
     private const string Some = "drag 60 0; wait 0.6; click World; answer 3";
 
     /// <summary>The settings' reset of the progress, about a second after the start (with --verbose the log says when it begins).</summary>
-    private const string ResetScript = "wait 1; click Settings Button; click Reset Progress; click Confirm Reset; wait 3";
+    private const string ResetScript = "wait 1; click Settings Button; click Reset Progress; wait 0.6; click Confirm Reset; wait 3";
 
     /// <summary>
     /// Kills in the middle of a reset of the progress and in the middle of an export of the history, in turns, each
@@ -174,7 +216,7 @@ internal static partial class KillCampaign
     /// nothing mixed. After a kill during an export, the progress file is byte for byte as it was with nothing new
     /// beside it, and the CSV file is either not there or whole. Every file passes its integrity check.
     /// </summary>
-    public static ResetExportFigures RunResetsAndExports(int kills, int seed, string dataDir, Action<string>? say = null)
+    private static ResetExportFigures RunLaneOfResetsAndExports(int kills, int seed, string dataDir, Action<string>? say)
     {
         var random = new Random(seed);
         var problems = new List<string>();
@@ -184,7 +226,7 @@ internal static partial class KillCampaign
 
         for (int round = 1; round <= kills; round++)
         {
-            var (code, playOutput) = GameChild.Run("--data-dir", dataDir, "--seed", random.Next().ToString(CultureInfo.InvariantCulture),
+            var (code, playOutput) = GameProcess.Run(window: true, "--data-dir", dataDir, "--seed", random.Next().ToString(CultureInfo.InvariantCulture),
                 "--screenshot", shot, "--frames", "1", "--script", Some);
             if (code != 0)
             {
@@ -197,7 +239,7 @@ internal static partial class KillCampaign
             if (round % 2 == 1)
             {
                 resetKills++;
-                using var game = GameChild.Start("--data-dir", dataDir, "--verbose", "--screenshot", shot, "--frames", "1", "--script", ResetScript);
+                using var game = GameProcess.Start("--data-dir", dataDir, "--verbose", "--screenshot", shot, "--frames", "1", "--script", ResetScript);
                 // The kill comes within a few milliseconds of the reset's start (the line the log writes just before it), or,
                 // one time in four, at any moment of the run's first second and a half.
                 if (random.Next(4) == 0)
@@ -211,7 +253,7 @@ internal static partial class KillCampaign
                     if (random.Next(3) > 0)
                         Thread.Sleep(random.Next(0, 12));
                 }
-                game.Signal(GameChild.SigKill);
+                game.Signal(ChildProcess.SigKill);
                 game.WaitForExit(TimeSpan.FromSeconds(60));
                 var kept = Directory.GetFiles(dataDir, "progress.reset-*.db").Where(f => !keptBefore.Contains(f)).ToList();
                 var (_, now, nowRows) = ReadFile(progress);
@@ -240,9 +282,9 @@ internal static partial class KillCampaign
                 string csv = Path.Join(dataDir, "..", $"history-{round}.csv");
                 byte[] file = File.ReadAllBytes(progress);
                 var beside = Directory.GetFiles(dataDir).ToHashSet(StringComparer.Ordinal);
-                using var export = GameChild.Start("--data-dir", dataDir, "--export-history", csv);
+                using var export = GameProcess.Start("--data-dir", dataDir, "--export-history", csv);
                 export.Ended(TimeSpan.FromMilliseconds(random.Next(0, 400)));
-                export.Signal(GameChild.SigKill);
+                export.Signal(ChildProcess.SigKill);
                 export.WaitForExit(TimeSpan.FromSeconds(60));
                 if (!file.AsSpan().SequenceEqual(File.ReadAllBytes(progress)))
                     Lose($"round {round}: the export changed the progress file");
@@ -322,44 +364,19 @@ internal static partial class KillCampaign
     /// </summary>
     private static (string Integrity, Dictionary<string, int> Values, List<string> Answers) ReadFile(string path)
     {
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
         var answers = new List<string>();
         if (!File.Exists(path))
-            return ("ok", values, answers);
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        using var check = c.CreateCommand();
-        check.CommandText = "PRAGMA integrity_check";
-        string integrity = string.Join("; ", Rows(check).Select(r => r.GetString(0)));
-        if (HasTable(c, "progress"))
-        {
-            using var all = c.CreateCommand();
-            all.CommandText = "SELECT key, value FROM progress";
-            foreach (var row in Rows(all))
-                values[row.GetString(0)] = checked((int)row.GetInt64(1));
-        }
-        if (HasTable(c, "answers"))
+            return ("ok", [], answers);
+        using var c = ProgressFile.ReadOnly(path);
+        string integrity = ProgressFile.IntegrityCheck(c);
+        var values = ProgressFile.Values(c).ToDictionary(kv => kv.Key, kv => checked((int)kv.Value), StringComparer.Ordinal);
+        if (ProgressFile.HasTable(c, "answers"))
         {
             using var all = c.CreateCommand();
             all.CommandText = "SELECT mode, asked, coalesce(tapped, '-'), outcome FROM answers ORDER BY id";
-            foreach (var row in Rows(all))
+            foreach (var row in ProgressFile.Rows(all))
                 answers.Add($"{row.GetString(0)} {row.GetString(1)} {row.GetString(2)} {row.GetString(3)}");
         }
         return (integrity, values, answers);
-    }
-
-    private static bool HasTable(SqliteConnection c, string name)
-    {
-        using var q = c.CreateCommand();
-        q.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = $name";
-        q.Parameters.AddWithValue("$name", name);
-        return Convert.ToInt64(q.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
-    }
-
-    private static IEnumerable<SqliteDataReader> Rows(SqliteCommand command)
-    {
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            yield return reader;
     }
 }

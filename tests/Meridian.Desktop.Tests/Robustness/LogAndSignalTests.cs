@@ -1,11 +1,9 @@
 using Meridian.Desktop.Services;
 using Meridian.Desktop.Tests.Window;
-using Meridian.Storage.Tests;
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Desktop.Tests.Robustness;
 
-/// <summary>A log that cannot be written, an error nothing caught, and a polite kill during the start.</summary>
+/// <summary>A log that cannot be written, an error nothing caught, and a polite kill during the start and during play.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class LogAndSignalTests
 {
@@ -100,6 +98,7 @@ public class LogAndSignalTests
     }
 
     [WindowTheory]
+    [Slow]
     [MemberData(nameof(UnwritableLogs))]
     public void The_game_plays_and_saves_with_a_log_it_cannot_write(string how)
     {
@@ -107,28 +106,44 @@ public class LogAndSignalTests
         string data = temp.Join("data");
         SpoilLog(data, how);
 
-        var (code, output) = GameChild.Run("--data-dir", data, "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
+        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
 
         Assert.True(code == 0, $"{how}: exit code {code}: {output}");
         Assert.Single(output.Split('\n'), l => l.Contains("cannot be written", StringComparison.Ordinal));
         Assert.DoesNotContain("   at ", output);
-        using var db = new SqliteConnection($"Data Source={Path.Join(data, DesktopHost.ProgressFileName)};Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var coins = db.CreateCommand();
-        coins.CommandText = "SELECT value FROM progress WHERE key = 'Coins'";
-        Assert.Equal(10L, coins.ExecuteScalar());
+        Assert.Equal(10L, ProgressFile.Committed(Path.Join(data, DesktopHost.ProgressFileName), "Coins"));
     }
 
     [WindowFact]
+    [Slow]
+    public void A_polite_kill_while_a_hits_window_is_open_keeps_the_coins_it_shows()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data");
+        using var game = GameProcess.Start("--data-dir", data, "--seed", "5", "--script", "drag 60 0; wait 0.6; click Europe; wait 4.5; tap target; wait 2.3");
+
+        // The full hit's window opens ("+10 coins"); nothing has paid them yet.
+        string events = Path.Join(data, Meridian.Storage.EventLog.FileName);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(90);
+        while (!Meridian.Storage.EventLog.Read(events).Any(e => e.Event == "Win_Target_100"))
+            Assert.True(DateTime.UtcNow < until && !game.Ended(TimeSpan.FromMilliseconds(100)), "no window opened: " + game.Output);
+        Assert.True(game.Signal(ChildProcess.SigTerm), game.Output);
+
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal(10L, ProgressFile.Committed(Path.Join(data, DesktopHost.ProgressFileName), "Coins"));
+    }
+
+    [WindowFact]
+    [Slow]
     public void A_polite_kill_before_the_first_frame_ends_the_game_cleanly()
     {
         using var temp = new TempFolder();
         string data = temp.Join("data");
-        using var game = GameChild.Start("--data-dir", data, "--verbose");
+        using var game = GameProcess.Start("--data-dir", data, "--verbose");
 
         // The log is open and the window loop has not begun: the start is under way.
         Assert.True(game.WaitForLine(" starts: data folder", TimeSpan.FromSeconds(60)), game.Output);
-        Assert.True(game.Signal(GameChild.SigTerm), game.Output);
+        Assert.True(game.Signal(ChildProcess.SigTerm), game.Output);
 
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.EndsWith("info: Meridian ends.", File.ReadAllText(Path.Join(data, FileLog.FileName)).TrimEnd());

@@ -1,29 +1,17 @@
 using Meridian.Desktop.Tests.Window;
 using Meridian.Storage;
-using Meridian.Storage.Tests;
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Desktop.Tests.Robustness;
 
 /// <summary>The built game on a data folder it cannot write, and on odd things in the progress file's place.</summary>
+[Slow]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class ProgressFolderTests
 {
     /// <summary>One found country and its coins.</summary>
     private const string WinOne = "drag 60 0; wait 0.6; click Europe; wait 4.5; tap target; wait 2.3; click Next";
 
-    /// <summary>A closed progress file holding these values.</summary>
-    internal static void WriteProgress(string path, params (string Key, int Value)[] values)
-    {
-        using (var store = SqliteKeyValueStore.Open(path))
-        {
-            foreach (var (key, value) in values)
-                store.SetInt(key, value);
-            store.Save();
-        }
-        SqliteConnection.ClearAllPools();
-    }
-
+    /// <summary>Every file of the folder and its bytes.</summary>
     private static Dictionary<string, byte[]> Contents(string folder) =>
         Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
@@ -35,14 +23,14 @@ public class ProgressFolderTests
         using var temp = new TempFolder();
         string data = temp.Join("data");
         Directory.CreateDirectory(data);
-        WriteProgress(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120), ("Europe", 3));
+        ProgressFile.Write(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120), ("Europe", 3));
         var before = Contents(data);
         Protection.ReadOnlyFolder(data);
 
         var args = new List<string> { "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2" };
         if (findACountry)
             args.AddRange(["--script", WinOne]);
-        var (code, output) = GameChild.Run([.. args]);
+        var (code, output) = GameProcess.Run(window: true, [.. args]);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("play goes on, and nothing is saved", output);
@@ -60,11 +48,11 @@ public class ProgressFolderTests
         using var temp = new TempFolder();
         string data = temp.Join("data");
         Directory.CreateDirectory(Path.Join(data, InstanceLock.FileName)); // the lock file is a folder
-        WriteProgress(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120));
+        ProgressFile.Write(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 120));
         var before = Contents(data);
-        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = "" };
+        var env = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = "" };
 
-        var (code, output) = GameChild.Run(env, "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2",
+        var (code, output) = GameProcess.Run(window: true, env, "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2",
             "--script", WinOne);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
@@ -81,7 +69,7 @@ public class ProgressFolderTests
     {
         using var temp = new TempFolder();
         string data = temp.Join(new string('d', 200), new string('e', 200), new string('f', 110));
-        var (code, output) = GameChild.Run("--data-dir", data, "--screenshot", temp.Join("shot.png"), "--frames", "1");
+        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--screenshot", temp.Join("shot.png"), "--frames", "1");
         Assert.Equal(DesktopHost.ExitUsage, code);
         Assert.Contains("too long for the progress file", output);
     }
@@ -95,7 +83,7 @@ public class ProgressFolderTests
         string progress = Path.Join(data, DesktopHost.ProgressFileName);
         NotAFile.Make("a named pipe", progress);
 
-        var (code, output) = GameChild.Run("--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
+        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--verbose", "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", WinOne);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         Assert.Contains("is a named pipe (FIFO), not a file; it was not opened", output);
@@ -112,12 +100,12 @@ public class ProgressFolderTests
         Directory.CreateDirectory(data);
         Directory.CreateDirectory(runtime);
         Protection.ReadOnlyFolder(data);
-        var env = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtime };
+        var env = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = runtime };
 
-        using var first = GameChild.Start(env, "--data-dir", data, "--verbose");
+        using var first = GameProcess.Start(env, "--data-dir", data, "--verbose");
         Assert.True(first.WaitForLine(" starts: data folder", TimeSpan.FromSeconds(60)), first.Output);
-        var (code, output) = GameProcess.RunProgram(GameProcess.Program, window: false, env.ToDictionary(e => e.Key, e => (string?)e.Value), "--data-dir", data);
-        Assert.True(first.Signal(GameChild.SigTerm), first.Output);
+        var (code, output) = GameProcess.RunProgram(GameProcess.Program, window: false, env, "--data-dir", data);
+        Assert.True(first.Signal(ChildProcess.SigTerm), first.Output);
 
         Assert.True(code == DesktopHost.ExitAlreadyRunning, $"exit code {code}: {output}");
         Assert.Contains("already running", output);

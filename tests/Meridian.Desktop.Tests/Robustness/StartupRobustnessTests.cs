@@ -37,17 +37,12 @@ public class StartupRobustnessTests
     {
         using var temp = new TempFolder();
         string path = temp.Join("made.db");
-        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            c.Open();
-            using var command = c.CreateCommand();
-            command.CommandText = sql;
-            command.ExecuteNonQuery();
-        }
+        ProgressFile.Execute(path, sql);
         return File.ReadAllBytes(path);
     }
 
     [WindowTheory]
+    [Slow]
     [MemberData(nameof(Damage))]
     public void A_damaged_progress_file_is_kept_under_a_new_name_and_the_game_starts_afresh(string kind, byte[] bytes)
     {
@@ -68,6 +63,7 @@ public class StartupRobustnessTests
     }
 
     [Theory]
+    [Slow]
     [InlineData("assets/geography/countries-50m.json", "missing")]
     [InlineData("assets/geography/countries-50m.json", "damaged")]
     [InlineData("assets/fonts/DejaVuSans.ttf", "missing")]
@@ -77,7 +73,7 @@ public class StartupRobustnessTests
     {
         using var temp = new TempFolder();
         string copy = temp.Join("game");
-        CopyFolder(Path.GetDirectoryName(GameProcess.Program)!, copy);
+        Folders.Copy(Path.GetDirectoryName(GameProcess.Program)!, copy);
         string file = Path.Join(copy, asset);
         if (how == "missing")
             File.Delete(file);
@@ -130,13 +126,14 @@ public class StartupRobustnessTests
     }
 
     [WindowFact]
+    [Slow]
     public void A_script_step_that_cannot_be_played_when_its_turn_comes_is_named_in_one_line()
     {
         using var temp = new TempFolder();
         string data = temp.Join("data");
 
         // Replay is on the windows of a miss and of a time-up, and none is open at the menu.
-        var (code, output) = GameChild.Run("--data-dir", data, "--screenshot", temp.Join("shot.png"), "--script", "wait 0.5; click Replay");
+        var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--screenshot", temp.Join("shot.png"), "--script", "wait 0.5; click Replay");
 
         Assert.True(code == DesktopHost.ExitUsage, $"exit code {code}: {output}");
         var said = output.Split('\n').Where(l => l.StartsWith("meridian:", StringComparison.Ordinal)).ToList();
@@ -164,14 +161,5 @@ public class StartupRobustnessTests
         notices.FollowProgress(store);
         Assert.Null(notices.BannerKey);
         Assert.Equal(15, inner.Saved["Coins"]);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(from, to));
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, f.Replace(from, to));
     }
 }

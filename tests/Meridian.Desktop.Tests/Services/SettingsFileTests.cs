@@ -30,7 +30,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(Defaults, first.Player);
         Assert.False(File.Exists(FilePath));
 
-        var chosen = new PlayerSettings { Theme = Themes.ColourBlindName, Language = "uk", Volume = 30, Muted = true, Fullscreen = true };
+        var chosen = new PlayerSettings { Theme = Themes.ColourBlindName, Language = "uk", Volume = 30, Muted = true, Fullscreen = true, Kind = Meridian.Game.Kinds.QuestionKind.Capital };
         first.Save(chosen, new WindowPlace(-40, 25, 1600, 900));
 
         var again = SettingsFile.Load(FilePath, Defaults);
@@ -104,6 +104,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{ "volume": 12.5 }""")]
     [InlineData("""{ "muted": "yes" }""")]
     [InlineData("""{ "language": "xx" }""")]
+    [InlineData("""{ "kind": "outline" }""")]
+    [InlineData("""{ "kind": 2 }""")]
     [InlineData("""{ "window": { "x": 1, "y": 2, "width": 0, "height": 10 } }""")]
     public void A_value_out_of_range_is_read_as_the_default_and_noted(string text)
     {

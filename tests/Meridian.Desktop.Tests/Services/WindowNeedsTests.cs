@@ -80,6 +80,7 @@ public class WindowNeedsTests
     }
 
     [WindowFact]
+    [Slow]
     public void The_game_on_a_driver_without_OpenGL_3_3_says_so_in_one_line_in_the_log_and_in_a_dialog_and_exits_cleanly()
     {
         if (!OperatingSystem.IsLinux())

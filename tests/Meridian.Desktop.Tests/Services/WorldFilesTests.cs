@@ -8,17 +8,9 @@ namespace Meridian.Desktop.Tests.Services;
 /// <summary>The mesh cache on disk: a missing, damaged or unwritable cache only costs a build, and the folder follows the platform's rules.</summary>
 public sealed class WorldFilesTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), $"meridian-cache-{Guid.NewGuid():N}");
+    private readonly TempFolder temp = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            foreach (var file in Directory.EnumerateFiles(folder))
-                File.SetAttributes(file, FileAttributes.Normal);
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public void Dispose() => temp.Dispose();
 
     public static TheoryData<string> Damage => ["flipped byte", "cut short", "empty", "other file", "former version"];
 
@@ -28,8 +20,8 @@ public sealed class WorldFilesTests : IDisposable
     {
         using var topology = new FixtureTopology();
         topology.Feature("Isle", [[topology.Box(10, 10, 14, 13)]]).Write();
-        var first = WorldFiles.Load(topology.Path, folder);
-        string path = Assert.Single(Directory.GetFiles(folder));
+        var first = WorldFiles.Load(topology.Path, temp.Path);
+        string path = Assert.Single(Directory.GetFiles(temp.Path));
         var bytes = File.ReadAllBytes(path);
         switch (damage)
         {
@@ -48,7 +40,7 @@ public sealed class WorldFilesTests : IDisposable
         File.WriteAllBytes(path, bytes);
 
         Assert.Null(WorldFiles.TryRead(path));
-        var again = WorldFiles.Load(topology.Path, folder);
+        var again = WorldFiles.Load(topology.Path, temp.Path);
         Assert.Equal(first.Countries.Single().TriangleCount, again.Countries.Single().TriangleCount);
         Assert.NotNull(WorldFiles.TryRead(path));
     }
@@ -61,15 +53,15 @@ public sealed class WorldFilesTests : IDisposable
         using var two = new FixtureTopology();
         two.Feature("Isle", [[two.Box(10, 10, 15, 13)]]).Write();
 
-        var a = WorldFiles.Load(one.Path, folder);
-        string first = Assert.Single(Directory.GetFiles(folder));
-        var b = WorldFiles.Load(two.Path, folder);
+        var a = WorldFiles.Load(one.Path, temp.Path);
+        string first = Assert.Single(Directory.GetFiles(temp.Path));
+        var b = WorldFiles.Load(two.Path, temp.Path);
 
         // The new file's cache replaces the old one, and is what the next load reads.
-        string second = Assert.Single(Directory.GetFiles(folder));
+        string second = Assert.Single(Directory.GetFiles(temp.Path));
         Assert.NotEqual(first, second);
         Assert.NotEqual(a.Countries.Single().AreaKm2, b.Countries.Single().AreaKm2);
-        Assert.Equal(b.Countries.Single().AreaKm2, WorldFiles.Load(two.Path, folder).Countries.Single().AreaKm2);
+        Assert.Equal(b.Countries.Single().AreaKm2, WorldFiles.Load(two.Path, temp.Path).Countries.Single().AreaKm2);
     }
 
     [Fact]
@@ -77,8 +69,7 @@ public sealed class WorldFilesTests : IDisposable
     {
         using var topology = new FixtureTopology();
         topology.Feature("Isle", [[topology.Box(10, 10, 14, 13)]]).Write();
-        Directory.CreateDirectory(folder);
-        string blocker = Path.Combine(folder, "in-the-way");
+        string blocker = Path.Combine(temp.Path, "in-the-way");
         File.WriteAllText(blocker, "a file where the cache folder should go");
 
         var world = WorldFiles.Load(topology.Path, Path.Combine(blocker, "meridian"));
@@ -92,9 +83,9 @@ public sealed class WorldFilesTests : IDisposable
     [InlineData("cache")]
     public void A_missing_outline_file_gives_a_geography_error_naming_the_file(string? cache)
     {
-        string path = Path.Combine(Path.GetTempPath(), $"meridian-missing-{Guid.NewGuid():N}", "countries-50m.json");
+        string path = temp.Join("missing", "countries-50m.json");
 
-        var error = Assert.Throws<GeographyDataException>(() => WorldFiles.Load(path, cache == null ? null : Path.Combine(folder, cache)));
+        var error = Assert.Throws<GeographyDataException>(() => WorldFiles.Load(path, cache == null ? null : Path.Combine(temp.Path, cache)));
 
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
         Assert.IsType<DirectoryNotFoundException>(error.InnerException);

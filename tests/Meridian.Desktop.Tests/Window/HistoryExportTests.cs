@@ -1,21 +1,10 @@
-using Microsoft.VisualBasic.FileIO;
-
 namespace Meridian.Desktop.Tests.Window;
 
 /// <summary>The answer history of real play, written out by --export-history and read back by a CSV parser.</summary>
+[Slow]
 public class HistoryExportTests
 {
     private const string Play = "drag 60 0; wait 0.6; click Europe; wait 4.5; tap target; wait 2.3; click Next; wait 4.5; tap miss; wait 2.3";
-
-    private static List<string[]> Parse(string path)
-    {
-        using var parser = new TextFieldParser(path) { HasFieldsEnclosedInQuotes = true, TrimWhiteSpace = false };
-        parser.SetDelimiters(",");
-        var rows = new List<string[]>();
-        while (!parser.EndOfData)
-            rows.Add(parser.ReadFields()!);
-        return rows;
-    }
 
     [WindowFact]
     public void The_questions_played_come_out_as_rows_and_a_second_export_never_replaces_the_first()
@@ -32,8 +21,8 @@ public class HistoryExportTests
         Assert.True(code == 0, $"exit code {code}: {said}");
         Assert.Contains("answers written to '" + csv + "': 2.", said, StringComparison.Ordinal);
 
-        var rows = Parse(csv);
-        Assert.Equal(["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name"], rows[0]);
+        var rows = Csv.Parse(File.ReadAllText(csv));
+        Assert.Equal(["time_utc", "mode", "asked", "tapped", "outcome", "seconds", "distance_km", "asked_code", "asked_name", "tapped_code", "tapped_name", "kind"], rows[0]);
         Assert.Equal(3, rows.Count);
         var (full, miss) = (rows[1], rows[2]);
         Assert.Equal(("Europe", "full", "0"), (full[1], full[4], full[6]));
@@ -74,6 +63,21 @@ public class HistoryExportTests
         Assert.Contains("Answer history: 1 read, 1 unreadable", File.ReadAllText(Path.Join(data, "meridian.log")), StringComparison.Ordinal);
         var (code, said) = GameProcess.Run(window: false, "--data-dir", data, "--export-history", temp.Join("history.csv"));
         Assert.True(code == 0 && said.Contains("': 1.", StringComparison.Ordinal) && said.Contains("could not be read, left out: 1.", StringComparison.Ordinal), $"{code}: {said}");
-        Assert.Equal(2, Parse(temp.Join("history.csv")).Count);
+        Assert.Equal(2, Csv.Parse(File.ReadAllText(temp.Join("history.csv"))).Count);
+    }
+
+    [WindowFact]
+    public void Each_kind_played_in_the_window_is_kept_in_the_file_and_exported_with_its_kind()
+    {
+        using var temp = new TempFolder();
+        string data = temp.Join("data"), csv = temp.Join("history.csv");
+        const string Kinds = "drag 60 0; wait 0.6; kind name; click Europe; answer 1; wait 2; click Menu Button; wait 0.2; click Leave; wait 1; drag 60 0; wait 0.6; kind capital; click Europe; answer 1";
+        var (played, output) = GameProcess.Run(window: true, "--data-dir", data, "--seed", "5", "--screenshot", temp.Join("shot.png"), "--frames", "2", "--script", Kinds);
+        Assert.True(played == 0, $"exit code {played}: {output}");
+
+        var (code, said) = GameProcess.Run(window: false, "--data-dir", data, "--export-history", csv);
+        Assert.True(code == 0, $"exit code {code}: {said}");
+        var rows = Csv.Parse(File.ReadAllText(csv));
+        Assert.Equal([("name", "full"), ("capital", "full")], rows.Skip(1).Select(r => (r[11], r[4])));
     }
 }

@@ -3,6 +3,7 @@ using Meridian.Desktop.Services;
 namespace Meridian.Desktop.Tests.Window;
 
 /// <summary>The built game played in Ukrainian in a real window: every letter it draws is in its font's atlases.</summary>
+[Slow]
 public class LanguageRunTests
 {
     [WindowFact]

@@ -98,9 +98,9 @@ public sealed class MapsCacheRunTests : IDisposable
     public void Two_games_starting_at_once_on_an_empty_cache_both_play_and_leave_one_whole_cache()
     {
         string home = temp.Join("cache");
-        var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = home };
-        using (var one = GameChild.Start(env, "--bench-frames", "40", "--data-dir", temp.Join("one"), "--no-analytics"))
-        using (var two = GameChild.Start(env, "--bench-frames", "40", "--data-dir", temp.Join("two"), "--no-analytics"))
+        var env = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = home };
+        using (var one = GameProcess.Start(env, "--bench-frames", "40", "--data-dir", temp.Join("one"), "--no-analytics"))
+        using (var two = GameProcess.Start(env, "--bench-frames", "40", "--data-dir", temp.Join("two"), "--no-analytics"))
         {
             Assert.True(one.WaitForExit(TimeSpan.FromMinutes(2)) == 0, one.Output);
             Assert.True(two.WaitForExit(TimeSpan.FromMinutes(2)) == 0, two.Output);

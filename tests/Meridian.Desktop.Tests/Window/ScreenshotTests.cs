@@ -5,6 +5,7 @@ using Raylib_cs;
 namespace Meridian.Desktop.Tests.Window;
 
 /// <summary>Runs the built game in a real window and looks at the picture it saves.</summary>
+[Slow]
 public class ScreenshotTests
 {
     private static (int Code, string Output) RunGame(params string[] args) => GameProcess.Run(window: true, args);
@@ -101,6 +102,66 @@ public class ScreenshotTests
             Raylib.UnloadImageColors(pb);
             Raylib.UnloadImage(a);
             Raylib.UnloadImage(b);
+        }
+    }
+
+    /// <summary>
+    /// A flag question shows the flag in the question bar, 150 reference pixels wide (larger on a larger window), drawn
+    /// from the stored size just wider than that: the picture there is the stored flag brought down to its box.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(1280, 720, 160)]
+    [InlineData(1920, 1080, 240)]
+    public unsafe void A_flag_question_draws_the_flag_from_its_stored_size_at_its_place_and_width(int width, int height, int stored)
+    {
+        using var temp = new TempFolder();
+        string shot = temp.Join("shot.png");
+        // Seed 7 asks Iceland's flag first in Europe.
+        var (code, output) = RunGame("--size", $"{width}x{height}", "--screenshot", shot, "--frames", "2", "--data-dir", temp.Join("data"), "--seed", "7",
+            "--script", "drag 60 0; wait 0.6; kind flag; click Europe; wait 5");
+        Assert.True(code == 0, $"exit code {code}: {output}");
+
+        float scale = Math.Min(width / 1280f, height / 720f);
+        var atlas = Meridian.Game.Kinds.FlagAtlas.BuiltIn;
+        var piece = atlas.PieceFor("352", Meridian.Game.Kinds.FlagAtlas.ShownWidth * scale);
+        Assert.Equal(stored, piece.Size.Width);
+        var bytes = new byte[piece.Length];
+        using (var pack = File.OpenRead(Path.Join(AppContext.BaseDirectory, "assets", "flags", piece.Size.File)))
+        {
+            pack.Seek(piece.Offset, SeekOrigin.Begin);
+            pack.ReadExactly(bytes);
+        }
+        // The flag's box: 150 x 112.5 reference pixels, 40 below the top of the bar, which is 22 below the window's top.
+        int w = (int)MathF.Round(150 * scale), h = (int)MathF.Round(112.5f * scale);
+        int x0 = (int)MathF.Round(width / 2f - 75 * scale), y0 = (int)MathF.Round(62 * scale);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flag = Raylib.LoadImageFromMemory(".png", bytes);
+        Raylib.ImageResize(ref flag, w, h);
+        var image = Raylib.LoadImage(shot);
+        var expected = Raylib.LoadImageColors(flag);
+        var drawn = Raylib.LoadImageColors(image);
+        try
+        {
+            double differ = 0;
+            int n = 0;
+            for (int y = 3; y < h - 3; y++)
+            {
+                for (int x = 3; x < w - 3; x++)
+                {
+                    var (e, d) = (expected[y * w + x], drawn[(y0 + y) * image.Width + x0 + x]);
+                    differ += (Math.Abs(e.R - d.R) + Math.Abs(e.G - d.G) + Math.Abs(e.B - d.B)) / 3.0;
+                    n++;
+                }
+            }
+            Assert.True(differ / n < 12, $"the drawn flag differs from the stored one by {differ / n:F1} a channel on average");
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(expected);
+            Raylib.UnloadImageColors(drawn);
+            Raylib.UnloadImage(flag);
+            Raylib.UnloadImage(image);
         }
     }
 

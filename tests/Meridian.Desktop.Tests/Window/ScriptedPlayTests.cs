@@ -1,9 +1,9 @@
 using Meridian.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Desktop.Tests.Window;
 
 /// <summary>The real window, played through the host's scripted input: the menu, the Europe button, a click on the globe.</summary>
+[Slow]
 public class ScriptedPlayTests
 {
     private const string Play = "drag 60 0; wait 0.6; click Europe; wait 4.5; tap target; wait 2.3; click Next; wait 4.5; tap miss; wait 2.3";
@@ -32,16 +32,7 @@ public class ScriptedPlayTests
             Assert.Equal(["Mode_Europe", "Win_Target_100", "Lose_Target_0"], EventLog.Read(events).Select(e => e.Event));
         }
 
-        using var db = new SqliteConnection($"Data Source={Path.Join(data, DesktopHost.ProgressFileName)};Mode=ReadOnly");
-        db.Open();
-        using var query = db.CreateCommand();
-        query.CommandText = "SELECT key, value FROM progress ORDER BY key";
-        var stored = new Dictionary<string, long>();
-        using (var reader = query.ExecuteReader())
-        {
-            while (reader.Read())
-                stored[reader.GetString(0)] = reader.GetInt64(1);
-        }
+        var stored = ProgressFile.Values(Path.Join(data, DesktopHost.ProgressFileName));
         Assert.Equal(10, stored["Coins"]);
         Assert.Equal(1, stored["Europe"]);
         Assert.Equal(3, stored.Count); // coins, Europe and the one country found

@@ -1,5 +1,4 @@
 using Meridian.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Meridian.Desktop.Tests.Window;
 
@@ -7,6 +6,7 @@ namespace Meridian.Desktop.Tests.Window;
 /// The built game with its settings: the window opens at the size it was left at unless the command line gives one,
 /// and a reset of progress from the settings panel keeps the old file and plays on.
 /// </summary>
+[Slow]
 public class SettingsRunTests
 {
     [WindowTheory]
@@ -54,12 +54,7 @@ public class SettingsRunTests
         using var temp = new TempFolder();
         string data = temp.Join("data");
         Directory.CreateDirectory(data);
-        using (var store = SqliteKeyValueStore.Open(Path.Join(data, DesktopHost.ProgressFileName)))
-        {
-            store.SetInt("Coins", 40);
-            store.Save();
-        }
-        SqliteConnection.ClearAllPools();
+        ProgressFile.Write(Path.Join(data, DesktopHost.ProgressFileName), ("Coins", 40));
         const string Play = "wait 0.5; click Settings Button; click Reset Progress; wait 0.6; click Confirm Reset; wait 0.5";
 
         var (code, output) = GameProcess.Run(window: true, "--data-dir", data, "--config-dir", temp.Join("config"),
@@ -72,6 +67,5 @@ public class SettingsRunTests
         using (var fresh = SqliteKeyValueStore.OpenReadOnly(Path.Join(data, DesktopHost.ProgressFileName)))
             Assert.Equal(0, fresh.GetInt("Coins", 0));
         Assert.Contains("Progress reset at the player's request", File.ReadAllText(Path.Join(data, Meridian.Desktop.Services.FileLog.FileName)));
-        SqliteConnection.ClearAllPools();
     }
 }

@@ -3,6 +3,7 @@ using Meridian.Desktop.Services;
 namespace Meridian.Desktop.Tests.Window;
 
 /// <summary>The built game's timing run (--bench-frames) in a real window.</summary>
+[Slow]
 public class TimingRunTests
 {
     [WindowFact]

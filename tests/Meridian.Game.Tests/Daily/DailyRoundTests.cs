@@ -93,5 +93,24 @@ public class DailyRoundTests
         Assert.All(QuestionKinds.All, k => Assert.Equal(k, QuestionKinds.FromKey(QuestionKinds.Key(k))));
         Assert.Null(QuestionKinds.FromKey("Find"));
         Assert.Null(QuestionKinds.FromKey(null));
+        Assert.Equal(AnswerRecord.FindKind, QuestionKinds.Key(QuestionKind.Find)); // what the history's older rows are
+    }
+
+    [Fact]
+    public void A_round_s_answers_are_found_by_its_date_in_their_mode_and_a_day_counts_as_played_once_all_ten_are_answered()
+    {
+        var day = new DateOnly(2026, 12, 30);
+        Assert.Equal("Daily 2026-12-30", DailyRound.Mode(day));
+        Assert.Equal(day, DailyRound.DateOf(DailyRound.Mode(day)));
+        Assert.All(["Daily", "Daily 2026-13-01", "Europe", "Review", "daily 2026-12-30"], m => Assert.Null(DailyRound.DateOf(m)));
+
+        // The round begun before midnight goes on being that day's round after it.
+        var at = new DateTime(2026, 12, 30, 23, 58, 0, DateTimeKind.Utc);
+        var history = Enumerable.Range(0, 12).Select(i => new AnswerRecord(at.AddMinutes(i), DailyRound.Mode(day), "Peru", null, AnswerOutcome.TimeUp, null, null))
+            .Concat(Enumerable.Range(0, 3).Select(i => new AnswerRecord(at.AddDays(1), DailyRound.Mode(day.AddDays(1)), "Chile", null, AnswerOutcome.TimeUp, null, null)))
+            .ToList();
+        Assert.Equal(DailyRound.Length, DailyRound.Answers(history, day).Count);
+        Assert.Equal(3, DailyRound.Answers(history, day.AddDays(1)).Count);
+        Assert.Equal([day], DailyRound.PlayedDates(history));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Meridian.Engine;
+using Meridian.Game.Scenes;
 
 namespace Meridian.Game.Tests.Globe;
 
@@ -15,8 +16,7 @@ public class GlobeControlTests
 
         public Rig()
         {
-            Camera = World.Object("camera").AddComponent(new Camera { Orthographic = true, OrthographicSize = 2.55f });
-            Camera.SceneObject.LocalPosition = new Vector3(0, 0, -10);
+            Camera = GlobeBuilder.Camera(World.Scene);
             Globe = World.Object("globe");
             Globe.LocalScale = 2;
             Globe.LocalRotation = GlobeView.Rotation(0.4f, -0.3f);
@@ -82,12 +82,12 @@ public class GlobeControlTests
         Assert.Equal(-r.Control.MaxTilt * MathF.PI / 180f, GlobeView.Tilt(r.Globe.LocalRotation), 3);
     }
 
-    /// <summary>The globe's turn about its axis in the last frame, in degrees a second.</summary>
+    /// <summary>The globe's turn about its axis in the last frame, in degrees a second either way.</summary>
     private static float TurnRate(Rig r)
     {
         float before = GlobeView.Spin(r.Globe.LocalRotation);
         r.World.Step();
-        return GlobeView.Wrap(GlobeView.Spin(r.Globe.LocalRotation) - before) * 180f / MathF.PI / TestWorld.Frame;
+        return MathF.Abs(GlobeView.Wrap(GlobeView.Spin(r.Globe.LocalRotation) - before)) * 180f / MathF.PI / TestWorld.Frame;
     }
 
     [Fact]
@@ -108,6 +108,38 @@ public class GlobeControlTests
         Assert.Equal(steady, later, 0.5f);
         Assert.InRange(letGo, 1f, steady * 0.9f);
         Assert.Equal(0f, TurnRate(r));
+    }
+
+    [Theory]
+    [InlineData("Right", 1, 0, 0f, 2.55f)]
+    [InlineData("Left", -1, 0, 35f, 2.55f)]
+    [InlineData("Right", 1, 0, -55f, 0.6f)]   // near the tilt limit, zoomed in
+    [InlineData("Up", 0, 1, 40f, 1.2f)]
+    [InlineData("Up", 0, 1, 0f, 3.2f)]       // zoomed out
+    [InlineData("Down", 0, -1, -40f, 0.6f)]
+    public void An_arrow_brings_what_lies_that_way_of_the_middle_on_screen_to_the_middle(string _, float x, float y, float tiltDegrees, float viewSize)
+    {
+        var r = new Rig();
+        r.Globe.LocalRotation = GlobeView.Rotation(0.4f, tiltDegrees * MathF.PI / 180f);
+        r.Control.ZoomTo(viewSize);
+        r.Camera.OrthographicSize = viewSize;
+        var middle = r.World.Runtime.Screen.Size / 2;
+        // A point a third of the disc's radius from the middle, the way the arrow points (screen y runs down).
+        float disc = r.Radius / viewSize * r.World.Runtime.Screen.Height / 2;
+        var way = new Vector2(x, -y);
+        var point = r.Under(middle + way * disc / 3);
+        var start = r.OnScreen(point);
+        float before = Vector2.Distance(middle, start);
+
+        r.Input.Turn = new Vector2(x, y);
+        r.World.Run(0.25f);
+        r.Input.Turn = Vector2.Zero;
+
+        var end = r.OnScreen(point);
+        var moved = end - start;
+        Assert.True(Vector2.Distance(middle, end) < before * 0.8f, $"the point went from {before:F0} px off the middle to {Vector2.Distance(middle, end):F0} px");
+        // Toward the middle, give or take the curve of a tilted globe's parallels away from it.
+        Assert.True(Vector2.Dot(Vector2.Normalize(moved), -way) > 0.9f, $"the point moved by {moved}, not toward the middle");
     }
 
     [Fact]

@@ -97,4 +97,28 @@ public class ReviewScheduleTests
         Assert.Equal(["Chile", "Peru"], Due(2.5)); // back a day later from box 2, due together (then by key); Bolivia waits three days in box 3
         Assert.Equal(["Chile", "Peru", "Bolivia"], Due(4.5));
     }
+
+    [Fact]
+    public void Each_kind_of_question_keeps_its_own_card_of_a_country_and_the_deck_deals_each_in_its_kind()
+    {
+        static AnswerRecord In(string kind, AnswerRecord a) => new(a.AtUtc, a.Mode, a.Asked, a.Tapped, a.Outcome, a.Seconds, a.DistanceKm, kind);
+        var history = new List<AnswerRecord>
+        {
+            In("flag", Answers.One("Peru", "miss", Answers.Day(0))),
+            In("find", Answers.One("Peru", "full", Answers.Day(0.1))),  // Peru's place is no card: never missed there
+            In("capital", Answers.One("Chile", "near", Answers.Day(0.2))),
+            In("find", Answers.One("Chile", "miss", Answers.Day(0.3))),
+            In("flag", Answers.One("Chile", "full", Answers.Day(0.5))), // a flag found: Chile's capital and place wait as they were
+        };
+
+        Assert.Equal([("Peru", "flag", 1), ("Chile", "capital", 1), ("Chile", "find", 1)],
+            ReviewSchedule.Due(history, new ManualCalendar(Answers.Day(0.6))).Select(c => (c.Country, c.Kind, c.Box)));
+        Assert.Equal(["Chile"], ReviewSchedule.Cards(history, TimeZoneInfo.Utc).Keys);
+        Assert.Equal(["Peru"], ReviewSchedule.Cards(history, TimeZoneInfo.Utc, "flag").Keys);
+
+        // Found by its flag the next day, Peru's flag moves up a box; a find of its place moves nothing of its flag.
+        history.Add(In("find", Answers.One("Peru", "full", Answers.Day(1))));
+        history.Add(In("flag", Answers.One("Peru", "full", Answers.Day(1.1))));
+        Assert.Equal(2, ReviewSchedule.Cards(history, TimeZoneInfo.Utc, "flag")["Peru"].Box);
+    }
 }

@@ -33,16 +33,7 @@ public sealed class CatalogueTests
         ("Montenegro", Region.Europe), ("Azerbaijan", Region.Europe), ("Georgia", Region.Europe),
     ];
 
-    private static readonly RegionInfo[] RegionTable =
-    [
-        new(Region.NorthAmerica, "NorthAmerica", "northamerica", "northAmerica", "North America", "Mode_NorthAmerica", 11),
-        new(Region.SouthAmerica, "SouthAmerica", "southamerica", "southAmerica", "South America", "Mode_SouthAmerica", 13),
-        new(Region.Europe, "Europe", "europe", "europe", "Europe", "Mode_Europe", 42),
-        new(Region.Asia, "Asia", "asia", "asia", "Asia", "Mode_Asia", 43),
-        new(Region.Africa, "Africa", "africa", "africa", "Africa", "Mode_Africa", 41),
-        new(Region.Oceania, "Oceania", "oceania", "oceania", "Oceania", "Mode_Oceania", 13),
-        new(Region.World, "World", "world", "world", "World", "Mode_World", 197),
-    ];
+    private static RegionInfo[] RegionTable => RegionDesign.All;
 
     private static string Lower(string key) => char.ToLowerInvariant(key[0]) + key[1..];
 
@@ -53,7 +44,7 @@ public sealed class CatalogueTests
 
     /// <summary>The original 139 keys: the coin, the six original regions, and the 66 countries' two keys each.</summary>
     private static string[] OriginalKeys =>
-        ["Coins", .. RegionTable.Where(r => r.Region != Region.Oceania).Select(r => r.Key), .. Countries.SelectMany(c => new[] { c.Key, c.Key + "World" })];
+        ["Coins", "NorthAmerica", "SouthAmerica", "Europe", "Asia", "Africa", "World", .. Countries.SelectMany(c => new[] { c.Key, c.Key + "World" })];
 
     private static string[] Keys =>
         ["Coins", .. RegionTable.Select(r => r.Key), .. CountryKeys.SelectMany(k => new[] { k, k + "World" })];
@@ -129,17 +120,45 @@ public sealed class CatalogueTests
         Assert.Equal(RegionTable, Regions.All);
         Assert.Equal(Enum.GetValues<Region>(), Regions.All.Select(r => r.Region));
         Assert.All(Enum.GetValues<Region>(), r => Assert.Equal(r, Regions.Of(r).Region));
-        Assert.Equal(["/11", "/13", "/42", "/43", "/41", "/13", "/197"], Regions.All.Select(r => r.TotalText));
+        Assert.Equal(RegionTable.Select(r => $"/{r.DeckSize}"), Regions.All.Select(r => r.TotalText));
 
         Assert.Equal(
             Countries.Select(c => new CountryEntry(c.Key, c.Key + "World", c.Region, Lower(c.Key), Lower(c.Key) + "world")),
             Catalogue.Countries.Take(Countries.Length));
         Assert.All(Added, c => Assert.Equal(new CountryEntry(c.Key, c.Key + "World", c.Region, Lower(c.Key), Lower(c.Key) + "world"), c));
-        Assert.Equal([11, 13, 42, 43, 41, 13, 34], Enum.GetValues<Region>().Select(r => Catalogue.Countries.Count(c => c.Region == r)));
+        Assert.Equal(RegionTable.Select(RegionDesign.Rows), Enum.GetValues<Region>().Select(r => Catalogue.Countries.Count(c => c.Region == r)));
         Assert.Equal(Catalogue.Countries.Select(c => (c.Key, c.Region)), Catalogue.Playable.Select(p => (p.Key, p.Region)));
         Assert.Equal("costaRica", Catalogue.FindCountry("CostaRica")?.Flag);
         Assert.Null(Catalogue.FindCountry("CostaRicaWorld"));
         Assert.Null(Catalogue.FindCountry("costaRica"));
+    }
+
+    /// <summary>
+    /// What a region of the catalogue needs besides its row, said all at once: countries (rows moved to it: every
+    /// country has a row already, and a second row for an outline is refused), its name in every other language (the
+    /// English one is the catalogue's), and its row in this design's table, with the size its deck has.
+    /// </summary>
+    [Fact]
+    public void Every_region_of_the_catalogue_has_countries_a_name_in_every_language_and_a_row_in_the_design()
+    {
+        var missing = new List<string>();
+        foreach (var region in Regions.All)
+        {
+            int rows = Catalogue.Countries.Count(c => c.Region == region.Region);
+            if (rows == 0)
+                missing.Add($"{region.Key}: no country row names it; move its countries' rows to it in catalogue.csv (their region field)");
+            var lacking = Languages.All.Where(l => l != Languages.English && !GameTexts.For(l).OwnKeys.Contains(GameTexts.RegionKey(region.Region))).ToList();
+            if (lacking.Count > 0)
+                missing.Add($"{region.Key}: \"{GameTexts.RegionKey(region.Region)}\" is missing from the texts of {string.Join(", ", lacking)} (src/Meridian.Game/Texts/<language>.json)");
+            var designed = RegionTable.FirstOrDefault(r => r.Key == region.Key);
+            if (designed == null)
+                missing.Add($"{region.Key}: no row in RegionDesign.All (tests/Meridian.Game.Tests/Progress/RegionDesign.cs), in the catalogue's order: " +
+                            $"new(Region.{region.Region}, \"{region.Key}\", \"{region.Counter}\", \"{region.ModeFlag}\", \"{region.DisplayName}\", \"{region.Event}\", {region.DeckSize}),");
+            else if (designed.DeckSize != region.DeckSize)
+                missing.Add($"{region.Key}: RegionDesign.All gives its deck {designed.DeckSize} countries, the catalogue {region.DeckSize}");
+        }
+        missing.AddRange(RegionTable.Where(r => Regions.All.All(c => c.Key != r.Key)).Select(r => $"{r.Key}: in RegionDesign.All but not in the catalogue"));
+        Assert.True(missing.Count == 0, string.Join(Environment.NewLine, missing));
     }
 
     [Fact]

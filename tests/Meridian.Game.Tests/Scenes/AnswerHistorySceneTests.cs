@@ -9,14 +9,10 @@ namespace Meridian.Game.Tests.Scenes;
 /// <summary>The answer history as the real game scene writes it: every judged question, into the real progress file.</summary>
 public sealed class AnswerHistorySceneTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("meridian-history-").FullName;
-    private string File => Path.Combine(folder, "progress.db");
+    private readonly TempFolder folder = new();
+    private string File => folder.Join("progress.db");
 
-    public void Dispose()
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     private static ScriptedRandom Draws(ScenePlayer p) => (ScriptedRandom)p.Runtime.Random;
 

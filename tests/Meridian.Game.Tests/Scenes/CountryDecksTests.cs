@@ -50,13 +50,7 @@ public sealed class CountryDecksTests
     }
 
     [Theory]
-    [InlineData(Region.NorthAmerica, 11)]
-    [InlineData(Region.SouthAmerica, 13)]
-    [InlineData(Region.Europe, 42)]
-    [InlineData(Region.Asia, 43)]
-    [InlineData(Region.Africa, 41)]
-    [InlineData(Region.Oceania, 13)]
-    [InlineData(Region.World, 197)]
+    [MemberData(nameof(Progress.RegionDesign.Sizes), MemberType = typeof(Progress.RegionDesign))]
     public void Decks_have_the_sizes_the_menus_show(Region region, int size)
     {
         Assert.Equal(size, Decks.Deck(region).Count);

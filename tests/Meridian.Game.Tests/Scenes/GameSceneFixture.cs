@@ -40,6 +40,7 @@ internal sealed class ScenePlayer
             Random = random ?? new SeededRandom(11),
             History = History,
             Calendar = Calendar,
+            Clipboard = Clipboard,
         });
         Runtime.LoadSceneNow(firstScene);
         Step();
@@ -55,6 +56,7 @@ internal sealed class ScenePlayer
     public IAnswerHistory History { get; }
     public ManualCalendar Calendar { get; } = new(new DateTimeOffset(2026, 5, 4, 8, 0, 0, TimeSpan.Zero));
     public RecordingAnalytics Analytics { get; } = new();
+    public MemoryClipboard Clipboard { get; } = new();
     public ListLog Log { get; } = new();
     public Scene Scene => Runtime.Scene;
 
@@ -110,6 +112,13 @@ internal sealed class ScenePlayer
         Runtime.Input.Shift = shift;
         Step();
         Runtime.Input.Shift = false;
+    }
+
+    /// <summary>Types a text in one frame, as the host hands the keyboard's characters on.</summary>
+    public void Type(string text)
+    {
+        Runtime.Input.TypedText = text;
+        Step();
     }
 
     /// <summary>Clicks the visible button whose label reads <paramref name="text"/>.</summary>

@@ -309,6 +309,37 @@ public class GameSceneTests
         Assert.True(p.Find("Menu").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, "", 1)]        // the game ends with the window open
+    [InlineData(false, "", 1)]
+    [InlineData(true, "Next", 1)]    // left by a button: paid then, and not again
+    [InlineData(false, "Menu", 1)]
+    [InlineData(false, "Next, and the next question's window", 2)]
+    public void The_games_end_pays_the_coins_an_open_hits_window_shows_once(bool full, string before, int awards)
+    {
+        var p = StartEurope();
+        void Hit()
+        {
+            p.ClickCountry(full ? p.Target : p.Neighbour);
+            p.UntilResult();
+            Assert.NotNull(p.OpenWindow(full ? "Correct!" : "Close!"));
+        }
+        Hit();
+        if (before != "")
+        {
+            p.ClickButton(before.StartsWith("Menu") ? "Menu" : "Next");
+            p.UntilClickable();
+        }
+        if (before.Contains("next question"))
+            Hit();
+
+        p.Runtime.EndGame();
+        p.Runtime.EndGame();
+
+        Assert.Equal(awards * (full ? Rules.FullHitCoins : Rules.NearHitCoins), p.Store.GetInt("Coins", 0));
+        Assert.Empty(p.Log.Errors);
+    }
+
     [Fact]
     public void A_window_has_the_only_Menu_button_on_the_screen_and_no_hint_beside_it()
     {

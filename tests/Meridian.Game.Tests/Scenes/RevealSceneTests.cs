@@ -93,6 +93,7 @@ public class RevealSceneTests
     }
 
     [Fact]
+    [Slow]
     public void After_a_miss_every_country_of_the_world_deck_shows_by_a_ring_or_its_own_land_in_the_free_band()
     {
         var deck = Decks.Deck(Region.World).ToList();

@@ -62,8 +62,8 @@ public class WholeWorldTests
     [Fact]
     public void Asian_finds_are_counted_into_Asia_World_and_their_keys_in_the_SQLite_file()
     {
-        string folder = Directory.CreateTempSubdirectory("meridian-world-").FullName;
-        string file = Path.Combine(folder, "progress.db");
+        using var folder = new TempFolder();
+        string file = folder.Join("progress.db");
         var opened = ProgressFiles.OpenOrRecover(file, new DateTime(2025, 1, 1));
         using (var store = opened.Store)
         {
@@ -92,8 +92,6 @@ public class WholeWorldTests
         Dictionary<string, int> stored;
         using (var reread = SqliteKeyValueStore.OpenReadOnly(file))
             stored = new[] { "Asia", "Bahrain", "China", "World", "BahrainWorld", "ChinaWorld", "Europe" }.ToDictionary(k => k, k => reread.GetInt(k, -1));
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
         Assert.Equal(new Dictionary<string, int>
         {
             ["Asia"] = 2, ["Bahrain"] = 1, ["China"] = 1, ["World"] = 1, ["BahrainWorld"] = 1, ["ChinaWorld"] = -1, ["Europe"] = -1,
@@ -103,6 +101,7 @@ public class WholeWorldTests
     // The scripted answer turns each country to the middle of the view and clicks its inner point at the default zoom:
     // every one of them is a full hit, the countries whose inner point lies in a small neighbour's ring too.
     [Theory]
+    [Slow]
     [InlineData(11)]
     [InlineData(29)]
     public void A_click_on_the_inner_point_of_each_of_the_197_countries_of_World_is_a_full_hit(int seed)
@@ -125,7 +124,7 @@ public class WholeWorldTests
         p.Drag(new Vector2(40, 0));
 
         Assert.All(Regions.All, r => Assert.Equal($"0/{p.Decks.Deck(r.Region).Count}", p.RegionLabel(r.Region)));
-        Assert.Equal(["0/11", "0/13", "0/42", "0/43", "0/41", "0/13", "0/197"], Regions.All.Select(r => p.RegionLabel(r.Region)));
+        Assert.Equal(Progress.RegionDesign.All.Select(r => $"0/{r.DeckSize}"), Regions.All.Select(r => p.RegionLabel(r.Region)));
     }
 
     [Fact]

@@ -35,7 +35,8 @@ public class YourMapSceneTests
         Assert.Same(p.Look.Grey, LookOf(p, "Greenland")); // in no deck
 
         var shares = p.Find("Regions Known").Children.Where(c => c.Name == "Share").Select(c => c.GetComponent<TextLabel>()!.Text).ToList();
-        Assert.Equal(["0 / 11", "0 / 13", "2 / 42", "0 / 43", "0 / 41", "0 / 13", "2 / 197"], shares);
+        // France and Italy are known: two of Europe's, and of World's.
+        Assert.Equal(Progress.RegionDesign.All.Select(r => $"{(r.Region is Region.Europe or Region.World ? 2 : 0)} / {r.DeckSize}"), shares);
 
         // The colour-blind scheme (any other theme) colours the map at once.
         var other = Theme.Standard with { MapKnown = Color.FromHex("#0072B2"), MapMissed = Color.FromHex("#D55E00") };
@@ -65,6 +66,37 @@ public class YourMapSceneTests
 
         p.ClickAt(-30, 0); // the Atlantic
         Assert.False(p.Find("Card").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_kind_selector_shows_what_is_known_in_that_kind_its_share_per_region_and_its_cards()
+    {
+        static AnswerRecord In(string kind, AnswerRecord a) => new(a.AtUtc, a.Mode, a.Asked, a.Tapped, a.Outcome, a.Seconds, a.DistanceKm, kind);
+        var history = new MemoryAnswerHistory(
+        [
+            .. Answers.Of("FranceEu", "full -3; full -2"),                    // France's place known
+            .. Answers.Of("Spaine", "full -3; full -2").Select(a => In("flag", a)), // Spain's flag known
+            In("flag", Answers.One("FranceEu", "miss", Answers.Day(-1))),     // France's flag missed
+        ]);
+        var p = new ScenePlayer(GameScenes.YourMap, history: history);
+        var looks = p.Look.Knowledge;
+        string[] Shares() => [.. p.Find("Regions Known").Children.Where(c => c.Name == "Share").Select(c => c.Require<TextLabel>().Text)];
+        Assert.Same(looks[(int)Knowledge.Known], LookOf(p, "France"));
+        Assert.Same(looks[(int)Knowledge.NotAsked], LookOf(p, "Spain"));
+
+        p.ClickButton(KindsUi.ButtonName(Meridian.Game.Kinds.QuestionKind.Flag));
+        Assert.Same(looks[(int)Knowledge.Missed], LookOf(p, "France"));
+        Assert.Same(looks[(int)Knowledge.Known], LookOf(p, "Spain"));
+        // French Guiana flies France's flag and is never asked by it: South America's flags are twelve.
+        Assert.Same(p.Look.Grey, LookOf(p, "French Guiana"));
+        Assert.Equal(["0 / 11", "0 / 12", "1 / 42", "0 / 43", "0 / 41", "0 / 13", "1 / 196"], Shares());
+        p.ClickCountry("Spain");
+        Assert.Equal("Asked 2 times", Line(p, "Asked"));
+        Assert.Equal("Correct\u00A02 · Close\u00A00 · Missed\u00A00 · Time's\u00A0up\u00A00", Line(p, "Outcomes"));
+
+        // The card follows the kind: Spain's place was never asked.
+        p.Press(KindsUi.KeyOf(Meridian.Game.Kinds.QuestionKind.Find));
+        Assert.Equal("Not asked yet", Line(p, "Asked"));
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public partial class LanguagesTests
     public void English_has_a_form_for_each_of_its_categories_and_only_its_counted_texts_have_forms()
     {
         var english = Texts(GameTexts.English, Languages.English);
-        string[] counted = ["result.award", "round.soFar", "practice.line2", "practice.tip2", "summary.more", "card.asked", "card.lastDays"];
+        string[] counted = ["result.award", "round.soFar", "practice.line2", "practice.tip2", "summary.more", "card.asked", "card.lastDays", "daily.inARow"];
         Assert.Equal(counted.Order(), english.Where(e => e.Value.ContainsKey(TextTable.OtherCategory)).Select(e => e.Key).Order());
         Assert.All(counted, k => Assert.Equal(["one", "other"], english[k].Keys.Order()));
     }

@@ -1,7 +1,6 @@
-using System.Diagnostics;
 using Meridian.Storage;
 
-namespace Meridian.Storage.Tests;
+namespace Meridian.Testing;
 
 /// <summary>
 /// Makes files and folders unwritable at the OS level. Root ignores permission bits, so as root the immutable
@@ -68,15 +67,9 @@ public static class Protection
     {
         if (paths.Length == 0)
             return;
-        var psi = new ProcessStartInfo("chattr") { RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(change);
-        foreach (var p in paths)
-            psi.ArgumentList.Add(p);
-        using var chattr = Process.Start(psi)!;
-        string error = chattr.StandardError.ReadToEnd();
-        chattr.WaitForExit();
-        if (chattr.ExitCode != 0)
-            throw new InvalidOperationException($"chattr {change} failed ({error.Trim()}); these tests need root on a file system with the immutable attribute.");
+        var (code, said) = ChildProcess.Run("chattr", [change, .. paths], TimeSpan.FromMinutes(1));
+        if (code != 0)
+            throw new InvalidOperationException($"chattr {change} failed ({said.Trim()}); these tests need root on a file system with the immutable attribute.");
     }
 }
 
