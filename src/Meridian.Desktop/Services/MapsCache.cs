@@ -61,6 +61,9 @@ internal static class MapsCache
             FileStream? file = null;
             try
             {
+                // Only a regular file is opened: a named pipe would hold the start until something wrote to it.
+                if (Meridian.Storage.FileKind.Of(path) != Meridian.Storage.FileKindOf.Regular)
+                    return null;
                 // Shared for deleting: another game may replace the file by a rename while this one reads it.
                 file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
                 if (file.Length != FileBytes(levels))

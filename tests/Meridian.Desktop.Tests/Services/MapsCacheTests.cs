@@ -90,6 +90,26 @@ public sealed class MapsCacheTests : IDisposable
         Assert.Null(MapsCache.Reader.Open(path, key, levels));
     }
 
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a socket")]
+    [InlineData("a folder")]
+    [InlineData("a link to /dev/zero")]
+    public async Task Something_that_is_not_a_file_in_the_caches_place_is_not_opened_and_holds_nothing_up(string what)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        string maps = PathOf(Key), world = temp.Join("world-0.bin");
+        using var one = Meridian.Testing.NotAFile.Make(what, maps);
+        using var two = Meridian.Testing.NotAFile.Make(what, world);
+
+        // A read that waited on it would never end: it is given 20 seconds.
+        var (mapsRead, worldRead) = await Task.Run(() => (MapsCache.Reader.Open(maps, Key, Levels), WorldFiles.TryRead(world))).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Null(mapsRead);
+        Assert.Null(worldRead);
+    }
+
     [Fact]
     public void A_face_that_fails_its_checksum_is_refused_and_the_others_still_read()
     {
