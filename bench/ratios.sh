@@ -9,6 +9,9 @@
 # builds under `dotnet` instead, as developers start them.
 # RATIOS_BEFORE=PROGRAM adds an earlier build of the game (e.g. a published Meridian of an older commit) to each
 # pair, run between the floor and this one, and prints its table first: before and after against the same floor runs.
+# RATIOS_CACHE=cold starts every run of a game with an empty cache folder, as a player's first start is (the world's
+# meshes and the globe's faces built and written); by default (warm) each build's cache is written before anything is
+# timed, as every later start finds it. The driver's compiled shaders are kept warm either way.
 # Usage: bench/ratios.sh [PAIRS (default 5)] [FRAMES (default 600)] [VIEW...]
 # Views: menu, question, benelux, caribbean (the question zoomed in as far as it goes over Belgium or Dominica, once
 # the zoom has come to rest), hd (the menu at 1920x1080).
@@ -69,15 +72,24 @@ size_of() { case "$1" in hd) echo 1920x1080 ;; *) echo 1280x720 ;; esac; }
 # One run's figures line, as "mean p99 cpu start peak".
 figures() { grep '^figures ' | sed -E 's/figures mean=([^ ]+) p99=([^ ]+) cpu=([^ ]+) start=([^ ]+) peak=([^ ]+)/\1 \2 \3 \4 \5/'; }
 
-# The mesh caches and the runtime's own files are warm before anything is timed.
-# Each build has a mesh cache of its own, since either would take the other's for stale and build it again.
-game="env XDG_CACHE_HOME=$data/cache $game"
-$game --bench-frames 20 --data-dir "$data/warm" --no-analytics >/dev/null
+# The caches and the runtime's own files are warm before anything is timed (with RATIOS_CACHE=cold, only the
+# driver's shaders and the runtime's files). Each build has a cache of its own, since either would take the other's
+# for stale and build it again.
+cache="${RATIOS_CACHE:-warm}"
+case "$cache" in warm | cold) ;; *) echo "RATIOS_CACHE is warm or cold, not $cache" >&2; exit 2 ;; esac
+# The environment of a game's run: its cache folder (a new empty one for each run when cold) and the driver's shaders.
+env_of() {
+  if [ "$cache" = cold ]; then
+    echo "env XDG_CACHE_HOME=$(mktemp -d -p "$data" cold-XXXXXX) MESA_SHADER_CACHE_DIR=$data/driver-$1"
+  else
+    echo "env XDG_CACHE_HOME=$data/cache-$1 MESA_SHADER_CACHE_DIR=$data/driver-$1"
+  fi
+}
+$(env_of game) $game --bench-frames 20 --data-dir "$data/warm" --no-analytics >/dev/null
 $floor --bench-frames 20 >/dev/null
 before="${RATIOS_BEFORE:-}"
 if [ -n "$before" ]; then
-  before="env XDG_CACHE_HOME=$data/cache-before $before"
-  $before --bench-frames 20 --data-dir "$data/warm-before" --no-analytics >/dev/null
+  $(env_of before) $before --bench-frames 20 --data-dir "$data/warm-before" --no-analytics >/dev/null
 fi
 
 printf '%-10s %-10s %22s %22s %22s\n' view figure "game/floor min" "median" "max (game, floor)"
@@ -102,13 +114,14 @@ for view in "${views[@]}"; do
   for ((i = 1; i <= pairs; i++)); do
     f=$($floor --size "$(size_of "$view")" --bench-frames "$frames" | figures)
     if [ -n "$before" ]; then
-      b=$(eval $before $(args_of "$view") --bench-frames "$frames" --data-dir "$data/before$i" --no-analytics | figures)
+      b=$(eval $(env_of before) $before $(args_of "$view") --bench-frames "$frames" --data-dir "$data/before$i" --no-analytics | figures)
       echo "$b $f" >>"$data/pairs-before"
     fi
-    g=$(eval $game $(args_of "$view") --bench-frames "$frames" --data-dir "$data/run$i" --no-analytics | figures)
+    g=$(eval $(env_of game) $game $(args_of "$view") --bench-frames "$frames" --data-dir "$data/run$i" --no-analytics | figures)
     echo "$g $f" >>"$data/pairs"
+    rm -rf "$data"/cold-*
   done
   [ -z "$before" ] || table "$view" "before:" "$data/pairs-before"
   table "$view" "" "$data/pairs"
 done
-echo "build: ${RATIOS_BUILD:-players}; load average: $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "build: ${RATIOS_BUILD:-players}; cache: $cache; load average: $(cut -d' ' -f1-3 /proc/loadavg)"

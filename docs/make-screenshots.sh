@@ -8,7 +8,10 @@ mkdir -p "$out"
 dotnet build src/Meridian.Desktop -c Release -v quiet -nologo >/dev/null
 game="dotnet src/Meridian.Desktop/bin/Release/net10.0/Meridian.dll"
 data=$(mktemp -d)
-trap 'rm -rf "$data"' EXIT
+# A cache folder of the run's own (the world's meshes and the globe's faces, built by the first shot): the player's
+# own cache stays out of it.
+export XDG_CACHE_HOME=$(mktemp -d)
+trap 'rm -rf "$data" "$XDG_CACHE_HOME"' EXIT
 
 shot() { # name, seed, script, [options: a language, a theme; English by default]
   rm -rf "$data"/*

@@ -66,6 +66,7 @@ internal static class WindowRun
         public readonly FontSet Fonts;
         public readonly WorldRenderer World;
         public readonly UiRenderer Ui;
+        public readonly KeptInterface KeptUi;
         private readonly WindowFrame frame;
         private readonly Stopwatch watch = new();
 
@@ -94,7 +95,8 @@ internal static class WindowRun
             // Every timed frame shows the globe.
             World = new WorldRenderer { FramesWithoutGlobe = 0 };
             Ui = new UiRenderer(Fonts);
-            frame = new WindowFrame(new FrameUpdate(Runtime, new Notices(), new ProgressSlot(store)), World, Ui);
+            KeptUi = new KeptInterface();
+            frame = new WindowFrame(new FrameUpdate(Runtime, new Notices(), new ProgressSlot(store)), World, Ui, KeptUi);
             Runtime.LoadSceneNow(GameScenes.Boot);
         }
 
@@ -160,6 +162,7 @@ internal static class WindowRun
         public void Dispose()
         {
             Ui.Dispose();
+            KeptUi.Dispose();
             World.Dispose();
             Fonts.Dispose();
             Raylib.CloseWindow();

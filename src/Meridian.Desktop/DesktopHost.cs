@@ -78,16 +78,21 @@ public static class DesktopHost
     /// <summary>
     /// The start's stages, each run once in the order <see cref="Start"/> calls them. A stage returns the exit code
     /// that ends the start (having said why in one line), or null to go on; what it makes is kept for the stages
-    /// after it. The window opens while the game's data loads, so the window and the assets are each two stages:
-    /// one that begins the work and one that waits for it where its failure may be named.
+    /// after it. The window opens while the rest of the start's work runs beside it, one step after another on another
+    /// thread (<see cref="Prepare"/>: the game's data, the script, the data folder and its lock, the progress), each
+    /// step only once the one before it succeeded, so that nothing is written before the checks that come first. What
+    /// the work finds is said by the stages, in their order, so the start's messages and exit codes are the same
+    /// whichever work ends first.
     /// </summary>
     private sealed class HostStart(Func<HostContext, GameContent> game, StopSignals signals, LastResort lastResort) : IDisposable
     {
         // Each is set by the stage that makes it, before any stage that reads it runs.
         private HostOptions options = null!;
         private string assets = "", fontPath = "";
+        private string? cacheFolder;
         private Task<(SettingsFile File, PlayerSettings Player)> settingsRead = null!;
         private Task<GameContent> loading = null!;
+        private Task<Prepared> prepared = null!;
         private readonly ListLog early = new(), windowLog = new();
         private GameWindow? window;
         private string? windowProblem;
@@ -96,6 +101,7 @@ public static class DesktopHost
         private int width, height;
         private GameContent content = null!;
         private ScriptFeed? script;
+        private Prepared found = null!;
         private string? readOnly;
         private InstanceLock? instance;
         private FileLog log = null!;
@@ -103,6 +109,7 @@ public static class DesktopHost
         private readonly Notices notices = new();
         private SettingsLink link = null!;
         private ProgressSlot store = null!;
+        private bool progressTaken;
 
         /// <summary>The command line: its help, version or error printed, and --export-history run without a window.</summary>
         public int? CommandLine(string[] args)
@@ -150,6 +157,7 @@ public static class DesktopHost
             Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
 
             var env = HostEnvironment.Current;
+            cacheFolder = CacheFolder.Resolve(env);
             settingsRead = Task.Run(() =>
             {
                 var file = SettingsFile.Load(Path.Join(options.ConfigDirectory, SettingsFile.FileName),
@@ -159,9 +167,82 @@ public static class DesktopHost
             loading = Task.Run(() => game(new HostContext(options, assets, early)
             {
                 Settings = settingsRead.GetAwaiter().GetResult().Player,
-                CacheDirectory = CacheFolder.Resolve(env),
+                CacheDirectory = cacheFolder,
             }));
+            prepared = Task.Run(Prepare);
             return null;
+        }
+
+        /// <summary>
+        /// What the start finds beside the window's opening, step by step, each only once those before it passed: the
+        /// script read against the game's data, the data folder made and its lock taken, the progress opened.
+        /// </summary>
+        private sealed class Prepared
+        {
+            public Exception? LoadFailure;
+            public bool StoppedWhileLoading;
+            public ScriptFeed? Script;
+            public string? ScriptProblem;
+            public string? FolderProblem, ReadOnly;
+            public InstanceLock? Lock;
+            public bool AlreadyRunning;
+            public OpenedProgress? Progress;
+        }
+
+        /// <summary>Why the progress is only read when the lock could not guard the data folder; null when it is guarded.</summary>
+        private static string? Unguarded(InstanceLock? held) => held is { IsHeld: false, Problem: { } why }
+            ? $"is only read: nothing keeps a second copy of the game off the data folder ({why})" : null;
+
+        private Prepared Prepare()
+        {
+            var found = new Prepared();
+            GameContent loaded;
+            try
+            {
+                loaded = loading.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                found.LoadFailure = e;
+                return found;
+            }
+            if (signals.Requested)
+            {
+                found.StoppedWhileLoading = true;
+                return found;
+            }
+            if (options.Script != null)
+            {
+                if (loaded.Script == null)
+                {
+                    found.ScriptProblem = "this game has no scripted play.";
+                    return found;
+                }
+                try
+                {
+                    found.Script = loaded.Script(options.Script);
+                }
+                catch (FormatException e)
+                {
+                    found.ScriptProblem = TerminalText.Escaped(e.Message);
+                    return found;
+                }
+            }
+            found.FolderProblem = DataFolder.Prepare(options.DataDirectory, out found.ReadOnly);
+            if (found.FolderProblem != null)
+                return found;
+            if (!InstanceLock.TryAcquire(options.DataDirectory, out var acquired, DataFolder.RuntimeFolder(HostEnvironment.Current)))
+            {
+                found.AlreadyRunning = true;
+                return found;
+            }
+            found.Lock = acquired;
+            // Progress that is there is opened now; a first start's file is made only once the window is sure (a start
+            // without a window leaves no progress behind). A stop asked for by now ends the start before it is touched.
+            string progress = Path.Join(options.DataDirectory, ProgressFileName);
+            if (!signals.Requested && File.Exists(progress))
+                found.Progress = ProgressFiles.OpenOrRecover(progress, DateTime.Now, Unguarded(acquired));
+            return found;
         }
 
         /// <summary>
@@ -187,33 +268,21 @@ public static class DesktopHost
         /// <summary>The game's data loaded, and the script read against it; a stop asked for while loading ends the start here.</summary>
         public int? AssetsLoaded()
         {
-            try
-            {
-                content = loading.GetAwaiter().GetResult();
-            }
-            catch (Exception e)
+            found = prepared.GetAwaiter().GetResult();
+            if (found.LoadFailure is { } e)
             {
                 Console.Error.WriteLine($"meridian: the game's data did not load: {e.Message}");
                 return ExitFailure;
             }
-            if (signals.Requested)
+            content = loading.Result;
+            if (found.StoppedWhileLoading)
                 return 0; // asked to end while loading: nothing was written yet
-            if (options.Script == null)
-                return null;
-            if (content.Script == null)
+            if (found.ScriptProblem != null)
             {
-                Console.Error.WriteLine("meridian: --script: this game has no scripted play.");
+                Console.Error.WriteLine("meridian: --script: " + found.ScriptProblem);
                 return ExitUsage;
             }
-            try
-            {
-                script = content.Script(options.Script);
-            }
-            catch (FormatException e)
-            {
-                Console.Error.WriteLine("meridian: --script: " + TerminalText.Escaped(e.Message));
-                return ExitUsage;
-            }
+            script = found.Script;
             return null;
         }
 
@@ -223,21 +292,20 @@ public static class DesktopHost
         /// </summary>
         public int? FoldersAndLock()
         {
-            string? folderProblem = DataFolder.Prepare(options.DataDirectory, out readOnly);
-            if (folderProblem != null)
+            readOnly = found.ReadOnly;
+            if (found.FolderProblem is { } folderProblem)
             {
                 Console.Error.WriteLine("meridian: " + folderProblem);
                 return ExitUsage;
             }
             if (readOnly != null)
                 Console.Error.WriteLine($"meridian: {readOnly}; play goes on, and nothing is saved.");
-
-            if (!InstanceLock.TryAcquire(options.DataDirectory, out var acquired, DataFolder.RuntimeFolder(HostEnvironment.Current)))
+            if (found.AlreadyRunning)
             {
                 Console.Error.WriteLine($"meridian: Meridian is already running with the data folder '{options.DataDirectory}'.");
                 return ExitAlreadyRunning;
             }
-            instance = acquired;
+            instance = found.Lock;
             return null;
         }
 
@@ -269,6 +337,14 @@ public static class DesktopHost
                 return null;
             log.Error("No window: " + windowProblem + ".");
             Console.Error.WriteLine("meridian: " + windowProblem + ".");
+            // The progress was opened beside the window: it is closed unplayed, and a damaged file it kept is named.
+            if (found.Progress is { } opened)
+            {
+                if (opened.MovedTo != null)
+                    log.Warning($"The progress file was damaged ({opened.Problem?.Problem}); it was kept as {opened.MovedTo}.");
+                opened.Store.Dispose();
+                progressTaken = true;
+            }
             return ExitFailure;
         }
 
@@ -312,10 +388,11 @@ public static class DesktopHost
         /// <summary>The progress opened (a damaged file kept under a new name), and the settings' reset of progress linked to it.</summary>
         public int? Progress()
         {
+            progressTaken = true;
             // Without a working guard another copy may be writing the same file: this one only reads it.
-            string? unguarded = instance is { IsHeld: false, Problem: { } why }
-                ? $"is only read: nothing keeps a second copy of the game off the data folder ({why})" : null;
-            store = OpenProgress(options.DataDirectory, log, notices, options.Verbose, unguarded);
+            string? unguarded = Unguarded(instance);
+            store = ReportProgress(found.Progress ?? ProgressFiles.OpenOrRecover(Path.Join(options.DataDirectory, ProgressFileName), DateTime.Now, unguarded),
+                log, notices, options.Verbose);
             if (unguarded != null)
                 Console.Error.WriteLine("meridian: your progress " + unguarded + "; nothing is saved in this run.");
             if (content.Settings is { } gameSettings)
@@ -365,6 +442,7 @@ public static class DesktopHost
                     Settings = link,
                     Sounds = sounds,
                     FullscreenAtStart = player.Fullscreen,
+                    CacheFolder = cacheFolder,
                 }.Run(window!, firstScene);
             }
             catch (Exception e)
@@ -382,11 +460,18 @@ public static class DesktopHost
             }
         }
 
-        /// <summary>The log, the lock and the window, in the reverse of their opening.</summary>
+        /// <summary>The log, the lock and the window, in the reverse of their opening, and what the work beside the window opened that no stage took.</summary>
         public void Dispose()
         {
             log?.Dispose();
             instance?.Dispose();
+            if (prepared is { IsCompletedSuccessfully: true } && prepared.Result is var left)
+            {
+                if (!progressTaken)
+                    left.Progress?.Store.Dispose();
+                if (instance == null)
+                    left.Lock?.Dispose();
+            }
             window?.Dispose();
         }
     }
@@ -436,14 +521,13 @@ public static class DesktopHost
         string.Join(' ', values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key}={v.Value}"));
 
     /// <summary>
-    /// Opens the progress, or keeps a damaged file under a new name and starts afresh, telling the player so. The slot
+    /// The progress opened (or a damaged file kept under a new name and fresh progress started), told to the player. The slot
     /// it returns reports the failures of every store it opens, the fresh one after a reset too.
     /// </summary>
     /// <param name="trace">With --verbose: also log what was read at the start and every save that returned, so
     /// that a test can tell a confirmed write from one in flight. Nothing is traced otherwise.</param>
-    private static ProgressSlot OpenProgress(string dataDirectory, ILog log, Notices notices, bool trace, string? readOnlyBecause)
+    private static ProgressSlot ReportProgress(OpenedProgress progress, ILog log, Notices notices, bool trace)
     {
-        var progress = ProgressFiles.OpenOrRecover(Path.Join(dataDirectory, ProgressFileName), DateTime.Now, readOnlyBecause);
         if (progress.OrphanKeptAs != null)
             log.Warning($"A write-ahead journal lay beside no progress file; it was kept as {progress.OrphanKeptAs} before new progress was started.");
         if (progress.IsNewer)

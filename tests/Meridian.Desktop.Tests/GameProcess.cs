@@ -7,8 +7,9 @@ namespace Meridian.Desktop.Tests;
 
 /// <summary>
 /// The built game as a child process. Each gets folders of its own, so that no test reads or writes the player's:
-/// a settings folder, and a cache folder holding a copy of the world's mesh cache, built once for the run (a child
-/// starts as a player's second start does, and nothing reaches <c>~/.cache/meridian</c>). It speaks English
+/// a settings folder, and a cache folder holding a copy of the world's mesh cache, built once for the run, and links
+/// to the globe's faces, drawn once for the run where there is a screen (<see cref="TestCache"/>): a child starts as a
+/// player's second start does, and nothing reaches <c>~/.cache/meridian</c>. It speaks English
 /// whatever the machine's locale, and a window goes to the run's one virtual screen (or the session's own).
 /// </summary>
 internal static class GameProcess
@@ -68,10 +69,12 @@ internal static class GameProcess
         Directory.CreateDirectory(meshes);
         foreach (var built in Directory.GetFiles(BuiltCache.Value, WorldCache.FilePattern))
             File.Copy(built, Path.Join(meshes, Path.GetFileName(built)));
+        TestCache.LinkFaces(meshes);
         var env = new Dictionary<string, string?>
         {
             ["XDG_CONFIG_HOME"] = folders.Join("config"),
             ["XDG_CACHE_HOME"] = cache,
+            ["MESA_SHADER_CACHE_DIR"] = TestCache.DriverCache,
             ["LANG"] = "C",
             ["LC_ALL"] = null,
             ["LC_MESSAGES"] = null,

@@ -86,21 +86,21 @@ internal sealed class BenchMode(int frames, ILog log) : SteppedMode
 
     public override bool Continue(FrameOutcome outcome) => measured.Count < toMeasure;
 
-    public override int Finish(WorldRenderer world)
+    public override int Finish(WorldRenderer world, KeptInterface ui)
     {
         long now = GC.GetTotalAllocatedBytes(true);
-        Report(now - allocatedBefore, now - allocatedSettled, world);
+        Report(now - allocatedBefore, now - allocatedSettled, world, ui);
         return 0;
     }
 
-    private void Report(long allocated, long allocatedSettled, WorldRenderer world)
+    private void Report(long allocated, long allocatedSettled, WorldRenderer world, KeptInterface ui)
     {
         int n = Math.Max(1, times.Count);
         var all = FrameStats.Of(times);
         var settled = FrameStats.Of(times.Count > SettleFrames ? times.GetRange(SettleFrames, times.Count - SettleFrames) : times);
         var size = RaylibInput.WindowSize();
         string text = string.Join(Environment.NewLine,
-            $"window {size.X}x{size.Y}; {world.Reused} frames' worlds and {world.BackdropsReused} backdrops put back from a copy; last frame drawn: {world.Drawn} renderers drawn, {world.Skipped} wholly behind the globe; {world.PartsDrawn} mesh pieces drawn ({world.TrianglesSent:N0} triangles), {world.PartsSkipped} skipped",
+            $"window {size.X}x{size.Y}; {world.Reused} frames' worlds, {world.BackdropsReused} backdrops and {ui.Reused} interfaces put back from a copy; {world.FramesWithoutGlobeDrawn} frames drawn without the globe; last frame drawn: {world.Drawn} renderers drawn, {world.Skipped} wholly behind the globe; {world.PartsDrawn} mesh pieces drawn ({world.TrianglesSent:N0} triangles), {world.PartsSkipped} skipped",
             $"all     {all}",
             $"settled {settled} (from frame {SettleFrames + 1})",
             $"mean of each part: engine frame {parts[0] / n:F2} ms, world {parts[1] / n:F2} ms, interface {parts[2] / n:F2} ms, present {parts[3] / n:F2} ms",

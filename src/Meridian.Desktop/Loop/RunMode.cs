@@ -46,8 +46,8 @@ internal abstract class RunMode : FrameHooks
     /// <summary>After each frame: whether the run goes on.</summary>
     public abstract bool Continue(FrameOutcome outcome);
 
-    /// <summary>Once the frames have ended, or the window was closed: the run's exit code.</summary>
-    public abstract int Finish(WorldRenderer world);
+    /// <summary>Once the frames have ended, or the window was closed: the run's exit code (the renderers say what they put back).</summary>
+    public abstract int Finish(WorldRenderer world, KeptInterface ui);
 }
 
 /// <summary>The player's game: the wall clock, which the pause menu stops, and frames until Quit or the window closes.</summary>
@@ -61,7 +61,7 @@ internal sealed class PlayMode : RunMode
 
     public override bool Continue(FrameOutcome outcome) => true;
 
-    public override int Finish(WorldRenderer world) => 0;
+    public override int Finish(WorldRenderer world, KeptInterface ui) => 0;
 }
 
 /// <summary>A run whose clock moves a 60th of a second before each engine frame, however long the frame took.</summary>

@@ -39,11 +39,11 @@ internal sealed class ScreenshotMode(string path, int frames, ILog log) : Steppe
         return ++drawn < frames;
     }
 
-    public override int Finish(WorldRenderer world)
+    public override int Finish(WorldRenderer world, KeptInterface ui)
     {
         if (saved)
         {
-            log.Info($"Of the {drawn} frames drawn, {world.Reused} put the world back from the last one's picture.");
+            log.Info($"Of the {drawn} frames drawn, {world.Reused} put the world back from the last one's picture, {ui.Reused} the interface.");
             return 0;
         }
         Console.Error.WriteLine($"meridian: the window closed before frame {frames}; no screenshot was saved.");

@@ -7,10 +7,11 @@ namespace Meridian.Desktop.Loop;
 
 /// <summary>
 /// One frame in the window, the same for the game and for the window benchmark: the window's input, the host's
-/// menus and the engine's frame, then the world with the rings round its tiny countries and the marks on it, the interface, and the notices
-/// and pause menu over them.
+/// menus and the engine's frame, then the world with the rings round its tiny countries and the marks on it, the
+/// interface (put back from the last frame's while it is the same, <see cref="KeptInterface"/>), and the notices and
+/// pause menu over them.
 /// </summary>
-internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRenderer ui)
+internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRenderer ui, KeptInterface keptUi)
 {
     private readonly RingRenderer rings = new();
     private readonly MarkRenderer marks = new();
@@ -40,7 +41,9 @@ internal sealed class WindowFrame(FrameUpdate update, WorldRenderer world, UiRen
         rings.Draw(runtime);
         marks.Draw(runtime);
         hooks.PartDone(FramePart.World);
+        keptUi.Begin();
         ui.Draw(runtime);
+        keptUi.End();
         ui.DrawPinLabels(world.Pins, runtime);
         hooks.PartDone(FramePart.Interface);
         ui.DrawNotices(update.Notices, runtime, size);

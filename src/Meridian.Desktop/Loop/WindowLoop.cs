@@ -21,6 +21,9 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
 
     public bool FullscreenAtStart { get; init; }
 
+    /// <summary>The user's cache folder, where the globe's built faces are kept; null when there is none.</summary>
+    public string? CacheFolder { get; init; }
+
     public int Run(GameWindow window, string firstScene)
     {
         try
@@ -44,9 +47,10 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
             }
 
             using var fonts = new FontSet(fontPath, log, Content?.AllTexts);
-            using var world = new WorldRenderer { Profile = mode.ProfilesWorld, FramesWithoutGlobe = mode.FramesWithoutGlobe };
+            using var world = new WorldRenderer { Profile = mode.ProfilesWorld, FramesWithoutGlobe = mode.FramesWithoutGlobe, CacheFolder = CacheFolder };
             using var flags = new FlagPictures(FlagPictures.DefaultFolder, Meridian.Game.Kinds.FlagAtlas.BuiltIn, log);
             using var ui = new UiRenderer(fonts, flags);
+            using var keptUi = new KeptInterface();
 
             runtime.Screen.Size = RaylibInput.WindowSize();
             if (!runtime.LoadSceneNow(firstScene))
@@ -66,7 +70,7 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                     else
                         SetFullscreen(!WindowPlacement.IsFullscreen);
                 },
-            }, world, ui) { ShowFirst = window }; // hidden until its first picture is drawn, shown just before it
+            }, world, ui, keptUi) { ShowFirst = window }; // hidden until its first picture is drawn, shown just before it
             // While the game is played, a window moved or resized has its place stored once it rests, as at the end of the run.
             var moves = Settings != null && !options.SizeGiven && !options.Fullscreen && mode is PlayMode ? Follow(Settings) : null;
             var attention = new Attention(runtime.Clock, mode.TargetFps);
@@ -107,7 +111,7 @@ internal sealed class WindowLoop(HostOptions options, RunMode mode, Runtime runt
                     Settings.Windowed = WindowPlacement.Now();
                 Settings.Save();
             }
-            return mode.Finish(world);
+            return mode.Finish(world, keptUi);
         }
         finally
         {

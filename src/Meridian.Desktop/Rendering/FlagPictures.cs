@@ -73,6 +73,7 @@ internal sealed class FlagPictures(string folder, FlagAtlas atlas, ILog log) : I
         }
         Release();
         texture = Raylib.LoadTextureFromImage(image);
+        KeptInterface.TexturesChanged();
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         shown = (source, size.Width);
@@ -98,7 +99,10 @@ internal sealed class FlagPictures(string folder, FlagAtlas atlas, ILog log) : I
     private void Release()
     {
         if (shown != null)
+        {
             Raylib.UnloadTexture(texture);
+            KeptInterface.TexturesChanged();
+        }
         shown = null;
     }
 

@@ -113,6 +113,7 @@ internal sealed unsafe class FontSet : IDisposable
             return default;
         }
         var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        KeptInterface.TexturesChanged();
         Raylib.UnloadImage(r.Atlas);
         return new Font
         {
@@ -149,6 +150,7 @@ internal sealed unsafe class FontSet : IDisposable
         {
             var oldest = atlases.MinBy(a => a.Value.Used);
             Raylib.UnloadFont(oldest.Value.Font);
+            KeptInterface.TexturesChanged();
             atlases.Remove(oldest.Key);
         }
         int size = AtlasSize(pixels);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Meridian.Engine;
 using Raylib_cs;
@@ -78,7 +77,9 @@ internal sealed unsafe class GlobeSurface : IDisposable
     /// (at most <see cref="GlobeMaps.MaxSlots"/>). Null when the scene has no such globe.
     /// </summary>
     /// <param name="previous">The look of the last scene's surface: kept when this scene's meshes and lines are the same.</param>
-    public static GlobeSurface? For(Scene scene, SceneObject? sphereObject, float oceanRadius, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, GlobeLook? previous)
+    /// <param name="cacheFolder">Where a new look's faces are kept from one start to the next (null: worked out every time).</param>
+    public static GlobeSurface? For(Scene scene, SceneObject? sphereObject, float oceanRadius, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, GlobeLook? previous,
+        string? cacheFolder = null)
     {
         if (sphereObject?.Parent is not { } parent || !BatchSlots.AtParentOrigin(sphereObject))
             return null;
@@ -103,7 +104,7 @@ internal sealed unsafe class GlobeSurface : IDisposable
         var tops = new IReadOnlyList<EMesh>[members.Count];
         for (int i = 0; i < members.Count; i++)
             tops[i] = i == background ? [] : members[i].Meshes;
-        var look = previous != null && previous.IsFor(tops, borders, coasts, oceanRadius) ? previous : GlobeLook.Build(tops, borders, coasts, oceanRadius);
+        var look = previous != null && previous.IsFor(tops, borders, coasts, oceanRadius) ? previous : GlobeLook.Build(tops, borders, coasts, oceanRadius, cacheFolder);
         return new GlobeSurface(parent, [.. members], background, look);
     }
 
@@ -207,170 +208,5 @@ internal sealed unsafe class GlobeSurface : IDisposable
     {
         Raylib.UnloadTexture(slotTexture);
         SmallBatch?.Dispose();
-    }
-}
-
-/// <summary>
-/// The GPU side of a globe's look: the textures of its faces, close and far. The faces
-/// are worked out on the thread pool, one after another, so that the window's first frames do not wait for them (the
-/// globe shows a frame or so later, as it grows in); <see cref="Ready"/> uploads each as soon as it is done, so that
-/// only a face or two are ever held outside video memory.
-/// </summary>
-internal sealed unsafe class GlobeLook : IDisposable
-{
-    /// <summary>The faces of one size in one texture, laid out as <see cref="CubeAtlas"/> says.</summary>
-    public sealed class Level(int size, int span)
-    {
-        public int Size { get; } = size;
-        public int Span { get; } = span;
-        public Texture2D Texture { get; set; }
-        public int FacesUploaded { get; set; }
-    }
-
-    private readonly IReadOnlyList<EMesh>[] tops;
-    private readonly IReadOnlyList<Vector3[]> borders, coasts;
-    private readonly Level[] levels;
-    private readonly BlockingCollection<(int Level, int Face, byte[] Block)> done = new(boundedCapacity: 1);
-    private readonly BlockingCollection<byte[]>[] free;
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task faces;
-    private bool uploaded;
-
-    private GlobeLook(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float topRadius, float oceanRadius)
-    {
-        this.tops = tops;
-        this.borders = borders;
-        this.coasts = coasts;
-        TopRadius = topRadius;
-        OceanRadius = oceanRadius;
-        int[] sizes = [GlobeSurface.MapSize, GlobeSurface.FarMapSize];
-        levels = [.. sizes.Select(n => new Level(n, n + 2 * GlobeMaps.Apron))];
-        // Two blocks of each size go round between the worker and the window's thread.
-        free = [.. levels.Select(l => new BlockingCollection<byte[]> { new byte[l.Span * l.Span * 4], new byte[l.Span * l.Span * 4] })];
-        var token = stop.Token;
-        faces = Task.Run(() =>
-        {
-            try
-            {
-                // Both share the colouring worked out on the close faces, which see the smallest borders.
-                var maps = GlobeMaps.Build(tops, borders, coasts, [GlobeSurface.MapSize, GlobeSurface.FarMapSize], GlobeSurface.Range);
-                var (close, far) = (maps[0], maps[1]);
-                Produce(1, far, token);
-                Produce(0, close, token);
-            }
-            finally
-            {
-                done.CompleteAdding();
-            }
-        }, token);
-    }
-
-    private void Produce(int level, GlobeMaps maps, CancellationToken token)
-    {
-        for (int face = 0; face < 6; face++)
-        {
-            var block = free[level].Take(token);
-            fixed (byte* b = block)
-                maps.WriteFace(face, b);
-            done.Add((level, face, block), token);
-        }
-    }
-
-    public float TopRadius { get; }
-    public float OceanRadius { get; }
-
-    /// <summary>The faces to read when a pixel spans this angle of the land's top sphere (radians).</summary>
-    public Level At(float pixelAngle) =>
-        // A far texel spans 2/512 of a face's plane, 0.0039 rad at its middle and a third of that at its corners.
-        pixelAngle >= 0.0025f ? levels[1] : levels[0];
-
-    /// <summary>Whether the faces are in video memory: uploads each, on the window's thread, as soon as it is worked out.</summary>
-    /// <param name="wait">Wait for them to be worked out rather than draw without the globe.</param>
-    public bool Ready(bool wait = false)
-    {
-        if (uploaded)
-            return true;
-        while (wait ? done.TryTake(out var item, Timeout.Infinite) : done.TryTake(out item))
-        {
-            Upload(item.Level, item.Face, item.Block);
-            free[item.Level].Add(item.Block);
-        }
-        if (!done.IsCompleted)
-            return false;
-        if (levels.All(l => l.FacesUploaded == 6))
-        {
-            uploaded = true;
-            foreach (var f in free)
-                f.Dispose();
-            done.Dispose();
-            return true;
-        }
-        // The worker ended without every face: its failure is the window thread's to report.
-        faces.GetAwaiter().GetResult();
-        return false;
-    }
-
-    private void Upload(int index, int face, byte[] block)
-    {
-        var level = levels[index];
-        if (level.Texture.Id == 0)
-        {
-            level.Texture = new Texture2D
-            {
-                Id = Rlgl.LoadTexture(null, CubeAtlas.Columns * level.Span, CubeAtlas.Rows * level.Span, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = CubeAtlas.Columns * level.Span,
-                Height = CubeAtlas.Rows * level.Span,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            // Read both ways: texel by texel for the slots, filtered for the distances.
-            Raylib.SetTextureFilter(level.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(level.Texture, TextureWrap.Clamp);
-        }
-        var (column, row) = CubeAtlas.Block(face);
-        fixed (byte* b = block)
-            Rlgl.UpdateTexture(level.Texture.Id, column * level.Span, row * level.Span, level.Span, level.Span, PixelFormat.UncompressedR8G8B8A8, b);
-        level.FacesUploaded++;
-    }
-
-    public static GlobeLook Build(IReadOnlyList<EMesh>[] tops, IReadOnlyList<Vector3[]> borders, IReadOnlyList<Vector3[]> coasts, float oceanRadius)
-    {
-        float top = 0;
-        foreach (var list in tops)
-        {
-            foreach (var mesh in list)
-            {
-                foreach (var p in mesh.Positions)
-                    top = MathF.Max(top, p.LengthSquared());
-            }
-        }
-        return new GlobeLook(tops, borders, coasts, MathF.Max(MathF.Sqrt(top), oceanRadius), oceanRadius);
-    }
-
-    /// <summary>Whether this look was drawn from the same meshes (slot by slot) and lines.</summary>
-    public bool IsFor(IReadOnlyList<EMesh>[] otherTops, IReadOnlyList<Vector3[]> otherBorders, IReadOnlyList<Vector3[]> otherCoasts, float oceanRadius)
-    {
-        if (!ReferenceEquals(borders, otherBorders) || !ReferenceEquals(coasts, otherCoasts) || otherTops.Length != tops.Length || oceanRadius != OceanRadius)
-            return false;
-        for (int i = 0; i < tops.Length; i++)
-        {
-            if (!ReferenceEquals(tops[i], otherTops[i]) && !(tops[i].Count == 0 && otherTops[i].Count == 0))
-                return false;
-        }
-        return true;
-    }
-
-    public static void Bind(ref RMaterial material, Level level) => material.Maps[(int)MaterialMapIndex.Metalness].Texture = level.Texture;
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        foreach (var level in levels)
-        {
-            if (level.Texture.Id != 0)
-                Raylib.UnloadTexture(level.Texture);
-            level.Texture = default;
-        }
-        uploaded = false;
     }
 }

@@ -39,6 +39,12 @@ internal sealed unsafe class SurfacePass : IDisposable
     /// </summary>
     public int FramesWithoutGlobe { get; set; } = int.MaxValue;
 
+    /// <summary>Where the globe's faces are kept from one start to the next; null to work them out every time.</summary>
+    public string? CacheFolder { get; set; }
+
+    /// <summary>Frames with a camera drawn without the per-pixel globe, its faces not yet there.</summary>
+    public int FramesMissed { get; private set; }
+
     /// <summary>The polygon the per-pixel globe is shaded on, in video memory: drawn whole, wherever it is placed.</summary>
     private static Raylib_cs.Mesh UploadDisc()
     {
@@ -63,7 +69,7 @@ internal sealed unsafe class SurfacePass : IDisposable
                 break;
             }
         }
-        surface = sphere == null ? null : GlobeSurface.For(scene, sphere.SceneObject, sphere.Radius, effect?.Lines ?? [], effect?.CoastLines ?? [], look);
+        surface = sphere == null ? null : GlobeSurface.For(scene, sphere.SceneObject, sphere.Radius, effect?.Lines ?? [], effect?.CoastLines ?? [], look, CacheFolder);
         if (surface?.Look != look)
         {
             look?.Dispose();
@@ -86,7 +92,16 @@ internal sealed unsafe class SurfacePass : IDisposable
     }
 
     /// <summary>Whether the scene's per-pixel globe shows in this frame (none: true); waits for its faces once enough frames went without.</summary>
-    public bool Ready() => surface == null || surface.Look.Ready(wait: framesDrawn >= FramesWithoutGlobe);
+    public bool Ready()
+    {
+        if (surface == null || surface.Look.Ready(wait: Waits))
+            return true;
+        FramesMissed++;
+        return false;
+    }
+
+    /// <summary>Whether this frame waits for faces on their way rather than draw without them.</summary>
+    private bool Waits => framesDrawn >= FramesWithoutGlobe;
 
     /// <summary>A frame with a camera was drawn.</summary>
     public void CountFrame() => framesDrawn++;
@@ -96,11 +111,12 @@ internal sealed unsafe class SurfacePass : IDisposable
         surface != null && surface.Background.A != BatchSlots.HiddenAlpha && WorldRenderer.Covers(center, radius, size);
 
     /// <summary>Draws the globe, when it shows; the number of its renderers drawn.</summary>
-    public int Draw(Scene scene, in WorldView view)
+    /// <param name="settled">Cleared when the far faces stand in for the close ones, which are on their way.</param>
+    public int Draw(Scene scene, in WorldView view, ref bool settled)
     {
         if (surface == null || !surface.Parent.ActiveInHierarchy || !surface.Refresh() || !surface.Look.Ready())
             return 0;
-        DrawDisc(scene, view);
+        DrawDisc(scene, view, ref settled);
         return surface.MemberCount;
     }
 
@@ -120,7 +136,7 @@ internal sealed unsafe class SurfacePass : IDisposable
             HalfModel = Raylib.GetShaderLocation(shader, "halfModel");
     }
 
-    private void DrawDisc(Scene scene, in WorldView view)
+    private void DrawDisc(Scene scene, in WorldView view, ref bool settled)
     {
         var s = surface!;
         var look = s.Look;
@@ -175,7 +191,8 @@ internal sealed unsafe class SurfacePass : IDisposable
         SetFloat(u.BorderHalf, Math.Clamp(LineWidths.BorderPixels * 0.5f * pixel, 0, widest));
         SetFloat(u.Pixel, pixel);
         SetFloat(u.Range, GlobeSurface.Range);
-        var level = look.At(pixel);
+        var level = look.At(pixel, Waits, out bool levelSettled);
+        settled &= levelSettled;
         SetFloat(u.FaceSize, level.Size);
         SetFloat(u.FaceSpan, level.Span);
         Raylib.SetShaderValue(shader, u.AtlasSize, new Vector2(level.Texture.Width, level.Texture.Height), ShaderUniformDataType.Vec2);

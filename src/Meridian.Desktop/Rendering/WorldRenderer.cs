@@ -37,6 +37,12 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public int FramesWithoutGlobe { get => surface.FramesWithoutGlobe; init => surface.FramesWithoutGlobe = value; }
 
+    /// <summary>Where the globe's faces are kept from one start to the next (the user's cache folder); null to work them out every time.</summary>
+    public string? CacheFolder { get => surface.CacheFolder; init => surface.CacheFolder = value; }
+
+    /// <summary>Frames drawn without the per-pixel globe while its faces were on their way.</summary>
+    public int FramesWithoutGlobeDrawn => surface.FramesMissed;
+
     /// <summary>When set, each part of the world pass is timed into <see cref="PartMillis"/> (timing runs only).</summary>
     public bool Profile { get; set; }
 
@@ -140,7 +146,7 @@ internal sealed class WorldRenderer : IDisposable
         view.Begin3D();
         // What is opaque is drawn without blending, which the rasteriser would otherwise pay for on every pixel.
         blend.Set(false);
-        int surfaceDrawn = surface.Draw(scene, view);
+        int surfaceDrawn = surface.Draw(scene, view, ref settled);
         meshes.Draw(scene, view, ref settled);
         Drawn = surfaceDrawn + meshes.Drawn;
         Lap(1);

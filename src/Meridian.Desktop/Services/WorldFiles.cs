@@ -48,7 +48,8 @@ internal static class WorldFiles
     {
         try
         {
-            return WorldCache.Read(File.ReadAllBytes(path));
+            // Only a regular file is read: a named pipe would hold the start until something wrote to it.
+            return Meridian.Storage.FileKind.Of(path) == Meridian.Storage.FileKindOf.Regular ? WorldCache.Read(File.ReadAllBytes(path)) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
